@@ -1,0 +1,362 @@
+using Busway.Platform.Diagnostics;
+
+namespace Busway.Platform.Core;
+
+/// <summary>
+/// Keeps every component's lifecycle state in step with its object's active-in-hierarchy flag and
+/// its own enabled flag, and keeps the list of live behaviours that the frame passes walk.
+/// Adds and removals made during a pass take effect at the end of that pass.
+/// </summary>
+public sealed class Lifecycle
+{
+    private readonly Engine _engine;
+    private readonly Log _log;
+    private readonly List<Behaviour?> _live = [];
+    private readonly List<Behaviour> _pendingLive = [];
+    private readonly List<Behaviour> _pendingStart = [];
+    private readonly List<Component> _deferred = [];
+    private int _passDepth;
+    private int _holes;
+    private int _batchDepth;
+
+    internal Lifecycle(Engine engine, Log log)
+    {
+        _engine = engine;
+        _log = log;
+    }
+
+    /// <summary>Behaviours currently receiving frame calls (started or not).</summary>
+    public int LiveCount => _live.Count - _holes + _pendingLive.Count;
+
+    public bool InBatch => _batchDepth > 0;
+
+    /// <summary>
+    /// Opens a batch: objects built inside it get their early start step together when the
+    /// outermost batch closes, so builders can wire fields before anything runs.
+    /// </summary>
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (_batchDepth == 0)
+        {
+            throw new InvalidOperationException("EndBatch without BeginBatch.");
+        }
+
+        if (--_batchDepth > 0)
+        {
+            return;
+        }
+
+        // Sync may open new batches (a behaviour instantiating a template in its early step);
+        // those close on their own, so walk by index.
+        for (var i = 0; i < _deferred.Count; i++)
+        {
+            Sync(_deferred[i]);
+        }
+
+        _deferred.Clear();
+    }
+
+    /// <summary>Recomputes active-in-hierarchy for an object and its subtree and syncs their components.</summary>
+    internal void RefreshHierarchy(SceneObject obj)
+    {
+        var parent = obj.Transform.Parent;
+        var scene = obj.Scene;
+        var active = obj.ActiveSelf && !obj.IsDestroyed &&
+            (parent is null ? scene is not null && scene.IsLoaded : parent.SceneObject.ActiveInHierarchy);
+        if (active == obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        obj.ActiveInHierarchy = active;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!active && c is Behaviour b)
+            {
+                b.StopAllSequences();
+            }
+
+            Sync(c);
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            RefreshHierarchy(children[i].SceneObject);
+        }
+    }
+
+    /// <summary>Brings one component's created/enabled state in line with its object.</summary>
+    internal void Sync(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        var obj = c.SceneObject;
+        if (_batchDepth > 0 && obj.ActiveInHierarchy)
+        {
+            _deferred.Add(c);
+            return;
+        }
+
+        if (obj.ActiveInHierarchy && !c.Created)
+        {
+            c.Created = true;
+            Call(c, static x => x.OnCreate(), "OnCreate");
+            if (c.IsDestroyed)
+            {
+                return;
+            }
+        }
+
+        var want = c.Enabled && obj.ActiveInHierarchy && !obj.IsDestroyed;
+        if (want && !c.Live)
+        {
+            c.Live = true;
+            if (c is Behaviour b)
+            {
+                AddLive(b);
+                if (!b.Started && !b.StartQueued)
+                {
+                    b.StartQueued = true;
+                    _pendingStart.Add(b);
+                }
+            }
+
+            Call(c, static x => x.OnEnable(), "OnEnable");
+        }
+        else if (!want && c.Live)
+        {
+            c.Live = false;
+            if (c is Behaviour b)
+            {
+                RemoveLive(b);
+            }
+
+            Call(c, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    /// <summary>Runs the later start step of every behaviour waiting for it (and of any they enable meanwhile).</summary>
+    internal void RunPendingStarts()
+    {
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var b = _pendingStart[i];
+            b.StartQueued = false;
+            if (b.Started || b.IsDestroyed || !b.Live)
+            {
+                continue;
+            }
+
+            b.Started = true;
+            try
+            {
+                b.OnStart();
+            }
+            catch (Exception e)
+            {
+                _log.Error($"Exception in {b}.OnStart: {e}");
+            }
+        }
+
+        _pendingStart.Clear();
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (c.Live)
+        {
+            c.Live = false;
+            if (c is Behaviour b)
+            {
+                RemoveLive(b);
+                b.StopAllSequences();
+            }
+
+            Call(c, static x => x.OnDisable(), "OnDisable");
+        }
+
+        if (c.Created)
+        {
+            Call(c, static x => x.OnDestroy(), "OnDestroy");
+        }
+
+        c.IsDestroyed = true;
+    }
+
+    public enum Pass
+    {
+        Update,
+        PhysicsStep,
+        LateUpdate,
+    }
+
+    internal void RunPass(Pass pass)
+    {
+        _passDepth++;
+        try
+        {
+            var count = _live.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var b = _live[i];
+                if (b is null || !b.Started)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    switch (pass)
+                    {
+                        case Pass.Update:
+                            b.OnUpdate();
+                            break;
+                        case Pass.PhysicsStep:
+                            b.OnPhysicsStep();
+                            break;
+                        default:
+                            b.OnLateUpdate();
+                            break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    _log.Error($"Exception in {b}.On{pass}: {e}");
+                }
+            }
+        }
+        finally
+        {
+            _passDepth--;
+            if (_passDepth == 0)
+            {
+                EndOfPass();
+            }
+        }
+    }
+
+    /// <summary>Calls <paramref name="call"/> on every live behaviour (pause, quit notifications).</summary>
+    internal void Broadcast(Action<Behaviour> call, string what)
+    {
+        _passDepth++;
+        try
+        {
+            var count = _live.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var b = _live[i];
+                if (b is null)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    call(b);
+                }
+                catch (Exception e)
+                {
+                    _log.Error($"Exception in {b}.{what}: {e}");
+                }
+            }
+        }
+        finally
+        {
+            _passDepth--;
+            if (_passDepth == 0)
+            {
+                EndOfPass();
+            }
+        }
+    }
+
+    private void AddLive(Behaviour b)
+    {
+        if (_passDepth > 0)
+        {
+            _pendingLive.Add(b);
+            b.UpdateSlot = -2;
+            return;
+        }
+
+        b.UpdateSlot = _live.Count;
+        _live.Add(b);
+    }
+
+    private void RemoveLive(Behaviour b)
+    {
+        if (b.UpdateSlot >= 0)
+        {
+            _live[b.UpdateSlot] = null;
+            _holes++;
+        }
+        else if (b.UpdateSlot == -2)
+        {
+            _pendingLive.Remove(b);
+        }
+
+        b.UpdateSlot = -1;
+    }
+
+    private void EndOfPass()
+    {
+        if (_holes > 0)
+        {
+            Compact();
+        }
+
+        foreach (var b in _pendingLive)
+        {
+            b.UpdateSlot = _live.Count;
+            _live.Add(b);
+        }
+
+        _pendingLive.Clear();
+    }
+
+    private void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < _live.Count; r++)
+        {
+            var b = _live[r];
+            if (b is null)
+            {
+                continue;
+            }
+
+            b.UpdateSlot = w;
+            _live[w++] = b;
+        }
+
+        _live.RemoveRange(w, _live.Count - w);
+        _holes = 0;
+    }
+
+    private void Call(Component c, Action<Component> call, string what)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            _log.Error($"Exception in {c}.{what}: {e}");
+        }
+    }
+
+    internal Engine Engine => _engine;
+}

@@ -1,0 +1,35 @@
+namespace Busway.Platform.Input;
+
+/// <summary>Keys the game knows, independent of any windowing library.</summary>
+public enum Key
+{
+    None = 0,
+    Space,
+    Enter,
+    Escape,
+    Backspace,
+    Tab,
+    Delete,
+    Left,
+    Right,
+    Up,
+    Down,
+    LeftShift,
+    RightShift,
+    LeftControl,
+    RightControl,
+    LeftAlt,
+    RightAlt,
+    Home,
+    End,
+    PageUp,
+    PageDown,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Minus,
+    Equal,
+    Comma,
+    Period,
+    Slash,
+}

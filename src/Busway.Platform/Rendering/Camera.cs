@@ -1,0 +1,59 @@
+using System.Numerics;
+using Busway.Platform.Core;
+
+namespace Busway.Platform.Rendering;
+
+/// <summary>
+/// A perspective camera looking along its object's +Z. The projection maths here is what taps
+/// and drawing both use, so a tapped pixel and a drawn pixel always agree.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClip { get; set; } = 0.3f;
+
+    public float FarClip { get; set; } = 1000f;
+
+    /// <summary>Higher depth draws later (on top) and wins as main camera.</summary>
+    public float Depth { get; set; }
+
+    public Color Background { get; set; } = new(0.53f, 0.74f, 0.92f);
+
+    /// <summary>Screen size the maths uses; the engine's screen unless a test sets one.</summary>
+    public ScreenInfo Screen => Engine.Screen;
+
+    protected internal override void OnEnable() => Engine.Cameras.Add(this);
+
+    protected internal override void OnDisable() => Engine.Cameras.Remove(this);
+
+    /// <summary>Screen pixels (from the top left) and the distance in front of the camera (negative: behind).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2f);
+        var z = local.Z;
+        if (MathF.Abs(z) < 1e-6f)
+        {
+            z = 1e-6f;
+        }
+
+        var ndcX = local.X / (z * tan * Screen.Aspect);
+        var ndcY = local.Y / (z * tan);
+        return new Vector3((ndcX + 1f) * 0.5f * Screen.Width, (1f - ndcY) * 0.5f * Screen.Height, local.Z);
+    }
+
+    /// <summary>The ray from the camera through a screen pixel (from the top left).</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2f);
+        var ndcX = (screen.X / Screen.Width * 2f) - 1f;
+        var ndcY = 1f - (screen.Y / Screen.Height * 2f);
+        var dirLocal = Vector3.Normalize(new Vector3(ndcX * tan * Screen.Aspect, ndcY * tan, 1f));
+        var rot = Transform.Rotation;
+        var dir = Vector3.Transform(dirLocal, rot);
+        var origin = Transform.Position + (dir * (NearClip / dirLocal.Z));
+        return new Ray(origin, dir);
+    }
+}
