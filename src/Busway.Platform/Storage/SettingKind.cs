@@ -1,0 +1,8 @@
+namespace Busway.Platform.Storage;
+
+internal enum SettingKind : byte
+{
+    Int,
+    Float,
+    String,
+}

@@ -1,0 +1,263 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Busway.Platform.Storage;
+
+/// <summary>
+/// The settings file format: typed, sorted and indented so a person can read and edit it.
+/// <code>
+/// { "version": 1, "values": { "coins": { "int": 100 }, "volume": { "float": 0.5 }, "name": { "string": "Ana" } } }
+/// </code>
+/// Floats are written in their shortest exact form; the three non-finite floats, which JSON
+/// numbers cannot hold, are written as the strings "NaN", "Infinity" and "-Infinity".
+/// </summary>
+internal static class SettingsFile
+{
+    public const int Version = 1;
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // Names and texts stay readable in the file (no \u00e9 for é); the file is never
+        // embedded in HTML, which is all the stricter encoder guards against.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private static readonly JsonDocumentOptions ReaderOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = false,
+        MaxDepth = 16,
+    };
+
+    public static void Write(IBufferWriter<byte> output, SortedDictionary<string, SettingValue> values)
+    {
+        using var writer = new Utf8JsonWriter(output, WriterOptions);
+        writer.WriteStartObject();
+        writer.WriteNumber("version", Version);
+        writer.WriteStartObject("values");
+        foreach (var (key, value) in values)
+        {
+            writer.WriteStartObject(key);
+            switch (value.Kind)
+            {
+                case SettingKind.Int:
+                    writer.WriteNumber("int", value.Int);
+                    break;
+                case SettingKind.Float when float.IsFinite(value.Float):
+                    writer.WriteNumber("float", value.Float);
+                    break;
+                case SettingKind.Float:
+                    writer.WriteString("float", float.IsNaN(value.Float) ? "NaN" : value.Float > 0 ? "Infinity" : "-Infinity");
+                    break;
+                default:
+                    writer.WriteString("string", value.String);
+                    break;
+            }
+
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+        writer.Flush();
+        output.Write("\n"u8);
+    }
+
+    /// <summary>Reads a whole file's bytes; on failure says what is wrong, for a person.</summary>
+    public static bool TryParse(ReadOnlyMemory<byte> bytes, out SortedDictionary<string, SettingValue> values, out string problem)
+    {
+        values = new SortedDictionary<string, SettingValue>(StringComparer.Ordinal);
+        problem = "";
+        var span = bytes.Span;
+        if (span.StartsWith("\xEF\xBB\xBF"u8))
+        {
+            // Some editors put a byte-order mark in front; it is not damage.
+            bytes = bytes[3..];
+            span = bytes.Span;
+        }
+
+        if (span.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            problem = "the file is empty";
+            return false;
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes, ReaderOptions);
+        }
+        catch (JsonException ex)
+        {
+            problem = DescribeJsonError(ex);
+            return false;
+        }
+
+        using (document)
+        {
+            return TryRead(document.RootElement, values, out problem);
+        }
+    }
+
+    private static bool TryRead(JsonElement root, SortedDictionary<string, SettingValue> values, out string problem)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            problem = $"wrong shape: the top level is {Describe(root.ValueKind)}, not an object";
+            return false;
+        }
+
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
+        {
+            problem = "wrong shape: no \"version\" number at the top level";
+            return false;
+        }
+
+        if (!version.TryGetInt32(out var v) || v != Version)
+        {
+            problem = $"unsupported version {version.GetRawText()} (this game reads version {Version})";
+            return false;
+        }
+
+        if (!root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
+        {
+            problem = "wrong shape: no \"values\" object at the top level";
+            return false;
+        }
+
+        foreach (var entry in entries.EnumerateObject())
+        {
+            if (values.ContainsKey(entry.Name))
+            {
+                problem = $"key \"{entry.Name}\" appears twice";
+                return false;
+            }
+
+            if (!TryReadValue(entry.Value, out var value, out var why))
+            {
+                problem = $"key \"{entry.Name}\": {why}";
+                return false;
+            }
+
+            values.Add(entry.Name, value);
+        }
+
+        problem = "";
+        return true;
+    }
+
+    private static bool TryReadValue(JsonElement element, out SettingValue value, out string why)
+    {
+        value = default;
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            why = $"expected {{\"int\"|\"float\"|\"string\": value}}, found {Describe(element.ValueKind)}";
+            return false;
+        }
+
+        var count = 0;
+        JsonProperty typed = default;
+        foreach (var property in element.EnumerateObject())
+        {
+            typed = property;
+            count++;
+        }
+
+        if (count != 1)
+        {
+            why = $"expected exactly one of \"int\", \"float\" or \"string\", found {count} entries";
+            return false;
+        }
+
+        var raw = typed.Value;
+        switch (typed.Name)
+        {
+            case "int":
+                if (raw.ValueKind == JsonValueKind.Number && raw.TryGetInt32(out var i))
+                {
+                    value = SettingValue.Of(i);
+                    why = "";
+                    return true;
+                }
+
+                why = $"int value {Short(raw)} is not a whole 32-bit number";
+                return false;
+
+            case "float":
+                if (raw.ValueKind == JsonValueKind.Number && raw.TryGetSingle(out var f) && float.IsFinite(f))
+                {
+                    value = SettingValue.Of(f);
+                    why = "";
+                    return true;
+                }
+
+                if (raw.ValueKind == JsonValueKind.String && raw.GetString() is "NaN" or "Infinity" or "-Infinity")
+                {
+                    value = SettingValue.Of(raw.GetString() switch
+                    {
+                        "NaN" => float.NaN,
+                        "Infinity" => float.PositiveInfinity,
+                        _ => float.NegativeInfinity,
+                    });
+                    why = "";
+                    return true;
+                }
+
+                why = $"float value {Short(raw)} is not a finite 32-bit number or \"NaN\"/\"Infinity\"/\"-Infinity\"";
+                return false;
+
+            case "string":
+                if (raw.ValueKind == JsonValueKind.String)
+                {
+                    value = SettingValue.Of(raw.GetString()!);
+                    why = "";
+                    return true;
+                }
+
+                why = $"string value {Short(raw)} is not a JSON string";
+                return false;
+
+            default:
+                why = $"unknown type \"{typed.Name}\" (expected \"int\", \"float\" or \"string\")";
+                return false;
+        }
+    }
+
+    private static string DescribeJsonError(JsonException ex)
+    {
+        // The reader's message ends with its own "Path: … | LineNumber: … | BytePositionInLine: …"
+        // suffix in zero-based numbers; people count lines from one.
+        var message = ex.Message;
+        foreach (var marker in new[] { " Path:", " LineNumber:" })
+        {
+            var cut = message.IndexOf(marker, StringComparison.Ordinal);
+            if (cut >= 0)
+            {
+                message = message[..cut];
+            }
+        }
+
+        message = message.TrimEnd(' ', '.', '|');
+        return ex.LineNumber is { } line
+            ? $"not valid JSON at line {line + 1}, position {(ex.BytePositionInLine ?? 0) + 1}: {message}"
+            : $"not valid JSON: {message}";
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => "an object",
+    };
+
+    private static string Short(JsonElement element)
+    {
+        var text = element.GetRawText();
+        return text.Length > 40 ? text[..40] + "…" : text;
+    }
+}
