@@ -23,7 +23,7 @@ public sealed class Button : Selectable
         return true;
     }
 
-    internal override void Clicked() => OnClick.Invoke(Engine.Log, $"button '{Name}'");
+    internal override void Clicked() => OnClick.Invoke(LogOrNull, $"button '{Name}'");
 
     public override string ToString() => $"Button '{Label}' on '{SceneObject?.Name}'";
 }

@@ -35,7 +35,7 @@ public class Image : UiElement
         get
         {
             var c = Color;
-            if (TintedBy is { } s && !s.IsDestroyed)
+            if (TintedBy is { IsActiveAndEnabled: true } s)
             {
                 var t = s.CurrentTint;
                 c = new Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);

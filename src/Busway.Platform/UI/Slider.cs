@@ -61,7 +61,7 @@ public sealed class Slider : Selectable
 
             _value = v;
             SyncVisuals();
-            OnValueChanged.Invoke(v, Engine.Log, $"slider '{Name}'");
+            OnValueChanged.Invoke(v, LogOrNull, $"slider '{Name}'");
         }
     }
 

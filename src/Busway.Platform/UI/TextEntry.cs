@@ -35,7 +35,7 @@ public sealed class TextEntry : Selectable
             }
 
             SetValueWithoutNotify(v);
-            OnValueChanged.Invoke(v, Engine.Log, $"text entry '{Name}'");
+            OnValueChanged.Invoke(v, LogOrNull, $"text entry '{Name}'");
         }
     }
 
@@ -55,7 +55,7 @@ public sealed class TextEntry : Selectable
     /// <summary>Most characters the value may hold; 0 means no limit.</summary>
     public int CharacterLimit { get; set; }
 
-    public bool IsFocused => Engine.Ui.Focused == this;
+    public bool IsFocused => SceneObject is not null && Engine.Ui.Focused == this;
 
     /// <summary>Caret position as a character index into <see cref="Value"/> (0 = before the first).</summary>
     public int CaretIndex
@@ -98,7 +98,7 @@ public sealed class TextEntry : Selectable
 
     internal void BeginEdit() => _caret = _value.Length;
 
-    internal void EndEdit() => OnEndEdit.Invoke(_value, Engine.Log, $"text entry '{Name}'");
+    internal void EndEdit() => OnEndEdit.Invoke(_value, LogOrNull, $"text entry '{Name}'");
 
     internal void Type(string text)
     {

@@ -19,7 +19,7 @@ public sealed class Toggle : Selectable
             }
 
             SetIsOnWithoutNotify(value);
-            OnValueChanged.Invoke(value, Engine.Log, $"toggle '{Name}'");
+            OnValueChanged.Invoke(value, LogOrNull, $"toggle '{Name}'");
         }
     }
 

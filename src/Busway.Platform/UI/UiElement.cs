@@ -45,7 +45,8 @@ public abstract class UiElement : Component
     /// <summary>Laid out and drawn in the last layout (active, enabled, under a live canvas, not faded out).</summary>
     public bool IsVisible => Engine.Ui.IsVisible(this);
 
-    internal bool TakesRaycasts => RaycastTarget && GroupBlocksRaycasts;
+    /// <summary>The engine's log once attached; values set in an object initialiser fire their events before that.</summary>
+    internal Diagnostics.Log? LogOrNull => SceneObject?.Engine.Log;
 
     internal void SetLayout(Canvas canvas, float alpha, bool interactable, bool blocks, int drawIndex, long stamp)
     {

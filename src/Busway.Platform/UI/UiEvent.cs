@@ -6,7 +6,8 @@ namespace Busway.Platform.UI;
 /// Listeners of a UI element (a click, a value change). Listeners are kept in a copy-on-write
 /// array so a listener may add or remove listeners while the event is firing, and firing never
 /// allocates. A throwing listener is logged and the others still run: one bad handler must not
-/// swallow the click for everything else on the button.
+/// swallow the click for everything else on the button. (Before the element is attached to an
+/// object there is no log, and a throwing listener throws to the caller.)
 /// </summary>
 public sealed class UiEvent
 {
@@ -31,7 +32,7 @@ public sealed class UiEvent
 
     public void RemoveAllListeners() => _listeners = [];
 
-    internal void Invoke(Log log, string source)
+    internal void Invoke(Log? log, string source)
     {
         var snapshot = _listeners;
         foreach (var l in snapshot)
@@ -40,7 +41,7 @@ public sealed class UiEvent
             {
                 l();
             }
-            catch (Exception e)
+            catch (Exception e) when (log is not null)
             {
                 log.Error($"Exception in a listener of {source}: {e}");
             }

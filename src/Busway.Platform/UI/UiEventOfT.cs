@@ -26,7 +26,7 @@ public sealed class UiEvent<T>
 
     public void RemoveAllListeners() => _listeners = [];
 
-    internal void Invoke(T value, Log log, string source)
+    internal void Invoke(T value, Log? log, string source)
     {
         var snapshot = _listeners;
         foreach (var l in snapshot)
@@ -35,7 +35,7 @@ public sealed class UiEvent<T>
             {
                 l(value);
             }
-            catch (Exception e)
+            catch (Exception e) when (log is not null)
             {
                 log.Error($"Exception in a listener of {source}: {e}");
             }

@@ -261,11 +261,15 @@ public sealed class UiSystem
     {
         var hit = HitTest(screen);
         var handler = hit is null ? null : HandlerOf(hit);
-        Hovered = handler;
         if (Focused is not null && Focused != handler)
         {
+            // End-edit listeners may change the screen (close the dialog); press what is there after.
             EndEdit();
+            hit = HitTest(screen);
+            handler = hit is null ? null : HandlerOf(hit);
         }
+
+        Hovered = handler;
 
         if (hit is null)
         {
