@@ -1,0 +1,430 @@
+using System.Globalization;
+using System.Numerics;
+using Busway.Platform.Core;
+using Busway.Platform.Hosting;
+using Busway.Platform.Input;
+
+namespace Busway.Platform.Scripting;
+
+public sealed class ScriptRunnerOptions
+{
+    public IScreenshotTaker? Screenshots { get; init; }
+
+    /// <summary>Where relative screenshot paths go; the working directory when null.</summary>
+    public string? ScreenshotDir { get; init; }
+
+    public TextWriter? Output { get; init; }
+
+    public TextWriter? Errors { get; init; }
+}
+
+/// <summary>
+/// Drives the game from a script, one command per line, through the same input path as a
+/// player. The host calls <see cref="BeforeFrame"/> before every frame; it returns an exit
+/// code once the script is over: 0 at its end or on quit, 1 on a failed expectation or a
+/// time-out, 2 on a line it cannot parse.
+/// </summary>
+public sealed class ScriptRunner
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadScript = 2;
+
+    private enum State
+    {
+        Ready,
+        WaitUntil,
+        WaitForText,
+        WaitForLog,
+        ReleasePointer,
+        ReleaseKey,
+        OneFrame,
+        Screenshot,
+    }
+
+    private readonly Engine _engine;
+    private readonly ScriptSource _source;
+    private readonly ScriptRunnerOptions _options;
+    private readonly TextWriter _out;
+    private readonly TextWriter _err;
+    private State _state;
+    private ScriptLine? _line;
+    private double _deadline;
+    private string _text = string.Empty;
+    private Vector2 _pointer;
+    private Key _key;
+    private bool? _shotResult;
+    private int? _exit;
+    private bool _checkedUpFront;
+
+    public ScriptRunner(Engine engine, ScriptSource source, ScriptRunnerOptions? options = null)
+    {
+        _engine = engine;
+        _source = source;
+        _options = options ?? new ScriptRunnerOptions();
+        _out = _options.Output ?? Console.Out;
+        _err = _options.Errors ?? Console.Error;
+    }
+
+    public int? ExitCode => _exit;
+
+    /// <summary>The message of the failure that ended the script, if one did.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Runs commands until one needs frames to pass; returns the exit code when the script is over.</summary>
+    public int? BeforeFrame()
+    {
+        if (_exit is not null)
+        {
+            return _exit;
+        }
+
+        if (!_checkedUpFront)
+        {
+            _checkedUpFront = true;
+            if (CheckWholeScript() is { } bad)
+            {
+                return bad;
+            }
+        }
+
+        while (true)
+        {
+            if (_state != State.Ready && !Continue())
+            {
+                return _exit;
+            }
+
+            if (_exit is not null)
+            {
+                return _exit;
+            }
+
+            if (!_source.TryNext(out var number, out var raw, out var ended))
+            {
+                return ended ? Finish(ExitOk) : null;
+            }
+
+            var line = ScriptLine.Parse(number, raw, out var error);
+            if (error is not null)
+            {
+                return Fail(ExitBadScript, error);
+            }
+
+            if (line is null)
+            {
+                continue;
+            }
+
+            _line = line;
+            if (!Execute(line))
+            {
+                return _exit;
+            }
+        }
+    }
+
+    private int? CheckWholeScript()
+    {
+        if (_source.AllLines is not { } lines)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < lines.Count; i++)
+        {
+            ScriptLine.Parse(i + 1, lines[i], out var error);
+            if (error is not null)
+            {
+                return Fail(ExitBadScript, error);
+            }
+        }
+
+        return null;
+    }
+
+    private double Now => _engine.Clock.RealTimeAsDouble;
+
+    /// <summary>Runs one command. True when the next command may follow at once; false when frames must pass first.</summary>
+    private bool Execute(ScriptLine line)
+    {
+        var ui = _engine.Ui;
+        switch (line.Verb)
+        {
+            case ScriptVerb.Wait:
+                _deadline = Now + line.Number0;
+                _state = State.WaitUntil;
+                return false;
+            case ScriptVerb.WaitFor:
+            case ScriptVerb.WaitForLog:
+                _text = line.Text(0);
+                _deadline = Now + double.Parse(line.Text(1), CultureInfo.InvariantCulture);
+                _state = line.Verb == ScriptVerb.WaitFor ? State.WaitForText : State.WaitForLog;
+                return Continue();
+            case ScriptVerb.Click:
+                var button = ui.FindButton(line.Text(0));
+                if (button is null)
+                {
+                    Fail(ExitFailed, $"{line.Where}: no visible interactable button labelled \"{line.Text(0)}\"");
+                    return false;
+                }
+
+                Press(button.RectTransform.ScreenRect.Center);
+                return false;
+            case ScriptVerb.Tap:
+                Press(ui.CanvasToScreen(new Vector2(
+                    float.Parse(line.Text(0), CultureInfo.InvariantCulture),
+                    float.Parse(line.Text(1), CultureInfo.InvariantCulture))));
+                return false;
+            case ScriptVerb.TapObject:
+                var point = HeadlessHost.ScreenPointOf(_engine, line.Text(0));
+                if (point is null)
+                {
+                    Fail(ExitFailed, $"{line.Where}: no active object \"{line.Text(0)}\" in front of the main camera");
+                    return false;
+                }
+
+                Press(point.Value);
+                return false;
+            case ScriptVerb.Key:
+                _key = ScriptLine.ParseKey(line.Text(0));
+                _engine.Input.PushKeyDown(_key);
+                _deadline = Now + double.Parse(line.Text(1), CultureInfo.InvariantCulture);
+                _state = State.ReleaseKey;
+                return false;
+            case ScriptVerb.Type:
+                _engine.Input.PushText(line.Text(0));
+                _state = State.OneFrame;
+                return false;
+            case ScriptVerb.ExpectText:
+                if (!AnyTextContains(line.Text(0)))
+                {
+                    Fail(ExitFailed, $"{line.Where}: no visible text contains \"{line.Text(0)}\" (visible: {VisibleTextsForMessage()})");
+                    return false;
+                }
+
+                return true;
+            case ScriptVerb.ExpectNoText:
+                if (AnyTextContains(line.Text(0)))
+                {
+                    Fail(ExitFailed, $"{line.Where}: a visible text contains \"{line.Text(0)}\"");
+                    return false;
+                }
+
+                return true;
+            case ScriptVerb.ExpectStore:
+                return ExpectStore(line);
+            case ScriptVerb.ExpectLog:
+                if (!_engine.Log.Contains(line.Text(0)))
+                {
+                    Fail(ExitFailed, $"{line.Where}: no log line contains \"{line.Text(0)}\"");
+                    return false;
+                }
+
+                return true;
+            case ScriptVerb.Screenshot:
+                return Screenshot(line);
+            case ScriptVerb.Dump:
+                return Dump(line);
+            case ScriptVerb.Quit:
+                Finish(ExitOk);
+                return false;
+            default:
+                Fail(ExitBadScript, $"{line.Where}: unknown command");
+                return false;
+        }
+    }
+
+    /// <summary>Checks the current wait; true when it is over and the next command may run now.</summary>
+    private bool Continue()
+    {
+        switch (_state)
+        {
+            case State.WaitUntil:
+                if (Now + 1e-9 < _deadline)
+                {
+                    return false;
+                }
+
+                break;
+            case State.WaitForText:
+            case State.WaitForLog:
+                var found = _state == State.WaitForText ? AnyTextContains(_text) : _engine.Log.Contains(_text);
+                if (!found)
+                {
+                    if (Now + 1e-9 >= _deadline)
+                    {
+                        var what = _state == State.WaitForText ? "visible text" : "log line";
+                        Fail(ExitFailed, $"{_line!.Where}: timed out: no {what} contains \"{_text}\"");
+                    }
+
+                    return false;
+                }
+
+                break;
+            case State.ReleasePointer:
+                _engine.Input.PushPointerUp(_pointer);
+                _state = State.OneFrame;
+                return false;
+            case State.ReleaseKey:
+                if (Now + 1e-9 < _deadline)
+                {
+                    return false;
+                }
+
+                _engine.Input.PushKeyUp(_key);
+                _state = State.OneFrame;
+                return false;
+            case State.Screenshot:
+                if (_shotResult is null)
+                {
+                    return false;
+                }
+
+                if (_shotResult == false)
+                {
+                    Fail(ExitFailed, $"{_line!.Where}: the screenshot could not be written");
+                    return false;
+                }
+
+                break;
+            case State.OneFrame:
+                break;
+        }
+
+        _state = State.Ready;
+        return true;
+    }
+
+    private void Press(Vector2 screen)
+    {
+        _pointer = screen;
+        _engine.Input.PushPointerMove(screen);
+        _engine.Input.PushPointerDown(screen);
+        _state = State.ReleasePointer;
+    }
+
+    private bool AnyTextContains(string fragment)
+    {
+        foreach (var t in _engine.Ui.VisibleTexts())
+        {
+            if (t.Value.Contains(fragment, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private string VisibleTextsForMessage()
+    {
+        var texts = _engine.Ui.VisibleTexts().Select(t => $"\"{t.Value}\"").Take(12).ToList();
+        return texts.Count == 0 ? "none" : string.Join(", ", texts);
+    }
+
+    private bool ExpectStore(ScriptLine line)
+    {
+        var key = line.Text(0);
+        var expected = line.Text(1);
+        var entry = _engine.Store.Snapshot().FirstOrDefault(e => e.Key == key);
+        if (entry.Key is null)
+        {
+            Fail(ExitFailed, $"{line.Where}: \"{key}\" is not stored");
+            return false;
+        }
+
+        var ok = entry.Value switch
+        {
+            int i => int.TryParse(expected, NumberStyles.Integer, CultureInfo.InvariantCulture, out var e) && e == i,
+            float f => float.TryParse(expected, NumberStyles.Float, CultureInfo.InvariantCulture, out var e) &&
+                MathF.Abs(e - f) <= 1e-6f * MathF.Max(1f, MathF.Abs(f)),
+            _ => Convert.ToString(entry.Value, CultureInfo.InvariantCulture) == expected,
+        };
+        if (!ok)
+        {
+            Fail(ExitFailed, $"{line.Where}: \"{key}\" is {StateDump.Format(entry.Value)}, expected {expected}");
+            return false;
+        }
+
+        return true;
+    }
+
+    private bool Screenshot(ScriptLine line)
+    {
+        var path = line.Text(0);
+        if (!Path.IsPathRooted(path) && _options.ScreenshotDir is { } dir)
+        {
+            path = Path.Combine(dir, path);
+        }
+
+        if (_options.Screenshots is not { } taker)
+        {
+            _engine.Log.Info($"Screenshot {path} skipped: this run has no window.");
+            return true;
+        }
+
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(ExitFailed, $"{line.Where}: cannot create the folder for {path}: {e.Message}");
+            return false;
+        }
+
+        _shotResult = null;
+        taker.TakeScreenshot(path, ok => _shotResult = ok);
+        _state = State.Screenshot;
+        return false;
+    }
+
+    private bool Dump(ScriptLine line)
+    {
+        var json = StateDump.Build(_engine).ToJsonString();
+        var target = line.Text(0);
+        if (target == "-")
+        {
+            _out.WriteLine(json);
+            _out.Flush();
+            return true;
+        }
+
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(target));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            File.WriteAllText(target, json + "\n");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(ExitFailed, $"{line.Where}: cannot write {target}: {e.Message}");
+            return false;
+        }
+    }
+
+    private int Fail(int code, string message)
+    {
+        Failure = message;
+        _engine.Log.Error(message);
+        _err.WriteLine($"busway: {message}");
+        _err.Flush();
+        return Finish(code);
+    }
+
+    private int Finish(int code)
+    {
+        _exit ??= code;
+        return _exit.Value;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Busway.Platform.Core;
+using Busway.Platform.Diagnostics;
+
+namespace Busway.Platform.Scripting;
+
+/// <summary>The game's state as one JSON object: what scripts and window tests read back.</summary>
+public static class StateDump
+{
+    public const int LogLinesKept = 50;
+
+    public static JsonObject Build(Engine engine)
+    {
+        var clock = engine.Clock;
+        var scenes = new JsonArray();
+        foreach (var s in engine.Scenes.LoadedScenes)
+        {
+            scenes.Add(s.Name);
+        }
+
+        var texts = new JsonArray();
+        foreach (var t in engine.Ui.VisibleTexts())
+        {
+            texts.Add(t.Value);
+        }
+
+        var buttons = new JsonArray();
+        foreach (var b in engine.Ui.VisibleButtons())
+        {
+            var r = b.RectTransform.ScreenRect;
+            buttons.Add(new JsonObject
+            {
+                ["label"] = b.Label,
+                ["interactable"] = b.Interactable,
+                ["rect"] = new JsonArray(Round(r.X), Round(r.Y), Round(r.Width), Round(r.Height)),
+            });
+        }
+
+        var store = new JsonObject();
+        foreach (var (key, value) in engine.Store.Snapshot())
+        {
+            store[key] = value switch
+            {
+                int i => JsonValue.Create(i),
+                float f => JsonValue.Create(f),
+                _ => JsonValue.Create(Convert.ToString(value, CultureInfo.InvariantCulture)),
+            };
+        }
+
+        var log = new JsonArray();
+        var lines = engine.Log.Lines;
+        for (var i = Math.Max(0, lines.Count - LogLinesKept); i < lines.Count; i++)
+        {
+            log.Add($"{(lines[i].Level == LogLevel.Error ? "error" : "info")}: {lines[i].Text}");
+        }
+
+        var dump = new JsonObject
+        {
+            ["frame"] = clock.FrameCount,
+            ["time"] = Math.Round(clock.TimeAsDouble, 4),
+            ["realTime"] = Math.Round(clock.RealTimeAsDouble, 4),
+            ["timeScale"] = clock.TimeScale,
+            ["activeScene"] = engine.Scenes.ActiveScene.Name,
+            ["scenes"] = scenes,
+            ["texts"] = texts,
+            ["buttons"] = buttons,
+            ["store"] = store,
+            ["log"] = log,
+        };
+
+        foreach (var (name, build) in engine.DumpSections)
+        {
+            try
+            {
+                dump[name] = build();
+            }
+            catch (Exception e)
+            {
+                dump[name] = $"error: {e.Message}";
+            }
+        }
+
+        return dump;
+    }
+
+    internal static string Format(object value) => value switch
+    {
+        string s => $"\"{s}\"",
+        float f => f.ToString("R", CultureInfo.InvariantCulture),
+        _ => Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty,
+    };
+
+    private static double Round(float v) => Math.Round(v, 1);
+}

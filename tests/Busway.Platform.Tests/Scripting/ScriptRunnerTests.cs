@@ -1,0 +1,164 @@
+using System.Text.Json.Nodes;
+using Busway.Platform.Core;
+using Busway.Platform.Hosting;
+using Busway.Platform.Scenes;
+using Busway.Platform.Scripting;
+using Busway.Platform.UI;
+
+namespace Busway.Platform.Tests.Scripting;
+
+public class ScriptRunnerTests
+{
+    /// <summary>A scene with a counter button and a label it updates; the store keeps the count.</summary>
+    private static HeadlessHost NewHost()
+    {
+        var catalogue = new SceneCatalogue("test").Add("Menu", (e, _) =>
+        {
+            var canvas = UiFactory.Canvas(e, "Canvas");
+            var label = UiFactory.Text(canvas, "Label", "Count 0", Placement.Center(300, 60, 0, -120));
+            var count = 0;
+            UiFactory.Button(canvas, "Add", "Add one", Placement.Center(240, 80), () =>
+            {
+                count++;
+                label.Value = $"Count {count}";
+                e.Store.SetInt("count", count);
+                e.Log.Info($"Added, now {count}");
+            });
+        });
+        var host = new HeadlessHost(new EngineOptions { Catalogue = catalogue });
+        host.Engine.Scenes.LoadSceneNow("Menu");
+        return host;
+    }
+
+    private static (int Code, string Err, string Out, HeadlessHost Host) Run(params string[] lines)
+    {
+        var host = NewHost();
+        var err = new StringWriter();
+        var output = new StringWriter();
+        var runner = new ScriptRunner(host.Engine, ScriptSource.FromLines(lines), new ScriptRunnerOptions { Errors = err, Output = output });
+        for (var frame = 0; frame < 10_000; frame++)
+        {
+            if (runner.BeforeFrame() is { } code)
+            {
+                return (code, err.ToString(), output.ToString(), host);
+            }
+
+            host.Step();
+        }
+
+        throw new TimeoutException("script never ended");
+    }
+
+    [Fact]
+    public void A_script_that_holds_exits_zero_and_its_clicks_go_through_the_ui()
+    {
+        var (code, err, _, host) = Run(
+            "# a comment, then a blank line",
+            string.Empty,
+            "click \"Add one\"",
+            "click \"Add one\"  # trailing comment",
+            "expect-text \"Count 2\"",
+            "expect-no-text \"Count 3\"",
+            "expect-store count 2",
+            "wait-for-log \"now 2\" 1",
+            "wait 0.5",
+            "expect-log \"Added, now 1\"");
+        Assert.Equal(0, code);
+        Assert.Equal(string.Empty, err);
+        Assert.True(host.Engine.Clock.RealTime >= 0.5f);
+    }
+
+    [Theory]
+    [InlineData("expect-text \"Count 9\"", 1, "script line 2: expect-text \"Count 9\": no visible text contains \"Count 9\"")]
+    [InlineData("expect-store count 5", 1, "script line 2: expect-store count 5: \"count\" is 1, expected 5")]
+    [InlineData("expect-store missing 0", 1, "\"missing\" is not stored")]
+    [InlineData("wait-for \"Never\" 0.25", 1, "script line 2: wait-for \"Never\" 0.25: timed out: no visible text contains \"Never\"")]
+    [InlineData("click \"Nope\"", 1, "script line 2: click \"Nope\": no visible interactable button labelled \"Nope\"")]
+    [InlineData("tap-object Ghost", 1, "no active object \"Ghost\"")]
+    [InlineData("jump 3", 2, "script line 2: jump 3: unknown command \"jump\"")]
+    [InlineData("wait soon", 2, "script line 2: wait soon: \"soon\" is not a number of seconds (usage: wait SECONDS)")]
+    [InlineData("click \"Add one", 2, "script line 2: click \"Add one: a quoted text is not closed")]
+    [InlineData("key Hyper 1", 2, "\"Hyper\" is not a key name")]
+    [InlineData("quit now", 2, "expected 0 arguments, found 1")]
+    public void Failures_name_the_line_and_give_the_right_exit_code(string line, int expected, string message)
+    {
+        var (code, err, _, _) = Run("click \"Add one\"", line, "expect-text \"unreachable\"");
+        Assert.Equal(expected, code);
+        Assert.Contains(message, err);
+        Assert.Single(err.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void A_bad_line_anywhere_in_a_file_stops_the_script_before_anything_runs()
+    {
+        var (code, _, _, host) = Run("click \"Add one\"", "bogus");
+        Assert.Equal(2, code);
+        Assert.Equal(0, host.Engine.Store.GetInt("count"));
+    }
+
+    [Fact]
+    public void Quit_ends_at_once_and_dump_writes_one_json_line()
+    {
+        var (code, _, output, _) = Run("click \"Add one\"", "dump -", "quit", "expect-text \"never checked\"");
+        Assert.Equal(0, code);
+        var lines = output.Trim().Split('\n');
+        Assert.Single(lines);
+        var dump = JsonNode.Parse(lines[0])!.AsObject();
+        foreach (var field in new[] { "frame", "time", "realTime", "timeScale", "activeScene", "scenes", "texts", "buttons", "store", "log" })
+        {
+            Assert.True(dump.ContainsKey(field), field);
+        }
+
+        Assert.Equal("Menu", (string?)dump["activeScene"]);
+        Assert.Contains("Count 1", dump["texts"]!.AsArray().Select(t => (string?)t));
+        var button = dump["buttons"]!.AsArray().Single()!;
+        Assert.Equal("Add one", (string?)button["label"]);
+        Assert.True((bool)button["interactable"]!);
+        Assert.Equal(1, (int)dump["store"]!["count"]!);
+    }
+
+    [Fact]
+    public void Lines_from_a_stream_run_as_they_arrive()
+    {
+        var host = NewHost();
+        var pipe = new BlockingReader();
+        var output = new StringWriter();
+        var runner = new ScriptRunner(host.Engine, ScriptSource.FromStream(pipe), new ScriptRunnerOptions { Output = output, Errors = TextWriter.Null });
+
+        int? Pump(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                if (runner.BeforeFrame() is { } code)
+                {
+                    return code;
+                }
+
+                host.Step();
+                Thread.Sleep(1);
+            }
+
+            return null;
+        }
+
+        Assert.Null(Pump(5));
+        pipe.Send("click \"Add one\"");
+        pipe.Send("dump -");
+        Assert.Null(Pump(200));
+        Assert.Contains("Count 1", output.ToString());
+        pipe.Close();
+        Assert.Equal(0, Pump(500));
+    }
+
+    /// <summary>A reader whose lines arrive when the test sends them, like a pipe from another program.</summary>
+    private sealed class BlockingReader : TextReader
+    {
+        private readonly System.Collections.Concurrent.BlockingCollection<string?> _lines = [];
+
+        public void Send(string line) => _lines.Add(line);
+
+        public new void Close() => _lines.Add(null);
+
+        public override string? ReadLine() => _lines.Take();
+    }
+}
