@@ -1,9 +1,105 @@
 namespace Busway.Platform.Rendering;
 
-/// <summary>Scene-wide look: fog, ambient light, sky. Scene builders set it; the window draws it.</summary>
+/// <summary>
+/// Scene-wide look (fog, ambient light, sky) and the live drawable components of the engine.
+/// Scene builders set the look; renderers, lights, characters and particle bursts register
+/// themselves here while they are enabled, so the window never walks the whole hierarchy.
+/// </summary>
 public sealed class RenderSettings
 {
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<CharacterRenderer> _characters = [];
+    private readonly List<Light> _lights = [];
+    private readonly List<ParticleBurst> _bursts = [];
+    private SkyMode _sky;
+
+    /// <summary>Exponential-squared fog: visibility is exp(-(density·distance)²). 0 turns fog off.</summary>
     public float FogDensity { get; set; }
 
     public Color FogColor { get; set; } = new(0.75f, 0.82f, 0.9f);
+
+    /// <summary>Ambient light from above (sky side of surfaces).</summary>
+    public Color AmbientSkyColor { get; set; } = new(0.62f, 0.68f, 0.78f);
+
+    /// <summary>Ambient light from below (ground side of surfaces).</summary>
+    public Color AmbientGroundColor { get; set; } = new(0.36f, 0.33f, 0.3f);
+
+    public float AmbientIntensity { get; set; } = 1f;
+
+    /// <summary>The sky gradient; switching it sets <see cref="SkyTopColor"/> and <see cref="SkyHorizonColor"/> to that sky's colours.</summary>
+    public SkyMode Sky
+    {
+        get => _sky;
+        set
+        {
+            _sky = value;
+            (SkyTopColor, SkyHorizonColor) = SkyColors(value);
+        }
+    }
+
+    public Color SkyTopColor { get; set; } = SkyColors(SkyMode.Normal).Top;
+
+    public Color SkyHorizonColor { get; set; } = SkyColors(SkyMode.Normal).Horizon;
+
+    /// <summary>Height of the ground that blob shadows lie on.</summary>
+    public float ShadowPlaneHeight { get; set; } = 0.02f;
+
+    /// <summary>Darkness of blob shadows, 0..1.</summary>
+    public float ShadowStrength { get; set; } = 0.35f;
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    public IReadOnlyList<CharacterRenderer> Characters => _characters;
+
+    public IReadOnlyList<Light> Lights => _lights;
+
+    public IReadOnlyList<ParticleBurst> Bursts => _bursts;
+
+    /// <summary>The brightest live directional light, or null (then only ambient light shows).</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            Light? best = null;
+            foreach (var l in _lights)
+            {
+                if (l.Type == LightType.Directional && (best is null || l.Intensity > best.Intensity))
+                {
+                    best = l;
+                }
+            }
+
+            return best;
+        }
+    }
+
+    public static (Color Top, Color Horizon) SkyColors(SkyMode mode) => mode switch
+    {
+        SkyMode.Rainy => (new Color(0.3f, 0.33f, 0.38f), new Color(0.56f, 0.59f, 0.63f)),
+        _ => (new Color(0.3f, 0.55f, 0.9f), new Color(0.78f, 0.88f, 0.97f)),
+    };
+
+    internal void Register(MeshRenderer r) => AddOnce(_renderers, r);
+
+    internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
+
+    internal void Register(CharacterRenderer r) => AddOnce(_characters, r);
+
+    internal void Unregister(CharacterRenderer r) => _characters.Remove(r);
+
+    internal void Register(Light l) => AddOnce(_lights, l);
+
+    internal void Unregister(Light l) => _lights.Remove(l);
+
+    internal void Register(ParticleBurst b) => AddOnce(_bursts, b);
+
+    internal void Unregister(ParticleBurst b) => _bursts.Remove(b);
+
+    private static void AddOnce<T>(List<T> list, T item)
+    {
+        if (!list.Contains(item))
+        {
+            list.Add(item);
+        }
+    }
 }

@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Busway.Platform.Rendering;
+
+/// <summary>One primitive to draw: its local-to-world matrix in the game's frame, colour and glow.</summary>
+public readonly record struct DrawInstance(Matrix4x4 World, Color Color, float Emission);

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Busway.Platform.Core;
+
+namespace Busway.Platform.Rendering;
+
+/// <summary>
+/// Gathers everything the scene draws this frame into batches keyed by mesh and pass, so the
+/// window issues one instanced draw per batch however many objects there are. People, vehicle
+/// parts, particles and shadows all land in the same few batches. Built fresh every frame into
+/// arrays that are kept, so a steady scene allocates nothing.
+/// </summary>
+public sealed class SceneDrawList
+{
+    private static readonly int MeshCount = Enum.GetValues<PrimitiveMesh>().Length;
+    private static readonly int PassCount = Enum.GetValues<DrawPass>().Length;
+    private static readonly Color ShadowTint = new(0.05f, 0.07f, 0.1f);
+
+    private readonly DrawBatch[] _batches;
+    private readonly List<DrawBatch> _order = [];
+    private readonly RigPiece[] _pieces = new RigPiece[CharacterRig.PieceCount];
+
+    public SceneDrawList()
+    {
+        _batches = new DrawBatch[MeshCount * PassCount];
+        for (var p = 0; p < PassCount; p++)
+        {
+            for (var m = 0; m < MeshCount; m++)
+            {
+                _batches[(p * MeshCount) + m] = new DrawBatch(new BatchKey((PrimitiveMesh)m, (DrawPass)p));
+            }
+        }
+    }
+
+    /// <summary>The batches with something in them, in drawing order (pass by pass).</summary>
+    public IReadOnlyList<DrawBatch> Batches => _order;
+
+    public int InstanceCount { get; private set; }
+
+    public DrawBatch Batch(BatchKey key) => _batches[((int)key.Pass * MeshCount) + (int)key.Mesh];
+
+    /// <summary>Packs a colour's alpha and a glow amount into one float (whole hundredths of glow plus alpha below 1).</summary>
+    public static float PackAlphaEmission(float alpha, float emission) =>
+        MathF.Floor(Math.Clamp(emission, 0f, 1f) * 100f) + (Math.Clamp(alpha, 0f, 1f) * 0.999f);
+
+    /// <summary>Undoes <see cref="PackAlphaEmission"/>.</summary>
+    public static (float Alpha, float Emission) UnpackAlphaEmission(float packed)
+    {
+        var whole = MathF.Floor(packed);
+        return ((packed - whole) / 0.999f, whole / 100f);
+    }
+
+    /// <summary>The rim shell of an outlined object: the same pose grown by <paramref name="width"/> on every side.</summary>
+    public static Matrix4x4 OutlineShell(in Matrix4x4 world, float width)
+    {
+        var size = DrawMath.AxisLengths(world);
+        static float Grow(float s, float w) => s <= 1e-5f ? 1f : (s + (2f * w)) / s;
+        return Matrix4x4.CreateScale(Grow(size.X, width), Grow(size.Y, width), Grow(size.Z, width)) * world;
+    }
+
+    /// <summary>A flat blob under an object: its footprint on the ground, a little larger, at <paramref name="height"/>.</summary>
+    public static Matrix4x4 ShadowBlob(in Matrix4x4 world, float height, float grow)
+    {
+        // The object's X and Z axes flattened onto the ground give the footprint's orientation and size.
+        var x = new Vector3(world.M11, 0f, world.M13) * grow;
+        var z = new Vector3(world.M31, 0f, world.M33) * grow;
+        if (x.LengthSquared() < 1e-8f)
+        {
+            x = new Vector3(world.M21, 0f, world.M23) * grow;
+        }
+
+        if (z.LengthSquared() < 1e-8f)
+        {
+            z = new Vector3(world.M21, 0f, world.M23) * grow;
+        }
+
+        return new Matrix4x4(
+            x.X, 0f, x.Z, 0f,
+            0f, 0.002f, 0f, 0f,
+            z.X, 0f, z.Z, 0f,
+            world.M41, height, world.M43, 1f);
+    }
+
+    public void Build(Engine engine)
+    {
+        foreach (var b in _order)
+        {
+            b.Clear();
+        }
+
+        _order.Clear();
+        InstanceCount = 0;
+        var render = engine.Render;
+        var shadowY = render.ShadowPlaneHeight;
+        var shadowAlpha = Math.Clamp(render.ShadowStrength, 0f, 1f);
+
+        var renderers = render.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var world = r.Transform.LocalToWorld;
+            var mat = r.SharedMaterial;
+            var color = mat.MainColor;
+            var pass = color.A < 0.999f ? DrawPass.Transparent : DrawPass.Opaque;
+            Add(new BatchKey(r.Mesh, pass), new DrawInstance(world, color, mat.Emission));
+            if (mat.HasOutline && r.Mesh != PrimitiveMesh.Plane && pass == DrawPass.Opaque)
+            {
+                Add(new BatchKey(r.Mesh, DrawPass.Outline), new DrawInstance(OutlineShell(world, mat.OutlineWidth), mat.OutlineColor, 1f));
+            }
+
+            if (r.CastShadow && shadowAlpha > 0f)
+            {
+                AddShadow(world, shadowY, shadowAlpha, 1.15f);
+            }
+        }
+
+        var characters = render.Characters;
+        for (var i = 0; i < characters.Count; i++)
+        {
+            AddCharacter(characters[i], shadowY, shadowAlpha);
+        }
+
+        var bursts = render.Bursts;
+        for (var i = 0; i < bursts.Count; i++)
+        {
+            AddBurst(bursts[i]);
+        }
+    }
+
+    private void AddCharacter(CharacterRenderer c, float shadowY, float shadowAlpha)
+    {
+        var root = c.Transform.LocalToWorld;
+        var pose = c.CurrentPose;
+        var n = CharacterRig.Build(pose, _pieces);
+        var clothes = c.SharedMaterial;
+        var outline = clothes.HasOutline;
+        for (var k = 0; k < n; k++)
+        {
+            var piece = _pieces[k];
+            var world = piece.Local * root;
+            var emission = piece.Part == CharacterPart.Clothes ? clothes.Emission : 0f;
+            Add(new BatchKey(piece.Mesh, DrawPass.Opaque), new DrawInstance(world, c.ColorOf(piece.Part), emission));
+            if (outline && piece.Part != CharacterPart.Eyes)
+            {
+                Add(new BatchKey(piece.Mesh, DrawPass.Outline), new DrawInstance(OutlineShell(world, clothes.OutlineWidth), clothes.OutlineColor, 1f));
+            }
+        }
+
+        if (c.CastShadow && shadowAlpha > 0f)
+        {
+            var feet = Matrix4x4.CreateScale(0.62f, 1f, 0.5f) * root;
+            AddShadow(feet, shadowY, shadowAlpha, 1f);
+        }
+    }
+
+    private void AddShadow(in Matrix4x4 world, float y, float alpha, float grow)
+    {
+        // Two discs, the outer one fainter, read as a soft-edged blob.
+        var key = new BatchKey(PrimitiveMesh.Cylinder, DrawPass.Shadow);
+        Add(key, new DrawInstance(ShadowBlob(world, y, grow * 1.18f), ShadowTint.WithAlpha(alpha * 0.45f), 1f));
+        Add(key, new DrawInstance(ShadowBlob(world, y + 0.004f, grow * 0.92f), ShadowTint.WithAlpha(alpha * 0.6f), 1f));
+    }
+
+    private void AddBurst(ParticleBurst burst)
+    {
+        var mesh = burst.Mesh;
+        var confetti = burst.Kind == ParticleKind.Confetti;
+        var emission = burst.Kind switch
+        {
+            ParticleKind.Sparks => 1f,
+            ParticleKind.Confetti => 0.25f,
+            _ => 0.1f,
+        };
+        var key = new BatchKey(mesh, DrawPass.Transparent);
+        foreach (ref readonly var p in burst.Particles)
+        {
+            var size = burst.SizeOf(p);
+            var scale = confetti ? new Vector3(size, size * 0.12f, size * 0.7f) : new Vector3(size);
+            var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
+            Add(key, new DrawInstance(world, burst.ColorOf(p), emission));
+        }
+    }
+
+    private void Add(BatchKey key, in DrawInstance item)
+    {
+        var b = Batch(key);
+        if (b.Count == 0)
+        {
+            InsertInOrder(b);
+        }
+
+        b.Add(item);
+        InstanceCount++;
+    }
+
+    private void InsertInOrder(DrawBatch b)
+    {
+        var rank = Rank(b.Key);
+        var at = _order.Count;
+        while (at > 0 && Rank(_order[at - 1].Key) > rank)
+        {
+            at--;
+        }
+
+        _order.Insert(at, b);
+    }
+
+    private static int Rank(BatchKey k) => ((int)k.Pass * MeshCount) + (int)k.Mesh;
+}
