@@ -38,6 +38,6 @@ public class FrameBenchmarks
     {
         private float _angle;
 
-        protected override void OnUpdate() => _angle += Engine.Clock.DeltaTime;
+        protected internal override void OnUpdate() => _angle += Engine.Clock.DeltaTime;
     }
 }

@@ -33,7 +33,7 @@ public sealed class Engine
         Store = options.Store ?? SettingsStore.InMemory(Log);
         Device = options.Device ?? new HeadlessDeviceServices(Log, options.Version, options.PackageId);
         Random = new RandomService(options.Seed);
-        Clock = new Clock();
+        Clock = new Clock { Device = Device };
         Lifecycle = new Lifecycle(this, Log);
         Scenes = new SceneManager(this, Log, options.Catalogue ?? new SceneCatalogue("game"));
         Sequences = new SequenceRunner(Clock, Log);

@@ -31,8 +31,26 @@ public sealed class Clock
 
     public long FrameCount { get; private set; }
 
-    /// <summary>Frames per second the host aims for; -1 means as fast as it can.</summary>
-    public int TargetFrameRate { get; set; } = 60;
+    private int _targetFrameRate = 60;
+
+    /// <summary>Frames per second the host aims for; -1 means as fast as it can. The same value as the device service's.</summary>
+    public int TargetFrameRate
+    {
+        get => Device?.TargetFrameRate ?? _targetFrameRate;
+        set
+        {
+            if (Device is null)
+            {
+                _targetFrameRate = value;
+            }
+            else
+            {
+                Device.TargetFrameRate = value;
+            }
+        }
+    }
+
+    internal Device.IDeviceServices? Device { get; set; }
 
     public bool InPhysicsStep { get; internal set; }
 
