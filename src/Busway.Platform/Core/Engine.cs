@@ -335,6 +335,7 @@ public sealed class Engine
         // 4. sequences, tweens
         Sequences.Update();
         Tweens.Update();
+        Sound.Update();
 
         // 5. late updates, main-thread queue
         Lifecycle.RunPass(Lifecycle.Pass.LateUpdate);
