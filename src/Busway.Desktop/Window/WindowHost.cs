@@ -1,20 +1,35 @@
+using System.Numerics;
+using Busway.Desktop.Window.Drawing;
 using Busway.Platform.Core;
 using Busway.Platform.Scripting;
 using Raylib_cs;
 
 namespace Busway.Desktop.Window;
 
-/// <summary>The native window: runs the engine's frames and draws them.</summary>
+/// <summary>
+/// The native window: runs the engine's frames, feeds it mouse and keyboard as the player's
+/// input, draws the scene and the UI, pauses on focus loss, shakes the view on vibration and
+/// takes screenshots of drawn frames for scripts.
+/// </summary>
 public sealed class WindowHost : IScreenshotTaker, IDisposable
 {
+    private const float ShakeSeconds = 0.35f;
+
     private readonly Engine _engine;
     private readonly WindowOptions _options;
     private readonly List<(string Path, Action<bool> Done)> _shots = [];
+    private readonly FallbackInput _input = new();
+    private Renderer3D? _renderer;
+    private UiRenderer? _ui;
+    private float _shake;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _opened;
 
     public WindowHost(Engine engine, WindowOptions options)
     {
         _engine = engine;
         _options = options;
+        _engine.Device.Vibrated += OnVibrated;
     }
 
     /// <summary>False (with a message for the player) when there is no display to open a window on.</summary>
@@ -32,23 +47,27 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         return true;
     }
 
-    public void TakeScreenshot(string path, Action<bool> done) => _shots.Add((path, done));
+    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/> (folders are created).</summary>
+    public void TakeScreenshot(string path, Action<bool> done)
+    {
+        if (!Path.IsPathRooted(path) && _options.ScreenshotDir is { } dir)
+        {
+            path = Path.Combine(dir, path);
+        }
+
+        _shots.Add((path, done));
+    }
 
     /// <summary>Runs until the window closes, the game quits, or <paramref name="beforeFrame"/> returns an exit code.</summary>
     public int Run(Func<int?> beforeFrame)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, "Busway");
-        if (!Raylib.IsWindowReady())
+        if (!Open())
         {
-            Console.Error.WriteLine("busway: the window could not be opened. Run with --headless, or under xvfb-run.");
             return 1;
         }
 
-        Raylib.SetTargetFPS(_engine.Clock.TargetFrameRate);
         int? exit = null;
-        while (exit is null && !Raylib.WindowShouldClose() && !_engine.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
         {
             exit = beforeFrame();
             if (exit is not null)
@@ -56,39 +75,202 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 break;
             }
 
-            _engine.Screen.Width = Raylib.GetScreenWidth();
-            _engine.Screen.Height = Raylib.GetScreenHeight();
-            _engine.Frame(_options.FixedStep ?? Raylib.GetFrameTime());
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(135, 190, 235, 255));
-            var y = 20;
-            foreach (var text in _engine.Ui.VisibleTexts())
+            ApplyFrameRate();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
-                Raylib.DrawText(text.Value, 20, y, 20, Color.Black);
-                y += 24;
+                ToggleFullscreen();
             }
 
-            Raylib.EndDrawing();
-            foreach (var (path, done) in _shots)
+            UpdateFocus();
+            _engine.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+            _engine.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+            var realDelta = Raylib.GetFrameTime();
+            if (!_engine.IsPaused)
             {
-                var image = Raylib.LoadImageFromScreen();
-                var ok = Raylib.ExportImage(image, path);
-                Raylib.UnloadImage(image);
-                done(ok);
+                PollInput();
+                _engine.Frame(_options.FixedStep ?? realDelta);
             }
 
-            _shots.Clear();
+            DrawFrame(realDelta);
         }
 
         _engine.Quit();
         return exit ?? 0;
     }
 
+    private bool Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_options.Width, _options.Height, "Busway");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("busway: the window could not be opened. Run with --headless, or under xvfb-run.");
+            return false;
+        }
+
+        _opened = true;
+        Raylib.SetWindowMinSize(320, 180);
+
+        // Escape belongs to the game (back, close dialog), not to raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        try
+        {
+            _renderer = new Renderer3D();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"busway: {e.Message}");
+            return false;
+        }
+
+        _ui = new UiRenderer(_engine.Log.Info);
+        return true;
+    }
+
+    private void ApplyFrameRate()
+    {
+        var target = _engine.Clock.TargetFrameRate;
+        if (target != _appliedFrameRate)
+        {
+            _appliedFrameRate = target;
+            Raylib.SetTargetFPS(target <= 0 ? 0 : target);
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            // Fullscreen at the monitor's own size, not a stretched 1280×720.
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_options.Width, _options.Height);
+        }
+    }
+
+    private void UpdateFocus()
+    {
+        if (_options.ScriptDriven)
+        {
+            return;
+        }
+
+        var away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        _engine.SetPaused(away);
+    }
+
+    private void PollInput()
+    {
+        _input.Poll(_engine);
+    }
+
+    private void DrawFrame(float realDelta)
+    {
+        Raylib.BeginDrawing();
+        var camera = _engine.Cameras.Main;
+        if (camera is not null)
+        {
+            _renderer!.Draw(_engine, camera, ShakeOffset(realDelta));
+        }
+        else
+        {
+            Raylib.ClearBackground(Renderer3D.ToRl(_engine.Render.SkyHorizonColor));
+        }
+
+        _ui!.Draw(_engine);
+        if (_engine.IsPaused)
+        {
+            DrawPaused();
+        }
+
+        if (_shots.Count > 0)
+        {
+            // Read the back buffer before it is swapped away.
+            Rlgl.DrawRenderBatchActive();
+            SaveShots();
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    private void DrawPaused()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(10, 14, 24, 150));
+        var size = 64f * _engine.Ui.Scale;
+        var text = "Paused";
+        var m = _ui!.Fonts.Measure(text, size, bold: true);
+        _ui.Fonts.Draw(text, new Vector2((w - m.X) / 2f, (h - m.Y) / 2f), size, Raylib_cs.Color.White, bold: true);
+    }
+
+    private void SaveShots()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            foreach (var (path, done) in _shots)
+            {
+                var ok = false;
+                try
+                {
+                    var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                    if (!string.IsNullOrEmpty(dir))
+                    {
+                        Directory.CreateDirectory(dir);
+                    }
+
+                    ok = Raylib.ExportImage(image, path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    _engine.Log.Error($"window: screenshot {path} could not be written: {e.Message}");
+                }
+
+                done(ok);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            _shots.Clear();
+        }
+    }
+
+    private void OnVibrated()
+    {
+        _engine.Log.Info("window: vibration shakes the camera (a phone would buzz for about 0.4 s)");
+        _shake = ShakeSeconds;
+    }
+
+    private Vector3 ShakeOffset(float realDelta)
+    {
+        if (_shake <= 0f)
+        {
+            return Vector3.Zero;
+        }
+
+        _shake = MathF.Max(0f, _shake - realDelta);
+        var strength = 0.12f * (_shake / ShakeSeconds);
+        var t = (float)Raylib.GetTime() * 60f;
+        return new Vector3(MathF.Sin(t * 1.3f), MathF.Sin((t * 1.7f) + 1f), MathF.Sin((t * 1.1f) + 2f)) * strength;
+    }
+
     public void Dispose()
     {
-        if (Raylib.IsWindowReady())
+        _engine.Device.Vibrated -= OnVibrated;
+        if (_opened)
         {
+            _ui?.Dispose();
+            _renderer?.Dispose();
             Raylib.CloseWindow();
+            _opened = false;
         }
     }
 }

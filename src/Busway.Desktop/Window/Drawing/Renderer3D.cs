@@ -1,0 +1,238 @@
+using System.Numerics;
+using Busway.Platform.Core;
+using Busway.Platform.Rendering;
+using Raylib_cs;
+using Camera = Busway.Platform.Rendering.Camera;
+using Color = Busway.Platform.Rendering.Color;
+using Material = Raylib_cs.Material;
+
+namespace Busway.Desktop.Window.Drawing;
+
+/// <summary>
+/// Draws the scene model: the sky gradient, then every batch of <see cref="SceneDrawList"/> as
+/// one instanced draw with the lit, fogged shader. Poses cross from the game's left-handed frame
+/// through <see cref="DrawMath"/>, so what <see cref="Camera.WorldToScreenPoint"/> predicts is
+/// where things appear.
+/// </summary>
+internal sealed unsafe class Renderer3D : IDisposable
+{
+    private readonly SceneDrawList _list = new();
+    private readonly PrimitiveMeshes _meshes = new();
+    private readonly Shader _shader;
+    private readonly Material _material;
+    private readonly int _viewPos;
+    private readonly int _lightDir;
+    private readonly int _lightColor;
+    private readonly int _ambientSky;
+    private readonly int _ambientGround;
+    private readonly int _fogColor;
+    private readonly int _fogDensity;
+    private Matrix4x4[] _gl = new Matrix4x4[256];
+
+    public Renderer3D()
+    {
+        _shader = Raylib.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
+        if (!Raylib.IsShaderValid(_shader))
+        {
+            throw new InvalidOperationException("The scene shader did not compile on this graphics driver (OpenGL 3.3 is needed).");
+        }
+
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _lightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _ambientSky = Raylib.GetShaderLocation(_shader, "ambientSky");
+        _ambientGround = Raylib.GetShaderLocation(_shader, "ambientGround");
+        _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _fogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    /// <summary>Instances drawn last frame.</summary>
+    public int LastInstanceCount { get; private set; }
+
+    /// <summary>Instanced draw calls issued last frame.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    public SceneDrawList DrawList => _list;
+
+    /// <summary>Paints the sky and draws the scene from <paramref name="camera"/>; <paramref name="shake"/> nudges the eye only.</summary>
+    public void Draw(Engine engine, Camera camera, Vector3 shake)
+    {
+        var render = engine.Render;
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+
+        // Clearing also resets the depth buffer, which the sky (drawn without depth) does not.
+        Raylib.ClearBackground(ToRl(render.FogColor));
+        DrawSky(render, camera, width, height);
+
+        _list.Build(engine);
+        var (eye, target, up) = DrawMath.GlCamera(camera.Transform);
+        var nudge = DrawMath.Mirror(shake);
+        eye += nudge;
+        target += nudge;
+        SetSceneUniforms(render, eye);
+
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib.BeginMode3D(new Camera3D(eye, target, up, camera.FieldOfView, CameraProjection.Perspective));
+        DrawBatches(_list.Batches);
+        Raylib.EndMode3D();
+        LastInstanceCount = _list.InstanceCount;
+    }
+
+    /// <summary>Sets light, ambient and fog from the scene's settings; <paramref name="eye"/> is in the mirrored frame.</summary>
+    public void SetSceneUniforms(RenderSettings render, Vector3 eye)
+    {
+        var light = render.MainLight;
+        var dir = light is null ? new Vector3(0.3f, -1f, 0.4f) : light.Transform.Forward;
+        var lightColor = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
+        var ambient = render.AmbientIntensity;
+        SetVec3(_viewPos, eye);
+        SetVec3(_lightDir, Vector3.Normalize(DrawMath.Mirror(dir)));
+        SetVec3(_lightColor, lightColor);
+        SetVec3(_ambientSky, Rgb(render.AmbientSkyColor) * ambient);
+        SetVec3(_ambientGround, Rgb(render.AmbientGroundColor) * ambient);
+        SetVec3(_fogColor, Rgb(render.FogColor));
+        var density = MathF.Max(0f, render.FogDensity);
+        Raylib.SetShaderValue(_shader, _fogDensity, density, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Issues one instanced draw per batch, switching culling, depth writes and blending per pass.</summary>
+    public void DrawBatches(IReadOnlyList<DrawBatch> batches)
+    {
+        var calls = 0;
+        var pass = DrawPass.Opaque;
+        foreach (var batch in batches)
+        {
+            if (batch.Key.Pass != pass)
+            {
+                EndPass(pass);
+                pass = batch.Key.Pass;
+                BeginPass(pass);
+            }
+
+            var items = batch.Items;
+            if (_gl.Length < items.Length)
+            {
+                _gl = new Matrix4x4[Math.Max(items.Length, _gl.Length * 2)];
+            }
+
+            for (var i = 0; i < items.Length; i++)
+            {
+                ref readonly var it = ref items[i];
+                var m = DrawMath.ToGlModel(it.World);
+                m.M41 = it.Color.R;
+                m.M42 = it.Color.G;
+                m.M43 = it.Color.B;
+                m.M44 = SceneDrawList.PackAlphaEmission(it.Color.A, it.Emission);
+                _gl[i] = m;
+            }
+
+            DrawInstanced(batch.Key.Mesh, _gl, items.Length);
+            calls++;
+        }
+
+        EndPass(pass);
+        LastDrawCalls = calls;
+    }
+
+    /// <summary>Draws prepared GL-form instance matrices (colour already packed) of one mesh.</summary>
+    public void DrawInstanced(PrimitiveMesh mesh, Matrix4x4[] glMatrices, int count)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+
+        fixed (Matrix4x4* p = glMatrices)
+        {
+            Raylib.DrawMeshInstanced(_meshes[mesh], _material, p, count);
+        }
+    }
+
+    public static void BeginPass(DrawPass pass)
+    {
+        switch (pass)
+        {
+            case DrawPass.Outline:
+                // Only the far side of the enlarged shell shows, as a rim around the object.
+                Rlgl.SetCullFace(0);
+                break;
+            case DrawPass.Shadow:
+            case DrawPass.Transparent:
+                Rlgl.DisableDepthMask();
+                break;
+        }
+    }
+
+    public static void EndPass(DrawPass pass)
+    {
+        switch (pass)
+        {
+            case DrawPass.Outline:
+                Rlgl.SetCullFace(1);
+                break;
+            case DrawPass.Shadow:
+            case DrawPass.Transparent:
+                Rlgl.EnableDepthMask();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The sky: a vertical gradient from the top colour to the horizon colour at the horizon line
+    /// where the camera sees it, with the fog colour below it (hidden by the ground when there is one).
+    /// </summary>
+    private static void DrawSky(RenderSettings render, Camera camera, int width, int height)
+    {
+        var forward = camera.Transform.Forward;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        float horizon;
+        if (flat.LengthSquared() < 1e-6f)
+        {
+            horizon = forward.Y < 0 ? -height : height * 2f;
+        }
+        else
+        {
+            var far = camera.Transform.Position + (Vector3.Normalize(flat) * 1000f);
+            var p = camera.WorldToScreenPoint(far);
+            horizon = p.Y;
+        }
+
+        var top = ToRl(render.SkyTopColor);
+        var mid = ToRl(render.SkyHorizonColor);
+        var below = ToRl(Color.Lerp(render.SkyHorizonColor, render.FogColor, 0.5f));
+        var h = (int)Math.Clamp(horizon, -height, height * 2f);
+        if (h > 0)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(h, height), top, h >= height ? Lerp(top, mid, height / (float)h) : mid);
+        }
+
+        if (h < height)
+        {
+            var from = Math.Max(h, 0);
+            Raylib.DrawRectangleGradientV(0, from, width, height - from, h < 0 ? below : mid, below);
+        }
+    }
+
+    private static Raylib_cs.Color Lerp(Raylib_cs.Color a, Raylib_cs.Color b, float t) => new(
+        (byte)(a.R + ((b.R - a.R) * t)), (byte)(a.G + ((b.G - a.G) * t)), (byte)(a.B + ((b.B - a.B) * t)), (byte)255);
+
+    public static Raylib_cs.Color ToRl(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        Raylib.UnloadShader(_shader);
+    }
+}
