@@ -1,0 +1,85 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Busway.Desktop.Cli;
+
+/// <summary>The options of the busway executable; parsing only, running is <see cref="GameLauncher"/>'s.</summary>
+public static class BuswayCommandLine
+{
+    public const int ExitBadUsage = 2;
+
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and the log (default: $BUSWAY_DATA_DIR, else $XDG_DATA_HOME/busway, else ~/.local/share/busway)", HelpName = "DIR" };
+        var headless = new Option<bool>("--headless") { Description = "Run the same game without a window" };
+        var fixedStep = new Option<double?>("--fixed-step")
+        {
+            Description = "Advance every frame by a fixed number of seconds (default 1/60) instead of the wall clock",
+            HelpName = "SECONDS",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = ParseFixedStep,
+        };
+        var script = new Option<string?>("--script") { Description = "Drive the game from a script file, or - for standard input", HelpName = "FILE|-" };
+        var screenshotDir = new Option<string?>("--screenshot-dir") { Description = "Where relative screenshot paths of a script go", HelpName = "DIR" };
+        var seed = new Option<ulong?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the first one", HelpName = "NAME" };
+        var demo = new Option<bool>("--demo") { Description = "Start the drawing showcase" };
+        var drawBench = new Option<double?>("--draw-bench")
+        {
+            Description = "Measure drawing speed against a bare raylib loop for SECONDS (default 10) and print both",
+            HelpName = "SECONDS",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r => r.Tokens.Count == 0 ? 10.0 : ParsePositive(r, "--draw-bench"),
+        };
+
+        var root = new RootCommand("Busway: drive a city bus, pick up passengers and solve the boarding puzzle.")
+        {
+            dataDir, headless, fixedStep, script, screenshotDir, seed, scene, demo, drawBench,
+        };
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors)
+            {
+                stderr.WriteLine($"busway: {error.Message}");
+            }
+
+            stderr.WriteLine("Try 'busway --help' for the options.");
+            return ExitBadUsage;
+        }
+
+        root.SetAction(result => new GameLauncher(stdout, stderr).Launch(new LaunchOptions
+        {
+            DataDir = result.GetValue(dataDir),
+            Headless = result.GetValue(headless),
+            FixedStep = result.GetResult(fixedStep) is null ? null : result.GetValue(fixedStep) ?? 1.0 / 60.0,
+            Script = result.GetValue(script),
+            ScreenshotDir = result.GetValue(screenshotDir),
+            Seed = result.GetValue(seed),
+            Scene = result.GetValue(scene),
+            Demo = result.GetValue(demo),
+            DrawBench = result.GetResult(drawBench) is null ? null : result.GetValue(drawBench) ?? 10.0,
+        }));
+
+        return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+
+    private static double? ParseFixedStep(ArgumentResult r) =>
+        r.Tokens.Count == 0 ? 1.0 / 60.0 : ParsePositive(r, "--fixed-step");
+
+    private static double? ParsePositive(ArgumentResult r, string option)
+    {
+        var text = r.Tokens[0].Value;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && double.IsFinite(v))
+        {
+            return v;
+        }
+
+        r.AddError($"{option} takes a positive number of seconds, not '{text}'.");
+        return null;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Reflection;
+using Busway.Desktop.Window;
+using Busway.Game.Scenes;
+using Busway.Platform.Core;
+using Busway.Platform.Device;
+using Busway.Platform.Diagnostics;
+using Busway.Platform.Scripting;
+using Busway.Platform.Storage;
+
+namespace Busway.Desktop.Cli;
+
+/// <summary>Sets up the data folder, log, store and engine, then runs the game headless or in the window.</summary>
+public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
+{
+    public const int ExitNoDisplay = 3;
+    public const string PackageId = "com.busway.citybus";
+
+    public static string Version =>
+        typeof(GameLauncher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+
+    public int Launch(LaunchOptions o)
+    {
+        if (o.DrawBench is { } seconds)
+        {
+            if (!WindowHost.TryCheckDisplay(out var why))
+            {
+                stderr.WriteLine(why);
+                return ExitNoDisplay;
+            }
+
+            _ = seconds;
+            stderr.WriteLine("busway: the drawing benchmark is not in this build yet.");
+            return BuswayCommandLine.ExitBadUsage;
+        }
+
+        if (!o.Headless && !WindowHost.TryCheckDisplay(out var message))
+        {
+            stderr.WriteLine(message);
+            return ExitNoDisplay;
+        }
+
+        ScriptSource? source = null;
+        if (o.Script is { } scriptPath)
+        {
+            if (scriptPath == "-")
+            {
+                source = ScriptSource.FromStream(Console.In);
+            }
+            else
+            {
+                try
+                {
+                    source = ScriptSource.FromFile(scriptPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"busway: cannot read the script {scriptPath}: {e.Message}");
+                    return ScriptRunner.ExitBadScript;
+                }
+            }
+        }
+
+        string dataDir;
+        try
+        {
+            dataDir = DataDirectory.Resolve(o.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            stderr.WriteLine($"busway: cannot use the data folder {o.DataDir}: {e.Message}");
+            return BuswayCommandLine.ExitBadUsage;
+        }
+
+        var log = new Log();
+        log.AddSink(new StderrLogSink(stderr));
+        using var file = FileLogSink.InDataDirectory(dataDir);
+        log.AddSink(file);
+        log.Info($"Busway {Version} starting {(o.Headless ? "headless" : "in a window")}; data in {dataDir}");
+        var store = SettingsStore.Open(dataDir, log);
+        IDeviceServices device = o.Headless
+            ? new HeadlessDeviceServices(log, Version, PackageId)
+            : new DesktopDeviceServices(log, Version, PackageId);
+        var engine = new Engine(new EngineOptions
+        {
+            Log = log,
+            Store = store,
+            Device = device,
+            Catalogue = GameCatalogue.Create(),
+            Seed = o.Seed ?? (ulong)Stopwatch.GetTimestamp(),
+            Version = Version,
+            PackageId = PackageId,
+        });
+        GameCatalogue.Install(engine);
+
+        var startScene = o.Demo ? DemoScene.Name : o.Scene;
+        var started = startScene is null ? engine.Scenes.LoadSceneNow(0) : engine.Scenes.LoadSceneNow(startScene);
+        if (started is null)
+        {
+            stderr.WriteLine($"busway: there is no scene '{startScene}'. Scenes: {string.Join(", ", engine.Scenes.Catalogue.Names)}");
+            return BuswayCommandLine.ExitBadUsage;
+        }
+
+        return o.Headless ? RunHeadless(engine, source, o) : RunWindow(engine, source, o);
+    }
+
+    private int RunHeadless(Engine engine, ScriptSource? source, LaunchOptions o)
+    {
+        engine.Screen.Width = 1280;
+        engine.Screen.Height = 720;
+        var runner = source is null ? null : new ScriptRunner(engine, source, new ScriptRunnerOptions
+        {
+            ScreenshotDir = o.ScreenshotDir,
+            Output = stdout,
+            Errors = stderr,
+        });
+        var dt = o.FixedStep ?? 1.0 / 60.0;
+
+        // Without a script nobody is waiting for the result, so keep to the wall clock instead of spinning.
+        var paced = runner is null && o.FixedStep is null;
+        using var stop = new CancellationTokenSource();
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        Console.CancelKeyPress += onCancel;
+        var clock = Stopwatch.StartNew();
+        int exit = 0;
+        try
+        {
+            while (!engine.QuitRequested && !stop.IsCancellationRequested)
+            {
+                if (runner?.BeforeFrame() is { } code)
+                {
+                    exit = code;
+                    break;
+                }
+
+                engine.Frame(dt);
+                if (paced)
+                {
+                    var ahead = (engine.Clock.RealTimeAsDouble - clock.Elapsed.TotalSeconds) * 1000;
+                    if (ahead > 1)
+                    {
+                        Thread.Sleep((int)ahead);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            engine.Quit();
+        }
+
+        return exit;
+    }
+
+    private int RunWindow(Engine engine, ScriptSource? source, LaunchOptions o)
+    {
+        using var window = new WindowHost(engine, new WindowOptions
+        {
+            FixedStep = o.FixedStep,
+            ScriptDriven = source is not null,
+            ScreenshotDir = o.ScreenshotDir,
+        });
+        var runner = source is null ? null : new ScriptRunner(engine, source, new ScriptRunnerOptions
+        {
+            Screenshots = window,
+            ScreenshotDir = o.ScreenshotDir,
+            Output = stdout,
+            Errors = stderr,
+        });
+        try
+        {
+            return window.Run(() => runner?.BeforeFrame());
+        }
+        finally
+        {
+            engine.Quit();
+        }
+    }
+}

@@ -1,0 +1,22 @@
+namespace Busway.Desktop.Cli;
+
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+
+    public bool Headless { get; init; }
+
+    public double? FixedStep { get; init; }
+
+    public string? Script { get; init; }
+
+    public string? ScreenshotDir { get; init; }
+
+    public ulong? Seed { get; init; }
+
+    public string? Scene { get; init; }
+
+    public bool Demo { get; init; }
+
+    public double? DrawBench { get; init; }
+}

@@ -1,0 +1,96 @@
+using System.Text.Json.Nodes;
+using Busway.Desktop.Cli;
+
+namespace Busway.Desktop.Tests.Cli;
+
+/// <summary>The executable's command line, run in-process headless against a scratch data folder.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("busway-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = BuswayCommandLine.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private string Script(params string[] lines)
+    {
+        var path = Path.Combine(_dir, $"script-{Guid.NewGuid():N}.txt");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--fixed-step", "fast")]
+    [InlineData("--fixed-step", "-1")]
+    [InlineData("--seed", "many")]
+    public void A_wrong_option_is_explained_and_exits_2(params string[] args)
+    {
+        var (code, _, err) = Run(args);
+        Assert.Equal(2, code);
+        Assert.StartsWith("busway: ", err);
+        Assert.Contains("busway --help", err);
+    }
+
+    [Fact]
+    public void Help_and_version_exit_0()
+    {
+        var help = Run("--help");
+        Assert.Equal(0, help.Code);
+        Assert.Contains("--fixed-step", help.Out);
+        Assert.Contains("--script", help.Out);
+        Assert.Equal(0, Run("--version").Code);
+    }
+
+    [Theory]
+    [InlineData(0, "expect-text \"Busway\"")]
+    [InlineData(1, "expect-text \"Nothing like this\"")]
+    [InlineData(2, "frobnicate")]
+    public void A_headless_script_run_exits_with_the_script_code(int expected, string line)
+    {
+        var (code, _, _) = Run("--headless", "--data-dir", _dir, "--fixed-step", "--script", Script("wait 0.1", line));
+        Assert.Equal(expected, code);
+    }
+
+    [Fact]
+    public void A_headless_dump_has_the_state_fields_and_the_store_is_flushed_at_quit()
+    {
+        var (code, output, _) = Run("--headless", "--data-dir", _dir, "--seed", "7", "--script", Script("wait 0.2", "dump -", "quit"));
+        Assert.Equal(0, code);
+        var dump = JsonNode.Parse(output.Trim().Split('\n')[^1])!.AsObject();
+        foreach (var field in new[] { "frame", "time", "realTime", "timeScale", "activeScene", "scenes", "texts", "buttons", "store", "log" })
+        {
+            Assert.True(dump.ContainsKey(field), field);
+        }
+
+        Assert.True(File.Exists(Path.Combine(_dir, "busway.log")));
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_is_set_aside_with_one_line_and_the_game_still_runs()
+    {
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), "{ \"version\": 1, \"values\": { oops");
+        var (code, _, err) = Run("--headless", "--data-dir", _dir, "--script", Script("wait 0.1", "quit"));
+        Assert.Equal(0, code);
+        Assert.Single(err.Split('\n'), l => l.Contains("settings.json") && l.StartsWith("error:"));
+        Assert.Single(Directory.GetFiles(_dir, "settings.json.damaged-*"));
+    }
+
+    [Fact]
+    public void An_unknown_start_scene_and_a_missing_script_are_clear_errors()
+    {
+        var scene = Run("--headless", "--data-dir", _dir, "--scene", "Atlantis", "--script", Script("quit"));
+        Assert.Equal(2, scene.Code);
+        Assert.Contains("Atlantis", scene.Err);
+
+        var missing = Run("--headless", "--data-dir", _dir, "--script", Path.Combine(_dir, "none.txt"));
+        Assert.Equal(2, missing.Code);
+        Assert.Contains("none.txt", missing.Err);
+    }
+}
