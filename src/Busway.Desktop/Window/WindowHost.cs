@@ -1,4 +1,6 @@
 using System.Numerics;
+using Busway.Desktop.Audio;
+using Busway.Desktop.Input;
 using Busway.Desktop.Window.Drawing;
 using Busway.Platform.Core;
 using Busway.Platform.Scripting;
@@ -18,12 +20,13 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private readonly Engine _engine;
     private readonly WindowOptions _options;
     private readonly List<(string Path, Action<bool> Done)> _shots = [];
-    private readonly FallbackInput _input = new();
+    private DeviceInput? _input;
     private Renderer3D? _renderer;
     private UiRenderer? _ui;
     private float _shake;
     private int _appliedFrameRate = int.MinValue;
     private bool _opened;
+    private bool _audioOpen;
 
     public WindowHost(Engine engine, WindowOptions options)
     {
@@ -47,16 +50,11 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         return true;
     }
 
-    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/> (folders are created).</summary>
-    public void TakeScreenshot(string path, Action<bool> done)
-    {
-        if (!Path.IsPathRooted(path) && _options.ScreenshotDir is { } dir)
-        {
-            path = Path.Combine(dir, path);
-        }
-
-        _shots.Add((path, done));
-    }
+    /// <summary>
+    /// Saves the next drawn frame as a PNG at <paramref name="path"/> (folders are created). The
+    /// script runner has already placed relative paths under the screenshot folder.
+    /// </summary>
+    public void TakeScreenshot(string path, Action<bool> done) => _shots.Add((path, done));
 
     /// <summary>Runs until the window closes, the game quits, or <paramref name="beforeFrame"/> returns an exit code.</summary>
     public int Run(Func<int?> beforeFrame)
@@ -111,9 +109,6 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
 
         _opened = true;
         Raylib.SetWindowMinSize(320, 180);
-
-        // Escape belongs to the game (back, close dialog), not to raylib's quit.
-        Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
             _renderer = new Renderer3D();
@@ -125,6 +120,9 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         }
 
         _ui = new UiRenderer(_engine.Log.Info);
+        _input = new DeviceInput(_engine);
+        _engine.Sound.Backend = RaylibSoundBackend.Create(_engine.Log);
+        _audioOpen = true;
         return true;
     }
 
@@ -162,13 +160,14 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         }
 
         var away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
-        _engine.SetPaused(away);
+        if (away != _engine.IsPaused)
+        {
+            _engine.SetPaused(away);
+            _engine.Sound.SetPaused(away);
+        }
     }
 
-    private void PollInput()
-    {
-        _input.Poll(_engine);
-    }
+    private void PollInput() => _input?.Poll();
 
     private void DrawFrame(float realDelta)
     {
@@ -265,6 +264,12 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     public void Dispose()
     {
         _engine.Device.Vibrated -= OnVibrated;
+        if (_audioOpen)
+        {
+            _engine.Sound.Shutdown();
+            _audioOpen = false;
+        }
+
         if (_opened)
         {
             _ui?.Dispose();

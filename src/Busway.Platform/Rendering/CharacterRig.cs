@@ -4,8 +4,9 @@ using Busway.Platform.Core;
 namespace Busway.Platform.Rendering;
 
 /// <summary>
-/// Builds a person of primitives for a pose: legs of thigh, shin and shoe, a torso, arms with
-/// hands, a head with hair and eyes. Sizes are for a 1.7 m adult standing on y = 0 and facing +Z;
+/// Builds a person of primitives for a pose: legs of thigh, shin and shoe, a torso, arms of
+/// sleeve and bare forearm, a head with hair and eyes. Limbs are boxes: a crowd of fifty is
+/// drawn every frame, and a box costs a fraction of a rounded mesh's vertices. Sizes are for a 1.7 m adult standing on y = 0 and facing +Z;
 /// the character's transform scales them.
 /// </summary>
 public static class CharacterRig
@@ -48,17 +49,17 @@ public static class CharacterRig
         var head = Yaw(pose.HeadYaw) * Pitch(pose.HeadPitch) * Matrix4x4.CreateTranslation(0f, HeadCentre - ShoulderHeight - 0.04f, 0f) * neck;
         pieces[n++] = new RigPiece(PrimitiveMesh.Sphere, CharacterPart.Skin, Box(0.3f, 0.32f, 0.3f, 0f, 0f, 0f) * head);
         pieces[n++] = new RigPiece(PrimitiveMesh.Sphere, CharacterPart.Hair, Box(0.33f, 0.2f, 0.33f, 0f, 0.08f, -0.025f) * head);
-        pieces[n++] = new RigPiece(PrimitiveMesh.Sphere, CharacterPart.Eyes, Box(0.045f, 0.06f, 0.03f, -0.062f, 0.015f, 0.138f) * head);
-        pieces[n++] = new RigPiece(PrimitiveMesh.Sphere, CharacterPart.Eyes, Box(0.045f, 0.06f, 0.03f, 0.062f, 0.015f, 0.138f) * head);
+        pieces[n++] = new RigPiece(PrimitiveMesh.Box, CharacterPart.Eyes, Box(0.045f, 0.06f, 0.03f, -0.062f, 0.015f, 0.138f) * head);
+        pieces[n++] = new RigPiece(PrimitiveMesh.Box, CharacterPart.Eyes, Box(0.045f, 0.06f, 0.03f, 0.062f, 0.015f, 0.138f) * head);
         return n;
     }
 
     private static void Leg(Span<RigPiece> pieces, ref int n, float x, float hip, float knee, in Matrix4x4 hips)
     {
         var thigh = Pitch(hip) * Matrix4x4.CreateTranslation(x, 0f, 0f) * hips;
-        pieces[n++] = new RigPiece(PrimitiveMesh.Capsule, CharacterPart.Pants, Box(0.17f, ThighLength + 0.08f, 0.17f, 0f, -ThighLength / 2f, 0f) * thigh);
+        pieces[n++] = new RigPiece(PrimitiveMesh.Box, CharacterPart.Pants, Box(0.17f, ThighLength + 0.08f, 0.17f, 0f, -ThighLength / 2f, 0f) * thigh);
         var shin = Pitch(-knee) * Matrix4x4.CreateTranslation(0f, -ThighLength, 0f) * thigh;
-        pieces[n++] = new RigPiece(PrimitiveMesh.Capsule, CharacterPart.Pants, Box(0.15f, ShinLength + 0.06f, 0.15f, 0f, -ShinLength / 2f, 0f) * shin);
+        pieces[n++] = new RigPiece(PrimitiveMesh.Box, CharacterPart.Pants, Box(0.15f, ShinLength + 0.06f, 0.15f, 0f, -ShinLength / 2f, 0f) * shin);
         pieces[n++] = new RigPiece(PrimitiveMesh.Box, CharacterPart.Shoes, Box(0.15f, 0.08f, 0.26f, 0f, -ShinLength - 0.02f, 0.05f) * shin);
     }
 
@@ -67,9 +68,9 @@ public static class CharacterRig
         // Raising turns about the forward axis, outward on either side; swinging turns about X.
         var upper = Pitch(swing) * Matrix4x4.CreateRotationZ(side * raise * MathUtil.Deg2Rad) * shoulder;
         var upperLength = ArmLength * 0.5f;
-        pieces[n++] = new RigPiece(PrimitiveMesh.Capsule, CharacterPart.Clothes, Box(0.13f, upperLength + 0.1f, 0.13f, 0f, -upperLength / 2f, 0f) * upper);
+        pieces[n++] = new RigPiece(PrimitiveMesh.Box, CharacterPart.Clothes, Box(0.13f, upperLength + 0.1f, 0.13f, 0f, -upperLength / 2f, 0f) * upper);
         var fore = Pitch(elbow) * Matrix4x4.CreateTranslation(0f, -upperLength, 0f) * upper;
-        pieces[n++] = new RigPiece(PrimitiveMesh.Capsule, CharacterPart.Skin, Box(0.11f, upperLength + 0.06f, 0.11f, 0f, -upperLength / 2f, 0f) * fore);
+        pieces[n++] = new RigPiece(PrimitiveMesh.Box, CharacterPart.Skin, Box(0.11f, upperLength + 0.06f, 0.11f, 0f, -upperLength / 2f, 0f) * fore);
     }
 
     // Turns a limb hanging along -Y so its far end moves toward +Z for positive degrees.

@@ -4,6 +4,7 @@ namespace Busway.Platform.Rendering;
 public sealed class DrawBatch
 {
     private DrawInstance[] _items = new DrawInstance[64];
+    private float[] _keys = new float[64];
 
     internal DrawBatch(BatchKey key)
     {
@@ -27,4 +28,28 @@ public sealed class DrawBatch
     }
 
     internal void Clear() => Count = 0;
+
+    /// <summary>
+    /// Puts the nearest instances first. Solid surfaces drawn near-to-far let the depth test
+    /// reject hidden pixels before they are shaded, which is most of the cost on a software rasteriser.
+    /// </summary>
+    internal void SortNearFirst(System.Numerics.Vector3 eye)
+    {
+        if (Count < 2)
+        {
+            return;
+        }
+
+        if (_keys.Length < Count)
+        {
+            _keys = new float[_items.Length];
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            _keys[i] = System.Numerics.Vector3.DistanceSquared(_items[i].World.Translation, eye);
+        }
+
+        Array.Sort(_keys, _items, 0, Count);
+    }
 }

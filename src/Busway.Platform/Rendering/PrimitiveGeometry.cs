@@ -10,8 +10,8 @@ namespace Busway.Platform.Rendering;
 /// </summary>
 public static class PrimitiveGeometry
 {
-    private const int Sides = 16;
-    private const int Rings = 8;
+    private const int Sides = 8;
+    private const int Rings = 4;
 
     public static MeshData Build(PrimitiveMesh mesh) => mesh switch
     {

@@ -80,8 +80,14 @@ public sealed class SceneDrawList
             world.M41, height, world.M43, 1f);
     }
 
-    public void Build(Engine engine)
+    /// <summary>Objects left out last build because the camera could not see them.</summary>
+    public int CulledCount { get; private set; }
+
+    /// <summary>Fills the batches from the engine's live drawables; with a camera, what it cannot see is left out.</summary>
+    public void Build(Engine engine, Camera? camera = null)
     {
+        var view = camera is null ? default : new ViewCuller(camera);
+        CulledCount = 0;
         foreach (var b in _order)
         {
             b.Clear();
@@ -98,6 +104,12 @@ public sealed class SceneDrawList
         {
             var r = renderers[i];
             var world = r.Transform.LocalToWorld;
+            if (view.Active && !view.IsVisible(world.Translation, ViewCuller.RadiusOf(world)))
+            {
+                CulledCount++;
+                continue;
+            }
+
             var mat = r.SharedMaterial;
             var color = mat.MainColor;
             var pass = color.A < 0.999f ? DrawPass.Transparent : DrawPass.Opaque;
@@ -109,14 +121,27 @@ public sealed class SceneDrawList
 
             if (r.CastShadow && shadowAlpha > 0f)
             {
-                AddShadow(world, shadowY, shadowAlpha, 1.15f);
+                AddShadow(world, shadowY, shadowAlpha, 0.98f);
             }
         }
 
         var characters = render.Characters;
         for (var i = 0; i < characters.Count; i++)
         {
-            AddCharacter(characters[i], shadowY, shadowAlpha);
+            var c = characters[i];
+            if (view.Active)
+            {
+                // A person fits a sphere of about their height around their middle.
+                var root = c.Transform.LocalToWorld;
+                var scale = DrawMath.AxisLengths(root).Y;
+                if (!view.IsVisible(Vector3.Transform(new Vector3(0f, 0.9f, 0f), root), 1.1f * scale))
+                {
+                    CulledCount++;
+                    continue;
+                }
+            }
+
+            AddCharacter(c, shadowAlpha);
         }
 
         var bursts = render.Bursts;
@@ -124,9 +149,21 @@ public sealed class SceneDrawList
         {
             AddBurst(bursts[i]);
         }
+
+        if (camera is not null)
+        {
+            var eye = camera.Transform.Position;
+            foreach (var b in _order)
+            {
+                if (b.Key.Pass == DrawPass.Opaque)
+                {
+                    b.SortNearFirst(eye);
+                }
+            }
+        }
     }
 
-    private void AddCharacter(CharacterRenderer c, float shadowY, float shadowAlpha)
+    private void AddCharacter(CharacterRenderer c, float shadowAlpha)
     {
         var root = c.Transform.LocalToWorld;
         var pose = c.CurrentPose;
@@ -148,7 +185,8 @@ public sealed class SceneDrawList
         if (c.CastShadow && shadowAlpha > 0f)
         {
             var feet = Matrix4x4.CreateScale(0.62f, 1f, 0.5f) * root;
-            AddShadow(feet, shadowY, shadowAlpha, 1f);
+            // People stand on pavements and floors, not only the ground: the blob goes under their feet.
+            AddShadow(feet, root.M42 + 0.02f, shadowAlpha, 1f);
         }
     }
 

@@ -68,7 +68,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         Raylib.ClearBackground(ToRl(render.FogColor));
         DrawSky(render, camera, width, height);
 
-        _list.Build(engine);
+        _list.Build(engine, camera);
         var (eye, target, up) = DrawMath.GlCamera(camera.Transform);
         var nudge = DrawMath.Mirror(shake);
         eye += nudge;

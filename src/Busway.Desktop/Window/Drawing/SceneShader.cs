@@ -68,11 +68,7 @@ internal static class SceneShader
             vec3 toLight = -lightDir;
             float diffuse = max(dot(n, toLight), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 toEye = normalize(viewPos - fragPosition);
-            vec3 halfway = normalize(toLight + toEye);
-            float spec = diffuse > 0.0 ? pow(max(dot(n, halfway), 0.0), 24.0) * 0.12 : 0.0;
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
-            vec3 lit = fragColor.rgb * (ambient + lightColor * diffuse) + lightColor * spec + ambientSky * rim;
+            vec3 lit = fragColor.rgb * (ambient + lightColor * diffuse);
             vec3 color = mix(lit, fragColor.rgb, clamp(fragEmission, 0.0, 1.0));
 
             float d = length(viewPos - fragPosition) * fogDensity;

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Busway.Platform.Core;
+
+namespace Busway.Platform.Rendering;
+
+/// <summary>
+/// Tells whether a bounding sphere can be seen by a camera (inside its view pyramid between
+/// the near and far planes). The draw list skips what cannot, so a long street costs only what
+/// is in front of the camera.
+/// </summary>
+public readonly struct ViewCuller
+{
+    private readonly Vector3 _position;
+    private readonly Quaternion _inverse;
+    private readonly float _tanX;
+    private readonly float _tanY;
+    private readonly float _secX;
+    private readonly float _secY;
+    private readonly float _near;
+    private readonly float _far;
+
+    public ViewCuller(Camera camera)
+    {
+        _position = camera.Transform.Position;
+        _inverse = Quaternion.Inverse(camera.Transform.Rotation);
+        _tanY = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f);
+        _tanX = _tanY * camera.Screen.Aspect;
+        _secX = MathF.Sqrt(1f + (_tanX * _tanX));
+        _secY = MathF.Sqrt(1f + (_tanY * _tanY));
+        _near = camera.NearClip;
+        _far = camera.FarClip;
+        Active = true;
+    }
+
+    /// <summary>False for the default value, which culls nothing.</summary>
+    public bool Active { get; }
+
+    public bool IsVisible(Vector3 centre, float radius)
+    {
+        if (!Active)
+        {
+            return true;
+        }
+
+        var p = Vector3.Transform(centre - _position, _inverse);
+        if (p.Z + radius < _near || p.Z - radius > _far)
+        {
+            return false;
+        }
+
+        // Distance outside each side plane of the pyramid, measured along the plane's normal.
+        return (MathF.Abs(p.X) - (p.Z * _tanX)) / _secX <= radius &&
+               (MathF.Abs(p.Y) - (p.Z * _tanY)) / _secY <= radius;
+    }
+
+    /// <summary>The sphere around a unit-cube primitive placed by a row-vector local-to-world matrix.</summary>
+    public static float RadiusOf(in Matrix4x4 world) => DrawMath.AxisLengths(world).Length() * 0.5f;
+}
