@@ -45,6 +45,7 @@ public sealed class Engine
         MainThread = new MainThreadQueue(Log);
         Sound = new SoundSystem(this);
         Render = new RenderSettings();
+        Physics = new PhysicsWorld(this);
     }
 
     public Log Log { get; }
@@ -81,6 +82,9 @@ public sealed class Engine
 
     /// <summary>The physics world, when the host has one.</summary>
     public IPhysicsSystem? Physics { get; set; }
+
+    /// <summary>How far the frame is between the last fixed step and the next (0..1); drawing interpolates by it.</summary>
+    public double PhysicsStepFraction => Clock.FixedDeltaTime > 0 ? Math.Clamp(_physicsAccumulator / Clock.FixedDeltaTime, 0d, 1d) : 0d;
 
     /// <summary>Most fixed steps one frame may run, so a slow frame cannot spiral.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;

@@ -1,0 +1,696 @@
+using System.Numerics;
+using Busway.Platform.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JWorld = Jitter2.World;
+
+namespace Busway.Platform.Physics;
+
+/// <summary>
+/// The engine's physics: a thin layer over a Jitter2 world. It keeps Jitter bodies in step with
+/// the scene's rigid bodies and colliders, steps the world at the engine's fixed rate, turns
+/// overlaps and new contacts into trigger and collision calls, and answers ray casts.
+/// <para>
+/// Sync guard: before each step, a body or static collider whose transform version moved since
+/// the physics last wrote or read it was moved by the game, so the body follows the transform;
+/// after the step, the physics writes moved bodies back and records the new versions, so its own
+/// writes never count as game moves.
+/// </para>
+/// </summary>
+public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
+{
+    private readonly Engine _engine;
+    private readonly List<Rigidbody> _rigidbodies = [];
+    private readonly List<Collider> _triggers = [];
+
+    // Static colliders with their transforms side by side, so the per-step check of a level's
+    // scenery is a walk over one array and one transform each.
+    private StaticEntry[] _statics = new StaticEntry[64];
+    private int _staticCount;
+    private readonly List<Collider> _pending = [];
+    private readonly ContactFilter _filter;
+    private JWorld? _world;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private bool _allowSleeping = true;
+    private int _nextColliderId;
+    private int _matrixVersion;
+    private bool _stepping;
+    private bool _disposed;
+
+    public PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        Layers = new Layers();
+        _filter = new ContactFilter(Layers);
+        _rayPre = AcceptForRay;
+        _rayPost = static result => result.Lambda > 0f || result.Normal.LengthSquared() > 0f;
+    }
+
+    /// <summary>The engine's physics world; a clear error when the host swapped in another physics system.</summary>
+    public static PhysicsWorld Of(Engine engine) =>
+        engine.Physics as PhysicsWorld
+        ?? throw new InvalidOperationException(
+            $"Rigid bodies and colliders need the engine's physics to be a PhysicsWorld, but it is {engine.Physics?.GetType().Name ?? "not set"}.");
+
+    internal static PhysicsWorld? TryOf(Engine engine) => engine.Physics as PhysicsWorld;
+
+    /// <summary>Layer names and the collision matrix.</summary>
+    public Layers Layers { get; }
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_world is not null)
+            {
+                _world.Gravity = value.ToJ();
+            }
+        }
+    }
+
+    /// <summary>Whether resting bodies fall asleep (they wake when touched, moved or pushed).</summary>
+    public bool AllowSleeping
+    {
+        get => _allowSleeping;
+        set
+        {
+            _allowSleeping = value;
+            if (_world is not null)
+            {
+                _world.AllowDeactivation = value;
+            }
+        }
+    }
+
+    /// <summary>Whether ray casts hit trigger colliders when the call does not say (default: they do).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>
+    /// Whether queries first bring bodies in line with transforms the game moved since the last
+    /// step (on by default; costs a version check per body and static collider).
+    /// </summary>
+    public bool AutoSyncTransforms { get; set; } = true;
+
+    /// <summary>Steps use Jitter's worker threads once this many bodies are awake; below it one thread is quicker.</summary>
+    public int MultiThreadThreshold { get; set; } = 96;
+
+    public int RigidbodyCount => _rigidbodies.Count;
+
+    public int StaticColliderCount => _staticCount;
+
+    /// <summary>How far the engine is between the last fixed step and the next (0..1), for interpolation.</summary>
+    public float StepFraction => (float)_engine.PhysicsStepFraction;
+
+    /// <summary>The Jitter world, for what this layer does not cover (debug drawing, joints). Null until the first body.</summary>
+    public JWorld? JitterWorld => _world;
+
+    /// <summary>One fixed step: sync from transforms, step the world, write back, raise trigger and collision calls.</summary>
+    public void Step(float dt)
+    {
+        if (!float.IsFinite(dt) || dt <= 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(dt), dt, "A physics step must be a positive number of seconds.");
+        }
+
+        if (_stepping)
+        {
+            throw new InvalidOperationException("PhysicsWorld.Step was called from inside a physics step.");
+        }
+
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _stepping = true;
+        try
+        {
+            SyncTransformsCore(forQuery: false);
+            if (_world is null)
+            {
+                return;
+            }
+
+            var awake = 0;
+            for (var i = 0; i < _rigidbodies.Count; i++)
+            {
+                var rb = _rigidbodies[i];
+                rb.BeforeStep(dt);
+                rb.PreviousPosition = rb.CurrentPosition;
+                rb.PreviousRotation = rb.CurrentRotation;
+                if (rb.Link!.Body.IsActive)
+                {
+                    awake++;
+                }
+            }
+
+            _collisions.Clear();
+            _world.Step(dt, awake >= MultiThreadThreshold);
+
+            for (var i = 0; i < _rigidbodies.Count; i++)
+            {
+                WriteBack(_rigidbodies[i]);
+            }
+
+            FindTriggerPairs();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+
+        RaiseContacts();
+    }
+
+    /// <summary>Brings every body and static collider in line with its transform now (queries do this on their own by default).</summary>
+    public void SyncTransforms()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        SyncTransformsCore(forQuery: false);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _world?.Dispose();
+        _world = null;
+    }
+
+    // ---- component notifications --------------------------------------------------------
+
+    internal void RigidbodyEnabled(Rigidbody rb)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var world = EnsureWorld();
+        var t = rb.Transform;
+        var body = world.CreateRigidBody();
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        rb.Configure(body);
+        var link = new BodyLink(this, body, rb);
+        rb.Link = link;
+        rb.Index = _rigidbodies.Count;
+        _rigidbodies.Add(rb);
+        rb.SyncedVersion = t.Version;
+        rb.PreviousPosition = rb.CurrentPosition = t.Position;
+        rb.PreviousRotation = rb.CurrentRotation = t.Rotation;
+
+        // Colliders here and below (up to another rigid body) now belong to this body.
+        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                MarkPending(c);
+            }
+        }
+    }
+
+    internal void RigidbodyDisabled(Rigidbody rb)
+    {
+        var link = rb.Link;
+        if (link is null)
+        {
+            return;
+        }
+
+        // Its colliders fall back to whatever holds them now (a body above, or static) at the next sync.
+        foreach (var c in link.Colliders)
+        {
+            RemoveFromTriggers(c);
+            c.Link = null;
+            c.Shape = null;
+            MarkPending(c);
+        }
+
+        link.Colliders.Clear();
+        link.Body.BeginCollide -= link.OnBeginCollide;
+        _world?.Remove(link.Body);
+        var last = _rigidbodies[^1];
+        _rigidbodies[rb.Index] = last;
+        last.Index = rb.Index;
+        _rigidbodies.RemoveAt(_rigidbodies.Count - 1);
+        rb.Index = -1;
+        rb.Link = null;
+        rb.Unlinked();
+    }
+
+    internal void ColliderEnabled(Collider c)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        MarkPending(c);
+    }
+
+    internal void ColliderDisabled(Collider c) => Detach(c);
+
+    internal void MarkPending(Collider c)
+    {
+        if (!c.Pending)
+        {
+            c.Pending = true;
+            _pending.Add(c);
+        }
+    }
+
+    // ---- sync ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The sync guard, game side: bodies and colliders whose transform version moved follow their
+    /// transform. A query only needs poses (its filter reads layers and trigger flags live); a step
+    /// also picks up layer changes, which need a rebuilt shape.
+    /// </summary>
+    private void SyncTransformsCore(bool forQuery)
+    {
+        Flush();
+        if (_world is null)
+        {
+            return;
+        }
+
+        if (Layers.MatrixVersion != _matrixVersion)
+        {
+            _matrixVersion = Layers.MatrixVersion;
+            RebuildAll();
+        }
+
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            SyncBody(_rigidbodies[i], forQuery);
+        }
+
+        var statics = _statics;
+        for (var i = 0; i < _staticCount; i++)
+        {
+            ref var entry = ref statics[i];
+            if (entry.Transform.Version != entry.Version || (!forQuery && entry.Collider.SceneObject.Layer != entry.Collider.ShapeLayer))
+            {
+                RefreshShape(entry.Collider);
+                entry.Version = entry.Collider.SyncedVersion;
+            }
+        }
+
+        // Colliders that changed hands (moved under another rigid body) while being checked.
+        Flush();
+    }
+
+    /// <summary>Attaches, moves or detaches the colliders whose state changed since the last sync.</summary>
+    private void Flush()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            c.Pending = false;
+            if (!c.IsActiveAndEnabled || c.IsDestroyed)
+            {
+                Detach(c);
+                continue;
+            }
+
+            var owner = FindOwner(c);
+            if (c.Link is not null && c.Link.Rigidbody != owner)
+            {
+                Detach(c);
+            }
+
+            if (c.Link is null)
+            {
+                Attach(c, owner);
+            }
+            else
+            {
+                RefreshShape(c);
+            }
+        }
+
+        _pending.Clear();
+    }
+
+    /// <summary>The nearest rigid body in the world on the collider's object or above it.</summary>
+    private static Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody { Link: not null } rb)
+                {
+                    return rb;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void SyncBody(Rigidbody rb, bool forQuery)
+    {
+        var t = rb.Transform;
+        var link = rb.Link!;
+        var version = t.Version;
+        if (version != rb.SyncedVersion)
+        {
+            // The game moved it: the body jumps there (no interpolation across the jump).
+            var position = t.Position;
+            var rotation = t.Rotation;
+            link.Body.Position = position.ToJ();
+            link.Body.Orientation = rotation.ToJ();
+            rb.PreviousPosition = rb.CurrentPosition = position;
+            rb.PreviousRotation = rb.CurrentRotation = rotation;
+            rb.SyncedVersion = version;
+        }
+
+        var colliders = link.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Transform.Version != c.SyncedVersion || (!forQuery && c.SceneObject.Layer != c.ShapeLayer))
+            {
+                RefreshShape(c);
+            }
+        }
+    }
+
+    private void WriteBack(Rigidbody rb)
+    {
+        var moved = rb.AfterStep();
+        var link = rb.Link!;
+        var body = link.Body;
+        if (!body.IsActive && !moved)
+        {
+            return;
+        }
+
+        var position = body.Position.ToNumerics();
+        var rotation = body.Orientation.ToNumerics();
+        rb.CurrentPosition = position;
+        rb.CurrentRotation = rotation;
+        var t = rb.Transform;
+        t.SetPositionAndRotation(position, rotation);
+        rb.SyncedVersion = t.Version;
+        var colliders = link.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].SyncedVersion = colliders[i].Transform.Version;
+        }
+    }
+
+    // ---- shapes --------------------------------------------------------------------------
+
+    private JWorld EnsureWorld()
+    {
+        if (_world is null)
+        {
+            _world = new JWorld
+            {
+                Gravity = _gravity.ToJ(),
+                AllowDeactivation = _allowSleeping,
+                BroadPhaseFilter = _filter,
+            };
+        }
+
+        return _world;
+    }
+
+    private void Attach(Collider c, Rigidbody? owner)
+    {
+        var world = EnsureWorld();
+        if (c.Id == 0)
+        {
+            c.Id = ++_nextColliderId;
+        }
+
+        BodyLink link;
+        if (owner is null)
+        {
+            var t = c.Transform;
+            var body = world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Position = t.Position.ToJ();
+            body.Orientation = t.Rotation.ToJ();
+            link = new BodyLink(this, body, null);
+            if (_staticCount == _statics.Length)
+            {
+                Array.Resize(ref _statics, _statics.Length * 2);
+            }
+
+            c.StaticIndex = _staticCount;
+            _statics[_staticCount++] = new StaticEntry { Collider = c, Transform = t };
+        }
+        else
+        {
+            link = owner.Link!;
+        }
+
+        c.Link = link;
+        link.Colliders.Add(c);
+        BuildShape(c);
+        if (c.StaticIndex >= 0)
+        {
+            _statics[c.StaticIndex].Version = c.SyncedVersion;
+        }
+    }
+
+    private void Detach(Collider c)
+    {
+        var link = c.Link;
+        if (link is null)
+        {
+            return;
+        }
+
+        RemoveFromTriggers(c);
+        link.Colliders.Remove(c);
+        if (link.IsStatic)
+        {
+            link.Body.BeginCollide -= link.OnBeginCollide;
+            _world?.Remove(link.Body);
+            var index = c.StaticIndex;
+            var last = _statics[--_staticCount];
+            _statics[index] = last;
+            last.Collider.StaticIndex = index;
+            _statics[_staticCount] = default;
+            c.StaticIndex = -1;
+        }
+        else if (c.Shape is not null && _world is not null)
+        {
+            link.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            UpdateMass(link);
+        }
+
+        c.Link = null;
+        c.Shape = null;
+    }
+
+    /// <summary>Makes the collider's Jitter shape for its current size and place in its body, and adds it.</summary>
+    private void BuildShape(Collider c)
+    {
+        var link = c.Link!;
+        ComputeShapePose(c, link, out var offset, out var rotation, out var scale);
+        var core = c.CreateCore(scale);
+        RigidBodyShape shape = IsIdentity(offset, rotation)
+            ? core
+            : new OwnedTransformedShape(c, core, offset.ToJ(), rotation.ToJMatrix());
+        c.ShapeOffset = offset;
+        c.ShapeRotation = rotation;
+        c.ShapeScale = scale;
+        c.ShapeLayer = c.SceneObject.Layer;
+        c.ShapeTrigger = c.IsTrigger;
+        c.ShapeDirty = false;
+        c.SyncedVersion = c.Transform.Version;
+        c.Shape = shape;
+        link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        UpdateMass(link);
+        if (c.ShapeTrigger)
+        {
+            c.TriggerIndex = _triggers.Count;
+            _triggers.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// Brings an attached collider's shape in line with its transform and settings: in place when
+    /// only size or placement changed (Jitter keeps its contacts), rebuilt when the layer or the
+    /// trigger flag changed (Jitter keeps a contact once made even if the filter would now refuse
+    /// it, so the old shape and its contacts must go).
+    /// </summary>
+    private void RefreshShape(Collider c)
+    {
+        var link = c.Link!;
+        var t = c.Transform;
+        if (FindOwner(c) != link.Rigidbody)
+        {
+            // Moved under another rigid body (or out from under one): re-attached by the next flush.
+            MarkPending(c);
+            c.SyncedVersion = t.Version;
+            return;
+        }
+
+        if (link.IsStatic)
+        {
+            var position = t.Position;
+            var rotation = t.Rotation;
+            var body = link.Body;
+            if (body.Position.ToNumerics() != position || body.Orientation.ToNumerics() != rotation)
+            {
+                body.Position = position.ToJ();
+                body.Orientation = rotation.ToJ();
+            }
+        }
+
+        if (c.SceneObject.Layer != c.ShapeLayer || c.IsTrigger != c.ShapeTrigger)
+        {
+            Rebuild(c);
+            return;
+        }
+
+        ComputeShapePose(c, link, out var offset, out var rot, out var scale);
+        if (c.ShapeDirty || !Near(offset, c.ShapeOffset) || !Near(rot, c.ShapeRotation) || !Near(scale, c.ShapeScale))
+        {
+            // A plain shape that now sits off the body's origin needs a wrapper; a wrapped one
+            // keeps its wrapper even back at the origin, so rounding cannot make it flip.
+            var shape = c.Shape!;
+            if (shape is not OwnedTransformedShape && !IsIdentity(offset, rot))
+            {
+                Rebuild(c);
+                return;
+            }
+
+            if (shape is OwnedTransformedShape transformed)
+            {
+                c.UpdateCore(transformed.OriginalShape, scale);
+                transformed.Translation = offset.ToJ();
+                transformed.Transformation = rot.ToJMatrix();
+            }
+            else
+            {
+                c.UpdateCore(shape, scale);
+            }
+
+            c.ShapeOffset = offset;
+            c.ShapeRotation = rot;
+            c.ShapeScale = scale;
+            shape.UpdateWorldBoundingBox();
+            _world!.DynamicTree.Update(shape);
+            UpdateMass(link);
+        }
+
+        c.ShapeDirty = false;
+        c.SyncedVersion = t.Version;
+    }
+
+    private void Rebuild(Collider c)
+    {
+        RemoveFromTriggers(c);
+        c.Link!.Body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+        c.Shape = null;
+        BuildShape(c);
+    }
+
+    private void RebuildAll()
+    {
+        for (var i = 0; i < _staticCount; i++)
+        {
+            Rebuild(_statics[i].Collider);
+        }
+
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            var colliders = _rigidbodies[i].Link!.Colliders;
+            for (var j = 0; j < colliders.Count; j++)
+            {
+                Rebuild(colliders[j]);
+            }
+        }
+    }
+
+    private void RemoveFromTriggers(Collider c)
+    {
+        if (c.TriggerIndex < 0)
+        {
+            return;
+        }
+
+        var last = _triggers[^1];
+        _triggers[c.TriggerIndex] = last;
+        last.TriggerIndex = c.TriggerIndex;
+        _triggers.RemoveAt(_triggers.Count - 1);
+        c.TriggerIndex = -1;
+    }
+
+    private static void UpdateMass(BodyLink link)
+    {
+        if (link.Rigidbody is { IsKinematic: false } rb)
+        {
+            link.Body.SetMassInertia(rb.Mass);
+        }
+    }
+
+    /// <summary>Where the collider's shape sits in its body's frame, and the world scale it is built at.</summary>
+    private static void ComputeShapePose(Collider c, BodyLink link, out Vector3 offset, out Quaternion rotation, out Vector3 scale)
+    {
+        var t = c.Transform;
+        scale = t.LossyScale;
+        var relativePosition = Vector3.Zero;
+        var relativeRotation = Quaternion.Identity;
+        if (link.Rigidbody is { } rb && rb.SceneObject != c.SceneObject)
+        {
+            var bodyTransform = rb.Transform;
+            var inverse = Quaternion.Inverse(bodyTransform.Rotation);
+            relativePosition = Vector3.Transform(t.Position - bodyTransform.Position, inverse);
+            relativeRotation = Quaternion.Normalize(inverse * t.Rotation);
+        }
+
+        offset = relativePosition + Vector3.Transform(c.ScaledCenter(scale), relativeRotation);
+        rotation = Quaternion.Normalize(relativeRotation * c.CoreRotation);
+    }
+
+    private struct StaticEntry
+    {
+        public Collider Collider;
+        public Core.Transform Transform;
+        public int Version;
+    }
+
+    private static bool IsIdentity(Vector3 offset, Quaternion rotation) =>
+        offset.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 1f - 1e-7f;
+
+    // Tolerances sit above float rounding of world coordinates a few hundred metres out, so a
+    // child collider riding on a moving body is not resized every step for noise.
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-6f;
+
+    private static bool Near(Quaternion a, Quaternion b)
+    {
+        var same = (a - b).LengthSquared();
+        var flipped = (a + b).LengthSquared();
+        return MathF.Min(same, flipped) < 1e-9f;
+    }
+
+    /// <summary>
+    /// Refuses contacts Jitter would otherwise make: with a trigger (triggers are found by our own
+    /// overlap pass) or between layers the matrix keeps apart. Runs on Jitter's worker threads, so
+    /// it reads only the copies colliders keep for it.
+    /// </summary>
+    private sealed class ContactFilter(Layers layers) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+            {
+                return true;
+            }
+
+            var ca = a.Owner;
+            var cb = b.Owner;
+            return !ca.ShapeTrigger && !cb.ShapeTrigger && layers.CollideUnchecked(ca.ShapeLayer, cb.ShapeLayer);
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace Busway.Platform.Physics;
+
+/// <summary>World axes along which a rigid body may not move or about which it may not turn.</summary>
+[Flags]
+public enum RigidbodyConstraints
+{
+    None = 0,
+    FreezePositionX = 1 << 0,
+    FreezePositionY = 1 << 1,
+    FreezePositionZ = 1 << 2,
+    FreezeRotationX = 1 << 3,
+    FreezeRotationY = 1 << 4,
+    FreezeRotationZ = 1 << 5,
+    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
+    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
+
+    /// <summary>Upright vehicles and people: they turn about the vertical only.</summary>
+    Upright = FreezeRotationX | FreezeRotationZ,
+    FreezeAll = FreezePosition | FreezeRotation,
+}
