@@ -201,8 +201,10 @@ internal sealed unsafe class Renderer3D : IDisposable
             horizon = p.Y;
         }
 
-        var top = ToRl(render.SkyTopColor);
-        var mid = ToRl(render.SkyHorizonColor);
+        // Thick fog swallows the sky too, or fogged buildings would stand against a clear blue.
+        var fogged = Math.Clamp(render.FogDensity / 0.05f, 0f, 1f);
+        var top = ToRl(Color.Lerp(render.SkyTopColor, render.FogColor, fogged));
+        var mid = ToRl(Color.Lerp(render.SkyHorizonColor, render.FogColor, fogged));
         var below = ToRl(Color.Lerp(render.SkyHorizonColor, render.FogColor, 0.5f));
         var h = (int)Math.Clamp(horizon, -height, height * 2f);
         if (h > 0)

@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Busway.Game.Scenes;
+using Busway.Platform.Core;
+using Busway.Platform.Hosting;
+using Busway.Platform.Rendering;
+using Busway.Platform.Scenes;
+
+namespace Busway.Desktop.Tests.Window;
+
+/// <summary>The real busway in a window under Xvfb, driven by scripts through the player's input path.</summary>
+public sealed class DemoWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+{
+    private readonly VirtualDisplay _display;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "busway-window-" + Guid.NewGuid().ToString("N"));
+
+    public DemoWindowTests(VirtualDisplay display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private BuswayRun RunDemo(params string[] script)
+    {
+        var path = Path.Combine(_dir, "script.txt");
+        File.WriteAllLines(path, script);
+        return BuswayRun.Start(
+            ["--demo", "--fixed-step", "0.0166667", "--script", path, "--data-dir", Path.Combine(_dir, "data"), "--screenshot-dir", _dir],
+            new Dictionary<string, string?> { ["DISPLAY"] = _display.Display },
+            TimeSpan.FromSeconds(120));
+    }
+
+    [Fact]
+    public void The_demo_draws_a_full_1280x720_frame_with_a_real_scene_in_it()
+    {
+        var run = RunDemo("wait 0.5", "screenshot demo.png", "quit");
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var shot = Screenshot.Load(Path.Combine(_dir, "demo.png"));
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+
+        // A lit, fogged street with a UI has thousands of colours; a blank or flat frame has a handful.
+        Assert.True(shot.DistinctColours() > 800, $"only {shot.DistinctColours()} colours: the frame looks blank");
+        var top = shot.Mean(640, 4, 3);
+        var bottom = shot.Mean(900, 700, 3);
+        Assert.True(Distance(top, bottom) > 40, "sky and street look the same");
+    }
+
+    [Fact]
+    public void Raising_the_fog_density_tints_a_distant_building_toward_the_fog_colour()
+    {
+        var (pixel, fog) = DistantBuildingPixel();
+        var tap = DemoScene.FogSliderMaxPoint;
+        var run = RunDemo(
+            "wait 0.3",
+            "screenshot clear.png",
+            $"tap {tap.X.ToString(CultureInfo.InvariantCulture)} {tap.Y.ToString(CultureInfo.InvariantCulture)}",
+            "wait 0.3",
+            "screenshot foggy.png",
+            "quit");
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var before = Screenshot.Load(Path.Combine(_dir, "clear.png")).Mean((int)pixel.X, (int)pixel.Y, 3);
+        var after = Screenshot.Load(Path.Combine(_dir, "foggy.png")).Mean((int)pixel.X, (int)pixel.Y, 3);
+        var fogRgb = (fog.R * 255.0, fog.G * 255.0, fog.B * 255.0);
+        Assert.True(Distance(before, fogRgb) > 30, $"the building at {pixel} was already lost in the fog: {before}");
+        Assert.True(Distance(after, fogRgb) < Distance(before, fogRgb) * 0.4, $"fog did not close in: {before} -> {after}, fog {fogRgb}");
+    }
+
+    [Fact]
+    public void A_scripted_click_on_the_demo_button_changes_its_text_in_a_later_dump()
+    {
+        var dump = Path.Combine(_dir, "state.json");
+        var run = RunDemo(
+            "wait 0.2",
+            "expect-text \"" + DemoScene.OpenDoorsLabel + "\"",
+            "click \"" + DemoScene.OpenDoorsLabel + "\"",
+            "wait 0.2",
+            "dump " + dump,
+            "quit");
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var texts = JsonNode.Parse(File.ReadAllText(dump))!["texts"]!.AsArray().Select(t => t!.GetValue<string>()).ToList();
+        Assert.Contains(DemoScene.CloseDoorsLabel, texts);
+        Assert.DoesNotContain(DemoScene.OpenDoorsLabel, texts);
+        Assert.Contains("Doors open, hop on!", texts);
+    }
+
+    [Fact]
+    public void Without_a_display_the_windowed_game_exits_non_zero_with_one_clear_line()
+    {
+        var run = BuswayRun.Start(
+            ["--demo", "--data-dir", Path.Combine(_dir, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            TimeSpan.FromSeconds(60));
+
+        Assert.NotEqual(0, run.ExitCode);
+        var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        Assert.Contains("no display", line, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("   at ", run.Errors, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Where a building 35–70 units from the demo camera appears on screen, found by building the
+    /// demo headless and projecting with the camera's own maths (the window must agree with it).
+    /// </summary>
+    private static (Vector2 Pixel, Color Fog) DistantBuildingPixel()
+    {
+        var catalogue = new SceneCatalogue("test");
+        DemoScene.Register(catalogue);
+        var host = new HeadlessHost(new EngineOptions { Catalogue = catalogue });
+        host.Engine.Scenes.LoadSceneNow(DemoScene.Name);
+        host.Step();
+        var camera = host.Engine.Cameras.Main!;
+        var best = host.Engine.FindObjectsOfType<MeshRenderer>()
+            .Where(r => r.Name == "Block")
+            .Select(r => camera.WorldToScreenPoint(r.Transform.Position))
+            .Where(p => p.Z is > 35f and < 70f && p.X is > 470f and < 1220f && p.Y is > 110f and < 600f)
+            .OrderBy(p => p.Z)
+            .First();
+        return (new Vector2(best.X, best.Y), host.Engine.Render.FogColor);
+    }
+
+    private static double Distance((double R, double G, double B) a, (double R, double G, double B) b) =>
+        Math.Sqrt(((a.R - b.R) * (a.R - b.R)) + ((a.G - b.G) * (a.G - b.G)) + ((a.B - b.B) * (a.B - b.B)));
+}
