@@ -29,9 +29,7 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
                 return ExitNoDisplay;
             }
 
-            _ = seconds;
-            stderr.WriteLine("busway: the drawing benchmark is not in this build yet.");
-            return BuswayCommandLine.ExitBadUsage;
+            return DrawBenchmark.Run(seconds);
         }
 
         if (!o.Headless && !WindowHost.TryCheckDisplay(out var message))
