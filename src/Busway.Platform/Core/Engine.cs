@@ -20,7 +20,7 @@ namespace Busway.Platform.Core;
 /// window) own one and call <see cref="Frame"/>; nothing in here is static, so every test can
 /// build a fresh one.
 /// </summary>
-public sealed class Engine
+public sealed class Engine : IDisposable
 {
     private readonly List<SceneObject> _pendingDestroy = [];
     private readonly List<Component> _pendingComponentDestroy = [];
@@ -392,6 +392,13 @@ public sealed class Engine
             IsPaused = false;
             Lifecycle.Broadcast(static b => b.OnAppPause(false), "OnAppPause");
         }
+    }
+
+    /// <summary>Frees what the engine holds outside the managed heap (the physics world's native memory).</summary>
+    public void Dispose()
+    {
+        (Physics as IDisposable)?.Dispose();
+        Sound.Shutdown();
     }
 
     /// <summary>Tells every behaviour the game is quitting and flushes what must be kept.</summary>

@@ -9,7 +9,7 @@ namespace Busway.Platform.Hosting;
 /// tests step minutes of game time in milliseconds. Scripted input goes through the same
 /// input path as a player's.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(EngineOptions? options = null, double frameDelta = 1.0 / 60.0)
     {
@@ -23,6 +23,8 @@ public sealed class HeadlessHost
     }
 
     public Engine Engine { get; }
+
+    public void Dispose() => Engine.Dispose();
 
     public double FrameDelta { get; }
 
