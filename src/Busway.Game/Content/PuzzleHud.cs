@@ -1,0 +1,133 @@
+using System.Numerics;
+using Busway.Game.Core;
+using Busway.Platform.Audio;
+using Busway.Platform.Core;
+using Busway.Platform.Rendering;
+using Busway.Platform.UI;
+
+namespace Busway.Game.Content;
+
+/// <summary>
+/// The level's screen: the countdown, the bus queue, the symbol toggle, the timer's
+/// introduction and the complete, fail and time-out panels (hidden until needed).
+/// </summary>
+internal static class PuzzleHud
+{
+    public const string SymbolsLabel = "Symbols";
+    public const string IntroButtonLabel = "Got it";
+
+    private static readonly Color Ink = new(0.12f, 0.13f, 0.17f);
+    private static readonly Color Card = new(0.98f, 0.97f, 0.94f);
+    private static readonly Color Shade = new(0.04f, 0.05f, 0.08f, 0.62f);
+    private static readonly Color Pill = new(0.07f, 0.08f, 0.12f, 0.72f);
+
+    public sealed record Parts(
+        SceneObject CompletePanel,
+        SceneObject FailPanel,
+        SceneObject TimeOutPanel,
+        RectTransform TimerIntroPanel,
+        Dictionary<string, (Text Title, Text Message)> Texts);
+
+    public static Parts Build(Engine engine, SceneObject root, PuzzleLevelData data, PuzzleHooks hooks, ManagerTimer timer, BusManager buses)
+    {
+        var canvasObject = engine.Create("Puzzle Canvas", root.Transform);
+        canvasObject.AddComponent(new RectTransform());
+        var canvas = canvasObject.AddComponent(new Canvas { SortOrder = 10 });
+
+        // Top left: the level's name.
+        var namePill = UiFactory.Image(canvas, "Level Name", Placement.At(UiAnchor.TopLeft, 18, 16, 360, 52), Pill, "rounded", raycastTarget: false);
+        var name = UiFactory.Text(namePill, "Text", data.Name, Placement.Stretch(18, 0, 12, 0), 26f, Color.White, TextAlignment.Left);
+        name.Bold = true;
+
+        // Top centre: the countdown.
+        var clockPill = UiFactory.Image(canvas, "Countdown", Placement.At(UiAnchor.Top, 0, 14, 190, 62), Pill, "rounded", raycastTarget: false);
+        UiFactory.Image(clockPill, "Clock", Placement.At(UiAnchor.Left, 14, 0, 38, 38), Color.White, "icon:clock", raycastTarget: false);
+        var clockText = UiFactory.Text(clockPill, "Text", CountdownDisplay.Format((int)MathF.Ceiling(data.Timer.TimeRemaining)), Placement.Stretch(58, 0, 12, 0), 36f, Color.White);
+        clockText.Bold = true;
+        var countdown = canvasObject.AddComponent(new CountdownDisplay { Timer = timer, Label = clockText, Pill = clockPill, PillColor = Pill });
+        _ = countdown;
+
+        // Top right: the bus queue, a tile per bus in its colour and symbol.
+        var shown = Math.Min(data.Buses.Count, 10);
+        var queueWidth = Math.Max(200f, 24f + (shown * 54f));
+        var queue = UiFactory.Image(canvas, "Bus Queue", Placement.At(UiAnchor.TopRight, -18, 14, queueWidth, 100), Pill, "rounded", raycastTarget: false);
+        var seats = UiFactory.Text(queue, "Seats", string.Empty, Placement.At(UiAnchor.Bottom, 0, -8, queueWidth - 20, 28), 20f, Color.White);
+        var display = canvasObject.AddComponent(new BusQueueDisplay { Buses = buses, SeatsLabel = seats });
+        for (var i = 0; i < shown; i++)
+        {
+            var bus = data.Buses[i];
+            var colour = data.ColorOf(bus.Color)?.Color ?? Color.Gray;
+            var x = 12f + (i * 54f);
+            var ring = UiFactory.Image(queue, $"Bus {i} Ring", Placement.At(UiAnchor.TopLeft, x - 4, 8, 52, 52), Color.White, "rounded", raycastTarget: false);
+            ring.SceneObject.SetActive(false);
+            var tile = UiFactory.Image(queue, $"Bus {i}", Placement.At(UiAnchor.TopLeft, x, 12, 44, 44), colour, "rounded", raycastTarget: false);
+            var iconSprite = ColorSymbol.IconFor(bus.Color);
+            var iconSize = iconSprite is null ? 16f : 26f;
+            var icon = UiFactory.Image(tile, "Symbol", Placement.Center(iconSize, iconSize), Color.White, iconSprite, raycastTarget: false);
+            display.AddTile(tile, icon, ring);
+        }
+
+        // Bottom left: colour symbols on or off (stored for the next levels too).
+        var toggleBack = UiFactory.Image(canvas, "Symbols Box", Placement.At(UiAnchor.BottomLeft, 18, -16, 200, 56), Pill, "rounded", raycastTarget: false);
+        UiFactory.Toggle(toggleBack, "Symbols Toggle", SymbolsLabel, Placement.Stretch(12, 8, 8, 8), ColorSymbol.SymbolsOn(engine), on => ColorSymbol.SetSymbolsOn(engine, on), 24f);
+
+        if (data.Feeders.Count > 0)
+        {
+            var hint = UiFactory.Image(canvas, "Feeder Hint", Placement.At(UiAnchor.BottomRight, -18, -16, 380, 56), Pill, "rounded", raycastTarget: false);
+            UiFactory.Text(hint, "Text", "Press Space: the pipe drops a passenger", Placement.Stretch(14, 0, 14, 0), 21f, Color.White);
+        }
+
+        var texts = new Dictionary<string, (Text, Text)>(StringComparer.Ordinal);
+
+        // The timer's introduction waits below the bottom right corner; the timer slides it up the
+        // first time. The card sits inside a frame that takes no presses, off the middle of the board.
+        var introFrame = UiFactory.Container(canvas, "Timer Intro", new Placement(Vector2.One, Vector2.One, Vector2.One, new Vector2(0f, 190f), new Vector2(470f, 190f)));
+        var intro = UiFactory.Panel(introFrame, "Card", Placement.Stretch(0, 0, 18, 20), Card, 18f);
+        UiFactory.Image(intro, "Clock", Placement.At(UiAnchor.TopLeft, 18, 18, 52, 52), new Color(0.95f, 0.55f, 0.15f), "icon:clock", raycastTarget: false);
+        var introTitle = UiFactory.Text(intro, "Title", data.Panels.TimerIntro.Title, Placement.At(UiAnchor.TopLeft, 84, 16, 350, 38), 28f, Ink, TextAlignment.Left);
+        introTitle.Bold = true;
+        var introMessage = UiFactory.Text(intro, "Message", data.Panels.TimerIntro.Message, Placement.At(UiAnchor.TopLeft, 84, 54, 350, 56), 20f, Ink, TextAlignment.Left);
+        introMessage.Wrap = true;
+        UiFactory.Button(intro, "Got It", IntroButtonLabel, Placement.At(UiAnchor.BottomRight, -16, -12, 140, 42), timer.TurnOffTimerIntroduceManager, fontSize: 21f);
+        texts["timerIntro"] = (introTitle, introMessage);
+
+        var complete = ResultPanel(engine, canvas, "Complete Panel", data.Panels.Complete, "icon:star", new Color(1f, 0.76f, 0.15f), SoundClips.WinJingle, texts, "complete",
+            (hooks.NextLabel, hooks.Next, "Next"), (hooks.HomeLabel, hooks.Home, "Home"));
+        var fail = ResultPanel(engine, canvas, "Fail Panel", data.Panels.Fail, "icon:close", new Color(0.9f, 0.3f, 0.28f), SoundClips.FailSting, texts, "fail",
+            (hooks.RetryLabel, hooks.Retry, "Retry"), (hooks.HomeLabel, hooks.Home, "Home"));
+        fail.AddComponent(new PanelPopIn());
+        var timeOut = ResultPanel(engine, canvas, "Time Out Panel", data.Panels.TimeOut, "icon:clock", new Color(0.95f, 0.55f, 0.15f), SoundClips.FailSting, texts, "timeOut",
+            (hooks.RetryLabel, hooks.Retry, "Retry"), (hooks.HomeLabel, hooks.Home, "Home"));
+
+        return new Parts(complete, fail, timeOut, introFrame, texts);
+
+        SceneObject ResultPanel(Engine e, Canvas parent, string panelName, PanelText text, string icon, Color accent, string clip, Dictionary<string, (Text, Text)> store, string key, params (string Label, Action? Action, string Role)[] buttons)
+        {
+            var shade = UiFactory.Panel(parent, panelName, Placement.Fill, Shade, modal: true);
+            var panel = shade.SceneObject;
+            panel.AddComponent(new AudioSource { Clip = clip, PlayOnEnable = true });
+            var card = UiFactory.Panel(shade, "Card", Placement.Center(640, 380), Card, 24f);
+            var badge = UiFactory.Image(card, "Badge", Placement.At(UiAnchor.Top, 0, -48, 104, 104), accent, "circle", raycastTarget: false);
+            UiFactory.Image(badge, "Icon", Placement.Center(60, 60), Color.White, icon, raycastTarget: false);
+            var title = UiFactory.Text(card, "Title", text.Title, Placement.At(UiAnchor.Top, 0, 74, 580, 56), 42f, Ink);
+            title.Bold = true;
+            var message = UiFactory.Text(card, "Message", text.Message, Placement.At(UiAnchor.Top, 0, 140, 560, 90), 24f, new Color(0.3f, 0.31f, 0.36f));
+            message.Wrap = true;
+            store[key] = (title, message);
+            var width = 220f;
+            var gap = 24f;
+            var total = (buttons.Length * width) + ((buttons.Length - 1) * gap);
+            for (var i = 0; i < buttons.Length; i++)
+            {
+                var (label, action, role) = buttons[i];
+                var x = -(total / 2f) + (width / 2f) + (i * (width + gap));
+                var colour = i == 0 ? UiFactory.ButtonColor : new Color(0.45f, 0.47f, 0.53f);
+                var run = action ?? (() => e.Log.Info($"Puzzle level \"{data.Name}\": the {role} button has nothing to do here."));
+                UiFactory.Button(card, $"{role} Button", label, Placement.At(UiAnchor.Bottom, x, -28, width, 64), run, colour, 28f);
+            }
+
+            panel.SetActive(false);
+            return panel;
+        }
+    }
+}
