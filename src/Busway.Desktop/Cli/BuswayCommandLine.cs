@@ -40,6 +40,8 @@ public static class BuswayCommandLine
             dataDir, headless, fixedStep, script, screenshotDir, seed, scene, demo, drawBench,
         };
 
+        root.Subcommands.Add(LevelCommand.Create(stdout, stderr));
+
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {

@@ -4,9 +4,9 @@ namespace Busway.Game.Content.Editor;
 /// A level-building command of <c>busway level run</c>: its label (as the level editor offers
 /// it), the operation it calls, and the operation itself on a built level.
 /// </summary>
-internal sealed record LevelCommand(string Label, string Operation, Action<PuzzleLevel> Run, string Hint)
+internal sealed record LevelBuildingCommand(string Label, string Operation, Action<PuzzleLevel> Run, string Hint)
 {
-    public static IReadOnlyList<LevelCommand> All { get; } =
+    public static IReadOnlyList<LevelBuildingCommand> All { get; } =
     [
         new("Create Grid", "CreateGrid", l => l.Creator.CreateGrid(), "lays out RowCount × ColumnCount cells (\"Remove Grid\" first if the board is built)"),
         new("Create Bus Line Slots", "CreateBusLineSlots", l => l.Creator.CreateBusLineSlots(), "adds numberOfBusLineSlots waiting slots, spacing apart"),
@@ -18,7 +18,7 @@ internal sealed record LevelCommand(string Label, string Operation, Action<Puzzl
     ];
 
     /// <summary>By label or by operation name, exact case.</summary>
-    public static LevelCommand? Find(string name) => All.FirstOrDefault(c => c.Label == name || c.Operation == name);
+    public static LevelBuildingCommand? Find(string name) => All.FirstOrDefault(c => c.Label == name || c.Operation == name);
 
     public static string Help() => string.Join(Environment.NewLine, All.Select(c => $"  \"{c.Label}\": {c.Hint}"));
 }
