@@ -14,7 +14,8 @@ namespace Busway.Desktop.Window;
 /// Frame rate of the window's drawing, side by side in one run at 1280×720 with no frame cap:
 /// our engine running and drawing a scene of 2,000 primitives and 50 animated people, against
 /// bare raylib loops drawing the same primitives with no engine: once with the same instanced
-/// draws (what the engine's own overhead is measured against) and once the plain immediate way.
+/// draws and flushes (what the engine's own overhead is measured against) and once the plain
+/// immediate way.
 /// </summary>
 public static class DrawBenchmark
 {
@@ -46,31 +47,48 @@ public static class DrawBenchmark
             var camera = BuildScene(engine);
             engine.Frame(1 / 60.0);
 
-            var ours = Measure(seconds, dt =>
+            var bare = new BareScene(engine, camera);
+            Action<double> oursFrame = dt =>
             {
                 engine.Frame(dt);
                 Raylib.BeginDrawing();
                 renderer.Draw(engine, camera, Vector3.Zero);
                 Raylib.EndDrawing();
-            });
-            var instances = renderer.LastInstanceCount;
-            var calls = renderer.LastDrawCalls;
-
-            var bare = new BareScene(engine, camera);
-            var bareInstanced = Measure(seconds, dt =>
+            };
+            Action<double> bareFrame = dt =>
             {
                 Raylib.BeginDrawing();
                 bare.DrawInstanced(renderer, dt);
                 Raylib.EndDrawing();
-            });
-            var bareImmediate = Measure(seconds, dt =>
+            };
+            Action<double> immediateFrame = dt =>
             {
                 Raylib.BeginDrawing();
                 bare.DrawImmediate(dt);
                 Raylib.EndDrawing();
-            });
+            };
 
-            Console.WriteLine($"draw benchmark at 1280x720, {Primitives} primitives + {People} animated people ({instances} instances, {calls} instanced draws), {seconds:0.#} s each:");
+            // Rounds taken in turn, so a change in the machine's load hits every loop alike;
+            // each loop's figure is its median round.
+            const int Rounds = 5;
+            var slice = seconds / Rounds;
+            var oursRuns = new List<double>();
+            var bareRuns = new List<double>();
+            var immediateRuns = new List<double>();
+            for (var round = 0; round < Rounds && !Raylib.WindowShouldClose(); round++)
+            {
+                oursRuns.Add(Measure(slice, oursFrame));
+                bareRuns.Add(Measure(slice, bareFrame));
+                immediateRuns.Add(Measure(slice / 2, immediateFrame));
+            }
+
+            var ours = Median(oursRuns);
+            var bareInstanced = Median(bareRuns);
+            var bareImmediate = Median(immediateRuns);
+            var instances = renderer.LastInstanceCount;
+            var calls = renderer.LastDrawCalls;
+
+            Console.WriteLine($"draw benchmark at 1280x720, {Primitives} primitives + {People} animated people ({instances} instances, {calls} instanced draws), {seconds:0.#} s each in {Rounds} alternating rounds (median):");
             Console.WriteLine($"  engine scene:                           {ours,7:0.0} frames/s");
             Console.WriteLine($"  bare raylib loop, same instanced draws: {bareInstanced,7:0.0} frames/s  (engine at {100 * ours / bareInstanced:0}% of it)");
             Console.WriteLine($"  bare raylib loop, immediate mode:       {bareImmediate,7:0.0} frames/s  (engine at {100 * ours / bareImmediate:0}% of it)");
@@ -82,12 +100,18 @@ public static class DrawBenchmark
         }
     }
 
+    private static double Median(List<double> runs)
+    {
+        runs.Sort();
+        return runs.Count == 0 ? 0 : runs[runs.Count / 2];
+    }
+
     private static double Measure(double seconds, Action<double> frame)
     {
-        // Half a second to settle (shader caches, buffer sizes), then count frames.
+        // A moment to settle (shader caches, buffer sizes), then count frames.
         var warm = Stopwatch.StartNew();
         var last = 0.0;
-        while (warm.Elapsed.TotalSeconds < 0.5 && !Raylib.WindowShouldClose())
+        while (warm.Elapsed.TotalSeconds < 0.25 && !Raylib.WindowShouldClose())
         {
             var now = warm.Elapsed.TotalSeconds;
             frame(Math.Max(1e-4, now - last));
@@ -126,8 +150,9 @@ public static class DrawBenchmark
         var ground = engine.Create("Ground");
         ground.Transform.LocalScale = new Vector3(200f, 1f, 200f);
         ground.AddComponent(new MeshRenderer(PrimitiveMesh.Plane, new Material("Ground", new Color(0.45f, 0.68f, 0.36f))));
-        var meshes = new[] { PrimitiveMesh.Box, PrimitiveMesh.Box, PrimitiveMesh.Box, PrimitiveMesh.Box, PrimitiveMesh.Cylinder, PrimitiveMesh.Sphere, PrimitiveMesh.Cone };
-        var materials = Enumerable.Range(0, 12).Select(i => new Material("Bench " + i, new Color(0.4f + (0.05f * i), 0.8f - (0.04f * i), 0.5f + (0.03f * (i % 5)))) { OutlineWidth = i % 4 == 0 ? 0.04f : 0f }).ToArray();
+        // Mostly boxes, like a street of buildings, with round things mixed in.
+        var meshes = new[] { PrimitiveMesh.Box, PrimitiveMesh.Box, PrimitiveMesh.Box, PrimitiveMesh.Box, PrimitiveMesh.Box, PrimitiveMesh.Box, PrimitiveMesh.Box, PrimitiveMesh.Cylinder, PrimitiveMesh.Sphere, PrimitiveMesh.Cone };
+        var materials = Enumerable.Range(0, 12).Select(i => new Material("Bench " + i, new Color(0.4f + (0.05f * i), 0.8f - (0.04f * i), 0.5f + (0.03f * (i % 5)))) { OutlineWidth = i % 6 == 0 ? 0.04f : 0f }).ToArray();
         for (var i = 1; i < Primitives; i++)
         {
             var o = engine.Create("Prim");
@@ -186,13 +211,20 @@ public static class DrawBenchmark
         public BareScene(Engine engine, Camera camera)
         {
             _render = engine.Render;
+            // The static part is everything but the people, who are re-posed every frame below.
             var list = new SceneDrawList();
-            foreach (var c in engine.Render.Characters.ToArray())
+            var people = engine.Render.Characters.ToArray();
+            foreach (var c in people)
             {
                 c.Enabled = false;
             }
 
             list.Build(engine);
+            foreach (var c in people)
+            {
+                c.Enabled = true;
+            }
+
             foreach (var b in list.Batches)
             {
                 var gl = new Matrix4x4[b.Count];
@@ -231,6 +263,10 @@ public static class DrawBenchmark
                 }
 
                 renderer.DrawInstanced(mesh, gl, gl.Length);
+                if (gl.Length >= 200)
+                {
+                    GlFlush.Now();
+                }
             }
 
             Renderer3D.EndPass(pass);

@@ -12,7 +12,7 @@ namespace Busway.Platform.Rendering;
 public static class CharacterRig
 {
     /// <summary>Pieces one character is drawn with.</summary>
-    public const int PieceCount = 16;
+    public const int PieceCount = 15;
 
     public const float HipHeight = 0.9f;
     public const float ThighLength = 0.44f;
@@ -38,7 +38,6 @@ public static class CharacterRig
 
         // Torso leans about the hips; a positive lean tips the shoulders forward (+Z).
         var torso = Pitch(pose.TorsoLean) * hips;
-        pieces[n++] = new RigPiece(PrimitiveMesh.Box, CharacterPart.Pants, Box(0.36f, 0.16f, 0.24f, 0f, 0.02f, 0f) * torso);
         pieces[n++] = new RigPiece(PrimitiveMesh.Capsule, CharacterPart.Clothes, Box(0.42f, 0.64f, 0.27f, 0f, 0.28f, 0f) * torso);
 
         var shoulderY = ShoulderHeight - HipHeight;

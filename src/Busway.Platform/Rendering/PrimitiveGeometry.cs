@@ -11,7 +11,57 @@ namespace Busway.Platform.Rendering;
 public static class PrimitiveGeometry
 {
     private const int Sides = 8;
-    private const int Rings = 4;
+    private const int SphereRings = 3;
+    private const int CapsuleRings = 4;
+
+    /// <summary>
+    /// The same triangles with every corner stored once (positions welded, normals averaged).
+    /// Hosts that shade facets from screen-space derivatives draw these: a box needs 8 vertices
+    /// instead of 24, and vertex work is what a software rasteriser runs out of first.
+    /// </summary>
+    public static MeshData BuildWelded(PrimitiveMesh mesh) => Weld(Build(mesh));
+
+    public static MeshData Weld(MeshData data)
+    {
+        var map = new Dictionary<(int, int, int), int>();
+        var positions = new List<float>();
+        var normals = new List<Vector3>();
+        var remap = new int[data.VertexCount];
+        for (var v = 0; v < data.VertexCount; v++)
+        {
+            var key = ((int)MathF.Round(data.Positions[v * 3] * 1e4f), (int)MathF.Round(data.Positions[(v * 3) + 1] * 1e4f), (int)MathF.Round(data.Positions[(v * 3) + 2] * 1e4f));
+            var n = new Vector3(data.Normals[v * 3], data.Normals[(v * 3) + 1], data.Normals[(v * 3) + 2]);
+            if (!map.TryGetValue(key, out var at))
+            {
+                at = normals.Count;
+                map[key] = at;
+                positions.Add(data.Positions[v * 3]);
+                positions.Add(data.Positions[(v * 3) + 1]);
+                positions.Add(data.Positions[(v * 3) + 2]);
+                normals.Add(Vector3.Zero);
+            }
+
+            normals[at] += n;
+            remap[v] = at;
+        }
+
+        var indices = new ushort[data.Indices.Length];
+        for (var i = 0; i < indices.Length; i++)
+        {
+            indices[i] = (ushort)remap[data.Indices[i]];
+        }
+
+        var flat = new float[normals.Count * 3];
+        for (var i = 0; i < normals.Count; i++)
+        {
+            var n = normals[i].LengthSquared() > 1e-12f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+            flat[i * 3] = n.X;
+            flat[(i * 3) + 1] = n.Y;
+            flat[(i * 3) + 2] = n.Z;
+        }
+
+        return new MeshData([.. positions], flat, indices);
+    }
 
     public static MeshData Build(PrimitiveMesh mesh) => mesh switch
     {
@@ -111,18 +161,18 @@ public static class PrimitiveGeometry
         return new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
     }
 
+    // A fan from the ring's first corner: two triangles fewer than a fan from a centre point.
     private static void Cap(Builder b, float y, float radius, Vector3 n)
     {
-        var centre = b.Vertex(new Vector3(0, y, 0), n);
         var first = b.Count;
         for (var i = 0; i < Sides; i++)
         {
             b.Vertex(Ring(i, radius, y), n);
         }
 
-        for (var i = 0; i < Sides; i++)
+        for (var i = 1; i < Sides - 1; i++)
         {
-            b.Triangle(centre, first + i, first + ((i + 1) % Sides), n);
+            b.Triangle(first, first + i, first + i + 1, n);
         }
     }
 
@@ -169,24 +219,23 @@ public static class PrimitiveGeometry
         return b.Done();
     }
 
-    private static MeshData Sphere() => Rounded(0f, 0.5f);
+    private static MeshData Sphere() => Rounded(0f, 0.5f, SphereRings);
 
     // A capsule fitting the unit cube: a cylinder of height 0.5 with ends that are half-spheres
     // squashed to a quarter of the height each.
-    private static MeshData Capsule() => Rounded(0.25f, 0.25f);
+    private static MeshData Capsule() => Rounded(0.25f, 0.25f, CapsuleRings);
 
     /// <summary>A sphere-like solid: a straight middle from -<paramref name="half"/> to +<paramref name="half"/> and caps of height <paramref name="cap"/>.</summary>
-    private static MeshData Rounded(float half, float cap)
+    private static MeshData Rounded(float half, float cap, int rings)
     {
         var b = new Builder();
         var rows = new List<(int First, float Y)>();
-        for (var r = 0; r <= Rings; r++)
+        // A capsule (even ring count) repeats the equator at the top of its straight middle.
+        for (var r = 0; r <= rings; r++)
         {
-            var phi = -MathF.PI / 2f + (r * MathF.PI / Rings);
-            AddRow(r <= Rings / 2 ? -half : half, phi);
-
-            // A capsule repeats the equator at the top of its straight middle.
-            if (half > 0 && r == Rings / 2)
+            var phi = -MathF.PI / 2f + (r * MathF.PI / rings);
+            AddRow(r <= rings / 2 ? -half : half, phi);
+            if (half > 0 && r == rings / 2)
             {
                 AddRow(half, phi);
             }

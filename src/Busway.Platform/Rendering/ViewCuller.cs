@@ -10,8 +10,7 @@ namespace Busway.Platform.Rendering;
 /// </summary>
 public readonly struct ViewCuller
 {
-    private readonly Vector3 _position;
-    private readonly Quaternion _inverse;
+    private readonly Matrix4x4 _toCamera;
     private readonly float _tanX;
     private readonly float _tanY;
     private readonly float _secX;
@@ -21,8 +20,7 @@ public readonly struct ViewCuller
 
     public ViewCuller(Camera camera)
     {
-        _position = camera.Transform.Position;
-        _inverse = Quaternion.Inverse(camera.Transform.Rotation);
+        _toCamera = Matrix4x4.CreateTranslation(-camera.Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(camera.Transform.Rotation));
         _tanY = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f);
         _tanX = _tanY * camera.Screen.Aspect;
         _secX = MathF.Sqrt(1f + (_tanX * _tanX));
@@ -42,7 +40,7 @@ public readonly struct ViewCuller
             return true;
         }
 
-        var p = Vector3.Transform(centre - _position, _inverse);
+        var p = Vector3.Transform(centre, _toCamera);
         if (p.Z + radius < _near || p.Z - radius > _far)
         {
             return false;
@@ -54,5 +52,8 @@ public readonly struct ViewCuller
     }
 
     /// <summary>The sphere around a unit-cube primitive placed by a row-vector local-to-world matrix.</summary>
-    public static float RadiusOf(in Matrix4x4 world) => DrawMath.AxisLengths(world).Length() * 0.5f;
+    public static float RadiusOf(in Matrix4x4 world) => 0.5f * MathF.Sqrt(
+        (world.M11 * world.M11) + (world.M12 * world.M12) + (world.M13 * world.M13) +
+        (world.M21 * world.M21) + (world.M22 * world.M22) + (world.M23 * world.M23) +
+        (world.M31 * world.M31) + (world.M32 * world.M32) + (world.M33 * world.M33));
 }

@@ -13,8 +13,12 @@ public class CharacterRigTests
         return pieces;
     }
 
-    // Pieces in build order: left thigh, shin, shoe, right thigh, shin, shoe, hips, torso,
+    // Pieces in build order: left thigh, shin, shoe, right thigh, shin, shoe, torso,
     // left upper arm, forearm, right upper arm, forearm, head, hair, eyes.
+    private const int Torso = 6;
+    private const int LeftHand = 8;
+    private const int RightHand = 10;
+    private const int Head = 11;
     private static Vector3 Centre(RigPiece p) => p.Local.Translation;
 
     private static Vector3 FarEnd(RigPiece p) => Vector3.Transform(new Vector3(0, -0.5f, 0), p.Local);
@@ -25,9 +29,9 @@ public class CharacterRigTests
         var p = Posed(AnimatorStates.Idle, 0f);
         var lowest = p.Min(x => Vector3.Transform(new Vector3(0, -0.5f, 0), x.Local).Y);
         Assert.InRange(lowest, -0.03f, 0.03f);
-        Assert.InRange(Centre(p[12]).Y, 1.5f, 1.7f);
-        Assert.Equal(CharacterPart.Skin, p[12].Part);
-        Assert.Equal(CharacterPart.Clothes, p[7].Part);
+        Assert.InRange(Centre(p[Head]).Y, 1.5f, 1.7f);
+        Assert.Equal(CharacterPart.Skin, p[Head].Part);
+        Assert.Equal(CharacterPart.Clothes, p[Torso].Part);
     }
 
     [Fact]
@@ -37,7 +41,7 @@ public class CharacterRigTests
         for (var t = 0f; t < 1.2f; t += 0.05f)
         {
             var p = Posed(AnimatorStates.Walk, t);
-            swings.Add((FarEnd(p[1]).Z, FarEnd(p[4]).Z, FarEnd(p[9]).Z));
+            swings.Add((FarEnd(p[1]).Z, FarEnd(p[4]).Z, FarEnd(p[LeftHand]).Z));
         }
 
         Assert.Contains(swings, s => s.Left > 0.15f && s.Right < -0.1f);
@@ -64,10 +68,10 @@ public class CharacterRigTests
     public void Waving_raises_the_right_hand_above_the_head_and_cheering_raises_both()
     {
         var wave = Posed(AnimatorStates.Wave, 0.3f);
-        Assert.True(FarEnd(wave[11]).Y > Centre(wave[12]).Y, "right hand above the head");
-        Assert.True(FarEnd(wave[9]).Y < 1.0f, "left hand stays down");
+        Assert.True(FarEnd(wave[RightHand]).Y > Centre(wave[Head]).Y, "right hand above the head");
+        Assert.True(FarEnd(wave[LeftHand]).Y < 1.0f, "left hand stays down");
 
         var cheer = Posed(AnimatorStates.Cheer, 0.3f);
-        Assert.True(FarEnd(cheer[9]).Y > Centre(cheer[12]).Y && FarEnd(cheer[11]).Y > Centre(cheer[12]).Y);
+        Assert.True(FarEnd(cheer[LeftHand]).Y > Centre(cheer[Head]).Y && FarEnd(cheer[RightHand]).Y > Centre(cheer[Head]).Y);
     }
 }

@@ -27,6 +27,8 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly int _ambientGround;
     private readonly int _fogColor;
     private readonly int _fogDensity;
+    private const int FlushEvery = 200;
+
     private Matrix4x4[] _gl = new Matrix4x4[256];
 
     public Renderer3D()
@@ -39,12 +41,12 @@ internal sealed unsafe class Renderer3D : IDisposable
 
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
         _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _lightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _lightDir = Raylib.GetShaderLocation(_shader, "toLight");
         _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _ambientSky = Raylib.GetShaderLocation(_shader, "ambientSky");
         _ambientGround = Raylib.GetShaderLocation(_shader, "ambientGround");
         _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _fogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+        _fogDensity = Raylib.GetShaderLocation(_shader, "fogDensitySquared");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
     }
@@ -64,8 +66,6 @@ internal sealed unsafe class Renderer3D : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
 
-        // Clearing also resets the depth buffer, which the sky (drawn without depth) does not.
-        Raylib.ClearBackground(ToRl(render.FogColor));
         DrawSky(render, camera, width, height);
 
         _list.Build(engine, camera);
@@ -90,13 +90,13 @@ internal sealed unsafe class Renderer3D : IDisposable
         var lightColor = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
         var ambient = render.AmbientIntensity;
         SetVec3(_viewPos, eye);
-        SetVec3(_lightDir, Vector3.Normalize(DrawMath.Mirror(dir)));
+        SetVec3(_lightDir, -Vector3.Normalize(DrawMath.Mirror(dir)));
         SetVec3(_lightColor, lightColor);
         SetVec3(_ambientSky, Rgb(render.AmbientSkyColor) * ambient);
         SetVec3(_ambientGround, Rgb(render.AmbientGroundColor) * ambient);
         SetVec3(_fogColor, Rgb(render.FogColor));
         var density = MathF.Max(0f, render.FogDensity);
-        Raylib.SetShaderValue(_shader, _fogDensity, density, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _fogDensity, density * density, ShaderUniformDataType.Float);
     }
 
     /// <summary>Issues one instanced draw per batch, switching culling, depth writes and blending per pass.</summary>
@@ -104,6 +104,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     {
         var calls = 0;
         var pass = DrawPass.Opaque;
+        BeginPass(pass);
         foreach (var batch in batches)
         {
             if (batch.Key.Pass != pass)
@@ -132,6 +133,12 @@ internal sealed unsafe class Renderer3D : IDisposable
 
             DrawInstanced(batch.Key.Mesh, _gl, items.Length);
             calls++;
+
+            // Let the raster threads start on big batches while the next ones are prepared.
+            if (items.Length >= FlushEvery)
+            {
+                GlFlush.Now();
+            }
         }
 
         EndPass(pass);
@@ -156,8 +163,13 @@ internal sealed unsafe class Renderer3D : IDisposable
     {
         switch (pass)
         {
+            case DrawPass.Opaque:
+                // Solid pixels replace what is there: blending them only costs fill rate.
+                Rlgl.DisableColorBlend();
+                break;
             case DrawPass.Outline:
                 // Only the far side of the enlarged shell shows, as a rim around the object.
+                Rlgl.DisableColorBlend();
                 Rlgl.SetCullFace(0);
                 break;
             case DrawPass.Shadow:
@@ -171,7 +183,11 @@ internal sealed unsafe class Renderer3D : IDisposable
     {
         switch (pass)
         {
+            case DrawPass.Opaque:
+                Rlgl.EnableColorBlend();
+                break;
             case DrawPass.Outline:
+                Rlgl.EnableColorBlend();
                 Rlgl.SetCullFace(1);
                 break;
             case DrawPass.Shadow:
@@ -183,7 +199,8 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     /// <summary>
     /// The sky: a vertical gradient from the top colour to the horizon colour at the horizon line
-    /// where the camera sees it, with the fog colour below it (hidden by the ground when there is one).
+    /// where the camera sees it. Below the horizon the clear colour (between horizon and fog) is
+    /// left for the ground to cover, so those pixels are not painted twice.
     /// </summary>
     private static void DrawSky(RenderSettings render, Camera camera, int width, int height)
     {
@@ -205,17 +222,14 @@ internal sealed unsafe class Renderer3D : IDisposable
         var fogged = Math.Clamp(render.FogDensity / 0.05f, 0f, 1f);
         var top = ToRl(Color.Lerp(render.SkyTopColor, render.FogColor, fogged));
         var mid = ToRl(Color.Lerp(render.SkyHorizonColor, render.FogColor, fogged));
-        var below = ToRl(Color.Lerp(render.SkyHorizonColor, render.FogColor, 0.5f));
+        var below = Color.Lerp(Color.Lerp(render.SkyHorizonColor, render.FogColor, 0.5f), render.FogColor, fogged);
+
+        // Clearing also resets the depth buffer, which the sky (drawn without depth) does not.
+        Raylib.ClearBackground(ToRl(below));
         var h = (int)Math.Clamp(horizon, -height, height * 2f);
         if (h > 0)
         {
             Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(h, height), top, h >= height ? Lerp(top, mid, height / (float)h) : mid);
-        }
-
-        if (h < height)
-        {
-            var from = Math.Max(h, 0);
-            Raylib.DrawRectangleGradientV(0, from, width, height - from, h < 0 ? below : mid, below);
         }
     }
 
