@@ -52,8 +52,8 @@ public static class DemoScene
 
         var cam = engine.Create("Main Camera");
         cam.Tag = "MainCamera";
-        cam.Transform.Position = new Vector3(6.2f, 6.4f, 27.5f);
-        cam.Transform.LookAt(new Vector3(4.6f, 0.9f, 8f));
+        cam.Transform.Position = new Vector3(5.2f, 5.4f, 26.5f);
+        cam.Transform.LookAt(new Vector3(4.4f, 1.2f, 8f));
         cam.AddComponent(new Camera { FieldOfView = 55f, NearClip = 0.3f, FarClip = 400f });
 
         BuildStreet(engine, rnd);
@@ -318,6 +318,8 @@ public static class DemoScene
             Person("Passenger 2", new Vector3(6.9f, 0.16f, 13.6f), -70f, AnimatorStates.Idle),
             Person("Passenger 3", new Vector3(6.2f, 0.16f, 15.2f), -120f, AnimatorStates.Talk),
             Person("Passenger 4", new Vector3(7.4f, 0.16f, 8.6f), -60f, AnimatorStates.Idle),
+            Person("Passenger 6", new Vector3(6.4f, 0.16f, 17.4f), -150f, AnimatorStates.Idle),
+            Person("Passenger 7", new Vector3(7.3f, 0.16f, 18.2f), 160f, AnimatorStates.Talk),
         };
 
         // One waits on the bench.
@@ -380,6 +382,7 @@ public static class DemoScene
         UiFactory.Toggle(panel, "Rain Toggle", "Rainy weather", Placement.At(UiAnchor.TopLeft, 24f, 270f, 316f, 34f), false, rainy =>
         {
             e.Render.Sky = rainy ? SkyMode.Rainy : SkyMode.Normal;
+            e.Render.Rain = rainy ? 1f : 0f;
             var horizon = rainy ? RainHorizon : SkyHorizon;
             e.Render.SkyHorizonColor = horizon;
             e.Render.FogColor = horizon;

@@ -230,6 +230,15 @@ public static class PrimitiveGeometry
     {
         var b = new Builder();
         var rows = new List<(int First, float Y)>();
+
+        // With few rings the widest one sits off the equator: widen the rows so it still
+        // touches the unit cube's sides.
+        var widest = 0f;
+        for (var r = 0; r <= rings; r++)
+        {
+            widest = MathF.Max(widest, MathF.Cos(-MathF.PI / 2f + (r * MathF.PI / rings)));
+        }
+
         // A capsule (even ring count) repeats the equator at the top of its straight middle.
         for (var r = 0; r <= rings; r++)
         {
@@ -271,7 +280,7 @@ public static class PrimitiveGeometry
         {
             var first = b.Count;
             var y = centreY + (MathF.Sin(phi) * cap);
-            var rad = MathF.Cos(phi) * 0.5f;
+            var rad = MathF.Cos(phi) * 0.5f / widest;
             for (var i = 0; i <= Sides; i++)
             {
                 var a = i * MathF.Tau / Sides;

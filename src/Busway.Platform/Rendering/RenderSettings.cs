@@ -41,6 +41,9 @@ public sealed class RenderSettings
 
     public Color SkyHorizonColor { get; set; } = SkyColors(SkyMode.Normal).Horizon;
 
+    /// <summary>Falling rain drawn over the scene, 0 (none) to 1 (a downpour).</summary>
+    public float Rain { get; set; }
+
     /// <summary>Height of the ground that blob shadows lie on.</summary>
     public float ShadowPlaneHeight { get; set; } = 0.02f;
 

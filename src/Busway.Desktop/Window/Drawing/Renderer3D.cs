@@ -80,6 +80,29 @@ internal sealed unsafe class Renderer3D : IDisposable
         DrawBatches(_list.Batches);
         Raylib.EndMode3D();
         LastInstanceCount = _list.InstanceCount;
+        DrawRain(render.Rain, engine.Clock.Time, width, height);
+    }
+
+    /// <summary>Slanted streaks falling across the screen; each streak's lane and phase come from its index, so no state is kept.</summary>
+    private static void DrawRain(float rain, float time, int width, int height)
+    {
+        var count = (int)(Math.Clamp(rain, 0f, 1f) * 420f);
+        if (count == 0)
+        {
+            return;
+        }
+
+        var streak = new Raylib_cs.Color(210, 220, 235, 110);
+        var length = height * 0.045f;
+        for (var i = 0; i < count; i++)
+        {
+            var h = (uint)(i * 2654435761u);
+            var x = (h % 10007u) / 10007f * (width + 200f);
+            var speed = 1.1f + ((h >> 16) % 100u / 100f * 0.6f);
+            var y = (((h >> 8) % 997u / 997f) + (time * speed)) % 1f * (height + length) - length;
+            var from = new Vector2(x - (y * 0.12f), y);
+            Raylib.DrawLineV(from, from + new Vector2(-length * 0.12f, length), streak);
+        }
     }
 
     /// <summary>Sets light, ambient and fog from the scene's settings; <paramref name="eye"/> is in the mirrored frame.</summary>
