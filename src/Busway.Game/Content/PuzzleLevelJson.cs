@@ -148,8 +148,16 @@ internal static class PuzzleLevelJson
 
     private static string FirstSentence(string message)
     {
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        var s = cut > 0 ? message[..cut] : message;
+        var s = message;
+        foreach (var marker in new[] { " Path:", " LineNumber:" })
+        {
+            var cut = s.IndexOf(marker, StringComparison.Ordinal);
+            if (cut > 0)
+            {
+                s = s[..cut];
+            }
+        }
+
         return s.TrimEnd('.', ' ');
     }
 

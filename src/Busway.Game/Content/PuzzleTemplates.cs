@@ -110,8 +110,9 @@ public static class PuzzleTemplates
         var cell = root.AddComponent(new GridPart { ColorDataSo = colors });
         cell._prefabCharacterAi = passenger;
 
-        // Tall enough that a tap on a passenger's head still finds its cell.
-        root.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.42f, 0f), Size = new Vector3(distance * 0.98f, 0.84f, distance * 0.98f) });
+        // High enough that a tap on a passenger's head still lands in its cell, low enough that the cell
+        // in front does not catch taps aimed at this one.
+        root.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.25f, 0f), Size = new Vector3(distance * 0.98f, 0.5f, distance * 0.98f) });
         var tile = engine.Create("Tile", root.Transform);
         tile.Transform.LocalPosition = new Vector3(0f, -0.03f, 0f);
         tile.Transform.LocalScale = new Vector3(distance * 0.9f, 0.06f, distance * 0.9f);

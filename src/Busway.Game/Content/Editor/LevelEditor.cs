@@ -36,18 +36,44 @@ public sealed class LevelEditor(TextWriter output, TextWriter errors)
         return Save(data, path, $"{name}: a new level, {data.GridCreator.RowCount} × {data.GridCreator.ColumnCount} board not built yet; next: level run {Quote(name)} \"Create Grid\", \"Create Bus Line Slots\", CreateBus");
     }
 
-    public int Set(string path, string field, string value)
+    public int Set(string path, string field, string value) => Set(path, [(field, value)]);
+
+    /// <summary>Changes several values in one go, in order; if any is refused, none is made.</summary>
+    public int Set(string path, IReadOnlyList<(string Field, string Value)> changes)
     {
-        ArgumentNullException.ThrowIfNull(field);
-        ArgumentNullException.ThrowIfNull(value);
+        ArgumentNullException.ThrowIfNull(changes);
+        if (changes.Count == 0)
+        {
+            return Bad("level set needs a FIELD and a VALUE");
+        }
+
         if (!TryLoad(path, out var data, out var name))
         {
             return ExitBadInput;
         }
 
         var changed = data.Clone();
+        var reports = new List<string>();
+        foreach (var (field, value) in changes)
+        {
+            if (SetOne(changed, name, field, value, out var report) is { } refusal)
+            {
+                return Bad(refusal);
+            }
+
+            reports.Add(report);
+        }
+
+        return CheckAndSave(changed, path, name, string.Join(Environment.NewLine, reports.Select(r => $"{name}: {r}")));
+    }
+
+    /// <summary>One change on the working copy; returns why it was refused, or null.</summary>
+    private static string? SetOne(PuzzleLevelData changed, string name, string field, string value, out string report)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        ArgumentNullException.ThrowIfNull(value);
         string? problem;
-        string report;
+        report = string.Empty;
         if (field == "layout")
         {
             problem = value is "centre" or "center" ? null : $"\"{value}\" is not a layout; the only one is: centre";
@@ -69,12 +95,12 @@ public sealed class LevelEditor(TextWriter output, TextWriter errors)
             var busField = LevelFields.BusField(busIndex, busFieldName);
             if (busField is null)
             {
-                return Bad($"{name}: {field}: a bus has no field \"{busFieldName}\"; use capacity, seats, ColorType, moveYAmount or duration (nothing was changed)");
+                return $"{name}: {field}: a bus has no field \"{busFieldName}\"; use capacity, seats, ColorType, moveYAmount or duration (nothing was changed)";
             }
 
-            if (busIndex >= data.Buses.Count)
+            if (busIndex >= changed.Buses.Count)
             {
-                return Bad($"{name}: {field}: the queue has {data.Buses.Count} bus{(data.Buses.Count == 1 ? string.Empty : "es")} (buses[0] to buses[{data.Buses.Count - 1}]) (nothing was changed)");
+                return $"{name}: {field}: the queue has {changed.Buses.Count} bus{(changed.Buses.Count == 1 ? string.Empty : "es")} (nothing was changed)";
             }
 
             (problem, report) = Apply(busField, changed, value, field);
@@ -90,15 +116,10 @@ public sealed class LevelEditor(TextWriter output, TextWriter errors)
         }
         else
         {
-            return Bad($"{name}: there is no field \"{field}\". Fields:{Environment.NewLine}{LevelFields.Help()}");
+            return $"{name}: there is no field \"{field}\". Fields:{Environment.NewLine}{LevelFields.Help()}";
         }
 
-        if (problem is not null)
-        {
-            return Bad($"{name}: {field}: {problem} (nothing was changed)");
-        }
-
-        return CheckAndSave(changed, path, name, $"{name}: {report}");
+        return problem is null ? null : $"{name}: {field}: {problem} (nothing was changed)";
     }
 
     /// <summary>Runs one level-building command on the level's objects and saves what it made.</summary>
@@ -306,7 +327,7 @@ public sealed class LevelEditor(TextWriter output, TextWriter errors)
         }
     }
 
-    private (string? Problem, string Report) SetCell(PuzzleLevelData data, int row, int column, string field, string value)
+    private static (string? Problem, string Report) SetCell(PuzzleLevelData data, int row, int column, string field, string value)
     {
         var cell = data.CellAt(row, column);
         var where = GridCreator.CellName(row, column);
