@@ -242,11 +242,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         }
     }
 
-    private void OnVibrated()
-    {
-        _engine.Log.Info("window: vibration shakes the camera (a phone would buzz for about 0.4 s)");
-        _shake = ShakeSeconds;
-    }
+    // The device service has already logged what a phone would do; the window answers with a shake.
+    private void OnVibrated() => _shake = ShakeSeconds;
 
     private Vector3 ShakeOffset(float realDelta)
     {
