@@ -20,10 +20,24 @@ public static class LevelCommand
         @new.SetAction(r => Editor().New(r.GetValue(newFile)!));
 
         var setFile = FileArgument("The level file to change");
-        var field = new Argument<string>("FIELD") { Description = "A GridCreator, BusManager, Bus or ManagerTimer field by its name (RowCount, spacing, moveDuration, capacity, timeRemaining …), buses[N].capacity, \"GridPart R,C\", layout, camera" };
-        var value = new Argument<string>("VALUE") { Description = "The new value: a number, a colour, x,y,z, true/false; for \"GridPart R,C\" a colour or empty" };
-        var set = new Command("set", "Change one value of a level") { setFile, field, value };
-        set.SetAction(r => Editor().Set(r.GetValue(setFile)!, r.GetValue(field)!, r.GetValue(value)!));
+        var pairs = new Argument<string[]>("FIELD VALUE")
+        {
+            Description = "One or more pairs. FIELD: a GridCreator, BusManager, Bus or ManagerTimer field by its name (RowCount, spacing, moveDuration, capacity, timeRemaining …), buses[N].capacity, \"GridPart R,C\", layout, camera. VALUE: a number, a colour, x,y,z, true/false; for \"GridPart R,C\" a colour or empty",
+            Arity = new ArgumentArity(2, 1000),
+        };
+        var set = new Command("set", "Change values of a level, all or none") { setFile, pairs };
+        set.SetAction(r =>
+        {
+            var given = r.GetValue(pairs) ?? [];
+            if (given.Length % 2 != 0)
+            {
+                stderr.WriteLine($"busway level set: \"{given[^1]}\" has no VALUE; give FIELD VALUE pairs (nothing was changed)");
+                return LevelEditor.ExitBadInput;
+            }
+
+            var changes = Enumerable.Range(0, given.Length / 2).Select(i => (given[2 * i], given[(2 * i) + 1])).ToList();
+            return Editor().Set(r.GetValue(setFile)!, changes);
+        });
 
         var runFile = FileArgument("The level file to build on");
         var operation = new Argument<string>("COMMAND") { Description = "\"Create Grid\", \"Create Bus Line Slots\", \"Remove All Bus Line Slots\", \"Remove Grid\", \"Random Place\", CreateBus or RemoveBus" };

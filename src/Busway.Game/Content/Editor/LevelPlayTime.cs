@@ -15,6 +15,9 @@ public static class LevelPlayTime
     /// <summary>The walk from the top row to a slot or a bus, and from a slot to the bus.</summary>
     public const double StepWalkSeconds = 1.0;
 
+    /// <summary>Per move: the tap's own frames and the frame the last walk ends in (at 60 frames a second).</summary>
+    public const double FrameSlackSeconds = 1.0 / 30.0;
+
     /// <summary>The complete panel appears this long after the last seat is taken.</summary>
     public const double WinPanelDelaySeconds = 0.5;
 
@@ -33,7 +36,7 @@ public static class LevelPlayTime
             if (move.Kind == PuzzleMoveKind.PressFeeders)
             {
                 PuzzleRules.PressFeeders(state, events);
-                timed.Add(new TimedMove(move, 0, 0));
+                timed.Add(new TimedMove(move, FrameSlackSeconds, 0));
                 continue;
             }
 
@@ -45,7 +48,7 @@ public static class LevelPlayTime
             }
 
             var result = PuzzleRules.Tap(state, move.Row, move.Column, outline, events);
-            var seconds = routeCells > 1 ? (routeCells - 1) * cellDistance / ManagerGrid.SPEED_MOVE_DOPATH : 0.0;
+            var seconds = FrameSlackSeconds + (routeCells > 1 ? (routeCells - 1) * cellDistance / ManagerGrid.SPEED_MOVE_DOPATH : 0.0);
             if (result.Outcome is TapOutcome.BoardedBus or TapOutcome.WalkedToSlot)
             {
                 seconds += StepWalkSeconds;
