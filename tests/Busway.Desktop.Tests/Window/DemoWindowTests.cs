@@ -47,6 +47,12 @@ public sealed class DemoWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         var top = shot.Mean(640, 4, 3);
         var bottom = shot.Mean(900, 700, 3);
         Assert.True(Distance(top, bottom) > 40, "sky and street look the same");
+
+        // The bus's glowing orange destination sign is drawn where the camera's maths puts it
+        // (a wrong handedness would put the bus on the other side of the street).
+        var sign = ScreenPointOf(engine => engine.Find("Bus")!.FindDescendant("Sign")!.Transform.Position);
+        var (r, g, b) = shot.Mean((int)sign.X, (int)sign.Y, 1);
+        Assert.True(r > 200 && g is > 110 and < 200 && b < 90, $"expected the orange sign at {sign}, found ({r:0}, {g:0}, {b:0})");
     }
 
     [Fact]
@@ -104,25 +110,36 @@ public sealed class DemoWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         Assert.DoesNotContain("   at ", run.Errors, StringComparison.Ordinal);
     }
 
-    /// <summary>
-    /// Where a building 35–70 units from the demo camera appears on screen, found by building the
-    /// demo headless and projecting with the camera's own maths (the window must agree with it).
-    /// </summary>
-    private static (Vector2 Pixel, Color Fog) DistantBuildingPixel()
+    /// <summary>The demo built headless, one frame in, for its camera's own projection (the window must agree with it).</summary>
+    private static Engine HeadlessDemo()
     {
         var catalogue = new SceneCatalogue("test");
         DemoScene.Register(catalogue);
         var host = new HeadlessHost(new EngineOptions { Catalogue = catalogue });
         host.Engine.Scenes.LoadSceneNow(DemoScene.Name);
         host.Step();
-        var camera = host.Engine.Cameras.Main!;
-        var best = host.Engine.FindObjectsOfType<MeshRenderer>()
+        return host.Engine;
+    }
+
+    private static Vector2 ScreenPointOf(Func<Engine, Vector3> where)
+    {
+        var engine = HeadlessDemo();
+        var p = engine.Cameras.Main!.WorldToScreenPoint(where(engine));
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Where a building 35–70 units from the demo camera appears on screen.</summary>
+    private static (Vector2 Pixel, Color Fog) DistantBuildingPixel()
+    {
+        var engine = HeadlessDemo();
+        var camera = engine.Cameras.Main!;
+        var best = engine.FindObjectsOfType<MeshRenderer>()
             .Where(r => r.Name == "Block")
             .Select(r => camera.WorldToScreenPoint(r.Transform.Position))
             .Where(p => p.Z is > 35f and < 70f && p.X is > 470f and < 1220f && p.Y is > 110f and < 600f)
             .OrderBy(p => p.Z)
             .First();
-        return (new Vector2(best.X, best.Y), host.Engine.Render.FogColor);
+        return (new Vector2(best.X, best.Y), engine.Render.FogColor);
     }
 
     private static double Distance((double R, double G, double B) a, (double R, double G, double B) b) =>
