@@ -83,7 +83,7 @@ internal static class PuzzleDump
                 ["complete"] = level.CompletePanel.ActiveSelf,
                 ["fail"] = level.FailPanel.ActiveSelf,
                 ["timeOut"] = level.TimeOutPanel.ActiveSelf,
-                ["timerIntro"] = level.TimerIntroPanel.SceneObject.ActiveSelf && level.Timer.IsTimerShown,
+                ["timerIntro"] = level.Timer.IsIntroductionShowing,
             },
             ["won"] = manager.isLevelCompleted,
             ["timeRemaining"] = MathF.Round(level.Timer.timeRemaining, 2),

@@ -6,11 +6,19 @@ namespace Busway.Game.Tests.Content;
 
 public class LevelFileTests
 {
-    public static TheoryData<string> SampleLevels() => [.. new[] { "level-01.json", "level-02.json", "level-03.json" }];
+    public static TheoryData<string> ShippedLevels() => [.. PuzzleLevelLoader.ShippedLevelFiles().Select(p => Path.GetFileName(p))];
+
+    /// <summary>The level the damaged-file cases start from, in the writer's layout.</summary>
+    private static string FirstRide()
+    {
+        var data = TestLevels.FromRows(["RBR", "BRB", "..."], "R3 B3", slots: 3, time: 90f);
+        data.Name = "First ride";
+        return PuzzleLevelLoader.ToJson(data);
+    }
 
     [Theory]
-    [MemberData(nameof(SampleLevels))]
-    public void A_sample_level_reads_back_from_its_built_objects_unchanged(string file)
+    [MemberData(nameof(ShippedLevels))]
+    public void A_shipped_level_reads_back_from_its_built_objects_unchanged(string file)
     {
         var path = Path.Combine(PuzzleLevelLoader.ShippedDirectory, file);
         var original = File.ReadAllText(path);
@@ -54,7 +62,7 @@ public class LevelFileTests
     [InlineData("\"name\": \"First ride\",", "", "level.json: name: missing; this field is required")]
     public void A_damaged_level_file_gets_one_error_naming_the_file_the_entry_and_the_field(string find, string replace, string expected)
     {
-        var text = File.ReadAllText(Path.Combine(PuzzleLevelLoader.ShippedDirectory, "level-01.json"));
+        var text = FirstRide();
         Assert.Contains(find, text);
 
         var result = PuzzleLevelLoader.Parse(text.Replace(find, replace, StringComparison.Ordinal), "level.json");
@@ -82,7 +90,7 @@ public class LevelFileTests
         var dir = Directory.CreateTempSubdirectory("busway-levels-");
         try
         {
-            var good = File.ReadAllText(Path.Combine(PuzzleLevelLoader.ShippedDirectory, "level-01.json"));
+            var good = FirstRide();
             File.WriteAllText(Path.Combine(dir.FullName, "a.json"), good);
             File.WriteAllText(Path.Combine(dir.FullName, "b.json"), good.Replace("\"seats\": 3", "\"seats\": 1", StringComparison.Ordinal));
             var log = new Busway.Platform.Diagnostics.Log();

@@ -32,15 +32,24 @@ internal sealed class PuzzleGame
 
     public ManagerTimer Timer => Level.Timer;
 
-    /// <summary>Builds the level as a scene of its own and runs its first frame.</summary>
+    /// <summary>
+    /// Builds the level as a scene of its own and runs its first frame. Without a store of its
+    /// own the game is one where the timer's introduction was already seen, so it covers nothing.
+    /// </summary>
     public static PuzzleGame Start(PuzzleLevelData data, SettingsStore? store = null, PuzzleHooks? hooks = null)
     {
         var log = new Log();
         var capture = new CaptureLogSink();
         log.AddSink(capture);
+        if (store is null)
+        {
+            store = SettingsStore.InMemory(log);
+            store.SetInt(ManagerTimer.TimerShownKey, 1);
+        }
+
         SceneObject? root = null;
         var catalogue = new SceneCatalogue("test").Add("Puzzle", (e, _) => root = PuzzleLevelBuilder.Build(e, data, hooks: hooks));
-        var host = new HeadlessHost(new EngineOptions { Log = log, Catalogue = catalogue, Store = store ?? SettingsStore.InMemory(log) });
+        var host = new HeadlessHost(new EngineOptions { Log = log, Catalogue = catalogue, Store = store });
         host.Engine.Scenes.LoadSceneNow("Puzzle");
         host.Step();
         return new PuzzleGame(host, PuzzleLevel.Of(root!)!, capture);

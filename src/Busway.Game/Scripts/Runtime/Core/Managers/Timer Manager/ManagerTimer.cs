@@ -31,6 +31,7 @@ public sealed class ManagerTimer : Behaviour
 
     private Sequence? _beat;
     private bool _timedOut;
+    private bool _introducedHere;
 
     /// <summary>
     /// Tells the timer the level is decided (won or failed). From then on the countdown stands
@@ -52,6 +53,9 @@ public sealed class ManagerTimer : Behaviour
 
     public RectTransform? TimerIntroducePanel => timerIntroducePanel;
 
+    /// <summary>This level slid the introduction in, and it has not been turned off yet.</summary>
+    public bool IsIntroductionShowing => _introducedHere && timerIntroducePanel is { } panel && panel.SceneObject.ActiveInHierarchy;
+
     public void TurnOffTimerIntroduceManager() => timerIntroducePanel?.SceneObject.SetActive(false);
 
     protected override void OnStart()
@@ -68,6 +72,7 @@ public sealed class ManagerTimer : Behaviour
         timerIntroducePanel.AnchoredPosition = new Vector2(0f, height);
         timerIntroducePanel.DoAnchorPosY(-250f, 0.5f).SetEase(Ease.OutQuad);
         isTimerShown = true;
+        _introducedHere = true;
         Engine.Store.SetInt(TimerShownKey, 1);
     }
 
