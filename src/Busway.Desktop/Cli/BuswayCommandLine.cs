@@ -27,6 +27,7 @@ public static class BuswayCommandLine
         var seed = new Option<ulong?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the first one", HelpName = "NAME" };
         var demo = new Option<bool>("--demo") { Description = "Start the drawing showcase" };
+        var puzzle = new Option<bool>("--puzzle") { Description = "Play the passenger puzzle as a game of its own: its start screen, then its levels" };
         var drawBench = new Option<double?>("--draw-bench")
         {
             Description = "Measure drawing speed against a bare raylib loop for SECONDS (default 10) and print both",
@@ -37,7 +38,7 @@ public static class BuswayCommandLine
 
         var root = new RootCommand("Busway: drive a city bus, pick up passengers and solve the boarding puzzle.")
         {
-            dataDir, headless, fixedStep, script, screenshotDir, seed, scene, demo, drawBench,
+            dataDir, headless, fixedStep, script, screenshotDir, seed, scene, demo, puzzle, drawBench,
         };
 
         root.Subcommands.Add(LevelCommand.Create(stdout, stderr));
@@ -64,6 +65,7 @@ public static class BuswayCommandLine
             Seed = result.GetValue(seed),
             Scene = result.GetValue(scene),
             Demo = result.GetValue(demo),
+            Puzzle = result.GetValue(puzzle),
             DrawBench = result.GetResult(drawBench) is null ? null : result.GetValue(drawBench) ?? 10.0,
         }));
 

@@ -90,6 +90,10 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             PackageId = PackageId,
         });
         GameCatalogue.Install(engine);
+        if (o.Puzzle)
+        {
+            engine.Scenes.Catalogue = PuzzleCatalogue.Create(log);
+        }
 
         var startScene = o.Demo ? DemoScene.Name : o.Scene;
         var started = startScene is null ? engine.Scenes.LoadSceneNow(0) : engine.Scenes.LoadSceneNow(startScene);

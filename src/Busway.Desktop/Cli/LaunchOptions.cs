@@ -18,5 +18,8 @@ public sealed record LaunchOptions
 
     public bool Demo { get; init; }
 
+    /// <summary>Use the puzzle's own build list (start screen, then the levels) instead of the game's.</summary>
+    public bool Puzzle { get; init; }
+
     public double? DrawBench { get; init; }
 }

@@ -1,0 +1,29 @@
+using Busway.Platform.Core;
+
+namespace Busway.Game.Core;
+
+/// <summary>
+/// The buttons of a level's complete, fail and time-out panels: on to the next scene, back to
+/// the start screen, or the same level again. Each replaces every loaded scene.
+/// </summary>
+public sealed class SceneLoader : Behaviour
+{
+    public void LoadNextScene()
+    {
+        var next = Engine.Scenes.ActiveScene.BuildIndex + 1;
+        if (next < Engine.Scenes.Catalogue.Count)
+        {
+            Engine.Scenes.LoadScene(next);
+        }
+        else
+        {
+            // After the last level the game starts over at the first level, not at the start screen.
+            Engine.Log.Info("All scenes are completed");
+            Engine.Scenes.LoadScene(1);
+        }
+    }
+
+    public void ReturnToStartScreen() => Engine.Scenes.LoadScene(0);
+
+    public void ReloadScene() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.Name);
+}
