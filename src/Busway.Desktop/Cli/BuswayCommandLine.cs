@@ -43,18 +43,7 @@ public static class BuswayCommandLine
 
         root.Subcommands.Add(LevelCommand.Create(stdout, stderr));
 
-        var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
-        {
-            foreach (var error in parsed.Errors)
-            {
-                stderr.WriteLine($"busway: {error.Message}");
-            }
-
-            stderr.WriteLine("Try 'busway --help' for the options.");
-            return ExitBadUsage;
-        }
-
+        // The root's own action must be there before parsing, or a root with subcommands demands one.
         root.SetAction(result => new GameLauncher(stdout, stderr).Launch(new LaunchOptions
         {
             DataDir = result.GetValue(dataDir),
@@ -68,6 +57,18 @@ public static class BuswayCommandLine
             Puzzle = result.GetValue(puzzle),
             DrawBench = result.GetResult(drawBench) is null ? null : result.GetValue(drawBench) ?? 10.0,
         }));
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors)
+            {
+                stderr.WriteLine($"busway: {error.Message}");
+            }
+
+            stderr.WriteLine("Try 'busway --help' for the options.");
+            return ExitBadUsage;
+        }
 
         return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
     }
