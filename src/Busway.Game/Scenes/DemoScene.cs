@@ -67,7 +67,8 @@ public static class DemoScene
         confettiAt.Transform.Position = new Vector3(7.2f, 4.2f, 12f);
         var confetti = confettiAt.AddComponent(new ParticleBurst { Kind = ParticleKind.Confetti, Count = 70 });
 
-        var director = engine.Create("Director").AddComponent(new DemoDirector { Exhaust = exhaust, Confetti = confetti });
+        var sparks = BuildRoadWorks(engine);
+        var director = engine.Create("Director").AddComponent(new DemoDirector { Exhaust = exhaust, Confetti = confetti, Sparks = sparks });
         director.Crowd.AddRange(crowd);
 
         BuildUi(engine, bus, light);
@@ -322,10 +323,9 @@ public static class DemoScene
             Person("Passenger 7", new Vector3(7.3f, 0.16f, 18.2f), 160f, AnimatorStates.Talk),
         };
 
-        // One waits on the bench.
+        // One waits on the bench (and stays seated: gestures are for those standing).
         var sitter = Person("Passenger 5", new Vector3(8.3f + 0.45f, 0.16f, 12.4f), -90f, AnimatorStates.Sit);
         sitter.SetBool(AnimatorStates.Sit, true);
-        crowd.Add(sitter);
 
         // Walkers along both pavements.
         var lanes = new (float X, float From, float To)[] { (6.2f, -6f, 40f), (-6.4f, 0f, 55f), (-8.2f, 30f, 5f), (9.6f, 70f, 22f), (-7.2f, 60f, 20f), (6.8f, 26f, 60f) };
@@ -337,6 +337,28 @@ public static class DemoScene
         }
 
         return crowd;
+    }
+
+    /// <summary>A corner of road works across the street: cones, a barrier and a welder's sparks.</summary>
+    private static ParticleBurst BuildRoadWorks(Engine e)
+    {
+        var orange = Mat("Traffic Cone", new Color(1f, 0.45f, 0.1f), outline: 0.02f);
+        var white = Mat("Cone Stripe", new Color(0.95f, 0.95f, 0.95f));
+        var barrier = Mat("Barrier", new Color(0.95f, 0.8f, 0.15f), outline: 0.02f);
+        var works = e.Create("Road Works");
+        works.Transform.Position = new Vector3(-6.6f, 0.16f, 12f);
+        foreach (var z in new[] { -2.2f, 0f, 2.2f })
+        {
+            Prim(e, "Cone", PrimitiveMesh.Cone, orange, new Vector3(0.9f, 0.4f, z), new Vector3(0.5f, 0.8f, 0.5f), works.Transform);
+            Prim(e, "Cone Stripe", PrimitiveMesh.Cylinder, white, new Vector3(0.9f, 0.45f, z), new Vector3(0.3f, 0.1f, 0.3f), works.Transform);
+        }
+
+        Prim(e, "Barrier", PrimitiveMesh.Box, barrier, new Vector3(-0.2f, 0.8f, 0f), new Vector3(0.12f, 0.3f, 4f), works.Transform);
+        Prim(e, "Barrier Leg", PrimitiveMesh.Box, barrier, new Vector3(-0.2f, 0.35f, -1.8f), new Vector3(0.1f, 0.7f, 0.1f), works.Transform);
+        Prim(e, "Barrier Leg", PrimitiveMesh.Box, barrier, new Vector3(-0.2f, 0.35f, 1.8f), new Vector3(0.1f, 0.7f, 0.1f), works.Transform);
+        var at = e.Create("Welding", works.Transform);
+        at.Transform.LocalPosition = new Vector3(0.3f, 0.2f, 1f);
+        return at.AddComponent(new ParticleBurst { Kind = ParticleKind.Sparks, Count = 26 });
     }
 
     private static void BuildTraffic(Engine e)

@@ -3,17 +3,20 @@ using Busway.Platform.Rendering;
 
 namespace Busway.Game.Scenes.Demo;
 
-/// <summary>Keeps the demo street lively: exhaust puffs, a confetti burst every few seconds, waves and chats at the stop.</summary>
+/// <summary>Keeps the demo street lively: exhaust puffs, welding sparks, a confetti burst every few seconds, waves and chats at the stop.</summary>
 public sealed class DemoDirector : Behaviour
 {
     private float _smoke;
     private float _confetti = 2.5f;
     private float _gesture = 1f;
+    private float _sparks = 0.8f;
     private int _turn;
 
     public ParticleBurst? Exhaust { get; set; }
 
     public ParticleBurst? Confetti { get; set; }
+
+    public ParticleBurst? Sparks { get; set; }
 
     public List<Animator> Crowd { get; } = [];
 
@@ -25,6 +28,13 @@ public sealed class DemoDirector : Behaviour
         _smoke -= dt;
         _confetti -= dt;
         _gesture -= dt;
+        _sparks -= dt;
+        if (_sparks <= 0f)
+        {
+            _sparks = 2.3f;
+            Sparks?.Play();
+        }
+
         if (_smoke <= 0f)
         {
             _smoke = 1.6f;
