@@ -32,14 +32,16 @@ internal sealed class LevelPlay : IDisposable
 
     public PuzzleLevel Level { get; }
 
-    public static LevelPlay Start(PuzzleLevelData data)
+    public static LevelPlay Start(PuzzleLevelData data, Action<SettingsStore>? prepareStore = null)
     {
         var log = new Log();
         var capture = new CaptureLogSink();
         log.AddSink(capture);
         SceneObject? root = null;
         var catalogue = new SceneCatalogue("levels").Add("Puzzle", (e, _) => root = PuzzleLevelBuilder.Build(e, data));
-        var host = new HeadlessHost(new EngineOptions { Log = log, Catalogue = catalogue, Store = SettingsStore.InMemory(log) });
+        var store = SettingsStore.InMemory(log);
+        prepareStore?.Invoke(store);
+        var host = new HeadlessHost(new EngineOptions { Log = log, Catalogue = catalogue, Store = store });
         host.Engine.Scenes.LoadSceneNow("Puzzle");
         host.Step();
         return new LevelPlay(host, PuzzleLevel.Of(root!)!, capture);

@@ -64,7 +64,33 @@ public class ShippedLevelTests(ITestOutputHelper output)
         Assert.False(play.Level.IsTimedOut, $"{file}: timed out");
         Assert.True(play.Level.Timer.timeRemaining > 0, $"{file}: the countdown ran out");
 
+        // The level check judges the countdown by this estimate; it must not promise less time than the game takes.
         var timed = LevelPlayTime.Time(data.ToBoardState(), solution.Moves, data.GridCreator.DistanceBetweenGridParts, data.BusManager.MoveDuration);
-        output.WriteLine($"{file}: won in {play.Elapsed:F1} s of game time ({solution.Moves.Count} moves; estimated {LevelPlayTime.Total(timed, data.BusManager.MoveDuration):F1} s); {play.Level.Timer.timeRemaining:F1} s of {data.Timer.TimeRemaining} s left");
+        var estimate = LevelPlayTime.Total(timed, data.BusManager.MoveDuration);
+        output.WriteLine($"{file}: won in {play.Elapsed:F1} s of game time ({solution.Moves.Count} moves; estimated {estimate:F1} s); {play.Level.Timer.timeRemaining:F1} s of {data.Timer.TimeRemaining} s left");
+        Assert.InRange(play.Elapsed, estimate - 3, estimate + 0.5);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Tapping_carelessly_loses_every_level_after_the_first(string file)
+    {
+        var start = PuzzleLevelLoader.Load(Path.Combine(PuzzleLevelLoader.ShippedDirectory, file)).Value.ToBoardState();
+        var loses = PuzzleSolver.CarelessOrderLoses(start, out var loss);
+        if (file == "level-01.json")
+        {
+            // The first level teaches the taps; any order wins it.
+            Assert.False(loses);
+            return;
+        }
+
+        Assert.True(loses, $"{file}: every careless order tried won");
+        var replay = start.Clone();
+        foreach (var move in loss!.Moves)
+        {
+            PuzzleRules.Apply(replay, move);
+        }
+
+        Assert.False(replay.HasWon);
     }
 }

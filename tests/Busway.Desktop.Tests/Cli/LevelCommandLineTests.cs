@@ -1,0 +1,70 @@
+using Busway.Desktop.Cli;
+using Busway.Game.Content;
+
+namespace Busway.Desktop.Tests.Cli;
+
+/// <summary><c>busway level …</c> as typed: the arguments reach the editor and its exit codes come back.</summary>
+public sealed class LevelCommandLineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("busway-level-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = BuswayCommandLine.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void A_level_is_made_changed_built_and_checked_from_the_command_line()
+    {
+        var file = Path.Combine(_dir, "mine.json");
+        Assert.Equal(0, Run("level", "new", file).Code);
+        Assert.Equal(0, Run("level", "set", file, "RowCount", "1", "ColumnCount", "2", "numberOfBusLineSlots", "1").Code);
+        Assert.Equal(0, Run("level", "run", file, "Create Grid").Code);
+        Assert.Equal(0, Run("level", "run", file, "Create Bus Line Slots").Code);
+        Assert.Equal(0, Run("level", "set", file, "GridPart 0,0", "Red", "GridPart 0,1", "Red", "capacity", "2").Code);
+        Assert.Equal(0, Run("level", "run", file, "CreateBus").Code);
+
+        var (code, output, _) = Run("level", "check", file);
+        Assert.Equal(0, code);
+        Assert.StartsWith("mine.json: winnable in 2 taps", output, StringComparison.Ordinal);
+
+        var solved = Run("level", "solve", file, "--script", "-");
+        Assert.Equal(0, solved.Code);
+        Assert.StartsWith($"0, 0{Environment.NewLine}0, 1{Environment.NewLine}", solved.Out, StringComparison.Ordinal);
+        Assert.Contains("tap-object \"GridPart 0,1\"", solved.Out, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("set", "RowCount")] // a FIELD without its VALUE
+    [InlineData("set", "RowCount", "3", "spacing")]
+    [InlineData("run", "Create Everything")]
+    [InlineData("set", "RowCount", "lots")]
+    public void Bad_input_exits_2_and_leaves_the_file(params string[] args)
+    {
+        var file = Path.Combine(_dir, "mine.json");
+        Run("level", "new", file);
+        var before = File.ReadAllText(file);
+
+        var (code, _, err) = Run(["level", args[0], file, .. args[1..]]);
+
+        Assert.Equal(2, code);
+        Assert.NotEmpty(err);
+        Assert.Equal(before, File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void Check_without_files_proves_every_shipped_level()
+    {
+        var (code, output, _) = Run("level", "check");
+
+        Assert.Equal(0, code);
+        var lines = output.Trim().Split(Environment.NewLine);
+        Assert.Equal(PuzzleLevelLoader.ShippedLevelFiles().Count + 1, lines.Length);
+        Assert.All(lines[..^1], l => Assert.Matches(@"^level-\d\d\.json: winnable in \d+ taps", l));
+    }
+}
