@@ -58,6 +58,13 @@ public abstract class Tween
     /// <summary>Runs on real (unscaled) time, so it keeps going while the game is frozen.</summary>
     public bool IsRealTime { get; private set; }
 
+    /// <summary>
+    /// Holds still while the owner is hidden and goes on when it is shown again. Off by default:
+    /// a tween normally runs on while its object is hidden, and only destroying the object kills it.
+    /// A group that keeps its state while hidden (a puzzle level inside a mission) turns it on.
+    /// </summary>
+    public bool PausedWhileHidden { get; private set; }
+
     public bool IsSpeedBased { get; private set; }
 
     /// <summary>End values are offsets from the start values.</summary>
@@ -148,6 +155,8 @@ public abstract class Tween
 
     internal void SetRealTimeCore(bool realTime) => IsRealTime = realTime;
 
+    internal void SetPausedWhileHiddenCore(bool paused) => PausedWhileHidden = paused;
+
     internal void SetSpeedBasedCore(bool speedBased) => IsSpeedBased = speedBased;
 
     internal void SetRelativeCore(bool relative) => IsRelative = relative;
@@ -183,7 +192,7 @@ public abstract class Tween
 
     internal void Step(double dt)
     {
-        if (_paused)
+        if (_paused || (PausedWhileHidden && Owner is { ActiveInHierarchy: false }))
         {
             return;
         }

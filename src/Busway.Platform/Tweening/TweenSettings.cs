@@ -46,6 +46,14 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>Hold still while the owner is hidden, going on when it is shown again.</summary>
+    public static T SetPausedWhileHidden<T>(this T tween, bool paused = true)
+        where T : Tween
+    {
+        tween.SetPausedWhileHiddenCore(paused);
+        return tween;
+    }
+
     /// <summary>The duration given at creation becomes a speed (units, or degrees, per second).</summary>
     public static T SetSpeedBased<T>(this T tween, bool speedBased = true)
         where T : Tween

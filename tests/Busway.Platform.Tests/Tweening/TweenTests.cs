@@ -181,6 +181,27 @@ public sealed class TweenTests
         Assert.Equal(1, completions);
     }
 
+    [Fact]
+    public void A_tween_paused_while_hidden_holds_under_a_hidden_parent_and_goes_on_when_shown()
+    {
+        var group = _engine.Create("group");
+        var walker = _engine.Create("walker", group.Transform);
+        var completions = 0;
+        walker.Transform.DoLocalMoveX(3f, 0.5f).SetEase(Ease.Linear).SetPausedWhileHidden().OnComplete(() => completions++);
+        Step(15);
+        group.SetActive(false);
+        var heldAt = walker.Transform.LocalPosition.X;
+        Step(60);
+        Assert.Equal(heldAt, walker.Transform.LocalPosition.X);
+        Assert.Equal(0, completions);
+        Assert.InRange(heldAt, 1f, 2f);
+
+        group.SetActive(true);
+        Step(30);
+        Assert.Equal(3f, walker.Transform.LocalPosition.X);
+        Assert.Equal(1, completions);
+    }
+
     [Theory]
     [InlineData(PathMode.TopDown)]
     [InlineData(PathMode.Full3D)]
