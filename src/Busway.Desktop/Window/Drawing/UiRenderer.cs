@@ -17,6 +17,10 @@ internal sealed class UiRenderer : IDisposable
 {
     private readonly FontSet _fonts;
     private readonly List<TextEntry> _focused = [];
+    private TextEntry? _caretEntry;
+    private string _caretValue = string.Empty;
+    private int _caretIndex = -1;
+    private float _caretSince;
 
     public UiRenderer(Action<string> report)
     {
@@ -195,7 +199,21 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawCaret(TextEntry entry, float time)
     {
-        if (entry.TextComponent is not { } text || (int)(time * 1.8f) % 2 == 1)
+        // The field being edited wears an accent ring, so it reads as focused between blinks.
+        if (entry.TargetGraphic is { } field)
+        {
+            var fr = field.RectTransform.ScreenRect;
+            var ring = new Rectangle(fr.X - 3, fr.Y - 3, fr.Width + 6, fr.Height + 6);
+            RoundedLines(ring, TextLayout.CornerRadius(field) + 3, 3f, Renderer3D.ToRl(UiFactory.AccentColor));
+        }
+
+        // The caret blinks, but shows steadily again from every edit or move.
+        if (entry != _caretEntry || entry.Value != _caretValue || entry.CaretIndex != _caretIndex)
+        {
+            (_caretEntry, _caretValue, _caretIndex, _caretSince) = (entry, entry.Value, entry.CaretIndex, time);
+        }
+
+        if (entry.TextComponent is not { } text || (int)((time - _caretSince) * 1.8f) % 2 == 1)
         {
             return;
         }
