@@ -13,13 +13,16 @@ namespace Busway.Game.Content;
 /// </summary>
 internal static class PuzzleHud
 {
-    public const string SymbolsLabel = "Symbols";
+    public const string SymbolsOnLabel = "Symbols: on";
+    public const string SymbolsOffLabel = "Symbols: off";
     public const string IntroButtonLabel = "Got it";
 
     private static readonly Color Ink = new(0.12f, 0.13f, 0.17f);
     private static readonly Color Card = new(0.98f, 0.97f, 0.94f);
     private static readonly Color Shade = new(0.04f, 0.05f, 0.08f, 0.62f);
     private static readonly Color Pill = new(0.07f, 0.08f, 0.12f, 0.72f);
+
+    public static string SymbolsText(bool on) => on ? SymbolsOnLabel : SymbolsOffLabel;
 
     public sealed record Parts(
         SceneObject CompletePanel,
@@ -47,33 +50,38 @@ internal static class PuzzleHud
         var countdown = canvasObject.AddComponent(new CountdownDisplay { Timer = timer, Label = clockText, Pill = clockPill, PillColor = Pill });
         _ = countdown;
 
-        // Top right: the bus queue, a tile per bus in its colour and symbol.
-        var shown = Math.Min(data.Buses.Count, 10);
-        var queueWidth = Math.Max(200f, 24f + (shown * 54f));
-        var queue = UiFactory.Image(canvas, "Bus Queue", Placement.At(UiAnchor.TopRight, -18, 14, queueWidth, 100), Pill, "rounded", raycastTarget: false);
-        var seats = UiFactory.Text(queue, "Seats", string.Empty, Placement.At(UiAnchor.Bottom, 0, -8, queueWidth - 20, 28), 20f, Color.White);
+        // Top right: the bus queue, the current bus and the ones still to come.
+        var tiles = Math.Clamp(data.Buses.Count, 3, 7);
+        var queueWidth = MathF.Max(24f + (tiles * 46f), 270f);
+        var queue = UiFactory.Image(canvas, "Bus Queue", Placement.At(UiAnchor.TopRight, -18, 14, queueWidth, 92), Pill, "rounded", raycastTarget: false);
+        var seats = UiFactory.Text(queue, "Seats", string.Empty, Placement.At(UiAnchor.Bottom, 0, -6, queueWidth - 20, 26), 19f, Color.White);
         var display = canvasObject.AddComponent(new BusQueueDisplay { Buses = buses, SeatsLabel = seats });
-        for (var i = 0; i < shown; i++)
+        for (var i = 0; i < tiles; i++)
         {
-            var bus = data.Buses[i];
-            var colour = data.ColorOf(bus.Color)?.Color ?? Color.Gray;
-            var x = 12f + (i * 54f);
-            var ring = UiFactory.Image(queue, $"Bus {i} Ring", Placement.At(UiAnchor.TopLeft, x - 4, 8, 52, 52), Color.White, "rounded", raycastTarget: false);
-            ring.SceneObject.SetActive(false);
-            var tile = UiFactory.Image(queue, $"Bus {i}", Placement.At(UiAnchor.TopLeft, x, 12, 44, 44), colour, "rounded", raycastTarget: false);
-            var iconSprite = ColorSymbol.IconFor(bus.Color);
-            var iconSize = iconSprite is null ? 16f : 26f;
-            var icon = UiFactory.Image(tile, "Symbol", Placement.Center(iconSize, iconSize), Color.White, iconSprite, raycastTarget: false);
+            var x = 14f + (i * 46f);
+            var ring = UiFactory.Image(queue, $"Bus {i} Ring", Placement.At(UiAnchor.TopLeft, x - 4, 6, 46, 46), Color.White, "rounded", raycastTarget: false);
+            var tile = UiFactory.Image(queue, $"Bus {i}", Placement.At(UiAnchor.TopLeft, x, 10, 38, 38), Color.Gray, "rounded", raycastTarget: false);
+            var icon = UiFactory.Image(tile, "Symbol", Placement.Center(22, 22), Color.White, null, raycastTarget: false);
             display.AddTile(tile, icon, ring);
         }
 
-        // Bottom left: colour symbols on or off (stored for the next levels too).
-        var toggleBack = UiFactory.Image(canvas, "Symbols Box", Placement.At(UiAnchor.BottomLeft, 18, -16, 200, 56), Pill, "rounded", raycastTarget: false);
-        UiFactory.Toggle(toggleBack, "Symbols Toggle", SymbolsLabel, Placement.Stretch(12, 8, 8, 8), ColorSymbol.SymbolsOn(engine), on => ColorSymbol.SetSymbolsOn(engine, on), 24f);
+        // Bottom left: colour symbols on or off (stored, so it holds for every level after).
+        var symbolsOn = ColorSymbol.SymbolsOn(engine);
+        Text? symbolsLabel = null;
+        Image? symbolsIcon = null;
+        var symbols = UiFactory.Button(canvas, "Symbols Button", null, Placement.At(UiAnchor.BottomLeft, 18, -16, 236, 54), () =>
+        {
+            var on = !ColorSymbol.SymbolsOn(engine);
+            ColorSymbol.SetSymbolsOn(engine, on);
+            symbolsLabel!.Value = SymbolsText(on);
+            symbolsIcon!.Sprite = on ? "icon:check" : "icon:close";
+        }, Pill);
+        symbolsIcon = UiFactory.Image(symbols, "Icon", Placement.At(UiAnchor.Left, 14, 0, 30, 30), Color.White, symbolsOn ? "icon:check" : "icon:close", raycastTarget: false);
+        symbolsLabel = UiFactory.Text(symbols, "Text", SymbolsText(symbolsOn), Placement.Stretch(54, 0, 10, 0), 23f, Color.White, TextAlignment.Left);
 
         if (data.Feeders.Count > 0)
         {
-            var hint = UiFactory.Image(canvas, "Feeder Hint", Placement.At(UiAnchor.BottomRight, -18, -16, 380, 56), Pill, "rounded", raycastTarget: false);
+            var hint = UiFactory.Image(canvas, "Feeder Hint", Placement.At(UiAnchor.Bottom, 0, -16, 400, 50), Pill, "rounded", raycastTarget: false);
             UiFactory.Text(hint, "Text", "Press Space: the pipe drops a passenger", Placement.Stretch(14, 0, 14, 0), 21f, Color.White);
         }
 

@@ -51,8 +51,8 @@ public static class PuzzleLevelBuilder
         cameraObject.Transform.LocalRotation = MathUtil.FromEulerDegrees(data.Camera.Euler);
         var camera = cameraObject.AddComponent(new Camera { FieldOfView = data.Camera.FieldOfView, Depth = CameraDepth, NearClip = 0.2f, FarClip = 250f });
         var celebration = engine.Create("Celebration", cameraObject.Transform);
-        celebration.Transform.LocalPosition = new Vector3(0f, 1.6f, 6.5f);
-        celebration.AddComponent(new ParticleBurst { Kind = ParticleKind.Confetti, Count = 140 });
+        celebration.Transform.LocalPosition = new Vector3(0f, -0.4f, 6f);
+        celebration.AddComponent(new ParticleBurst { Kind = ParticleKind.Confetti, Count = 180, Speed = 7f, Lifetime = 3.2f });
 
         var sun = engine.Create("Sun", root.Transform);
         sun.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(55f, -35f, 0f));

@@ -54,28 +54,52 @@ public static class PuzzleLevelLayout
         b.DestinationPoint = new Vector3(0f, BusHeight, roadZ);
         b.BusExitPoint = new Vector3(19f, BusHeight, roadZ);
         b.MoveDuration = 2.4f;
-        data.Camera = FrameCamera(rows, columns, distance, slotCount * slotSpacing);
+        data.Camera = FrameCamera(rows, columns, distance, slotCount * slotSpacing, roadZ);
     }
 
-    /// <summary>A camera behind the bottom row, looking down over the board toward the road.</summary>
-    public static CameraData FrameCamera(int rows, int columns, float distance, float slotsWidth)
+    /// <summary>
+    /// A camera behind the bottom row looking down over the board toward the road: the bottom
+    /// row's near edge sits just above the bottom of the screen and the far kerb just below the
+    /// top, inside a margin kept free for the screen's bars, and the board's width fits.
+    /// </summary>
+    public static CameraData FrameCamera(int rows, int columns, float distance, float slotsWidth, float roadZ = SlotsAhead + RoadAhead, float centreX = 0f)
     {
-        const float pitch = 54f;
-        const float fov = 42f;
-        var nearZ = -((rows - 1) * distance) - 0.8f;
-        var farZ = SlotsAhead + RoadAhead + 0.9f;
-        var depth = farZ - nearZ;
-        var width = MathF.Max(MathF.Max(columns * distance, slotsWidth) + 1.5f, 7.5f);
-        var tan = MathF.Tan(fov * MathF.PI / 360f);
+        const float pitchDegrees = 52f;
+        const float fov = 40f;
+        const float aspect = 16f / 9f;
+        const float margin = 0.84f; // share of the half-height the framed ground may use
+        var pitch = pitchDegrees * MathF.PI / 180f;
+        var half = fov * MathF.PI / 360f * margin;
+        var nearZ = -((rows - 1) * distance) - (distance * 0.5f) - 0.35f;
+        var farZ = roadZ + 2.4f;
 
-        // Fit the depth (foreshortened by the pitch) and the width (at a 16:9 screen).
-        var fitDepth = depth * MathF.Sin(pitch * MathF.PI / 180f) / (2f * tan) * 1.15f;
-        var fitWidth = width / (2f * tan * (16f / 9f)) * 1.1f;
-        var dist = MathF.Max(fitDepth, fitWidth);
-        var target = new Vector3(0f, 0f, ((nearZ + farZ) / 2f) - 0.25f);
-        var p = pitch * MathF.PI / 180f;
-        var position = target - (new Vector3(0f, -MathF.Sin(p), MathF.Cos(p)) * dist);
-        return new CameraData { Position = Round(position), Euler = new Vector3(pitch, 0f, 0f), FieldOfView = fov };
+        // Both framed edges lie on the ground: solve for the camera's height and place.
+        var cotNear = 1f / MathF.Tan(pitch + half);
+        var cotFar = 1f / MathF.Tan(pitch - half);
+        var height = (farZ - nearZ) / (cotFar - cotNear);
+        var z = nearZ - (height * cotNear);
+
+        // Widen the view if the board (or the row of slots) would not fit at the near edge.
+        var needHalfWidth = (MathF.Max(columns * distance, slotsWidth) / 2f) + 0.7f;
+        var nearDepth = height / MathF.Sin(pitch + half) * MathF.Cos(half);
+        var haveHalfWidth = nearDepth * MathF.Tan(fov * MathF.PI / 360f) * aspect * 0.92f;
+        if (haveHalfWidth < needHalfWidth)
+        {
+            var aim = z + (height / MathF.Tan(pitch));
+            height *= needHalfWidth / haveHalfWidth;
+            z = aim - (height / MathF.Tan(pitch));
+        }
+
+        return new CameraData { Position = Round(new Vector3(centreX, height, z)), Euler = new Vector3(pitchDegrees, 0f, 0f), FieldOfView = fov };
+    }
+
+    /// <summary>Frames <paramref name="data"/>'s board, slots and stop with <see cref="FrameCamera"/>.</summary>
+    public static void Reframe(PuzzleLevelData data)
+    {
+        var g = data.GridCreator;
+        var slotsWidth = data.Slots.Count == 0 ? 0f : (data.Slots.Max(s => s.X) - data.Slots.Min(s => s.X)) + 1f;
+        var centre = g.StartTransform.X + ((g.ColumnCount - 1) * g.DistanceBetweenGridParts / 2f);
+        data.Camera = FrameCamera(g.RowCount, g.ColumnCount, g.DistanceBetweenGridParts, slotsWidth, data.BusManager.DestinationPoint.Z, centre);
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));

@@ -25,17 +25,21 @@ internal static class PuzzleScenery
         var roadZ = data.BusManager.DestinationPoint.Z;
         var stopX = data.BusManager.DestinationPoint.X;
 
-        var paving = new Material("Paving", new Color(0.8f, 0.77f, 0.71f));
-        var paving2 = new Material("Paving Light", new Color(0.86f, 0.83f, 0.77f));
+        var paving = new Material("Paving", new Color(0.64f, 0.62f, 0.58f));
+        var paving2 = new Material("Paving Light", new Color(0.76f, 0.72f, 0.64f)) { OutlineWidth = 0.02f, OutlineColor = new Color(0.55f, 0.52f, 0.47f) };
         var asphalt = new Material("Asphalt", new Color(0.25f, 0.26f, 0.29f));
         var kerb = new Material("Kerb", new Color(0.68f, 0.68f, 0.66f));
         var paint = new Material("Road Paint", new Color(0.95f, 0.93f, 0.85f)) { Emission = 0.1f };
         var plate = new Material("Board Plate", new Color(0.2f, 0.23f, 0.29f)) { OutlineWidth = 0.02f, OutlineColor = new Color(0.1f, 0.11f, 0.14f) };
-        var grass = new Material("Grass", new Color(0.45f, 0.68f, 0.33f));
+        var grass = new Material("Grass", new Color(0.5f, 0.7f, 0.38f));
 
-        // The plaza, with lighter squares under the board and the slots.
-        Box(scenery, "Plaza", paving, new Vector3(boardCentre.X, Ground - 0.05f, roadZ - 20f), new Vector3(70f, 0.1f, 40f));
-        Box(scenery, "Board Apron", paving2, new Vector3(boardCentre.X, Ground - 0.045f, boardCentre.Z + 0.5f), new Vector3(boardWidth + 2.2f, 0.1f, boardDepth + 3.2f));
+        // A park with a paved square for the board and the slots, and a pavement along the road.
+        Box(scenery, "Lawn", grass, new Vector3(boardCentre.X, Ground - 0.06f, roadZ - 20f), new Vector3(80f, 0.1f, 40f));
+        Box(scenery, "Pavement", paving, new Vector3(stopX, Ground - 0.05f, roadZ - 1.9f), new Vector3(90f, 0.1f, 1.8f));
+        var apronFar = roadZ - 1.0f;
+        var apronNear = boardCentre.Z - (boardDepth / 2f) - 0.9f;
+        var apronWidth = MathF.Max(boardWidth, data.Slots.Count * g.Spacing) + 2.2f;
+        Box(scenery, "Board Apron", paving2, new Vector3(boardCentre.X, Ground - 0.045f, (apronFar + apronNear) / 2f), new Vector3(apronWidth, 0.1f, apronFar - apronNear));
         Box(scenery, "Board Plate", plate, new Vector3(boardCentre.X, -0.045f, boardCentre.Z), new Vector3(boardWidth + 0.3f, 0.05f, boardDepth + 0.3f));
 
         // The road runs along X past the stop.
@@ -49,7 +53,8 @@ internal static class PuzzleScenery
 
         // The stop itself: a bay marking and a shelter beside it.
         Box(scenery, "Stop Bay", new Material("Stop Bay", new Color(0.95f, 0.78f, 0.2f)) { Emission = 0.15f }, new Vector3(stopX, Ground - 0.003f, roadZ - 0.62f), new Vector3(2.4f, 0.01f, 0.07f));
-        Shelter(scenery, new Vector3(stopX + 2.7f, Ground, roadZ - 1.55f));
+        var slotsRight = data.Slots.Count == 0 ? 0f : g.BusLineSlotsPoint.X + data.Slots.Max(p => p.X) - stopX;
+        Shelter(scenery, new Vector3(stopX + MathF.Max(3.4f, slotsRight + 2.3f), Ground, roadZ - 1.5f));
 
         // Across the road: pavement and a row of houses.
         Box(scenery, "Far Pavement", paving, new Vector3(stopX, Ground - 0.05f, roadZ + 6f), new Vector3(90f, 0.1f, 8f));
@@ -74,12 +79,25 @@ internal static class PuzzleScenery
             }
         }
 
-        // Trees and lamps along the sides of the plaza.
-        var side = (boardWidth / 2f) + 2.6f;
-        for (var z = roadZ - 2.6f; z > boardCentre.Z - boardDepth - 4f; z -= 2.8f)
+        // Trees, bushes and flowers on the lawn either side of the square.
+        var side = (apronWidth / 2f) + 1.7f;
+        var bush = new Material("Bush", new Color(0.3f, 0.55f, 0.27f)) { OutlineWidth = 0.02f, OutlineColor = new Color(0.16f, 0.3f, 0.14f) };
+        Color[] petals = [new(0.95f, 0.4f, 0.5f), new(1f, 0.85f, 0.3f), new(0.65f, 0.5f, 0.95f), new(1f, 1f, 1f)];
+        for (var z = roadZ - 3.2f; z > boardCentre.Z - boardDepth - 4f; z -= 2.8f)
         {
             Tree(scenery, grass, new Vector3(boardCentre.X - side - (float)rnd.NextDouble() * 0.6f, Ground, z));
             Tree(scenery, grass, new Vector3(boardCentre.X + side + (float)rnd.NextDouble() * 0.6f, Ground, z - 1.2f));
+            foreach (var sign in new[] { -1f, 1f })
+            {
+                var at = new Vector3(boardCentre.X + (sign * (side - 0.9f - (float)rnd.NextDouble())), Ground, z - 0.6f - (float)rnd.NextDouble());
+                Box(scenery, "Bush", bush, at + new Vector3(0f, 0.22f, 0f), new Vector3(0.7f, 0.5f, 0.6f), PrimitiveMesh.Sphere);
+                for (var k = 0; k < 4; k++)
+                {
+                    var petal = new Material("Flower", petals[rnd.Next(petals.Length)]) { Emission = 0.15f };
+                    var offset = new Vector3((float)(rnd.NextDouble() - 0.5) * 1.2f, 0.06f, (float)(rnd.NextDouble() - 0.5) * 1.2f);
+                    Box(scenery, "Flower", petal, at + offset + new Vector3(0.5f, 0f, 0f), new Vector3(0.1f, 0.1f, 0.1f), PrimitiveMesh.Sphere);
+                }
+            }
         }
 
         Lamp(scenery, new Vector3(stopX - 4.2f, Ground, roadZ - 1.5f));
@@ -113,7 +131,7 @@ internal static class PuzzleScenery
         tree.Transform.LocalPosition = at;
         Box(tree, "Trunk", new Material("Trunk", new Color(0.45f, 0.32f, 0.22f)), new Vector3(0f, 0.6f, 0f), new Vector3(0.18f, 1.2f, 0.18f), PrimitiveMesh.Cylinder);
         var crown = new Material("Leaves", leaves.MainColor) { OutlineWidth = 0.03f, OutlineColor = new Color(0.2f, 0.35f, 0.15f) };
-        Box(tree, "Crown", crown, new Vector3(0f, 1.55f, 0f), new Vector3(1.2f, 1.1f, 1.2f), PrimitiveMesh.Sphere).CastShadow = true;
+        Box(tree, "Crown", crown, new Vector3(0f, 1.55f, 0f), new Vector3(1.2f, 1.1f, 1.2f), PrimitiveMesh.Sphere);
         Box(tree, "Crown Top", crown, new Vector3(0.15f, 2.05f, 0.1f), new Vector3(0.8f, 0.7f, 0.8f), PrimitiveMesh.Sphere);
     }
 

@@ -90,11 +90,11 @@ public static class PuzzleTemplates
         ai.SmokeEffect = smoke.AddComponent(new ParticleBurst
         {
             Kind = ParticleKind.Smoke,
-            Count = 12,
-            Size = 0.16f,
-            Speed = 0.8f,
-            Lifetime = 0.8f,
-            Color = new Color(0.95f, 0.95f, 0.97f, 0.85f),
+            Count = 18,
+            Size = 0.26f,
+            Speed = 1.1f,
+            Lifetime = 1.1f,
+            Color = new Color(0.86f, 0.87f, 0.9f, 0.9f),
         });
 
         var badge = engine.Create("Symbol", root.Transform);
@@ -134,13 +134,16 @@ public static class PuzzleTemplates
         return root;
     });
 
-    /// <summary>The look of a feeder: a pipe hanging over its cell, its mouth ringed in the cell's colour.</summary>
+    /// <summary>
+    /// The look of a feeder: a short glass chute over its cell with its mouth ringed in the cell's
+    /// colour, and a hatch on the tile. The chute is see-through so it hides no passenger behind it.
+    /// </summary>
     public static void FeederPipe(Engine engine, SceneObject pipe, Color colour)
     {
-        var dark = new Material("Pipe", new Color(0.35f, 0.38f, 0.42f)) { OutlineWidth = 0.015f };
-        Prim(engine, pipe, "Pipe", PrimitiveMesh.Cylinder, dark, new Vector3(0f, 2.3f, 0f), new Vector3(0.32f, 1.6f, 0.32f));
-        Prim(engine, pipe, "Mouth", PrimitiveMesh.Cylinder, new Material("Pipe Mouth", colour) { Emission = 0.25f }, new Vector3(0f, 1.45f, 0f), new Vector3(0.48f, 0.14f, 0.48f));
-        Prim(engine, pipe, "Hatch", PrimitiveMesh.Cylinder, new Material("Hatch", colour.WithAlpha(1f)) { Emission = 0.1f }, new Vector3(0f, 0.005f, 0f), new Vector3(0.62f, 0.01f, 0.62f));
+        var glass = new Material("Chute", new Color(0.75f, 0.88f, 0.95f, 0.35f)) { Emission = 0.1f };
+        Prim(engine, pipe, "Chute", PrimitiveMesh.Cylinder, glass, new Vector3(0f, 1.45f, 0f), new Vector3(0.3f, 0.7f, 0.3f));
+        Prim(engine, pipe, "Mouth", PrimitiveMesh.Cylinder, new Material("Chute Mouth", colour) { Emission = 0.3f, OutlineWidth = 0.01f }, new Vector3(0f, 1.08f, 0f), new Vector3(0.42f, 0.08f, 0.42f));
+        Prim(engine, pipe, "Hatch", PrimitiveMesh.Cylinder, new Material("Hatch", colour) { Emission = 0.1f }, new Vector3(0f, 0.005f, 0f), new Vector3(0.62f, 0.01f, 0.62f));
     }
 
     internal static MeshRenderer Prim(Engine engine, SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 position, Vector3 size, float yaw = 0f)

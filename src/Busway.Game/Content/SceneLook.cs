@@ -12,7 +12,8 @@ internal sealed record SceneLook(
     Color AmbientSky,
     Color AmbientGround,
     float AmbientIntensity,
-    float ShadowStrength)
+    float ShadowStrength,
+    float ShadowPlaneHeight)
 {
     /// <summary>A bright afternoon over a small square: light fog, warm ground bounce.</summary>
     public static SceneLook Puzzle { get; } = new(
@@ -24,10 +25,11 @@ internal sealed record SceneLook(
         new Color(0.66f, 0.71f, 0.8f),
         new Color(0.45f, 0.41f, 0.35f),
         0.95f,
-        0.42f);
+        0.42f,
+        -0.05f);
 
     public static SceneLook Capture(RenderSettings r) => new(
-        r.Sky, r.SkyTopColor, r.SkyHorizonColor, r.FogDensity, r.FogColor, r.AmbientSkyColor, r.AmbientGroundColor, r.AmbientIntensity, r.ShadowStrength);
+        r.Sky, r.SkyTopColor, r.SkyHorizonColor, r.FogDensity, r.FogColor, r.AmbientSkyColor, r.AmbientGroundColor, r.AmbientIntensity, r.ShadowStrength, r.ShadowPlaneHeight);
 
     public void Apply(RenderSettings r)
     {
@@ -40,5 +42,6 @@ internal sealed record SceneLook(
         r.AmbientGroundColor = AmbientGround;
         r.AmbientIntensity = AmbientIntensity;
         r.ShadowStrength = ShadowStrength;
+        r.ShadowPlaneHeight = ShadowPlaneHeight;
     }
 }

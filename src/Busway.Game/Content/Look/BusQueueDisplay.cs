@@ -7,21 +7,22 @@ using Busway.Platform.UI;
 namespace Busway.Game.Content;
 
 /// <summary>
-/// The bus queue on screen: a tile per bus in its colour and symbol, the current one raised with
-/// its seats taken ("2/3"), the ones that have left faded.
+/// The bus queue on screen: the current bus first, raised and ringed, then the buses still to
+/// come, each in its colour with its symbol; below, which bus of how many and its seats taken.
 /// </summary>
 public sealed class BusQueueDisplay : Behaviour
 {
     private readonly List<Tile> _tiles = [];
-    private int _shownIndex = -1;
+    private int _shownIndex = -2;
     private int _shownSeated = -1;
     private bool _shownArrived;
+    private bool _shownWon;
 
     public BusManager? Buses { get; set; }
 
     public Text? SeatsLabel { get; set; }
 
-    internal void AddTile(Image background, Image? icon, Image ring) => _tiles.Add(new Tile(background, icon, ring));
+    internal void AddTile(Image background, Image icon, Image ring) => _tiles.Add(new Tile(background, icon, ring));
 
     protected override void OnUpdate()
     {
@@ -32,9 +33,11 @@ public sealed class BusQueueDisplay : Behaviour
         }
 
         var current = manager.currentBus is null ? -1 : manager.busesPrefabs.IndexOf(manager.currentBus);
-        var seated = manager.CurrentBusScript?.Passengers ?? 0;
+        var bus = manager.CurrentBusScript;
+        var seated = bus?.Passengers ?? 0;
         var arrived = manager.iscurrentBusReachedDestination;
-        if (current == _shownIndex && seated == _shownSeated && arrived == _shownArrived)
+        var won = manager.isLevelCompleted;
+        if (current == _shownIndex && seated == _shownSeated && arrived == _shownArrived && won == _shownWon)
         {
             return;
         }
@@ -42,28 +45,39 @@ public sealed class BusQueueDisplay : Behaviour
         _shownIndex = current;
         _shownSeated = seated;
         _shownArrived = arrived;
+        _shownWon = won;
+        var first = Math.Max(0, current);
         for (var i = 0; i < _tiles.Count; i++)
         {
             var tile = _tiles[i];
-            var full = i < manager.busesPrefabs.Count && manager.busesPrefabs[i].GetComponent<Bus>() is { IsFull: true };
-            var isCurrent = i == current && !full;
-            var gone = i < current || full;
-            tile.Ring.SceneObject.SetActive(isCurrent);
-            tile.Background.Transform.LocalScale = isCurrent ? new Vector3(1.18f, 1.18f, 1f) : Vector3.One;
-            var c = tile.Background.Color;
-            tile.Background.Color = c.WithAlpha(gone ? 0.3f : 1f);
-            if (tile.Icon is not null)
+            var index = first + i;
+            var show = index < manager.busesPrefabs.Count && !won;
+            tile.Background.SceneObject.SetActive(show);
+            tile.Ring.SceneObject.SetActive(show && i == 0 && current >= 0);
+            if (!show)
             {
-                tile.Icon.Color = Color.White.WithAlpha(gone ? 0.35f : 1f);
+                continue;
             }
+
+            var queued = manager.busesPrefabs[index];
+            tile.Background.Color = queued.GetComponent<MeshRenderer>()?.SharedMaterial.MainColor ?? Color.Gray;
+            var colour = queued.GetComponent<CharacterAi>()?.ColorType ?? ColorType.Red;
+            var sprite = ColorSymbol.IconFor(colour);
+            tile.Icon.Sprite = sprite;
+            var size = sprite is null ? 12f : 22f;
+            tile.Icon.RectTransform.SizeDelta = new Vector2(size, size);
+            tile.Background.Transform.LocalScale = i == 0 && current >= 0 ? new Vector3(1.15f, 1.15f, 1f) : Vector3.One;
         }
 
         if (SeatsLabel is not null)
         {
-            var bus = manager.CurrentBusScript;
-            SeatsLabel.Value = bus is null ? string.Empty : bus.IsFull && manager.isLevelCompleted ? "All aboard!" : arrived ? $"Seats {bus.Passengers}/{bus.capacity}" : "Bus coming…";
+            var total = manager.busesPrefabs.Count;
+            SeatsLabel.Value = bus is null ? string.Empty
+                : won ? "All aboard!"
+                : arrived ? $"Bus {current + 1} of {total} · seats {seated}/{bus.capacity}"
+                : $"Bus {current + 1} of {total} is coming…";
         }
     }
 
-    private sealed record Tile(Image Background, Image? Icon, Image Ring);
+    private sealed record Tile(Image Background, Image Icon, Image Ring);
 }

@@ -1,0 +1,91 @@
+using BenchmarkDotNet.Attributes;
+using Busway.Game.Content;
+using Busway.Game.Core;
+using Busway.Platform.Hosting;
+
+namespace Busway.Bench;
+
+/// <summary>
+/// The per-frame outline of a running puzzle level (the controller's own objects, not the
+/// model): a frame after a cell changed (one pass over the board and the outline put back),
+/// a frame with no change (nothing to do), and for comparison the per-cell searches the game
+/// first ran every frame.
+/// </summary>
+[MemoryDiagnoser]
+public class PuzzleOutlineBenchmarks
+{
+    private ManagerGrid _grid = null!;
+    private GridPart _toggled = null!;
+    private CharacterAi _toggledPassenger = null!;
+    private bool _present = true;
+
+    [Params(6, 10, 12, 30, 40)]
+    public int Size { get; set; }
+
+    [GlobalSetup]
+    public void Setup() => (_grid, _toggled, _toggledPassenger) = PuzzleOutlineLevel.Start(Size, literal: false);
+
+    [Benchmark]
+    public void FrameAfterBoardChange()
+    {
+        // A passenger leaves or comes back every frame: the worst case, a change on every frame.
+        _present = !_present;
+        _toggled.SetInsideCharacterAi(_present ? _toggledPassenger : null);
+        _grid.CheckCharacterMaterials();
+    }
+
+    [Benchmark]
+    public void FrameWithoutChange() => _grid.CheckCharacterMaterials();
+}
+
+/// <summary>The game's first per-frame outline (a full search per column for every cell) on the same boards.</summary>
+[MemoryDiagnoser]
+public class PuzzleOutlineLiteralBenchmarks
+{
+    private ManagerGrid _grid = null!;
+
+    // 30 × 30 takes tens of seconds a frame this way; it is left out.
+    [Params(6, 10, 12)]
+    public int Size { get; set; }
+
+    [GlobalSetup]
+    public void Setup() => (_grid, _, _) = PuzzleOutlineLevel.Start(Size, literal: true);
+
+    [Benchmark]
+    public void LiteralFrame() => _grid.CheckCharacterMaterials();
+}
+
+internal static class PuzzleOutlineLevel
+{
+    /// <summary>A started level of <paramref name="size"/> × <paramref name="size"/>, a little over half full, as in the middle of play.</summary>
+    public static (ManagerGrid Grid, GridPart Toggled, CharacterAi Passenger) Start(int size, bool literal)
+    {
+        var random = new Random(size);
+        var data = PuzzleLevelData.NewLevel("Bench", size, size);
+        foreach (var cell in data.Cells)
+        {
+            cell.Passenger = random.Next(100) < 55;
+            cell.Color = (ColorType)random.Next(6);
+        }
+
+        // Keep a free top-row cell so that passengers below have somewhere to go.
+        data.Cells[size / 2].Passenger = false;
+        var host = new HeadlessHost();
+        var root = PuzzleLevelBuilder.Build(host.Engine, data);
+        var level = PuzzleLevel.Of(root)!;
+        level.Grid.UseLiteralOutline = literal;
+        host.Step(2);
+
+        // The cell that the change benchmark empties and fills: one in the middle of the board.
+        var toggled = level.Creator.GridParts[size / 2, size / 2]!;
+        if (toggled.InsideCharacterAi is null)
+        {
+            toggled.ColorType = ColorType.Red;
+            toggled.CreateACharacter();
+        }
+
+        var passenger = toggled.InsideCharacterAi!;
+        level.Grid.CheckCharacterMaterials();
+        return (level.Grid, toggled, passenger);
+    }
+}
