@@ -1,4 +1,5 @@
 using Busway.Game.Content;
+using Busway.Game.Core;
 using Busway.Game.Puzzle;
 using Busway.Game.Tests.Content;
 using Busway.Platform.Input;
@@ -97,5 +98,42 @@ public class WholeLevelTests
         Assert.True(game.Engine.DumpSections.ContainsKey(PuzzleLevel.DumpSection));
         game.Engine.DestroyImmediate(game.Level.SceneObject);
         Assert.False(game.Engine.DumpSections.ContainsKey(PuzzleLevel.DumpSection));
+    }
+
+    [Fact]
+    public void The_symbol_switch_hides_every_badge_and_is_remembered_on_by_default()
+    {
+        var game = PuzzleGame.Start(TestLevels.FromRows(["RB"], "R1"));
+        game.Host.Step(2);
+        var badges = game.Engine.FindObjectsOfType<ColorSymbol>();
+        Assert.Equal(3, badges.Count); // two passengers and the bus
+        Assert.All(badges, b => Assert.True(b.IsShown));
+
+        Assert.True(game.Host.Click(PuzzleHud.SymbolsOnLabel));
+
+        Assert.Equal(0, game.Engine.Store.GetInt(ColorSymbol.SettingKey, 1));
+        Assert.All(badges, b => Assert.False(b.IsShown));
+        var next = PuzzleGame.Start(TestLevels.FromRows(["RB"], "R1"), game.Engine.Store);
+        next.Host.Step(2);
+        Assert.All(next.Engine.FindObjectsOfType<ColorSymbol>(), b => Assert.False(b.IsShown));
+        Assert.True(next.Host.Click(PuzzleHud.SymbolsOffLabel));
+    }
+
+    [Fact]
+    public void A_hidden_level_takes_no_taps_and_its_countdown_stands_still()
+    {
+        var game = PuzzleGame.Start(TestLevels.FromRows(["RB"], "R1", time: 50f));
+        game.Settle();
+        var point = Busway.Platform.Hosting.HeadlessHost.ScreenPointOf(game.Engine, "GridPart 0,0")!.Value;
+        game.Level.SceneObject.SetActive(false);
+        var left = game.Timer.timeRemaining;
+
+        game.Host.TapScreen(point);
+        game.Host.StepSeconds(2);
+
+        Assert.Equal(left, game.Timer.timeRemaining);
+        game.Level.SceneObject.SetActive(true);
+        Assert.NotNull(game.PassengerAt(0, 0));
+        Assert.DoesNotContain(game.Log.Lines, l => l.Text.StartsWith("No ", StringComparison.Ordinal));
     }
 }
