@@ -55,6 +55,12 @@ public static class LevelCommand
         check.SetAction(r =>
         {
             var given = r.GetValue(files) ?? [];
+            if (given.Length == 0 && PuzzleLevelLoader.ShippedLevelFiles().Count == 0)
+            {
+                stderr.WriteLine($"busway level check: no shipped levels in {PuzzleLevelLoader.ShippedDirectory}; name the level files to check");
+                return LevelEditor.ExitBadInput;
+            }
+
             return Editor().Check(given.Length > 0 ? given : [PuzzleLevelLoader.ShippedDirectory], r.GetValue(careless));
         });
 

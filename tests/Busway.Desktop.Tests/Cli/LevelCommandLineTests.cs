@@ -67,4 +67,29 @@ public sealed class LevelCommandLineTests : IDisposable
         Assert.Equal(PuzzleLevelLoader.ShippedLevelFiles().Count + 1, lines.Length);
         Assert.All(lines[..^1], l => Assert.Matches(@"^level-\d\d\.json: winnable in \d+ taps", l));
     }
+
+    [Fact]
+    public void The_solution_scripts_play_the_whole_puzzle_game_from_its_start_screen()
+    {
+        // Play on the start screen, then each shipped level's own solution script, then Next.
+        var script = new List<string> { "click \"Play\"" };
+        var levels = PuzzleLevelLoader.ShippedLevelFiles();
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var solution = Path.Combine(_dir, $"solution-{i}.txt");
+            Assert.Equal(0, Run("level", "solve", levels[i], "--script", solution).Code);
+            script.AddRange(File.ReadAllLines(solution));
+            if (i < levels.Count - 1)
+            {
+                script.Add("click \"Next\"");
+            }
+        }
+
+        var path = Path.Combine(_dir, "all-levels.txt");
+        File.WriteAllLines(path, script);
+
+        var (code, _, err) = Run("--puzzle", "--headless", "--data-dir", Path.Combine(_dir, "data"), "--script", path);
+
+        Assert.True(code == 0, err.Split(Environment.NewLine).LastOrDefault(l => l.Length > 0));
+    }
 }

@@ -120,6 +120,18 @@ public sealed class LevelEditorTests : IDisposable
         Assert.Contains("\"Remove Grid\": 2 × 3 board with 0 cells", _out.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [MemberData(nameof(ShippedLevelTests.Levels), MemberType = typeof(ShippedLevelTests))]
+    public void Building_a_level_and_reading_it_back_changes_nothing(string file)
+    {
+        // Every command saves what it reads back from the built objects; nothing else may move.
+        var data = PuzzleLevelLoader.Load(Path.Combine(PuzzleLevelLoader.ShippedDirectory, file)).Value;
+
+        var again = LevelObjects.Change(data, seed: 1, _ => { });
+
+        Assert.Equal(PuzzleLevelLoader.ToJson(data), PuzzleLevelLoader.ToJson(again));
+    }
+
     [Fact]
     public void Random_Place_repeats_with_its_seed_and_never_fills_a_taken_cell()
     {
