@@ -7,7 +7,8 @@ namespace Busway.Game.Content;
 
 /// <summary>
 /// Turns the controllers' animator parameters ("isRunning", the "isSitting" trigger) into the
-/// person's walk and sit, and turns a seated passenger to face the front of the bus.
+/// person's walk and sit, and turns a seated passenger to face the front of the bus without the
+/// outline it may still wear from the board.
 /// </summary>
 public sealed class PassengerLook : Behaviour
 {
@@ -41,6 +42,14 @@ public sealed class PassengerLook : Behaviour
 
             // Seats face the front of the bus; the walk left the passenger facing wherever it came from.
             Transform.LocalRotation = Quaternion.Identity;
+
+            // The outline means "can move"; a seated passenger's trip is over. Same colour, no rim.
+            if (GetComponent<CharacterRenderer>() is { } person && person.SharedMaterial.HasOutline)
+            {
+                var plain = person.SharedMaterial.Clone();
+                plain.OutlineWidth = 0f;
+                person.SharedMaterial = plain;
+            }
         }
 
         animator.SetBool(AnimatorStates.Walk, !_sitting && animator.GetBool("isRunning"));
