@@ -42,7 +42,7 @@ public class ShippedLevelTests(ITestOutputHelper output)
         var timeout = data.BusManager.MoveDuration * 3 + 30;
         Assert.True(play.SettleInto(LevelPlay.Describe(model), timeout), $"{file}: the game did not start as the model does.\nmodel:\n{LevelPlay.Describe(model)}\ngame:\n{play.Describe()}");
 
-        // A first run shows the timer's introduction over the board's right side; a player puts it away.
+        // A first run shows the timer's introduction; a player puts it away before playing.
         play.Host.Click(PuzzleHud.IntroButtonLabel);
 
         var done = new List<PuzzleMove>();
