@@ -129,7 +129,7 @@ public sealed class HiddenGroupTests
 
     // Walks and bus drives are tweens, and the engine's tweens run on while their object is
     // hidden, so a passenger already walking finishes and boards inside the hidden level.
-    [Fact(Skip = "Known fault: walk and bus tweens keep running while the level is hidden (the puzzle controllers do not pause them).")]
+    [Fact]
     public void A_passenger_walking_when_the_level_is_hidden_does_not_board_until_it_is_shown_again()
     {
         var host = new Host(Level());

@@ -84,6 +84,6 @@ public sealed class Bus : Behaviour
     protected override void OnStart()
     {
         var y = Transform.Position.Y;
-        Transform.DoMoveY(y + moveYAmount, duration).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
+        Transform.DoMoveY(y + moveYAmount, duration).SetPausedWhileHidden().SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
     }
 }

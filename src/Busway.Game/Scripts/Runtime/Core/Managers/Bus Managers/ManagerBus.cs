@@ -77,7 +77,7 @@ public sealed class BusManager : Behaviour
         }
 
         var exit = busExitPoint?.Position ?? bus.Transform.Position;
-        bus.Transform.DoMove(exit, moveDuration).OnComplete(() => Engine.Log.Info("Bus reached the destination."));
+        bus.Transform.DoMove(exit, moveDuration).SetPausedWhileHidden().OnComplete(() => Engine.Log.Info("Bus reached the destination."));
         SpawnNextBus();
     }
 
@@ -151,7 +151,7 @@ public sealed class BusManager : Behaviour
         }
 
         p.SetParent(seat, worldPositionStays: true);
-        p.DoScale(15f, 0.5f);
+        p.DoScale(15f, 0.5f).SetPausedWhileHidden();
         characterAi.Animator?.SetTrigger("isSitting");
         if (withSmoke)
         {
@@ -173,7 +173,7 @@ public sealed class BusManager : Behaviour
     {
         iscurrentBusReachedDestination = false;
         var stop = destinationPoint?.Position ?? Transform.Position;
-        bus.Transform.DoMove(stop, moveDuration).SetEase(Ease.InOutQuad).OnComplete(() =>
+        bus.Transform.DoMove(stop, moveDuration).SetPausedWhileHidden().SetEase(Ease.InOutQuad).OnComplete(() =>
         {
             Engine.Log.Info("Bus reached the destination.");
             iscurrentBusReachedDestination = true;
@@ -228,7 +228,7 @@ public sealed class BusLineManager : Behaviour
                 characterAi.SetRunning(true);
                 var busPosition = bus.Transform.Position;
                 var to = new Vector3(busPosition.X, passenger.Transform.Position.Y, busPosition.Z);
-                passenger.Transform.DoMove(to, 1f).SetEase(Ease.InOutQuad).OnComplete(() => manager.SeatCharacter(characterAi, b, withSmoke: false));
+                passenger.Transform.DoMove(to, 1f).SetPausedWhileHidden().SetEase(Ease.InOutQuad).OnComplete(() => manager.SeatCharacter(characterAi, b, withSmoke: false));
             }
         }
     }

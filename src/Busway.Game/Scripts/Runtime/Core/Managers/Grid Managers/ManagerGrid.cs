@@ -599,7 +599,7 @@ public sealed class ManagerGrid : Behaviour
         characterAi.SetRunning(true);
         UpdateCharacterMaterial(characterAi, false);
         characterAi.IsWalking = true;
-        characterAi.Transform.DoPath(points, SPEED_MOVE_DOPATH, PathMode.Full3D)
+        characterAi.Transform.DoPath(points, SPEED_MOVE_DOPATH, PathMode.Full3D).SetPausedWhileHidden()
             .SetSpeedBased()
             .SetEase(Ease.Linear)
             .SetLookAhead(0.001f)
@@ -643,16 +643,16 @@ public sealed class ManagerGrid : Behaviour
         Release(startGridPart, characterAi);
         UpdateCharacterMaterial(characterAi, false);
         var slotPosition = slot.transform?.Position ?? characterAi.Transform.Position;
-        characterAi.Transform.DoLookAtY(slotPosition, 0.5f);
+        characterAi.Transform.DoLookAtY(slotPosition, 0.5f).SetPausedWhileHidden();
         characterAi.SetRunning(true);
         UpdateCharacterMaterial(characterAi, false);
         slot.isOccupied = true;
         slot.insideCharacterAi = characterAi;
         characterAi.IsWalking = true;
-        characterAi.Transform.DoMove(slotPosition, 1f).SetEase(Ease.InOutQuad).OnComplete(() =>
+        characterAi.Transform.DoMove(slotPosition, 1f).SetPausedWhileHidden().SetEase(Ease.InOutQuad).OnComplete(() =>
         {
             UpdateCharacterMaterial(characterAi, false);
-            characterAi.Transform.DoLookAtY(slotPosition, 0.5f);
+            characterAi.Transform.DoLookAtY(slotPosition, 0.5f).SetPausedWhileHidden();
             characterAi.SetRunning(false);
             var lineManager = Engine.Find("BusManager")?.GetComponent<BusLineManager>();
             if (lineManager is null)
@@ -726,9 +726,9 @@ public sealed class ManagerGrid : Behaviour
         characterAi.SetRunning(true);
         UpdateCharacterMaterial(characterAi, false);
         var busPosition = bus.Transform.Position;
-        characterAi.Transform.DoLookAtY(busPosition, 0.5f);
+        characterAi.Transform.DoLookAtY(busPosition, 0.5f).SetPausedWhileHidden();
         var to = new Vector3(busPosition.X, characterAi.Transform.Position.Y, busPosition.Z);
-        characterAi.Transform.DoMove(to, 1f).SetEase(Ease.InOutQuad).OnComplete(() =>
+        characterAi.Transform.DoMove(to, 1f).SetPausedWhileHidden().SetEase(Ease.InOutQuad).OnComplete(() =>
         {
             popSoundAudio?.Play();
             Engine.Log.Info("Bus reached the destination.");
@@ -747,9 +747,9 @@ public sealed class ManagerGrid : Behaviour
         busScript.ReserveSeat(characterAi);
         characterAi.IsWalking = true;
         var busPosition = bus.Transform.Position;
-        characterAi.Transform.DoLookAtY(busPosition, 0.5f);
+        characterAi.Transform.DoLookAtY(busPosition, 0.5f).SetPausedWhileHidden();
         var to = new Vector3(busPosition.X, characterAi.Transform.Position.Y, busPosition.Z);
-        characterAi.Transform.DoMove(to, 1f).SetEase(Ease.InOutQuad).OnComplete(() =>
+        characterAi.Transform.DoMove(to, 1f).SetPausedWhileHidden().SetEase(Ease.InOutQuad).OnComplete(() =>
         {
             characterAi.SetRunning(true);
             Engine.Log.Info("Bus reached the destination.");
