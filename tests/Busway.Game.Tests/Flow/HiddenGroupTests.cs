@@ -127,8 +127,8 @@ public sealed class HiddenGroupTests
         Assert.Empty(host.Captured.Errors);
     }
 
-    // Walks and bus drives are tweens, and the engine's tweens run on while their object is
-    // hidden, so a passenger already walking finishes and boards inside the hidden level.
+    // Walks and bus drives are tweens that hold still while the level is hidden, so a passenger
+    // already walking neither arrives nor boards until the level is shown again.
     [Fact]
     public void A_passenger_walking_when_the_level_is_hidden_does_not_board_until_it_is_shown_again()
     {
