@@ -97,9 +97,12 @@ public static class PuzzleLevelLayout
     public static void Reframe(PuzzleLevelData data)
     {
         var g = data.GridCreator;
-        var slotsWidth = data.Slots.Count == 0 ? 0f : (data.Slots.Max(s => s.X) - data.Slots.Min(s => s.X)) + 1f;
+        // Slots not built yet will be laid out from the creator's count and spacing.
+        var slotsWidth = data.Slots.Count == 0
+            ? g.NumberOfBusLineSlots * g.Spacing
+            : (data.Slots.Max(s => s.X) - data.Slots.Min(s => s.X)) + 1f;
         var centre = g.StartTransform.X + ((g.ColumnCount - 1) * g.DistanceBetweenGridParts / 2f);
-        data.Camera = FrameCamera(g.RowCount, g.ColumnCount, g.DistanceBetweenGridParts, slotsWidth, data.BusManager.DestinationPoint.Z, centre);
+        data.Camera = FrameCamera(Math.Max(1, g.RowCount), Math.Max(1, g.ColumnCount), g.DistanceBetweenGridParts, slotsWidth, data.BusManager.DestinationPoint.Z, centre);
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));

@@ -47,11 +47,7 @@ internal static class LevelDefaults
         FrameCamera(data);
     }
 
-    public static void FrameCamera(PuzzleLevelData data)
-    {
-        var g = data.GridCreator;
-        data.Camera = PuzzleLevelLayout.FrameCamera(Math.Max(1, g.RowCount), Math.Max(1, g.ColumnCount), g.DistanceBetweenGridParts, SlotCount(data) * g.Spacing);
-    }
+    public static void FrameCamera(PuzzleLevelData data) => PuzzleLevelLayout.Reframe(data);
 
     // The slots as built, or as the next "Create Bus Line Slots" will build them.
     private static int SlotCount(PuzzleLevelData data) => data.Slots.Count > 0 ? data.Slots.Count : data.GridCreator.NumberOfBusLineSlots;
