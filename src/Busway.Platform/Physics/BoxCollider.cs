@@ -7,21 +7,7 @@ namespace Busway.Platform.Physics;
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, in the object's frame.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 _center;
     private Vector3 _size = Vector3.One;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            if (_center != value)
-            {
-                _center = value;
-                ShapeChanged();
-            }
-        }
-    }
 
     /// <summary>Full extents along the object's X, Y and Z.</summary>
     public Vector3 Size
@@ -41,8 +27,6 @@ public sealed class BoxCollider : Collider
             }
         }
     }
-
-    internal override Vector3 ScaledCenter(Vector3 scale) => _center * scale;
 
     internal override RigidBodyShape CreateCore(Vector3 scale) => new OwnedBoxShape(this, Extents(scale));
 

@@ -9,58 +9,20 @@ namespace Busway.Platform.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
     private int _direction = 1;
 
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            if (_center != value)
-            {
-                _center = value;
-                ShapeChanged();
-            }
-        }
-    }
-
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (!float.IsFinite(value) || value < 0)
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, $"Capsule collider radius on '{SceneObject?.Name}' must be finite and not negative.");
-            }
-
-            if (_radius != value)
-            {
-                _radius = value;
-                ShapeChanged();
-            }
-        }
+        set => SetDimension(ref _radius, value, "Capsule collider radius");
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            if (!float.IsFinite(value) || value < 0)
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, $"Capsule collider height on '{SceneObject?.Name}' must be finite and not negative.");
-            }
-
-            if (_height != value)
-            {
-                _height = value;
-                ShapeChanged();
-            }
-        }
+        set => SetDimension(ref _height, value, "Capsule collider height");
     }
 
     /// <summary>The axis the capsule lies along: 0 = X, 1 = Y (upright, the default), 2 = Z.</summary>
@@ -89,8 +51,6 @@ public sealed class CapsuleCollider : Collider
         2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
         _ => Quaternion.Identity,
     };
-
-    internal override Vector3 ScaledCenter(Vector3 scale) => _center * scale;
 
     internal override RigidBodyShape CreateCore(Vector3 scale)
     {

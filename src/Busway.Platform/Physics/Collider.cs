@@ -75,6 +75,37 @@ public abstract class Collider : Component
 
     protected internal sealed override void OnDisable() => PhysicsWorld.TryOf(Engine)?.ColliderDisabled(this);
 
+    private Vector3 _center;
+
+    /// <summary>The shape's centre in the object's own frame.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center != value)
+            {
+                _center = value;
+                ShapeChanged();
+            }
+        }
+    }
+
+    /// <summary>Sets a radius or height: finite and not negative, or the call throws naming the object.</summary>
+    protected void SetDimension(ref float field, float value, string what)
+    {
+        if (!float.IsFinite(value) || value < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"{what} on '{SceneObject?.Name}' must be finite and not negative.");
+        }
+
+        if (field != value)
+        {
+            field = value;
+            ShapeChanged();
+        }
+    }
+
     /// <summary>Tells the world the shape must be rebuilt or resized before the next step or query.</summary>
     protected void ShapeChanged()
     {
@@ -96,7 +127,7 @@ public abstract class Collider : Component
     // ---- shape description (in the collider object's own frame, scale applied) ----------
 
     /// <summary>The shape's centre in the object's frame, scaled.</summary>
-    internal abstract Vector3 ScaledCenter(Vector3 scale);
+    internal Vector3 ScaledCenter(Vector3 scale) => Center * scale;
 
     /// <summary>A rotation of the core shape within the object (a capsule lying along X or Z).</summary>
     internal virtual Quaternion CoreRotation => Quaternion.Identity;
