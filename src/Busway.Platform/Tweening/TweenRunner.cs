@@ -52,7 +52,8 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return Add(new FloatTween(getter, setter, end, duration, owner), "To");
+        // A number is a vector with one component: the same arithmetic, so the same values.
+        return Add(new Vector3Tween(() => new Vector3(getter(), 0f, 0f), v => setter(v.X), new Vector3(end, 0f, 0f), duration, owner), "To");
     }
 
     public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, SceneObject? owner = null)
