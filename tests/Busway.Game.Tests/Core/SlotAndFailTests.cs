@@ -87,6 +87,26 @@ public class SlotAndFailTests
     }
 
     [Fact]
+    public void Two_walkers_left_without_a_slot_on_the_same_top_row_cell_both_keep_a_place()
+    {
+        // Both Yellows walk to (0, 0); the Blue takes the only slot before either arrives.
+        var game = PuzzleGame.Start(TestLevels.FromRows([".B", "Y.", "Y."], "R1", slots: 1));
+        game.Settle();
+
+        game.Tap(1, 0);
+        game.Tap(2, 0);
+        game.Tap(0, 1);
+        game.Settle();
+
+        var first = game.PassengerAt(0, 0);
+        var second = game.PassengerAt(0, 1);
+        Assert.Equal(ColorType.Yellow, first?.ColorType);
+        Assert.Equal(ColorType.Yellow, second?.ColorType);
+        Assert.NotSame(first, second);
+        Assert.Equal(2, game.Count("No available bus line slots."));
+    }
+
+    [Fact]
     public void A_route_of_four_cells_at_1_5_apart_takes_2_25_seconds_at_2_units_a_second()
     {
         var data = TestLevels.FromRows(["BB.", "Y.."], "R1");

@@ -618,11 +618,48 @@ public sealed class ManagerGrid : Behaviour
         else if (!SendToSlot(characterAi, startGridPart))
         {
             // No slot: it stays on the top-row cell it walked to and can be tapped from there.
-            targetGridPart.SetInsideCharacterAi(characterAi);
+            // Nothing holds that cell during the walk, so another walker may have stopped there
+            // first; then this one steps aside to the nearest free top-row cell instead of
+            // overwriting the other's place (which would leave that passenger stranded).
+            var cell = targetGridPart.InsideCharacterAi is { } other && other != characterAi
+                ? NearestFreeTopRowCell(targetGridPart.NoColumn)
+                : targetGridPart;
+            if (cell is null)
+            {
+                Engine.Log.Error($"No free top row GridPart for a passenger that found no slot at {targetGridPart.Name}.");
+            }
+            else
+            {
+                cell.SetInsideCharacterAi(characterAi);
+                if (cell != targetGridPart)
+                {
+                    characterAi.Transform.DoMove(cell.Transform.Position, 0.5f).SetPausedWhileHidden().SetEase(Ease.InOutQuad);
+                }
+            }
+
             characterAi.IsWalking = false;
         }
 
         PreventSelection = false;
+    }
+
+    // The free top-row cell closest by column (the lower column on a tie).
+    private GridPart? NearestFreeTopRowCell(int column)
+    {
+        var grid = Grid;
+        var columns = grid.GetLength(1);
+        for (var d = 0; d < columns; d++)
+        {
+            foreach (var c in d == 0 ? [column] : new[] { column - d, column + d })
+            {
+                if (c >= 0 && c < columns && grid.GetLength(0) > 0 && grid[0, c] is { } cell && cell.InsideCharacterAi is null)
+                {
+                    return cell;
+                }
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The slot walk: to the first free waiting slot, which is reserved at once.</summary>
