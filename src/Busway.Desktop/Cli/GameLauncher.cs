@@ -90,7 +90,9 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             PackageId = PackageId,
         });
         GameCatalogue.Install(engine);
-        if (o.Puzzle)
+        // The puzzle is what there is to play until the city game's menus arrive, so a plain
+        // start (no --demo, no --scene) plays it too.
+        if (o.Puzzle || (!o.Demo && o.Scene is null))
         {
             engine.Scenes.Catalogue = PuzzleCatalogue.Create(log);
         }

@@ -59,6 +59,13 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_plain_start_plays_the_puzzle_and_demo_starts_the_street()
+    {
+        Assert.Equal(0, Run("--headless", "--data-dir", _dir, "--script", Script("wait 0.1", "expect-text \"Play\"", "quit")).Code);
+        Assert.Equal(0, Run("--headless", "--demo", "--data-dir", _dir, "--script", Script("wait 0.1", "expect-no-text \"Play\"", "quit")).Code);
+    }
+
+    [Fact]
     public void A_headless_dump_has_the_state_fields_and_the_store_is_flushed_at_quit()
     {
         var (code, output, _) = Run("--headless", "--data-dir", _dir, "--seed", "7", "--script", Script("wait 0.2", "dump -", "quit"));
