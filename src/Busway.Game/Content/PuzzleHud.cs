@@ -88,14 +88,16 @@ internal static class PuzzleHud
         var texts = new Dictionary<string, (Text, Text)>(StringComparer.Ordinal);
 
         // The timer's introduction waits just below the bottom edge at the right; the timer slides
-        // it up the first time (its top then stands 250 units above the bottom edge, clear of the
-        // middle of the board). The card sits in a frame that takes no presses.
-        var introFrame = UiFactory.Container(canvas, "Timer Intro", new Placement(Vector2.One, Vector2.One, new Vector2(1f, 0f), new Vector2(0f, 176f), new Vector2(372f, 176f)));
+        // it up the first time (its top then stands 250 units above the bottom edge). The card is
+        // kept narrow (292 wide, left edge at x 970) because the widest boards (seven columns,
+        // framed close) reach x 925 at their bottom row, and a wider card hid passengers there.
+        // The card sits in a frame that takes no presses.
+        var introFrame = UiFactory.Container(canvas, "Timer Intro", new Placement(Vector2.One, Vector2.One, new Vector2(1f, 0f), new Vector2(0f, 176f), new Vector2(310f, 176f)));
         var intro = UiFactory.Panel(introFrame, "Card", Placement.Stretch(0, 0, 18, 0), Card, 18f);
         UiFactory.Image(intro, "Clock", Placement.At(UiAnchor.TopLeft, 16, 16, 44, 44), new Color(0.95f, 0.55f, 0.15f), "icon:clock", raycastTarget: false);
-        var introTitle = UiFactory.Text(intro, "Title", data.Panels.TimerIntro.Title, Placement.At(UiAnchor.TopLeft, 70, 16, 270, 36), 26f, Ink, TextAlignment.Left);
+        var introTitle = UiFactory.Text(intro, "Title", data.Panels.TimerIntro.Title, Placement.At(UiAnchor.TopLeft, 70, 16, 208, 36), 26f, Ink, TextAlignment.Left);
         introTitle.Bold = true;
-        var introMessage = UiFactory.Text(intro, "Message", data.Panels.TimerIntro.Message, Placement.At(UiAnchor.TopLeft, 18, 62, 320, 56), 19f, Ink, TextAlignment.Left);
+        var introMessage = UiFactory.Text(intro, "Message", data.Panels.TimerIntro.Message, Placement.At(UiAnchor.TopLeft, 18, 60, 256, 56), 19f, Ink, TextAlignment.Left);
         introMessage.Wrap = true;
         UiFactory.Button(intro, "Got It", IntroButtonLabel, Placement.At(UiAnchor.BottomRight, -14, -12, 130, 40), timer.TurnOffTimerIntroduceManager, fontSize: 20f);
         texts["timerIntro"] = (introTitle, introMessage);
