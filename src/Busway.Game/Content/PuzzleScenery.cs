@@ -120,8 +120,11 @@ internal static class PuzzleScenery
         }
 
         Box(shelter, "Bench", frame, new Vector3(0f, 0.32f, -0.22f), new Vector3(1.4f, 0.06f, 0.28f));
-        Box(shelter, "Sign Pole", frame, new Vector3(1.35f, 1.1f, 0.3f), new Vector3(0.06f, 2.2f, 0.06f));
-        Box(shelter, "Sign", sign, new Vector3(1.35f, 2.05f, 0.3f), new Vector3(0.5f, 0.5f, 0.05f));
+        // The stop sign stands no taller than the roof: the camera looks down from the board's
+        // side, so anything high by the road lands in the top band of the screen, where a taller
+        // sign showed half hidden under the bus queue.
+        Box(shelter, "Sign Pole", frame, new Vector3(1.3f, 0.85f, 0.3f), new Vector3(0.06f, 1.7f, 0.06f));
+        Box(shelter, "Sign", sign, new Vector3(1.3f, 1.5f, 0.3f), new Vector3(0.42f, 0.42f, 0.05f));
     }
 
     private static void Tree(SceneObject parent, Material leaves, Vector3 at)

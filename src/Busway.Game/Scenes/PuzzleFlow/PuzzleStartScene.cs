@@ -20,6 +20,9 @@ public static class PuzzleStartScene
     public const string Subtitle = "Passenger Puzzle";
     public const string PlayLabel = "Play";
 
+    // The bold 22-unit face's average advance per character, measured on the status lines.
+    private const float StatusCharWidth = 10.8f;
+
     // The puzzle's six colours as the backdrop shows them (red, blue, yellow, green, purple, orange).
     private static readonly Color[] Palette =
     [
@@ -75,6 +78,7 @@ public static class PuzzleStartScene
         if (levels <= 0)
         {
             status.Value = "No puzzle levels could be loaded.";
+            FitStatusPill(status);
             play.Interactable = false;
             return;
         }
@@ -84,6 +88,7 @@ public static class PuzzleStartScene
         if (engine.Store.GetInt(ManagerSave.HasGameStartedBeforeKey, 0) == 0)
         {
             status.Value = string.Create(CultureInfo.InvariantCulture, $"{levels} {plural} to clear. Fill every bus with passengers of its colour!");
+            FitStatusPill(status);
             return;
         }
 
@@ -94,12 +99,29 @@ public static class PuzzleStartScene
         }
 
         status.Value = string.Create(CultureInfo.InvariantCulture, $"Continue with level {index} of {levels}");
+        FitStatusPill(status);
+    }
+
+    /// <summary>
+    /// Sizes the dark pill behind the status line to its text. White text straight on the light
+    /// lawn was hard to read; a pill as wide as the screen looked empty around a short line.
+    /// The text has no measure here, so the width comes from the bold face's average advance.
+    /// </summary>
+    private static void FitStatusPill(Text status)
+    {
+        if (status.SceneObject.Transform.Parent?.SceneObject.GetComponent<Image>() is not { } pill)
+        {
+            return;
+        }
+
+        var width = MathF.Min(1200f, (status.Value.Length * StatusCharWidth) + 48f);
+        pill.RectTransform.SizeDelta = new Vector2(width, pill.RectTransform.SizeDelta.Y);
     }
 
     private static (Canvas Canvas, Text Status, Button Play) BuildUi(Engine engine, ManagerSave manager)
     {
         var canvas = UiFactory.Canvas(engine, "Start Canvas");
-        var card = UiFactory.Panel(canvas, "Title Card", Placement.At(UiAnchor.Top, 0f, 30f, 560f, 188f), new Color(0.09f, 0.12f, 0.22f, 0.78f), cornerRadius: 28f);
+        var card = UiFactory.Panel(canvas, "Title Card", Placement.At(UiAnchor.Top, 0f, 30f, 560f, 188f), new Color(0.09f, 0.12f, 0.22f, 0.9f), cornerRadius: 28f);
         UiFactory.Image(card, "Logo", Placement.At(UiAnchor.TopLeft, 40f, 30f, 84f, 84f), Palette[5], "icon:bus", raycastTarget: false);
         var title = UiFactory.Text(card, "Title", Title, Placement.At(UiAnchor.TopLeft, 140f, 22f, 400f, 84f), 78f, Color.White, TextAlignment.Left);
         title.Bold = true;
@@ -113,7 +135,8 @@ public static class PuzzleStartScene
 
         var play = UiFactory.Button(canvas, "Play Button", PlayLabel, Placement.At(UiAnchor.Bottom, 0f, -62f, 290f, 82f), manager.LoadAppropriateScene, new Color(0.2f, 0.68f, 0.34f), fontSize: 44f);
         UiFactory.Image(play, "Play Icon", Placement.At(UiAnchor.Left, 34f, 0f, 40f, 40f), Color.White, "icon:play", raycastTarget: false);
-        var status = UiFactory.Text(canvas, "Status", string.Empty, Placement.At(UiAnchor.Bottom, 0f, -18f, 900f, 34f), 22f, Color.White);
+        var statusPill = UiFactory.Image(canvas, "Status Pill", Placement.At(UiAnchor.Bottom, 0f, -8f, 360f, 40f), new Color(0.09f, 0.12f, 0.22f, 0.72f), "rounded", raycastTarget: false);
+        var status = UiFactory.Text(statusPill, "Status", string.Empty, Placement.Stretch(16f, 0f, 16f, 0f), 22f, Color.White);
         status.Bold = true;
         return (canvas, status, play);
     }
