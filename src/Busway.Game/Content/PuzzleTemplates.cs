@@ -137,12 +137,15 @@ public static class PuzzleTemplates
     /// <summary>
     /// The look of a feeder: a short glass chute over its cell with its mouth ringed in the cell's
     /// colour, and a hatch on the tile. The chute is see-through so it hides no passenger behind it.
+    /// Its mouth hangs above the symbol over the waiting passenger's head (about 1.0 up, 0.43
+    /// across) and is tinted glass, not solid: the camera looks down steeply, so a solid ring at
+    /// any height a chute can have still covered that symbol and the head under it.
     /// </summary>
     public static void FeederPipe(Engine engine, SceneObject pipe, Color colour)
     {
         var glass = new Material("Chute", new Color(0.75f, 0.88f, 0.95f, 0.35f)) { Emission = 0.1f };
-        Prim(engine, pipe, "Chute", PrimitiveMesh.Cylinder, glass, new Vector3(0f, 1.45f, 0f), new Vector3(0.3f, 0.7f, 0.3f));
-        Prim(engine, pipe, "Mouth", PrimitiveMesh.Cylinder, new Material("Chute Mouth", colour) { Emission = 0.3f, OutlineWidth = 0.01f }, new Vector3(0f, 1.08f, 0f), new Vector3(0.42f, 0.08f, 0.42f));
+        Prim(engine, pipe, "Chute", PrimitiveMesh.Cylinder, glass, new Vector3(0f, 1.62f, 0f), new Vector3(0.3f, 0.56f, 0.3f));
+        Prim(engine, pipe, "Mouth", PrimitiveMesh.Cylinder, new Material("Chute Mouth", new Color(colour.R, colour.G, colour.B, 0.5f)) { Emission = 0.3f, OutlineWidth = 0.01f }, new Vector3(0f, 1.3f, 0f), new Vector3(0.42f, 0.08f, 0.42f));
         Prim(engine, pipe, "Hatch", PrimitiveMesh.Cylinder, new Material("Hatch", colour) { Emission = 0.1f }, new Vector3(0f, 0.005f, 0f), new Vector3(0.62f, 0.01f, 0.62f));
     }
 
