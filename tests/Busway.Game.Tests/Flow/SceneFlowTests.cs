@@ -66,6 +66,9 @@ public sealed class SceneFlowTests
 
         Assert.Equal($"{to} active {to}", game.Where);
         Assert.Equal(wraps ? 1 : 0, game.Lines.Count(l => l == "All scenes are completed"));
+
+        // Moving on is remembered at once, so Home and then Play continue at the new level.
+        Assert.Equal(int.Parse(to[1..], System.Globalization.CultureInfo.InvariantCulture), game.OnDisk(Last));
     }
 
     [Fact]

@@ -11,15 +11,19 @@ public sealed class SceneLoader : Behaviour
     public void LoadNextScene()
     {
         var next = Engine.Scenes.ActiveScene.BuildIndex + 1;
-        if (next < Engine.Scenes.Catalogue.Count)
-        {
-            Engine.Scenes.LoadScene(next);
-        }
-        else
+        if (next >= Engine.Scenes.Catalogue.Count)
         {
             // After the last level the game starts over at the first level, not at the start screen.
             Engine.Log.Info("All scenes are completed");
-            Engine.Scenes.LoadScene(1);
+            next = 1;
+        }
+
+        // Moving on is where the player now is: remember it as a quit would, so Home and then
+        // Play continue at this level instead of the one Play last loaded.
+        if (Engine.Scenes.LoadScene(next))
+        {
+            Engine.Store.SetInt(ManagerSave.LastSceneIndexKey, next);
+            Engine.Store.Flush();
         }
     }
 
