@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
 
 namespace Busway.Bench;
 

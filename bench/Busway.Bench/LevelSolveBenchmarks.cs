@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Busway.Game.Content;
-using Busway.Game.Puzzle;
+using Busway.Game.Puzzle.Levels;
+using Busway.Game.Puzzle.Model;
 
 namespace Busway.Bench;
 

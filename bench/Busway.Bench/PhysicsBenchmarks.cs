@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
+using Busway.Platform.Mathematics;
 using Busway.Platform.Physics;
 using Busway.Platform.Rendering;
 

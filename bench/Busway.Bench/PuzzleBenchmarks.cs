@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Busway.Game.Puzzle;
+using Busway.Game.Common;
+using Busway.Game.Puzzle.Model;
 
 namespace Busway.Bench;
 
@@ -26,19 +27,19 @@ public class PuzzleBenchmarks
     {
         // A board half full of passengers, as in the middle of a level.
         var random = new Random(Size);
-        var cells = new PuzzleColor?[Size, Size];
+        var cells = new ColorType?[Size, Size];
         for (var r = 0; r < Size; r++)
         {
             for (var c = 0; c < Size; c++)
             {
                 if (random.Next(100) < 55)
                 {
-                    cells[r, c] = (PuzzleColor)random.Next(6);
+                    cells[r, c] = (ColorType)random.Next(6);
                 }
             }
         }
 
-        _board = BoardState.Create(cells, 5, [new QueuedBus(PuzzleColor.Red)]);
+        _board = BoardState.Create(cells, 5, [new QueuedBus(ColorType.Red)]);
         _changed = _board.Clone();
         _literal = new LiteralPathSearch(_board);
         _outline = new ReachabilityOutline();

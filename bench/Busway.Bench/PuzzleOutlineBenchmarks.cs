@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Busway.Game.Content;
-using Busway.Game.Core;
+using Busway.Game.Common;
+using Busway.Game.Puzzle.Controllers;
+using Busway.Game.Puzzle.Levels;
 using Busway.Platform.Hosting;
 
 namespace Busway.Bench;

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Busway.Game.Puzzle;
+using Busway.Game.Common;
+using Busway.Game.Puzzle.Model;
 
 namespace Busway.Bench;
 
@@ -33,13 +34,13 @@ public class PuzzleSolverBenchmarks
         }
 
         bag = bag.OrderBy(_ => random.Next()).ToList();
-        var cells = new PuzzleColor?[size, size];
+        var cells = new ColorType?[size, size];
         var counts = new int[colours];
         for (var i = 0; i < bag.Count; i++)
         {
             if (bag[i] >= 0)
             {
-                cells[i / size, i % size] = (PuzzleColor)bag[i];
+                cells[i / size, i % size] = (ColorType)bag[i];
                 counts[bag[i]]++;
             }
         }
@@ -49,7 +50,7 @@ public class PuzzleSolverBenchmarks
         {
             for (var j = 0; j < counts[k] / 3; j++)
             {
-                buses.Add(new QueuedBus((PuzzleColor)k, 3));
+                buses.Add(new QueuedBus((ColorType)k, 3));
             }
         }
 

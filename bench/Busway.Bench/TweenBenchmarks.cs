@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
 using Busway.Platform.Tweening;
 
 namespace Busway.Bench;

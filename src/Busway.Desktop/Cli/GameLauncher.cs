@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using System.Reflection;
 using Busway.Desktop.Window;
-using Busway.Game.Scenes;
+using Busway.Game;
+using Busway.Game.Demo;
+using Busway.Game.Puzzle.Scenes;
 using Busway.Platform.Core;
 using Busway.Platform.Device;
 using Busway.Platform.Diagnostics;
+using Busway.Platform.Hosting;
 using Busway.Platform.Scripting;
 using Busway.Platform.Storage;
 

@@ -1,6 +1,6 @@
 using System.CommandLine;
-using Busway.Game.Content;
-using Busway.Game.Content.Editor;
+using Busway.Game.Puzzle.Editor;
+using Busway.Game.Puzzle.Levels;
 
 namespace Busway.Desktop.Cli;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
 using Busway.Platform.Input;
 using Raylib_cs;
 using static Busway.Platform.Input.InputActions;

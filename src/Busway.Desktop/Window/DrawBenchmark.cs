@@ -2,10 +2,12 @@ using System.Diagnostics;
 using System.Numerics;
 using Busway.Desktop.Window.Drawing;
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
+using Busway.Platform.Mathematics;
 using Busway.Platform.Rendering;
 using Raylib_cs;
 using Camera = Busway.Platform.Rendering.Camera;
-using Color = Busway.Platform.Rendering.Color;
+using Color = Busway.Platform.Mathematics.Color;
 using Material = Busway.Platform.Rendering.Material;
 
 namespace Busway.Desktop.Window;

@@ -3,6 +3,7 @@ using Busway.Desktop.Audio;
 using Busway.Desktop.Input;
 using Busway.Desktop.Window.Drawing;
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
 using Busway.Platform.Scripting;
 using Raylib_cs;
 

@@ -1,3 +1,4 @@
+using Busway.Platform.Hosting;
 namespace Busway.Platform.Core;
 
 /// <summary>

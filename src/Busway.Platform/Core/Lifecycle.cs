@@ -1,4 +1,5 @@
 using Busway.Platform.Diagnostics;
+using Busway.Platform.Hosting;
 
 namespace Busway.Platform.Core;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 
 namespace Busway.Platform.Core;

@@ -1,4 +1,5 @@
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
 
 namespace Busway.Platform.Physics;
 

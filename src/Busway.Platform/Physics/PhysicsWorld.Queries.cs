@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Platform.Mathematics;
 using Busway.Platform.Rendering;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Platform.Core;
+using Busway.Platform.Mathematics;
 
 namespace Busway.Platform.Rendering;
 

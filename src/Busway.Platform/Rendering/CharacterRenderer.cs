@@ -1,4 +1,5 @@
 using Busway.Platform.Core;
+using Busway.Platform.Mathematics;
 
 namespace Busway.Platform.Rendering;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Platform.Mathematics;
 
 namespace Busway.Platform.Rendering;
 

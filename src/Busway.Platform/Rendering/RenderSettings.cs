@@ -1,3 +1,4 @@
+using Busway.Platform.Mathematics;
 namespace Busway.Platform.Rendering;
 
 /// <summary>

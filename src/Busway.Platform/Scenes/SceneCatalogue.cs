@@ -1,7 +1,8 @@
+using Busway.Platform.Hosting;
 namespace Busway.Platform.Scenes;
 
 /// <summary>Builds a scene's objects. Runs inside a batch, with new objects going into <paramref name="scene"/>.</summary>
-public delegate void SceneBuilder(Core.Engine engine, Scene scene);
+public delegate void SceneBuilder(Engine engine, Scene scene);
 
 /// <summary>A build list: scene builders addressed by name and by build index (their order).</summary>
 public sealed class SceneCatalogue

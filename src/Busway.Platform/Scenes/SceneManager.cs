@@ -1,5 +1,6 @@
 using Busway.Platform.Core;
 using Busway.Platform.Diagnostics;
+using Busway.Platform.Hosting;
 
 namespace Busway.Platform.Scenes;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Busway.Platform.Core;
 using Busway.Platform.Diagnostics;
+using Busway.Platform.Hosting;
 
 namespace Busway.Platform.Scripting;
 

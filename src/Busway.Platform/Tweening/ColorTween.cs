@@ -1,4 +1,5 @@
 using Busway.Platform.Core;
+using Busway.Platform.Mathematics;
 using Busway.Platform.Rendering;
 
 namespace Busway.Platform.Tweening;

@@ -1,3 +1,4 @@
+using Busway.Platform.Mathematics;
 using Busway.Platform.Rendering;
 
 namespace Busway.Platform.UI;

@@ -4,6 +4,7 @@ using Busway.Desktop.Audio;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Diagnostics;
+using Busway.Platform.Hosting;
 
 namespace Busway.Desktop.Tests.Audio;
 

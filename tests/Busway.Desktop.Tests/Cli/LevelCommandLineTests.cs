@@ -1,5 +1,5 @@
 using Busway.Desktop.Cli;
-using Busway.Game.Content;
+using Busway.Game.Puzzle.Levels;
 
 namespace Busway.Desktop.Tests.Cli;
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Busway.Desktop.Cli;
-using Busway.Game.Content;
+using Busway.Game.Puzzle.Levels;
 
 namespace Busway.Desktop.Tests.Cli;
 

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Busway.Game.Scenes;
+using Busway.Game.Demo;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
+using Busway.Platform.Mathematics;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scenes;
 

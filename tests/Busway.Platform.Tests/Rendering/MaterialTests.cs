@@ -1,4 +1,6 @@
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
+using Busway.Platform.Mathematics;
 using Busway.Platform.Rendering;
 
 namespace Busway.Platform.Tests.Rendering;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
+using Busway.Platform.Mathematics;
 using Busway.Platform.Rendering;
 
 namespace Busway.Platform.Tests.Rendering;

@@ -1,4 +1,5 @@
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 
 namespace Busway.Platform.Tests.Scenes;

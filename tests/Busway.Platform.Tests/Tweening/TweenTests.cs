@@ -1,5 +1,7 @@
 using System.Numerics;
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
+using Busway.Platform.Mathematics;
 using Busway.Platform.Timing;
 using Busway.Platform.Tweening;
 using Busway.Platform.UI;

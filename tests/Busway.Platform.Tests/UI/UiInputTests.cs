@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Platform.Input;
+using Busway.Platform.Mathematics;
 using Busway.Platform.Rendering;
 using Busway.Platform.UI;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
 using Busway.Platform.Rendering;
 using Raylib_cs;
 using Camera = Busway.Platform.Rendering.Camera;
-using Color = Busway.Platform.Rendering.Color;
+using Color = Busway.Platform.Mathematics.Color;
 using Material = Raylib_cs.Material;
 
 namespace Busway.Desktop.Window.Drawing;

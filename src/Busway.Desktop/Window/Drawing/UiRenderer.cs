@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
 using Busway.Platform.Rendering;
 using Busway.Platform.UI;
 using Raylib_cs;

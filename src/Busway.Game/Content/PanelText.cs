@@ -1,8 +1,0 @@
-namespace Busway.Game.Content;
-
-public sealed class PanelText
-{
-    public string Title { get; set; } = string.Empty;
-
-    public string Message { get; set; } = string.Empty;
-}

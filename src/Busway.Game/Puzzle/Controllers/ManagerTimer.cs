@@ -1,0 +1,131 @@
+using System.Numerics;
+using Busway.Platform.Core;
+using Busway.Platform.Timing;
+using Busway.Platform.Tweening;
+using Busway.Platform.UI;
+
+namespace Busway.Game.Puzzle.Controllers;
+
+/// <summary>
+/// The level's countdown: a warning beat in the last ten seconds, the time-out panel at zero,
+/// and the introduction panel the first time a player ever meets the timer.
+/// </summary>
+public sealed class ManagerTimer : Behaviour
+{
+    /// <summary>The settings-store key that remembers the introduction was shown on this installation.</summary>
+    public const string TimerShownKey = "TimerShown";
+
+    /// <summary>Seconds before the end at which the warning beat starts.</summary>
+    public const float WarningSeconds = 10f;
+
+    public float timeRemaining = 100f;
+
+    public SceneObject? TimeOutPanel;
+
+    private bool isTimerBlinking;
+
+    /// <summary>The introduction panel (set in the level).</summary>
+    internal RectTransform? timerIntroducePanel;
+
+    private bool isTimerShown;
+
+    private Sequence? _beat;
+    private bool _timedOut;
+    private bool _introducedHere;
+
+    /// <summary>
+    /// Tells the timer the level is decided (won or failed). From then on the countdown stands
+    /// still and the time-out panel never appears: a player who has won must not be told they
+    /// ran out of time. Set by the level; null keeps the countdown running to the end.
+    /// </summary>
+    internal Func<bool>? IsLevelDecided { get; set; }
+
+    /// <summary>The warning beat has started.</summary>
+    public bool IsTimerBlinking => isTimerBlinking;
+
+    /// <summary>Which of the beat's two phases is showing (the countdown turns red on this one).</summary>
+    public bool IsWarningPhaseOn { get; private set; }
+
+    public bool IsTimedOut => _timedOut;
+
+    /// <summary>True once the introduction has been shown, in this run or an earlier one.</summary>
+    public bool IsTimerShown => isTimerShown;
+
+    public RectTransform? TimerIntroducePanel => timerIntroducePanel;
+
+    /// <summary>This level slid the introduction in, and it has not been turned off yet.</summary>
+    public bool IsIntroductionShowing => _introducedHere && timerIntroducePanel is { } panel && panel.SceneObject.ActiveInHierarchy;
+
+    public void TurnOffTimerIntroduceManager() => timerIntroducePanel?.SceneObject.SetActive(false);
+
+    protected override void OnStart()
+    {
+        isTimerShown = Engine.Store.GetInt(TimerShownKey, 0) != 0;
+        if (isTimerShown || timerIntroducePanel is null)
+        {
+            return;
+        }
+
+        // The panel waits just below its anchor and slides up into view. (The UI here measures
+        // Y downward, so "below" is +h and "up by 250" is −250.)
+        var height = timerIntroducePanel.SizeDelta.Y;
+        timerIntroducePanel.AnchoredPosition = new Vector2(0f, height);
+        timerIntroducePanel.DoAnchorPosY(-250f, 0.5f).SetEase(Ease.OutQuad);
+        isTimerShown = true;
+        _introducedHere = true;
+        Engine.Store.SetInt(TimerShownKey, 1);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_timedOut)
+        {
+            return;
+        }
+
+        if (IsLevelDecided?.Invoke() == true)
+        {
+            StopBeat();
+            return;
+        }
+
+        if (timeRemaining > 0f)
+        {
+            timeRemaining -= Engine.Clock.DeltaTime;
+            if (timeRemaining <= WarningSeconds && !isTimerBlinking)
+            {
+                _beat = StartSequence(WarningBeat());
+                isTimerBlinking = true;
+            }
+
+            return;
+        }
+
+        _timedOut = true;
+        timeRemaining = 0f;
+        if (TimeOutPanel is not null && !TimeOutPanel.IsDestroyed)
+        {
+            TimeOutPanel.SetActive(true);
+            TimeOutPanel.Transform.LocalScale = Vector3.Zero;
+            TimeOutPanel.Transform.DoScale(1f, 1f).SetEase(Ease.OutBack);
+        }
+
+        StopBeat();
+    }
+
+    private void StopBeat()
+    {
+        StopSequence(_beat);
+        _beat = null;
+        IsWarningPhaseOn = false;
+    }
+
+    private IEnumerator<Wait> WarningBeat()
+    {
+        while (true)
+        {
+            IsWarningPhaseOn = !IsWarningPhaseOn;
+            yield return Wait.Seconds(0.5);
+        }
+    }
+}

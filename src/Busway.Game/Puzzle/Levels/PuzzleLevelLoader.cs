@@ -1,0 +1,114 @@
+using Busway.Platform.Diagnostics;
+
+namespace Busway.Game.Puzzle.Levels;
+
+/// <summary>
+/// Reads puzzle level files and checks them. A bad file gives one error naming the file, the
+/// entry and the field; the level is left out and everything else goes on.
+/// </summary>
+public static class PuzzleLevelLoader
+{
+    /// <summary>Where the shipped levels are copied next to the program.</summary>
+    public static string ShippedDirectory => Path.Combine(AppContext.BaseDirectory, "Content", "Puzzle");
+
+    /// <summary>The shipped level files, in name order.</summary>
+    public static IReadOnlyList<string> ShippedLevelFiles() => LevelFiles(ShippedDirectory);
+
+    public static IReadOnlyList<string> LevelFiles(string directory) =>
+        Directory.Exists(directory)
+            ? [.. Directory.GetFiles(directory, "*.json").OrderBy(p => Path.GetFileName(p), StringComparer.Ordinal)]
+            : [];
+
+    public static PuzzleLevelResult Load(string path, PuzzleLevelCheck check = PuzzleLevelCheck.Playable)
+    {
+        var name = Path.GetFileName(path);
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return PuzzleLevelResult.Failed(new PuzzleLevelError(name, string.Empty, string.Empty, $"cannot be read ({e.Message})"));
+        }
+
+        return Parse(json, name, check);
+    }
+
+    public static PuzzleLevelResult Parse(string json, string fileName, PuzzleLevelCheck check = PuzzleLevelCheck.Playable)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        PuzzleLevelData data;
+        try
+        {
+            data = PuzzleLevelJson.Read(json, fileName);
+        }
+        catch (PuzzleLevelException e)
+        {
+            return PuzzleLevelResult.Failed(e.Error);
+        }
+
+        var error = PuzzleLevelValidator.Validate(data, fileName, check);
+        return error is null ? PuzzleLevelResult.Ok(data) : PuzzleLevelResult.Failed(error);
+    }
+
+    /// <summary>The first fault of a level held in memory (after the editor changed it), or null.</summary>
+    public static PuzzleLevelError? Validate(PuzzleLevelData data, string fileName, PuzzleLevelCheck check = PuzzleLevelCheck.Playable) =>
+        PuzzleLevelValidator.Validate(data, fileName, check);
+
+    /// <summary>The level as it is written to a file: every field, fixed order, small entries on one line.</summary>
+    public static string ToJson(PuzzleLevelData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return PuzzleLevelJson.Write(data);
+    }
+
+    /// <summary>Writes the level beside the old file first and then replaces it, so a failed write never leaves half a level.</summary>
+    public static void Save(PuzzleLevelData data, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var writer = new StreamWriter(stream))
+            {
+                writer.Write(ToJson(data));
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, full, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temp))
+            {
+                File.Delete(temp);
+            }
+        }
+    }
+
+    /// <summary>Loads every level of a folder; a bad one is logged (one error line) and left out.</summary>
+    public static IReadOnlyList<(string Path, PuzzleLevelData Data)> LoadDirectory(string directory, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        var levels = new List<(string, PuzzleLevelData)>();
+        foreach (var path in LevelFiles(directory))
+        {
+            var result = Load(path);
+            if (result.IsValid)
+            {
+                levels.Add((path, result.Data!));
+            }
+            else
+            {
+                log.Error($"Puzzle level left out: {result.Error}");
+            }
+        }
+
+        return levels;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Busway.Game.Puzzle.Controllers;
+using Busway.Game.Puzzle.Levels;
+using Busway.Game.Puzzle.Scenes;
+using Busway.Platform.Audio;
+using Busway.Platform.Core;
+using Busway.Platform.Hosting;
+using Busway.Platform.Mathematics;
+using Busway.Platform.Rendering;
+using Busway.Platform.UI;
+
+namespace Busway.Game.Puzzle.Look;
+
+/// <summary>
+/// The level's screen: the countdown, the bus queue, the symbol toggle, the timer's
+/// introduction and the complete, fail and time-out panels (hidden until needed).
+/// </summary>
+internal static class PuzzleHud
+{
+    public const string SymbolsOnLabel = "Symbols: on";
+    public const string SymbolsOffLabel = "Symbols: off";
+    public const string IntroButtonLabel = "Got it";
+
+    private static readonly Color Ink = new(0.12f, 0.13f, 0.17f);
+    private static readonly Color Card = new(0.98f, 0.97f, 0.94f);
+    private static readonly Color Shade = new(0.04f, 0.05f, 0.08f, 0.62f);
+    private static readonly Color Pill = new(0.07f, 0.08f, 0.12f, 0.72f);
+
+    public static string SymbolsText(bool on) => on ? SymbolsOnLabel : SymbolsOffLabel;
+
+    public sealed record Parts(
+        SceneObject CompletePanel,
+        SceneObject FailPanel,
+        SceneObject TimeOutPanel,
+        RectTransform TimerIntroPanel,
+        Dictionary<string, (Text Title, Text Message)> Texts);
+
+    public static Parts Build(Engine engine, SceneObject root, PuzzleLevelData data, PuzzleHooks hooks, ManagerTimer timer, BusManager buses)
+    {
+        var canvasObject = engine.Create("Puzzle Canvas", root.Transform);
+        canvasObject.AddComponent(new RectTransform());
+        var canvas = canvasObject.AddComponent(new Canvas { SortOrder = 10 });
+
+        // Top left: the level's name.
+        var namePill = UiFactory.Image(canvas, "Level Name", Placement.At(UiAnchor.TopLeft, 18, 16, 360, 52), Pill, "rounded", raycastTarget: false);
+        var name = UiFactory.Text(namePill, "Text", data.Name, Placement.Stretch(18, 0, 12, 0), 26f, Color.White, TextAlignment.Left);
+        name.Bold = true;
+
+        // Top centre: the countdown.
+        var clockPill = UiFactory.Image(canvas, "Countdown", Placement.At(UiAnchor.Top, 0, 14, 190, 62), Pill, "rounded", raycastTarget: false);
+        UiFactory.Image(clockPill, "Clock", Placement.At(UiAnchor.Left, 14, 0, 38, 38), Color.White, "icon:clock", raycastTarget: false);
+        var clockText = UiFactory.Text(clockPill, "Text", CountdownDisplay.Format((int)MathF.Ceiling(data.Timer.TimeRemaining)), Placement.Stretch(58, 0, 12, 0), 36f, Color.White);
+        clockText.Bold = true;
+        var countdown = canvasObject.AddComponent(new CountdownDisplay { Timer = timer, Label = clockText, Pill = clockPill, PillColor = Pill });
+        _ = countdown;
+
+        // Top right: the bus queue, the current bus and the ones still to come.
+        var tiles = Math.Clamp(data.Buses.Count, 3, 7);
+        var queueWidth = MathF.Max(24f + (tiles * 46f), 270f);
+        var queue = UiFactory.Image(canvas, "Bus Queue", Placement.At(UiAnchor.TopRight, -18, 14, queueWidth, 92), Pill, "rounded", raycastTarget: false);
+        var seats = UiFactory.Text(queue, "Seats", string.Empty, Placement.At(UiAnchor.Bottom, 0, -6, queueWidth - 20, 26), 19f, Color.White);
+        var display = canvasObject.AddComponent(new BusQueueDisplay { Buses = buses, SeatsLabel = seats });
+        for (var i = 0; i < tiles; i++)
+        {
+            var x = 14f + (i * 46f);
+            var ring = UiFactory.Image(queue, $"Bus {i} Ring", Placement.At(UiAnchor.TopLeft, x - 4, 6, 46, 46), Color.White, "rounded", raycastTarget: false);
+            var tile = UiFactory.Image(queue, $"Bus {i}", Placement.At(UiAnchor.TopLeft, x, 10, 38, 38), Color.Gray, "rounded", raycastTarget: false);
+            var icon = UiFactory.Image(tile, "Symbol", Placement.Center(22, 22), Color.White, null, raycastTarget: false);
+            display.AddTile(tile, icon, ring);
+        }
+
+        // Bottom left: colour symbols on or off (stored, so it holds for every level after).
+        var symbolsOn = ColorSymbol.SymbolsOn(engine);
+        Text? symbolsLabel = null;
+        Image? symbolsIcon = null;
+        var symbols = UiFactory.Button(canvas, "Symbols Button", null, Placement.At(UiAnchor.BottomLeft, 18, -16, 236, 54), () =>
+        {
+            var on = !ColorSymbol.SymbolsOn(engine);
+            ColorSymbol.SetSymbolsOn(engine, on);
+            symbolsLabel!.Value = SymbolsText(on);
+            symbolsIcon!.Sprite = on ? "icon:check" : "icon:close";
+        }, Pill);
+        symbolsIcon = UiFactory.Image(symbols, "Icon", Placement.At(UiAnchor.Left, 14, 0, 30, 30), Color.White, symbolsOn ? "icon:check" : "icon:close", raycastTarget: false);
+        symbolsLabel = UiFactory.Text(symbols, "Text", SymbolsText(symbolsOn), Placement.Stretch(54, 0, 10, 0), 23f, Color.White, TextAlignment.Left);
+
+        if (data.Feeders.Count > 0)
+        {
+            var hint = UiFactory.Image(canvas, "Feeder Hint", Placement.At(UiAnchor.Bottom, 0, -16, 400, 50), Pill, "rounded", raycastTarget: false);
+            UiFactory.Text(hint, "Text", "Press Space: the pipe drops a passenger", Placement.Stretch(14, 0, 14, 0), 21f, Color.White);
+        }
+
+        var texts = new Dictionary<string, (Text, Text)>(StringComparer.Ordinal);
+
+        // The timer's introduction waits just below the bottom edge at the right; the timer slides
+        // it up the first time (its top then stands 250 units above the bottom edge). The card is
+        // kept narrow (292 wide, left edge at x 970) because the widest boards (seven columns,
+        // framed close) reach x 925 at their bottom row, and a wider card hid passengers there.
+        // The card sits in a frame that takes no presses.
+        var introFrame = UiFactory.Container(canvas, "Timer Intro", new Placement(Vector2.One, Vector2.One, new Vector2(1f, 0f), new Vector2(0f, 176f), new Vector2(310f, 176f)));
+        var intro = UiFactory.Panel(introFrame, "Card", Placement.Stretch(0, 0, 18, 0), Card, 18f);
+        UiFactory.Image(intro, "Clock", Placement.At(UiAnchor.TopLeft, 16, 16, 44, 44), new Color(0.95f, 0.55f, 0.15f), "icon:clock", raycastTarget: false);
+        var introTitle = UiFactory.Text(intro, "Title", data.Panels.TimerIntro.Title, Placement.At(UiAnchor.TopLeft, 70, 16, 208, 36), 26f, Ink, TextAlignment.Left);
+        introTitle.Bold = true;
+        var introMessage = UiFactory.Text(intro, "Message", data.Panels.TimerIntro.Message, Placement.At(UiAnchor.TopLeft, 18, 60, 256, 56), 19f, Ink, TextAlignment.Left);
+        introMessage.Wrap = true;
+        UiFactory.Button(intro, "Got It", IntroButtonLabel, Placement.At(UiAnchor.BottomRight, -14, -12, 130, 40), timer.TurnOffTimerIntroduceManager, fontSize: 20f);
+        texts["timerIntro"] = (introTitle, introMessage);
+
+        var complete = ResultPanel(engine, canvas, "Complete Panel", data.Panels.Complete, "icon:star", new Color(1f, 0.76f, 0.15f), SoundClips.WinJingle, texts, "complete",
+            (hooks.NextLabel, hooks.Next, "Next"), (hooks.HomeLabel, hooks.Home, "Home"));
+        var fail = ResultPanel(engine, canvas, "Fail Panel", data.Panels.Fail, "icon:close", new Color(0.9f, 0.3f, 0.28f), SoundClips.FailSting, texts, "fail",
+            (hooks.RetryLabel, hooks.Retry, "Retry"), (hooks.HomeLabel, hooks.Home, "Home"));
+        fail.AddComponent(new PanelPopIn());
+        var timeOut = ResultPanel(engine, canvas, "Time Out Panel", data.Panels.TimeOut, "icon:clock", new Color(0.95f, 0.55f, 0.15f), SoundClips.FailSting, texts, "timeOut",
+            (hooks.RetryLabel, hooks.Retry, "Retry"), (hooks.HomeLabel, hooks.Home, "Home"));
+
+        return new Parts(complete, fail, timeOut, introFrame, texts);
+
+        SceneObject ResultPanel(Engine e, Canvas parent, string panelName, PanelText text, string icon, Color accent, string clip, Dictionary<string, (Text, Text)> store, string key, params (string Label, Action? Action, string Role)[] buttons)
+        {
+            var shade = UiFactory.Panel(parent, panelName, Placement.Fill, Shade, modal: true);
+            var panel = shade.SceneObject;
+            panel.AddComponent(new AudioSource { Clip = clip, PlayOnEnable = true });
+            var card = UiFactory.Panel(shade, "Card", Placement.Center(640, 380), Card, 24f);
+            var badge = UiFactory.Image(card, "Badge", Placement.At(UiAnchor.Top, 0, -48, 104, 104), accent, "circle", raycastTarget: false);
+            UiFactory.Image(badge, "Icon", Placement.Center(60, 60), Color.White, icon, raycastTarget: false);
+            var title = UiFactory.Text(card, "Title", text.Title, Placement.At(UiAnchor.Top, 0, 74, 580, 56), 42f, Ink);
+            title.Bold = true;
+            var message = UiFactory.Text(card, "Message", text.Message, Placement.At(UiAnchor.Top, 0, 140, 560, 90), 24f, new Color(0.3f, 0.31f, 0.36f));
+            message.Wrap = true;
+            store[key] = (title, message);
+            var width = 220f;
+            var gap = 24f;
+            var total = (buttons.Length * width) + ((buttons.Length - 1) * gap);
+            for (var i = 0; i < buttons.Length; i++)
+            {
+                var (label, action, role) = buttons[i];
+                var x = -(total / 2f) + (width / 2f) + (i * (width + gap));
+                var colour = i == 0 ? UiFactory.ButtonColor : new Color(0.45f, 0.47f, 0.53f);
+                var run = action ?? (() => e.Log.Info($"Puzzle level \"{data.Name}\": the {role} button has nothing to do here."));
+                UiFactory.Button(card, $"{role} Button", label, Placement.At(UiAnchor.Bottom, x, -28, width, 64), run, colour, 28f);
+            }
+
+            panel.SetActive(false);
+            return panel;
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Busway.Game.Common;
+using Busway.Game.Puzzle.Controllers;
+using Busway.Platform.Core;
+using Busway.Platform.Hosting;
+using Busway.Platform.Mathematics;
+using Busway.Platform.Physics;
+using Busway.Platform.Rendering;
+
+namespace Busway.Game.Puzzle.Look;
+
+/// <summary>
+/// The level's templates: a cell (a tile that taps hit), a passenger (an animated person with a
+/// colour badge, a refusal burst and a puff of smoke for sitting down) and a waiting slot.
+/// </summary>
+public static class PuzzleTemplates
+{
+    /// <summary>People are drawn at this scale: about 0.77 units tall next to 1.1-unit cells.</summary>
+    public const float PassengerScale = 0.45f;
+
+    public const string CellLayerName = "GridPart";
+
+    private static readonly Color[] Skins =
+    [
+        new(0.98f, 0.84f, 0.71f), new(0.91f, 0.73f, 0.58f), new(0.78f, 0.57f, 0.42f),
+        new(0.6f, 0.42f, 0.3f), new(0.42f, 0.29f, 0.2f),
+    ];
+
+    private static readonly Color[] Hairs =
+    [
+        new(0.12f, 0.09f, 0.07f), new(0.33f, 0.2f, 0.1f), new(0.62f, 0.42f, 0.2f),
+        new(0.85f, 0.7f, 0.4f), new(0.5f, 0.5f, 0.52f), new(0.55f, 0.2f, 0.12f),
+    ];
+
+    private static readonly Color[] Trousers =
+    [
+        new(0.2f, 0.24f, 0.36f), new(0.25f, 0.25f, 0.27f), new(0.42f, 0.36f, 0.28f), new(0.15f, 0.15f, 0.17f),
+    ];
+
+    /// <summary>The layer the cells' colliders are on (named <see cref="CellLayerName"/>; the first free layer from 8 is taken).</summary>
+    public static int CellLayer(Engine engine)
+    {
+        var layers = engine.Layers();
+        var layer = layers.NameToLayer(CellLayerName);
+        if (layer >= 0)
+        {
+            return layer;
+        }
+
+        for (var l = 8; l < Layers.Count; l++)
+        {
+            if (layers.LayerToName(l).Length == 0)
+            {
+                layers.SetName(l, CellLayerName);
+                return l;
+            }
+        }
+
+        throw new InvalidOperationException("Every layer from 8 to 31 is named; there is none left for the puzzle's cells.");
+    }
+
+    public static Template Passenger() => new("Passenger", (engine, parent) =>
+    {
+        var rnd = engine.Random;
+        var root = engine.Create("Passenger", parent);
+        root.Transform.LocalScale = new Vector3(PassengerScale);
+        root.AddComponent(new CharacterRenderer
+        {
+            SkinColor = Skins[rnd.Range(0, Skins.Length)],
+            HairColor = Hairs[rnd.Range(0, Hairs.Length)],
+            PantsColor = Trousers[rnd.Range(0, Trousers.Length)],
+        });
+        root.AddComponent(new Animator { CycleOffset = rnd.Range(0f, 3f), CrossFadeSeconds = 0.15f });
+        var ai = root.AddComponent(new CharacterAi());
+        root.AddComponent(new ControllerCharacterVisual());
+        root.AddComponent(new PassengerLook());
+
+        // The refusal burst comes first: a tap that finds no way out plays the first effect found.
+        var refusal = engine.Create("Refusal", root.Transform);
+        refusal.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
+        refusal.AddComponent(new ParticleBurst
+        {
+            Kind = ParticleKind.Sparks,
+            Count = 16,
+            Color = new Color(1f, 0.32f, 0.26f),
+            Speed = 1.8f,
+            Size = 0.06f,
+            Gravity = 3f,
+            Lifetime = 0.55f,
+        });
+
+        var smoke = engine.Create("Smoke", root.Transform);
+        ai.SmokeEffect = smoke.AddComponent(new ParticleBurst
+        {
+            Kind = ParticleKind.Smoke,
+            Count = 18,
+            Size = 0.26f,
+            Speed = 1.1f,
+            Lifetime = 1.1f,
+            Color = new Color(0.86f, 0.87f, 0.9f, 0.9f),
+        });
+
+        var badge = engine.Create("Symbol", root.Transform);
+        badge.Transform.LocalPosition = new Vector3(0f, 2.25f, 0f);
+        badge.AddComponent(new ColorSymbol { Source = ai, Size = 0.95f });
+        return root;
+    });
+
+    public static Template Cell(ColorDataSO colors, Template passenger, float distance, int layer) => new("GridPart", (engine, parent) =>
+    {
+        var root = engine.Create("GridPart", parent);
+        root.Layer = layer;
+        var cell = root.AddComponent(new GridPart { ColorDataSo = colors });
+        cell._prefabCharacterAi = passenger;
+
+        // High enough that a tap on a passenger's head still lands in its cell, low enough that the cell
+        // in front does not catch taps aimed at this one.
+        root.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.25f, 0f), Size = new Vector3(distance * 0.98f, 0.5f, distance * 0.98f) });
+        var tile = engine.Create("Tile", root.Transform);
+        tile.Transform.LocalPosition = new Vector3(0f, -0.03f, 0f);
+        tile.Transform.LocalScale = new Vector3(distance * 0.9f, 0.06f, distance * 0.9f);
+        tile.AddComponent(new MeshRenderer(PrimitiveMesh.Box, new Material("Tile", new Color(0.42f, 0.47f, 0.56f)) { OutlineWidth = 0.015f, OutlineColor = new Color(0.22f, 0.25f, 0.31f) }));
+        return root;
+    });
+
+    public static Template Slot() => new("Bus Line Slot", (engine, parent) =>
+    {
+        var root = engine.Create("Bus Line Slot", parent);
+        var rim = engine.Create("Rim", root.Transform);
+        rim.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
+        rim.Transform.LocalScale = new Vector3(0.82f, 0.02f, 0.82f);
+        rim.AddComponent(new MeshRenderer(PrimitiveMesh.Cylinder, new Material("Slot Rim", new Color(0.98f, 0.78f, 0.2f)) { Emission = 0.1f }));
+        var pad = engine.Create("Pad", root.Transform);
+        pad.Transform.LocalPosition = new Vector3(0f, -0.04f, 0f);
+        pad.Transform.LocalScale = new Vector3(0.64f, 0.02f, 0.64f);
+        pad.AddComponent(new MeshRenderer(PrimitiveMesh.Cylinder, new Material("Slot Pad", new Color(0.95f, 0.93f, 0.86f))));
+        return root;
+    });
+
+    /// <summary>
+    /// The look of a feeder: a short glass chute over its cell with its mouth ringed in the cell's
+    /// colour, and a hatch on the tile. The chute is see-through so it hides no passenger behind it.
+    /// Its mouth hangs above the symbol over the waiting passenger's head (about 1.0 up, 0.43
+    /// across) and is tinted glass, not solid: the camera looks down steeply, so a solid ring at
+    /// any height a chute can have still covered that symbol and the head under it.
+    /// </summary>
+    public static void FeederPipe(Engine engine, SceneObject pipe, Color colour)
+    {
+        var glass = new Material("Chute", new Color(0.75f, 0.88f, 0.95f, 0.35f)) { Emission = 0.1f };
+        Prim(engine, pipe, "Chute", PrimitiveMesh.Cylinder, glass, new Vector3(0f, 1.62f, 0f), new Vector3(0.3f, 0.56f, 0.3f));
+        Prim(engine, pipe, "Mouth", PrimitiveMesh.Cylinder, new Material("Chute Mouth", new Color(colour.R, colour.G, colour.B, 0.5f)) { Emission = 0.3f, OutlineWidth = 0.01f }, new Vector3(0f, 1.3f, 0f), new Vector3(0.42f, 0.08f, 0.42f));
+        Prim(engine, pipe, "Hatch", PrimitiveMesh.Cylinder, new Material("Hatch", colour) { Emission = 0.1f }, new Vector3(0f, 0.005f, 0f), new Vector3(0.62f, 0.01f, 0.62f));
+    }
+
+    internal static MeshRenderer Prim(Engine engine, SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 position, Vector3 size, float yaw = 0f)
+    {
+        var o = engine.Create(name, parent.Transform);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = size;
+        if (yaw != 0f)
+        {
+            o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        }
+
+        return o.AddComponent(new MeshRenderer(mesh, material));
+    }
+}

@@ -1,0 +1,102 @@
+using System.Text.Json.Nodes;
+using Busway.Game.Puzzle.Controllers;
+using Busway.Game.Puzzle.Levels;
+using Busway.Game.Puzzle.Look;
+using Busway.Platform.Core;
+using Busway.Platform.Rendering;
+
+namespace Busway.Game.Puzzle.Scenes;
+
+/// <summary>The "puzzle" section of the state dump: the board, slots, buses, panels and countdown as scripts read them.</summary>
+internal static class PuzzleDump
+{
+    public static JsonObject Build(PuzzleLevel level)
+    {
+        var grid = level.Grid;
+        var creator = level.Creator;
+        var cells = new JsonArray();
+        var board = creator.GridParts;
+        for (var r = 0; r < board.GetLength(0); r++)
+        {
+            for (var c = 0; c < board.GetLength(1); c++)
+            {
+                var cell = board[r, c];
+                var passenger = cell?.InsideCharacterAi;
+                cells.Add(new JsonObject
+                {
+                    ["row"] = r,
+                    ["column"] = c,
+                    ["color"] = passenger is null ? null : passenger.ColorType.ToString(),
+                    ["outlined"] = passenger is not null && IsOutlined(grid, passenger),
+                    ["moving"] = passenger is { IsWalking: true },
+                });
+            }
+        }
+
+        var slots = new JsonArray();
+        foreach (var slot in grid.busLineSlots)
+        {
+            slots.Add(slot.isOccupied && slot.insideCharacterAi is { } p ? p.ColorType.ToString() : null);
+        }
+
+        var manager = level.Buses;
+        JsonObject? bus = null;
+        if (manager.currentBus is { } current && current.GetComponent<Bus>() is { } b)
+        {
+            bus = new JsonObject
+            {
+                ["index"] = manager.busesPrefabs.IndexOf(current),
+                ["color"] = current.GetComponent<CharacterAi>()?.ColorType.ToString(),
+                ["seated"] = b.Passengers,
+                ["reserved"] = b.Reserved,
+                ["capacity"] = b.capacity,
+                ["arrived"] = manager.iscurrentBusReachedDestination,
+            };
+        }
+
+        var queue = new JsonArray();
+        for (var i = manager.currentBusIndex; i < manager.busesPrefabs.Count; i++)
+        {
+            queue.Add(manager.busesPrefabs[i].GetComponent<CharacterAi>()?.ColorType.ToString());
+        }
+
+        var walking = 0;
+        foreach (var ai in level.Engine.FindObjectsOfType<CharacterAi>())
+        {
+            if (ai.IsWalking)
+            {
+                walking++;
+            }
+        }
+
+        return new JsonObject
+        {
+            ["level"] = level.LevelName,
+            ["rows"] = board.GetLength(0),
+            ["columns"] = board.GetLength(1),
+            ["cells"] = cells,
+            ["slots"] = slots,
+            ["bus"] = bus,
+            ["queue"] = queue,
+            ["buses"] = manager.busesPrefabs.Count,
+            ["walking"] = walking,
+            ["panels"] = new JsonObject
+            {
+                ["complete"] = level.CompletePanel.ActiveSelf,
+                ["fail"] = level.FailPanel.ActiveSelf,
+                ["timeOut"] = level.TimeOutPanel.ActiveSelf,
+                ["timerIntro"] = level.Timer.IsIntroductionShowing,
+            },
+            ["won"] = manager.isLevelCompleted,
+            ["timeRemaining"] = MathF.Round(level.Timer.timeRemaining, 2),
+            ["warning"] = level.Timer.IsTimerBlinking,
+            ["preventSelection"] = grid.PreventSelection,
+            ["symbols"] = ColorSymbol.SymbolsOn(level.Engine),
+        };
+    }
+
+    private static bool IsOutlined(ManagerGrid grid, CharacterAi passenger) =>
+        grid.materialDictionary.TryGetValue(passenger.ColorType, out var pair)
+        && passenger.SceneObject.GetComponentInChildren<CharacterRenderer>() is { } person
+        && ReferenceEquals(person.SharedMaterial, pair.outLineMaterial);
+}

@@ -1,0 +1,24 @@
+namespace Busway.Game.Puzzle.Scenes;
+
+/// <summary>
+/// What the buttons of a level's panels do, and what they say. The complete panel offers
+/// <see cref="Next"/> and <see cref="Home"/>; the fail and time-out panels offer <see cref="Retry"/>
+/// and <see cref="Home"/>. An action left null makes its button only log that it has nothing to do.
+/// </summary>
+public sealed class PuzzleHooks
+{
+    public Action? Next { get; init; }
+
+    public Action? Retry { get; init; }
+
+    public Action? Home { get; init; }
+
+    public string NextLabel { get; init; } = "Next";
+
+    public string RetryLabel { get; init; } = "Retry";
+
+    public string HomeLabel { get; init; } = "Home";
+
+    /// <summary>Buttons that only log; what a level built with no hooks gets.</summary>
+    public static PuzzleHooks None { get; } = new();
+}

@@ -1,8 +1,0 @@
-using Busway.Platform.Core;
-
-namespace Busway.Game.Core;
-
-/// <summary>Base of the puzzle's people and buses; a plain scene behaviour.</summary>
-public class Actor : Behaviour
-{
-}

@@ -1,6 +1,0 @@
-namespace Busway.Game.Core;
-
-/// <summary>Something on the board that has a colour and moves: passengers, and buses as colour holders.</summary>
-public class Character : Actor
-{
-}

@@ -1,9 +1,0 @@
-namespace Busway.Game.Core;
-
-/// <summary>How many passenger objects of one colour were found when the puzzle started.</summary>
-public sealed class CharacterCountData
-{
-    public ColorType ColorType;
-
-    public int CharacterCount;
-}

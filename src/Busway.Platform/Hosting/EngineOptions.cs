@@ -1,0 +1,23 @@
+using Busway.Platform.Device;
+using Busway.Platform.Diagnostics;
+using Busway.Platform.Scenes;
+using Busway.Platform.Storage;
+
+namespace Busway.Platform.Hosting;
+
+public sealed class EngineOptions
+{
+    public Log? Log { get; init; }
+
+    public SettingsStore? Store { get; init; }
+
+    public IDeviceServices? Device { get; init; }
+
+    public SceneCatalogue? Catalogue { get; init; }
+
+    public ulong Seed { get; init; } = 1;
+
+    public string Version { get; init; } = "0.1.0";
+
+    public string PackageId { get; init; } = "com.busway.citybus";
+}

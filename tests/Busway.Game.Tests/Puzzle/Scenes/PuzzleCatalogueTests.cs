@@ -1,0 +1,123 @@
+using System.Text.Json.Nodes;
+using Busway.Game.Puzzle.Controllers;
+using Busway.Game.Puzzle.Levels;
+using Busway.Game.Puzzle.Model;
+using Busway.Game.Puzzle.Scenes;
+using Busway.Platform.Diagnostics;
+
+namespace Busway.Game.Tests.Puzzle.Scenes;
+
+/// <summary>The puzzle's build list over real level files, played through the start screen.</summary>
+public sealed class PuzzleCatalogueTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("busway-levels-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static string Shipped(string file) => Path.Combine(PuzzleLevelLoader.ShippedDirectory, file);
+
+    [Fact]
+    public void The_shipped_levels_follow_the_start_screen_in_file_name_order()
+    {
+        var log = new Log();
+        var capture = new CaptureLogSink();
+        log.AddSink(capture);
+
+        var catalogue = PuzzleCatalogue.Create(log);
+
+        var files = PuzzleLevelLoader.ShippedLevelFiles().Select(Path.GetFileNameWithoutExtension).ToList();
+        Assert.True(files.Count >= 3);
+        Assert.Equal(["Start", .. files], catalogue.Names);
+        Assert.Empty(capture.Errors);
+    }
+
+    [Fact]
+    public void A_damaged_level_file_is_reported_once_by_name_and_the_game_goes_on_without_it()
+    {
+        File.Copy(Shipped("level-01.json"), Path.Combine(_folder, "a-first.json"));
+        var broken = File.ReadAllText(Shipped("level-02.json")).Replace("{ \"color\": \"Red\", \"capacity\": 3, \"seats\": 3", "{ \"color\": \"Red\", \"capacity\": 3, \"seats\": 1", StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(_folder, "b-broken.json"), broken);
+        File.WriteAllText(Path.Combine(_folder, "c-cut.json"), File.ReadAllText(Shipped("level-03.json"))[..200]);
+        File.Copy(Shipped("level-03.json"), Path.Combine(_folder, "d-last.json"));
+        var log = new Log();
+        var capture = new CaptureLogSink();
+        log.AddSink(capture);
+
+        var catalogue = PuzzleCatalogue.Create(log, _folder);
+
+        Assert.Equal(["Start", "a-first", "d-last"], catalogue.Names);
+        Assert.Collection(
+            capture.Errors,
+            e => Assert.StartsWith("Puzzle level left out: b-broken.json: buses[0].seats: ", e.Text),
+            e => Assert.StartsWith("Puzzle level left out: c-cut.json: ", e.Text));
+
+        // The list still plays: the first level follows the start screen, the last one wraps.
+        using var game = new FlowHost(catalogue);
+        game.Engine.Scenes.LoadSceneNow(0);
+        game.Host.Step();
+        Assert.True(game.Host.Click("Play"));
+        game.Host.Step(2);
+        Assert.Equal("Start,a-first active a-first", game.Where);
+    }
+
+    [Fact]
+    public void Play_shows_level_1_over_a_hidden_start_screen_and_winning_it_goes_on_to_level_2_which_the_next_Play_continues()
+    {
+        File.Copy(Shipped("level-01.json"), Path.Combine(_folder, "level-01.json"));
+        File.Copy(Shipped("level-02.json"), Path.Combine(_folder, "level-02.json"));
+        var catalogue = PuzzleCatalogue.Create(new Log(), _folder);
+        using var game = new FlowHost(catalogue);
+        game.Engine.Scenes.LoadSceneNow(0);
+        game.Host.Step();
+
+        Assert.True(game.Host.Click("Play"));
+        game.Host.Step(2);
+
+        Assert.Equal("Start,level-01 active level-01", game.Where);
+        Assert.Null(game.Engine.Ui.FindButton("Play"));
+        Assert.DoesNotContain(game.Engine.Ui.VisibleTexts(), t => t.Value == "Busway");
+        var board = Dump(game)["cells"]!.AsArray();
+        Assert.Equal(9, board.Count);
+        Assert.Equal(6, board.Count(c => c!["color"] is not null));
+
+        // Win it with the solver's taps, through the real camera and board.
+        var level = PuzzleLevelLoader.Load(Path.Combine(_folder, "level-01.json")).Value;
+        var solution = new PuzzleSolver().Solve(level.ToBoardState());
+        Assert.Equal(SolveVerdict.Winnable, solution.Verdict);
+        Settle(game);
+        foreach (var move in solution.Moves)
+        {
+            Assert.True(game.Host.TapObject($"GridPart {move.Row},{move.Column}"), move.ToString());
+            Settle(game);
+        }
+
+        Assert.True(game.Host.StepUntil(() => game.Engine.Ui.FindButton("Next") is not null, 10), "no Next button after the win");
+        game.Host.StepSeconds(1); // the panel pops in
+        Assert.True(game.Host.Click("Next"));
+        game.Host.Step(2);
+        Assert.Equal("level-02 active level-02", game.Where);
+        Assert.Equal(PuzzleLevelLoader.Load(Path.Combine(_folder, "level-02.json")).Value.Name, Dump(game)["level"]!.GetValue<string>());
+
+        game.Engine.Quit();
+        Assert.Equal(2, game.OnDisk(ManagerSave.LastSceneIndexKey));
+
+        using var again = game.Restart(PuzzleCatalogue.Create(new Log(), _folder));
+        again.Engine.Scenes.LoadSceneNow(0);
+        again.Host.Step();
+        Assert.Contains(again.Engine.Ui.VisibleTexts(), t => t.Value == "Continue with level 2 of 2");
+        Assert.True(again.Host.Click("Play"));
+        again.Host.Step(2);
+        Assert.Equal("Start,level-02 active level-02", again.Where);
+    }
+
+    private static JsonObject Dump(FlowHost game) => game.Engine.DumpSections[PuzzleLevel.DumpSection]()!.AsObject();
+
+    private static void Settle(FlowHost game) => Assert.True(game.Host.StepUntil(
+        () =>
+        {
+            var puzzle = Dump(game);
+            return puzzle["walking"]!.GetValue<int>() == 0
+                && (puzzle["won"]!.GetValue<bool>() || puzzle["bus"]?["arrived"]?.GetValue<bool>() == true);
+        },
+        30), "the level did not come to rest");
+}
