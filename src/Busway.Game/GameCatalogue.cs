@@ -1,25 +1,45 @@
 using Busway.Game.Demo;
-using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 
 namespace Busway.Game;
 
-/// <summary>The game's build list. Index 0 is where a plain start begins.</summary>
+/// <summary>
+/// Composes the game's features: their scenes make the build list (index 0 is where a plain start
+/// begins), their services go into each fresh engine, and their statics start clean every run.
+/// </summary>
 public static class GameCatalogue
 {
+    /// <summary>The features in build-list order.</summary>
+    public static IReadOnlyList<IGameFeature> Features { get; } =
+    [
+        // Until the menus arrive the showcase street is the first scene.
+        new DemoFeature(),
+    ];
+
     public static SceneCatalogue Create()
     {
         var catalogue = new SceneCatalogue("game");
+        foreach (var feature in Features)
+        {
+            feature.RegisterScenes(catalogue);
+        }
 
-        // Until the menus arrive the showcase street is the first scene.
-        DemoScene.Register(catalogue);
         return catalogue;
     }
 
-    /// <summary>Per-run set-up of the game on a fresh engine: the game's statics start clean every run.</summary>
+    /// <summary>Per-run set-up of the game on a fresh engine: statics reset, then every feature's services installed.</summary>
     public static void Install(Engine engine)
     {
-        _ = engine;
+        ArgumentNullException.ThrowIfNull(engine);
+        foreach (var feature in Features)
+        {
+            feature.ResetStatics();
+        }
+
+        foreach (var feature in Features)
+        {
+            feature.Install(engine);
+        }
     }
 }

@@ -47,7 +47,17 @@ public sealed class Engine : IDisposable
         Sound = new SoundSystem(this);
         Render = new RenderSettings();
         Physics = new PhysicsWorld(this);
+
+        Services.Set(Log);
+        Services.Set(Store);
+        Services.Set(Device);
+        Services.Set(Random);
+        Services.Set(Sound);
+        Services.Set(MainThread);
     }
+
+    /// <summary>Every service of this engine, by type: the engine's own and those the game installs.</summary>
+    public ServiceRegistry Services { get; } = new();
 
     public Log Log { get; }
 
