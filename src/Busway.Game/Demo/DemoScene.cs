@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Game.Vehicles;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;

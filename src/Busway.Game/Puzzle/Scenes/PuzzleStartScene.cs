@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Busway.Game.Puzzle.Controllers;
+using Busway.Game.Vehicles;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;

@@ -2,8 +2,9 @@ using System.Numerics;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;
+using Busway.Platform.Rendering;
 
-namespace Busway.Platform.Rendering;
+namespace Busway.Game.Vehicles;
 
 /// <summary>
 /// Builds buses and cars from primitives: body, window glass, lights, bumpers, wheels and doors

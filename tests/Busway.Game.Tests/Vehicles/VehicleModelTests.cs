@@ -1,10 +1,11 @@
 using System.Numerics;
+using Busway.Game.Vehicles;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;
 using Busway.Platform.Rendering;
 
-namespace Busway.Platform.Tests.Rendering;
+namespace Busway.Game.Tests.Vehicles;
 
 public class VehicleModelTests
 {

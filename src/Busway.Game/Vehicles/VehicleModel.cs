@@ -1,8 +1,9 @@
 using System.Numerics;
 using Busway.Platform.Core;
 using Busway.Platform.Mathematics;
+using Busway.Platform.Rendering;
 
-namespace Busway.Platform.Rendering;
+namespace Busway.Game.Vehicles;
 
 /// <summary>
 /// The moving parts of a vehicle built from primitives: doors that open and close smoothly,
@@ -54,7 +55,7 @@ public sealed class VehicleModel : Behaviour
         }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var dt = Engine.Clock.DeltaTime;
         var target = DoorsOpen ? 1f : 0f;
