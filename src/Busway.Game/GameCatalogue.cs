@@ -1,4 +1,6 @@
+using Busway.Game.Audio;
 using Busway.Game.Demo;
+using Busway.Game.Puzzle;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 
@@ -10,11 +12,18 @@ namespace Busway.Game;
 /// </summary>
 public static class GameCatalogue
 {
+    /// <summary>The game's package id, as the device services report it.</summary>
+    public const string PackageId = "com.busway.citybus";
+
     /// <summary>The features in build-list order.</summary>
     public static IReadOnlyList<IGameFeature> Features { get; } =
     [
+        // Clips first, so every feature installed after it finds them registered.
+        new AudioFeature(),
+
         // Until the menus arrive the showcase street is the first scene.
         new DemoFeature(),
+        new PuzzleFeature(),
     ];
 
     public static SceneCatalogue Create()

@@ -3,7 +3,7 @@ using System.Reflection;
 using Busway.Desktop.Window;
 using Busway.Game;
 using Busway.Game.Demo;
-using Busway.Game.Puzzle.Scenes;
+using Busway.Game.Puzzle;
 using Busway.Platform.Core;
 using Busway.Platform.Device;
 using Busway.Platform.Diagnostics;
@@ -17,7 +17,7 @@ namespace Busway.Desktop.Cli;
 public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
 {
     public const int ExitNoDisplay = 3;
-    public const string PackageId = "com.busway.citybus";
+    public const string PackageId = GameCatalogue.PackageId;
 
     public static string Version =>
         typeof(GameLauncher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
@@ -94,17 +94,20 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         });
         GameCatalogue.Install(engine);
         // The puzzle is what there is to play until the city game's menus arrive, so a plain
-        // start (no --demo, no --scene) plays it too.
-        if (o.Puzzle || (!o.Demo && o.Scene is null))
+        // start (no --demo, no --scene) plays it too, and so does --scene naming a puzzle scene:
+        // the puzzle's scenes move on by build index, so they run from the puzzle's own list.
+        var gameScenes = engine.Scenes.Catalogue;
+        if (o.Puzzle || (!o.Demo && (o.Scene is null || gameScenes.IndexOf(o.Scene) < 0)))
         {
-            engine.Scenes.Catalogue = PuzzleCatalogue.Create(log);
+            engine.Scenes.Catalogue = PuzzleFeature.CreateBuildList(log);
         }
 
         var startScene = o.Demo ? DemoScene.Name : o.Scene;
         var started = startScene is null ? engine.Scenes.LoadSceneNow(0) : engine.Scenes.LoadSceneNow(startScene);
         if (started is null)
         {
-            stderr.WriteLine($"busway: there is no scene '{startScene}'. Scenes: {string.Join(", ", engine.Scenes.Catalogue.Names)}");
+            var known = o.Puzzle ? engine.Scenes.Catalogue.Names : gameScenes.Names.Concat(engine.Scenes.Catalogue.Names).Distinct();
+            stderr.WriteLine($"busway: there is no scene '{startScene}'. Scenes: {string.Join(", ", known)}");
             return BuswayCommandLine.ExitBadUsage;
         }
 

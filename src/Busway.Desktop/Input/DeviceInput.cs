@@ -36,10 +36,10 @@ public sealed class DeviceInput
         _held = new bool[KeyMap.Table.Count];
 
         // Made now so stored bindings are read (and any bad one reported) at start-up.
-        Actions = InputActions.Of(engine);
+        Actions = engine.InputActions;
     }
 
-    /// <summary>The engine's named actions (also reachable as <c>InputActions.Of(engine)</c>).</summary>
+    /// <summary>The engine's named actions (the same as <c>engine.InputActions</c>).</summary>
     public InputActions Actions { get; }
 
     public void Poll()

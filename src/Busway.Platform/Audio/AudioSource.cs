@@ -14,7 +14,7 @@ public sealed class AudioSource : Component
     private float _pitch = 1f;
     private bool _mute;
 
-    /// <summary>Name of the clip (see <see cref="SoundClips"/>, or one registered by the game).</summary>
+    /// <summary>Name of the clip, one registered with the engine's sound system (<see cref="SoundSystem.RegisterClip"/>).</summary>
     public string? Clip { get; set; }
 
     /// <summary>0..1, multiplied by the listener volume.</summary>

@@ -1,9 +1,8 @@
 namespace Busway.Platform.Audio;
 
 /// <summary>
-/// A mono sound as float samples in [-1, 1]. The game's own clips are synthesised on first
-/// use (a headless run that never asks for the samples never pays for them); custom clips are
-/// handed in ready-made.
+/// A mono sound as float samples in [-1, 1], either handed in ready-made or synthesised on first
+/// use (a headless run that never asks for the samples never pays for them).
 /// </summary>
 public sealed class SoundClip
 {
@@ -42,10 +41,16 @@ public sealed class SoundClip
     }
 
     /// <summary>A clip whose samples are made by <paramref name="synthesize"/>(sampleRate, sampleCount) when first needed.</summary>
-    internal SoundClip(string name, int sampleRate, int sampleCount, bool isLoop, Func<int, int, float[]> synthesize)
+    public SoundClip(string name, int sampleRate, int sampleCount, bool isLoop, Func<int, int, float[]> synthesize)
     {
         ValidateName(name);
         ValidateRate(name, sampleRate);
+        ArgumentNullException.ThrowIfNull(synthesize);
+        if (sampleCount <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleCount), $"Sound clip '{name}' needs at least one sample, not {sampleCount}.");
+        }
+
         Name = name;
         SampleRate = sampleRate;
         SampleCount = sampleCount;
@@ -65,7 +70,7 @@ public sealed class SoundClip
     /// <summary>Made to repeat without a seam (engine, rain, music).</summary>
     public bool IsLoop { get; }
 
-    /// <summary>True once the samples exist (custom clips always; built-in ones after first use).</summary>
+    /// <summary>True once the samples exist (ready-made clips always; synthesised ones after first use).</summary>
     public bool HasSamples => _samples is not null;
 
     public ReadOnlySpan<float> Samples => EnsureSamples();

@@ -4,7 +4,7 @@ using Busway.Platform.Hosting;
 namespace Busway.Platform.Audio;
 
 /// <summary>
-/// Global sound state: the clips, the listener volume, which sources play what, and the
+/// Global sound state: the clip registry (empty until the game registers its clips), the listener volume, which sources play what, and the
 /// backend that makes the noise. The timing lives here, not in the backend, so a one-shot
 /// ends after its length of real time in a headless run exactly as it does with a device.
 /// </summary>
@@ -19,14 +19,7 @@ public sealed class SoundSystem
     private float _listenerVolume = 1f;
     private int _nextVoice = 1;
 
-    internal SoundSystem(Engine engine)
-    {
-        _engine = engine;
-        foreach (var clip in SoundClips.CreateBuiltIns())
-        {
-            _clips.Add(clip.Name, clip);
-        }
-    }
+    internal SoundSystem(Engine engine) => _engine = engine;
 
     internal Engine Engine => _engine;
 
@@ -124,7 +117,7 @@ public sealed class SoundSystem
 
     public SoundClip? GetClip(string name) => _clips.GetValueOrDefault(name);
 
-    /// <summary>Adds a clip of the game's own making; names are unique, built-in ones included.</summary>
+    /// <summary>Adds a clip to the registry, where sources and one-shots find it by name; names are unique.</summary>
     public void RegisterClip(SoundClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);

@@ -11,7 +11,6 @@ namespace Busway.Platform.Core;
 public sealed class Lifecycle
 {
     private readonly Engine _engine;
-    private readonly Log _log;
     private readonly List<Behaviour?> _live = [];
     private readonly List<Behaviour> _pendingLive = [];
     private readonly List<Behaviour> _pendingStart = [];
@@ -20,11 +19,12 @@ public sealed class Lifecycle
     private int _holes;
     private int _batchDepth;
 
-    internal Lifecycle(Engine engine, Log log)
+    internal Lifecycle(Engine engine)
     {
         _engine = engine;
-        _log = log;
     }
+
+    private Log Log => _engine.Log;
 
     /// <summary>Behaviours currently receiving frame calls (started or not).</summary>
     public int LiveCount => _live.Count - _holes + _pendingLive.Count;
@@ -163,7 +163,7 @@ public sealed class Lifecycle
             }
             catch (Exception e)
             {
-                _log.Error($"Exception in {b}.OnStart: {e}");
+                Log.Error($"Exception in {b}.OnStart: {e}");
             }
         }
 
@@ -235,7 +235,7 @@ public sealed class Lifecycle
                 }
                 catch (Exception e)
                 {
-                    _log.Error($"Exception in {b}.On{pass}: {e}");
+                    Log.Error($"Exception in {b}.On{pass}: {e}");
                 }
             }
         }
@@ -270,7 +270,7 @@ public sealed class Lifecycle
                 }
                 catch (Exception e)
                 {
-                    _log.Error($"Exception in {b}.{what}: {e}");
+                    Log.Error($"Exception in {b}.{what}: {e}");
                 }
             }
         }
@@ -355,7 +355,7 @@ public sealed class Lifecycle
         }
         catch (Exception e)
         {
-            _log.Error($"Exception in {c}.{what}: {e}");
+            Log.Error($"Exception in {c}.{what}: {e}");
         }
     }
 

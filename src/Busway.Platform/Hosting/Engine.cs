@@ -30,42 +30,38 @@ public sealed class Engine : IDisposable
 
     public Engine(EngineOptions options)
     {
-        Log = options.Log ?? new Log();
-        Store = options.Store ?? SettingsStore.InMemory(Log);
-        Device = options.Device ?? new HeadlessDeviceServices(Log, options.Version, options.PackageId);
-        Random = new RandomService(options.Seed);
-        Clock = new Clock { Device = Device };
-        Lifecycle = new Lifecycle(this, Log);
-        Scenes = new SceneManager(this, Log, options.Catalogue ?? new SceneCatalogue("game"));
-        Sequences = new SequenceRunner(Clock, Log);
+        // The engine's own services live in the registry only; the properties below read them
+        // from there, so a double swapped in with Services.Set is what every caller gets.
+        var log = Services.Set(options.Log ?? new Log());
+        Services.Set(options.Store ?? SettingsStore.InMemory(log));
+        Services.Set(options.Device ?? new HeadlessDeviceServices(log, options.Version, options.PackageId));
+        Services.Set(new RandomService(options.Seed));
+        Clock = new Clock { DeviceSource = () => Services.Find<IDeviceServices>() };
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this, options.Catalogue ?? new SceneCatalogue("game"));
+        Sequences = new SequenceRunner(Clock, () => Log);
         Tweens = new TweenRunner(this);
         Input = new InputState();
         Ui = new UiSystem(this);
         Cameras = new CameraRegistry();
         Screen = new ScreenInfo();
-        MainThread = new MainThreadQueue(Log);
-        Sound = new SoundSystem(this);
+        Services.Set(new MainThreadQueue(() => Log));
+        Services.Set(new SoundSystem(this));
         Render = new RenderSettings();
-        Physics = new PhysicsWorld(this);
-
-        Services.Set(Log);
-        Services.Set(Store);
-        Services.Set(Device);
-        Services.Set(Random);
-        Services.Set(Sound);
-        Services.Set(MainThread);
+        Services.Set<IPhysicsSystem>(new PhysicsWorld(this));
+        Services.AddLazy(() => new InputActions(this));
     }
 
     /// <summary>Every service of this engine, by type: the engine's own and those the game installs.</summary>
     public ServiceRegistry Services { get; } = new();
 
-    public Log Log { get; }
+    public Log Log => Services.Get<Log>();
 
-    public SettingsStore Store { get; }
+    public SettingsStore Store => Services.Get<SettingsStore>();
 
-    public IDeviceServices Device { get; }
+    public IDeviceServices Device => Services.Get<IDeviceServices>();
 
-    public RandomService Random { get; }
+    public RandomService Random => Services.Get<RandomService>();
 
     public Clock Clock { get; }
 
@@ -85,14 +81,17 @@ public sealed class Engine : IDisposable
 
     public ScreenInfo Screen { get; }
 
-    public MainThreadQueue MainThread { get; }
+    public MainThreadQueue MainThread => Services.Get<MainThreadQueue>();
 
-    public SoundSystem Sound { get; }
+    public SoundSystem Sound => Services.Get<SoundSystem>();
 
     public RenderSettings Render { get; }
 
-    /// <summary>The physics world, when the host has one.</summary>
-    public IPhysicsSystem? Physics { get; set; }
+    /// <summary>The physics the frame steps (the engine's <see cref="PhysicsWorld"/> unless a test swapped in another); null when removed.</summary>
+    public IPhysicsSystem? Physics => Services.Find<IPhysicsSystem>();
+
+    /// <summary>The named input actions, made (and loaded from the store) on first use.</summary>
+    public InputActions InputActions => Services.Get<InputActions>();
 
     /// <summary>How far the frame is between the last fixed step and the next (0..1); drawing interpolates by it.</summary>
     public double PhysicsStepFraction => Clock.FixedDeltaTime > 0 ? Math.Clamp(_physicsAccumulator / Clock.FixedDeltaTime, 0d, 1d) : 0d;

@@ -19,5 +19,6 @@ public sealed class EngineOptions
 
     public string Version { get; init; } = "0.1.0";
 
-    public string PackageId { get; init; } = "com.busway.citybus";
+    /// <summary>The package id the default device services report; the game passes its own.</summary>
+    public string PackageId { get; init; } = string.Empty;
 }

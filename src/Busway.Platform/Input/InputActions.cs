@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 
@@ -22,8 +21,6 @@ public sealed class InputActions
     /// <summary>Stick travel ignored around the centre (worn sticks drift).</summary>
     public const float StickDeadZone = 0.2f;
 
-    private static readonly ConditionalWeakTable<Engine, InputActions> PerEngine = [];
-
     private readonly Engine _engine;
     private readonly Dictionary<string, ActionState> _actions = new(StringComparer.Ordinal);
     private readonly List<string> _order = [];
@@ -33,7 +30,8 @@ public sealed class InputActions
     private readonly float[] _axes = new float[Enum.GetValues<PadAxis>().Length];
     private readonly float[] _axesBefore = new float[Enum.GetValues<PadAxis>().Length];
 
-    private InputActions(Engine engine)
+    /// <summary>Made by the engine on first use of <see cref="Engine.InputActions"/>.</summary>
+    internal InputActions(Engine engine)
     {
         _engine = engine;
         foreach (var (name, bindings) in DefaultBindings)
@@ -92,13 +90,6 @@ public sealed class InputActions
         ("Back", "key:Escape, pad:East"),
         ("Pause", "key:P, pad:Start"),
     ];
-
-    /// <summary>The actions of this engine, made (and loaded from the store) on first use.</summary>
-    public static InputActions Of(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        return PerEngine.GetValue(engine, static e => new InputActions(e));
-    }
 
     public IReadOnlyList<string> Actions => _order;
 

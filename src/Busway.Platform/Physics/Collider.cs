@@ -72,7 +72,7 @@ public abstract class Collider : Component
 
     // ---- lifecycle -----------------------------------------------------------------------
 
-    protected internal sealed override void OnEnable() => PhysicsWorld.Of(Engine).ColliderEnabled(this);
+    protected internal sealed override void OnEnable() => Engine.PhysicsWorld().ColliderEnabled(this);
 
     protected internal sealed override void OnDisable() => PhysicsWorld.TryOf(Engine)?.ColliderDisabled(this);
 

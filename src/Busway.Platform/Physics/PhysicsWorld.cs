@@ -48,12 +48,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         _rayPost = static result => result.Lambda > 0f || result.Normal.LengthSquared() > 0f;
     }
 
-    /// <summary>The engine's physics world; a clear error when the host swapped in another physics system.</summary>
-    public static PhysicsWorld Of(Engine engine) =>
-        engine.Physics as PhysicsWorld
-        ?? throw new InvalidOperationException(
-            $"Rigid bodies and colliders need the engine's physics to be a PhysicsWorld, but it is {engine.Physics?.GetType().Name ?? "not set"}.");
-
     internal static PhysicsWorld? TryOf(Engine engine) => engine.Physics as PhysicsWorld;
 
     /// <summary>Layer names and the collision matrix.</summary>

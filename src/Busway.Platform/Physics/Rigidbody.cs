@@ -399,7 +399,7 @@ public sealed class Rigidbody : Component
     private bool Interpolating =>
         Interpolation == RigidbodyInterpolation.Interpolate && Link is not null && Transform.Version == SyncedVersion;
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Engine).RigidbodyEnabled(this);
+    protected internal override void OnEnable() => Engine.PhysicsWorld().RigidbodyEnabled(this);
 
     protected internal override void OnDisable() => PhysicsWorld.TryOf(Engine)?.RigidbodyDisabled(this);
 

@@ -14,23 +14,23 @@ public sealed class SceneManager
     public const string KeepAliveSceneName = "DontDestroyOnLoad";
 
     private readonly Engine _engine;
-    private readonly Log _log;
     private readonly List<Scene> _loaded = [];
     private readonly List<SceneOperation> _pending = [];
     private (int Index, string Name)? _pendingSingle;
     private Scene? _building;
     private Scene? _active;
 
-    internal SceneManager(Engine engine, Log log, SceneCatalogue catalogue)
+    internal SceneManager(Engine engine, SceneCatalogue catalogue)
     {
         _engine = engine;
-        _log = log;
         Catalogue = catalogue;
         KeepAliveScene = new Scene(KeepAliveSceneName, -1) { IsLoaded = true };
         // Until the first load, objects go into an empty scene of no build list.
         _active = new Scene(string.Empty, -1) { IsLoaded = true };
         _loaded.Add(_active);
     }
+
+    private Log Log => _engine.Log;
 
     public SceneCatalogue Catalogue { get; set; }
 
@@ -59,7 +59,7 @@ public sealed class SceneManager
     {
         if (!scene.IsLoaded || !_loaded.Contains(scene))
         {
-            _log.Error($"Cannot make {scene} active: it is not loaded.");
+            Log.Error($"Cannot make {scene} active: it is not loaded.");
             return false;
         }
 
@@ -86,7 +86,7 @@ public sealed class SceneManager
         var scene = GetSceneByName(name);
         if (scene is null)
         {
-            _log.Error($"Cannot unload scene '{name}': it is not loaded.");
+            Log.Error($"Cannot unload scene '{name}': it is not loaded.");
             return null;
         }
 
@@ -98,7 +98,7 @@ public sealed class SceneManager
         var scene = _loaded.FirstOrDefault(s => s.BuildIndex == buildIndex);
         if (scene is null)
         {
-            _log.Error($"Cannot unload scene {buildIndex}: no scene of that build index is loaded.");
+            Log.Error($"Cannot unload scene {buildIndex}: no scene of that build index is loaded.");
             return null;
         }
 
@@ -109,7 +109,7 @@ public sealed class SceneManager
     {
         if (!_loaded.Contains(scene))
         {
-            _log.Error($"Cannot unload {scene}: it is not loaded.");
+            Log.Error($"Cannot unload {scene}: it is not loaded.");
             return null;
         }
 
@@ -140,7 +140,7 @@ public sealed class SceneManager
         var index = Catalogue.IndexOf(name);
         if (index < 0)
         {
-            _log.Error($"Scene '{name}' is not in the {Catalogue.Name} build list; nothing was loaded.");
+            Log.Error($"Scene '{name}' is not in the {Catalogue.Name} build list; nothing was loaded.");
             return null;
         }
 
@@ -152,7 +152,7 @@ public sealed class SceneManager
         if (buildIndex < 0 || buildIndex >= Catalogue.Count)
         {
             var range = Catalogue.Count == 0 ? "it is empty" : $"it holds 0 to {Catalogue.Count - 1}";
-            _log.Error($"Scene index {buildIndex} is not in the {Catalogue.Name} build list ({range}); nothing was loaded.");
+            Log.Error($"Scene index {buildIndex} is not in the {Catalogue.Name} build list ({range}); nothing was loaded.");
             return null;
         }
 
@@ -253,7 +253,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            _log.Error($"Scene '{scene.Name}' failed to build: {e}");
+            Log.Error($"Scene '{scene.Name}' failed to build: {e}");
         }
         finally
         {

@@ -10,12 +10,16 @@ namespace Busway.Platform.Threading;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _items = new();
-    private readonly Log _log;
+    private readonly Func<Log> _log;
 
     public MainThreadQueue(Log log)
     {
-        _log = log ?? throw new ArgumentNullException(nameof(log));
+        ArgumentNullException.ThrowIfNull(log);
+        _log = () => log;
     }
+
+    /// <summary>A queue that asks for its log each time it reports (the engine's, through its registry).</summary>
+    internal MainThreadQueue(Func<Log> log) => _log = log;
 
     /// <summary>Items waiting for the next drain.</summary>
     public int Pending => _items.Count;
@@ -47,7 +51,7 @@ public sealed class MainThreadQueue
             {
                 // One failing callback must not starve the others queued behind it.
                 var where = action.Method.DeclaringType is { } type ? $"{type.Name}.{action.Method.Name}" : action.Method.Name;
-                _log.Error($"main-thread callback {where} failed: {ex.GetType().Name}: {ex.Message}");
+                _log().Error($"main-thread callback {where} failed: {ex.GetType().Name}: {ex.Message}");
             }
         }
 

@@ -50,7 +50,10 @@ public sealed class Clock
         }
     }
 
-    internal Device.IDeviceServices? Device { get; set; }
+    /// <summary>Where the device service is found each time (the engine's registry), so a swapped-in one takes over.</summary>
+    internal Func<Device.IDeviceServices?>? DeviceSource { get; set; }
+
+    private Device.IDeviceServices? Device => DeviceSource?.Invoke();
 
     public bool InPhysicsStep { get; internal set; }
 

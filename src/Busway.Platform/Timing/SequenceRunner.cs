@@ -8,9 +8,9 @@ public sealed class SequenceRunner
 {
     private readonly List<Sequence> _running = [];
     private readonly Clock _clock;
-    private readonly Log _log;
+    private readonly Func<Log> _log;
 
-    internal SequenceRunner(Clock clock, Log log)
+    internal SequenceRunner(Clock clock, Func<Log> log)
     {
         _clock = clock;
         _log = log;
@@ -23,14 +23,14 @@ public sealed class SequenceRunner
         var seq = new Sequence(owner, routine);
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
-            _log.Error($"Cannot start a sequence on {owner}: its object is not active.");
+            _log().Error($"Cannot start a sequence on {owner}: its object is not active.");
             seq.Stop();
             return seq;
         }
 
         (owner.RunningSequences ??= []).Add(seq);
         _running.Add(seq);
-        seq.Advance(_clock, _log);
+        seq.Advance(_clock, _log());
         return seq;
     }
 
@@ -39,12 +39,13 @@ public sealed class SequenceRunner
         // Sequences started during this pass wait for the next frame: they already ran to their first wait.
         var count = _running.Count;
         var anyStopped = false;
+        var log = _log();
         for (var i = 0; i < count; i++)
         {
             var s = _running[i];
             if (s.IsRunning && s.Ready(_clock))
             {
-                s.Advance(_clock, _log);
+                s.Advance(_clock, log);
             }
 
             anyStopped |= !s.IsRunning;

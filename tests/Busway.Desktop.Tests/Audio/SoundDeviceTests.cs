@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Busway.Desktop.Audio;
+using Busway.Game;
+using Busway.Game.Audio;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Diagnostics;
@@ -48,6 +50,8 @@ public sealed class SoundDeviceTests : IDisposable
         UseAlsaConfig("pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         var log = new Log();
         var engine = new Engine(new EngineOptions { Log = log });
+        GameCatalogue.Install(engine);
+        Assert.Equal(SoundClips.Names.Order(), engine.Sound.Clips.Select(c => c.Name).Order());
 
         var created = RaylibSoundBackend.Create(log);
         var device = Assert.IsType<RaylibSoundBackend>(created);

@@ -35,4 +35,33 @@ public sealed class PuzzleCommandLineTests : IDisposable
         Assert.Equal(1, dump["store"]!["hasGameStartedBefore"]!.GetValue<int>());
         Assert.Equal(1, dump["store"]!["lastSceneIndex"]!.GetValue<int>());
     }
+
+    public static TheoryData<string> StartScenes => ["Start", Path.GetFileNameWithoutExtension(PuzzleLevelLoader.ShippedLevelFiles()[2]), "Demo"];
+
+    [Theory]
+    [MemberData(nameof(StartScenes))]
+    public void Scene_starts_a_puzzle_scene_without_puzzle_and_the_showcase_street_too(string name)
+    {
+        var script = Path.Combine(_dir, "where.txt");
+        File.WriteAllLines(script, ["wait 0.2", "dump -", "quit"]);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        var code = BuswayCommandLine.Run(["--headless", "--scene", name, "--data-dir", _dir, "--script", script], stdout, stderr);
+
+        Assert.True(code == 0, stderr.ToString());
+        var dump = JsonNode.Parse(stdout.ToString().Trim().Split('\n')[^1])!.AsObject();
+        Assert.Equal(name, dump["activeScene"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void An_unknown_scene_lists_the_game_s_scenes_and_the_puzzle_s()
+    {
+        var stderr = new StringWriter();
+        var code = BuswayCommandLine.Run(["--headless", "--scene", "Atlantis", "--data-dir", _dir], new StringWriter(), stderr);
+
+        Assert.Equal(2, code);
+        var line = stderr.ToString().Split('\n').Single(l => l.StartsWith("busway: there is no scene", StringComparison.Ordinal));
+        Assert.StartsWith("busway: there is no scene 'Atlantis'. Scenes: Demo, Start, level-01,", line);
+    }
 }

@@ -8,6 +8,8 @@ public class SoundSystemTests
 {
     private readonly HeadlessHost _host = new();
 
+    public SoundSystemTests() => TestClips.RegisterAll(_host.Engine.Sound);
+
     private Engine Engine => _host.Engine;
 
     private SilentSoundBackend Silent => (SilentSoundBackend)Engine.Sound.Backend;
@@ -18,16 +20,16 @@ public class SoundSystemTests
     [Fact]
     public void A_one_shot_plays_for_its_length_in_real_time_even_with_the_game_clock_stopped()
     {
-        var coin = Source(SoundClips.Coin);
+        var chime = Source(TestClips.Chime);
         Engine.Clock.TimeScale = 0f;
 
-        coin.Play();
-        Assert.True(coin.IsPlaying);
+        chime.Play();
+        Assert.True(chime.IsPlaying);
         _host.StepSeconds(0.65);
-        Assert.True(coin.IsPlaying);
+        Assert.True(chime.IsPlaying);
         _host.StepSeconds(0.1);
 
-        Assert.False(coin.IsPlaying);
+        Assert.False(chime.IsPlaying);
         Assert.Equal([SoundEventKind.Play, SoundEventKind.End], Silent.Events.Select(e => e.Kind));
         Assert.Empty(Engine.Sound.PlayingSources);
     }
@@ -35,7 +37,7 @@ public class SoundSystemTests
     [Fact]
     public void Pitch_changes_how_long_a_one_shot_lasts()
     {
-        var fast = Source(SoundClips.Coin);
+        var fast = Source(TestClips.Chime);
         fast.Pitch = 2f;
         fast.Play();
 
@@ -48,23 +50,23 @@ public class SoundSystemTests
     [Fact]
     public void A_loop_plays_until_stopped_and_its_position_wraps()
     {
-        var engine = Source(SoundClips.EngineLoop, loop: true);
-        engine.Play();
+        var hum = Source(TestClips.Hum, loop: true);
+        hum.Play();
 
         _host.StepSeconds(9.0);
-        Assert.True(engine.IsPlaying);
-        Assert.InRange(engine.Time, 0.0, 2.0);
-        Assert.Equal([engine], Engine.Sound.PlayingSources);
+        Assert.True(hum.IsPlaying);
+        Assert.InRange(hum.Time, 0.0, 2.0);
+        Assert.Equal([hum], Engine.Sound.PlayingSources);
 
-        engine.Stop();
-        Assert.False(engine.IsPlaying);
+        hum.Stop();
+        Assert.False(hum.IsPlaying);
         Assert.Equal(SoundEventKind.Stop, Silent.Events.Last().Kind);
     }
 
     [Fact]
     public void Effective_volume_is_source_times_listener_and_follows_every_change_while_playing()
     {
-        var rain = Source(SoundClips.RainLoop, loop: true, volume: 0.5f);
+        var rain = Source(TestClips.Drizzle, loop: true, volume: 0.5f);
         Engine.Sound.ListenerVolume = 0.4f;
         rain.Play();
         var voice = Silent.Voices.Single().Voice;
@@ -95,9 +97,9 @@ public class SoundSystemTests
     [MemberData(nameof(WaysToSilence))]
     public void Hiding_disabling_or_destroying_a_source_stops_everything_it_plays(string how)
     {
-        var music = Source(SoundClips.MusicCalm, loop: true);
+        var music = Source(TestClips.Tune, loop: true);
         music.Play();
-        music.PlayOneShot(SoundClips.Horn);
+        music.PlayOneShot(TestClips.Honk);
         Assert.Equal(2, Engine.Sound.ActiveVoiceCount);
 
         switch (how)
@@ -118,11 +120,11 @@ public class SoundSystemTests
     [Fact]
     public void Play_on_enable_works_whether_it_is_set_before_or_after_the_source_is_added_and_on_every_re_enable()
     {
-        var early = Engine.Create("Early").AddComponent(new AudioSource { Clip = SoundClips.RainLoop, Loop = true, PlayOnEnable = true });
+        var early = Engine.Create("Early").AddComponent(new AudioSource { Clip = TestClips.Drizzle, Loop = true, PlayOnEnable = true });
         Assert.True(early.IsPlaying);
 
         var late = Engine.Create("Late").AddComponent<AudioSource>();
-        late.Clip = SoundClips.Door;
+        late.Clip = TestClips.Knock;
         late.PlayOnEnable = true;
         _host.Step();
         Assert.True(late.IsPlaying);
@@ -132,7 +134,7 @@ public class SoundSystemTests
         early.SceneObject.SetActive(true);
         Assert.True(early.IsPlaying);
 
-        var quiet = Engine.Create("Quiet").AddComponent(new AudioSource { Clip = SoundClips.Door });
+        var quiet = Engine.Create("Quiet").AddComponent(new AudioSource { Clip = TestClips.Knock });
         _host.Step();
         Assert.False(quiet.IsPlaying);
     }
@@ -154,32 +156,32 @@ public class SoundSystemTests
     [Fact]
     public void One_shots_overlap_and_play_restarts_the_source_s_own_clip()
     {
-        Engine.Sound.PlayOneShot(SoundClips.ButtonClick);
-        Engine.Sound.PlayOneShot(SoundClips.ButtonClick, volume: 0.5f);
+        Engine.Sound.PlayOneShot(TestClips.Tick);
+        Engine.Sound.PlayOneShot(TestClips.Tick, volume: 0.5f);
         Assert.Equal(2, Engine.Sound.ActiveVoiceCount);
         Assert.Equal([1f, 0.5f], Silent.Voices.Select(v => v.Volume));
 
-        var door = Source(SoundClips.Door);
+        var door = Source(TestClips.Knock);
         door.Play();
         _host.StepSeconds(0.5);
         door.Play();
         Assert.True(door.Time < 0.01);
-        Assert.Equal(1, Silent.Events.Count(e => e.Kind == SoundEventKind.Stop && e.Clip == SoundClips.Door));
+        Assert.Equal(1, Silent.Events.Count(e => e.Kind == SoundEventKind.Stop && e.Clip == TestClips.Knock));
     }
 
     [Fact]
     public void A_new_backend_gets_every_clip_and_the_loops_that_were_playing()
     {
-        var music = Source(SoundClips.MusicCalm, loop: true, volume: 0.6f);
+        var music = Source(TestClips.Tune, loop: true, volume: 0.6f);
         music.Play();
-        Engine.Sound.PlayOneShot(SoundClips.Coin);
+        Engine.Sound.PlayOneShot(TestClips.Chime);
         var device = new SilentSoundBackend();
 
         Engine.Sound.Backend = device;
 
-        Assert.Equal(SoundClips.BuiltInNames.Order(), device.Loaded.Order());
+        Assert.Equal(TestClips.Names.Order(), device.Loaded.Order());
         var carried = Assert.Single(device.Voices);
-        Assert.Equal(SoundClips.MusicCalm, carried.Clip);
+        Assert.Equal(TestClips.Tune, carried.Clip);
         Assert.Equal(0.6f, carried.Volume, 5);
         Assert.True(music.IsPlaying);
         Assert.Equal(1, Engine.Sound.ActiveVoiceCount);
@@ -188,7 +190,7 @@ public class SoundSystemTests
     [Fact]
     public void While_paused_voices_hold_their_place()
     {
-        var door = Source(SoundClips.Door);
+        var door = Source(TestClips.Knock);
         door.Play();
         _host.StepSeconds(0.5);
 
@@ -203,11 +205,11 @@ public class SoundSystemTests
     }
 
     [Fact]
-    public void Custom_clips_register_once_and_play_like_built_in_ones()
+    public void Ready_made_clips_register_once_and_play_like_synthesised_ones()
     {
         var beep = new SoundClip("beep", Enumerable.Range(0, 4410).Select(i => 0.3f * MathF.Sin(i * 0.1f)).ToArray());
         Engine.Sound.RegisterClip(beep);
-        Assert.Throws<ArgumentException>(() => Engine.Sound.RegisterClip(new SoundClip("coin", [0.1f])));
+        Assert.Throws<ArgumentException>(() => Engine.Sound.RegisterClip(new SoundClip(TestClips.Chime, [0.1f])));
 
         var source = Source("beep");
         source.Play();
@@ -219,7 +221,7 @@ public class SoundSystemTests
     [Fact]
     public void A_headless_run_never_makes_the_samples()
     {
-        Source(SoundClips.MusicCalm, loop: true).Play();
+        Source(TestClips.Tune, loop: true).Play();
         _host.StepSeconds(1);
         Assert.All(Engine.Sound.Clips, c => Assert.False(c.HasSamples, c.Name));
     }

@@ -69,8 +69,8 @@ public class InputActionsTests
     public void Keys_held_through_the_engine_input_drive_actions_with_press_and_release_edges()
     {
         var host = new HeadlessHost();
-        var actions = Of(host.Engine);
-        Assert.Same(actions, Of(host.Engine));
+        var actions = host.Engine.InputActions;
+        Assert.Same(actions, host.Engine.InputActions);
 
         host.Engine.Input.PushKeyDown(Key.Up);
         host.Step();
@@ -100,7 +100,7 @@ public class InputActionsTests
     public void Gamepad_sticks_and_triggers_give_analogue_values_past_the_dead_zone()
     {
         var host = new HeadlessHost();
-        var actions = Of(host.Engine);
+        var actions = host.Engine.InputActions;
 
         actions.BeginGamepadFrame();
         actions.SetGamepadAxis(PadAxis.LeftX, -0.1f);
@@ -131,7 +131,7 @@ public class InputActionsTests
     {
         var log = new Log();
         var store = SettingsStore.InMemory(log);
-        var first = Of(new Engine(new EngineOptions { Log = log, Store = store }));
+        var first = new Engine(new EngineOptions { Log = log, Store = store }).InputActions;
 
         Assert.True(first.Rebind("Horn", "key:Space, pad:LeftStick", out _));
         Assert.False(first.Rebind("Horn", "key:Spcae", out var error));
@@ -141,7 +141,7 @@ public class InputActionsTests
         Assert.Equal("key:Space, pad:LeftStick", store.GetString("busway.input.Horn"));
         Assert.All(store.Snapshot(), kv => Assert.StartsWith(SettingsPrefix, kv.Key, StringComparison.Ordinal));
 
-        var second = Of(new Engine(new EngineOptions { Log = log, Store = store }));
+        var second = new Engine(new EngineOptions { Log = log, Store = store }).InputActions;
         Assert.Equal("key:Space, pad:LeftStick", Format(second.BindingsOf("Horn")));
 
         second.ResetToDefault("Horn");
@@ -157,7 +157,7 @@ public class InputActionsTests
         store.SetString("busway.input.Brake", "key:S, pad:Circle");
         store.SetInt("busway.input.Pause", 3);
 
-        var actions = Of(new Engine(new EngineOptions { Log = log, Store = store }));
+        var actions = new Engine(new EngineOptions { Log = log, Store = store }).InputActions;
 
         Assert.Equal("key:S, key:Down, axis:LeftTrigger", Format(actions.BindingsOf("Brake")));
         Assert.Equal("key:P, pad:Start", Format(actions.BindingsOf("Pause")));
@@ -173,7 +173,7 @@ public class InputActionsTests
     public void Game_actions_can_be_added_and_unknown_names_are_reported_once()
     {
         var host = new HeadlessHost();
-        var actions = Of(host.Engine);
+        var actions = host.Engine.InputActions;
         actions.Define("Handbrake", "key:Space, pad:West");
         Assert.Contains("Handbrake", actions.Actions);
         Assert.Throws<ArgumentException>(() => actions.Define("Nitro", "key:Nitro"));

@@ -13,7 +13,7 @@ internal sealed class PhysicsScene
     public PhysicsScene(bool gravity = true)
     {
         Engine = new Engine(new EngineOptions());
-        World = PhysicsWorld.Of(Engine);
+        World = Engine.PhysicsWorld();
         if (!gravity)
         {
             World.Gravity = Vector3.Zero;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Game.Audio;
 using Busway.Game.Common;
 using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Puzzle.Look;

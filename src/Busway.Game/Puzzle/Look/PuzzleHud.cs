@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Game.Audio;
 using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Puzzle.Levels;
 using Busway.Game.Puzzle.Scenes;

@@ -4,7 +4,7 @@ namespace Busway.Platform.Audio.Synthesis;
 /// A second-order filter (the well-known cookbook shapes). A class, not a struct, so a filter
 /// handed to a loop pass keeps its state between the settling pass and the kept one.
 /// </summary>
-internal sealed class Biquad
+public sealed class Biquad
 {
     private float _b0, _b1, _b2, _a1, _a2;
     private float _x1, _x2, _y1, _y2;

@@ -6,7 +6,7 @@ namespace Busway.Platform.Audio.Synthesis;
 /// The small set of signal tools the clips are built from. Everything is plain maths on float
 /// buffers so a clip comes out the same on every machine and can be checked in tests.
 /// </summary>
-internal static class Dsp
+public static class Dsp
 {
     public const float TwoPi = MathF.PI * 2f;
 

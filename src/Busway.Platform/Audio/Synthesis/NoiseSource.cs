@@ -4,7 +4,7 @@ namespace Busway.Platform.Audio.Synthesis;
 /// Seeded white noise (xorshift). Each clip seeds its own, so the sounds never depend on the
 /// game's random service and come out the same on every run.
 /// </summary>
-internal struct NoiseSource
+public struct NoiseSource
 {
     private uint _state;
 

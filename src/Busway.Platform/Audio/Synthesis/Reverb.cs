@@ -4,7 +4,7 @@ namespace Busway.Platform.Audio.Synthesis;
 /// A small room: four parallel damped comb filters into two all-passes (the classic
 /// Schroeder layout). Just enough space that the jingle and the music do not sound dry.
 /// </summary>
-internal sealed class Reverb
+public sealed class Reverb
 {
     private static readonly float[] CombSeconds = [0.0297f, 0.0371f, 0.0411f, 0.0437f];
     private static readonly float[] AllPassSeconds = [0.005f, 0.0017f];

@@ -52,6 +52,7 @@ internal sealed class PuzzleGame
         SceneObject? root = null;
         var catalogue = new SceneCatalogue("test").Add("Puzzle", (e, _) => root = PuzzleLevelBuilder.Build(e, data, hooks: hooks));
         var host = new HeadlessHost(new EngineOptions { Log = log, Catalogue = catalogue, Store = store });
+        GameCatalogue.Install(host.Engine);
         host.Engine.Scenes.LoadSceneNow("Puzzle");
         host.Step();
         return new PuzzleGame(host, PuzzleLevel.Of(root!)!, capture);

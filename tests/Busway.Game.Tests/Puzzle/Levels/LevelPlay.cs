@@ -43,6 +43,7 @@ internal sealed class LevelPlay : IDisposable
         var store = SettingsStore.InMemory(log);
         prepareStore?.Invoke(store);
         var host = new HeadlessHost(new EngineOptions { Log = log, Catalogue = catalogue, Store = store });
+        GameCatalogue.Install(host.Engine);
         host.Engine.Scenes.LoadSceneNow("Puzzle");
         host.Step();
         return new LevelPlay(host, PuzzleLevel.Of(root!)!, capture);

@@ -41,6 +41,7 @@ internal sealed class FlowHost : IDisposable
 
         store.Flush();
         Host = new HeadlessHost(new EngineOptions { Log = log, Store = store, Catalogue = catalogue ?? StubCatalogue() });
+        GameCatalogue.Install(Host.Engine);
         Engine.Screen.Width = 1280;
         Engine.Screen.Height = 720;
     }

@@ -31,6 +31,7 @@ public sealed class HiddenGroupTests
                 Group = PuzzleGroup.AddHidden(e, data, hooks: new PuzzleHooks { Next = () => e.Log.Info("host: mission complete") });
             });
             Game = new HeadlessHost(new EngineOptions { Log = log, Store = SettingsStore.InMemory(log), Catalogue = catalogue });
+            GameCatalogue.Install(Game.Engine);
             Engine.Screen.Width = 1280;
             Engine.Screen.Height = 720;
             Engine.Scenes.LoadSceneNow(0);

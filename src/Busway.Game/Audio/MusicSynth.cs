@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Busway.Platform.Audio.Synthesis;
 
-namespace Busway.Platform.Audio.Synthesis;
+namespace Busway.Game.Audio;
 
 /// <summary>
 /// The calm menu/driving loop: eight bars at 90 beats a minute over

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Busway.Platform.Audio.Synthesis;
 
-namespace Busway.Platform.Audio.Synthesis;
+namespace Busway.Game.Audio;
 
 /// <summary>
 /// The short effects: taps, clicks, coin, door, horn and the two result stings. Each one is a

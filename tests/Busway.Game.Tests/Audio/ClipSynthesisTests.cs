@@ -1,13 +1,14 @@
+using Busway.Game.Audio;
 using Busway.Platform.Audio;
 
-namespace Busway.Platform.Tests.Audio;
+namespace Busway.Game.Tests.Audio;
 
-/// <summary>Every built-in clip made once for the whole class; synthesis of the music takes about a second.</summary>
+/// <summary>Every clip of the game made once for the whole class; synthesis of the music takes about a second.</summary>
 public sealed class SynthesisedClips
 {
     public SynthesisedClips()
     {
-        Clips = SoundClips.CreateBuiltIns().ToDictionary(c => c.Name);
+        Clips = SoundClips.CreateAll().ToDictionary(c => c.Name);
         foreach (var clip in Clips.Values)
         {
             _ = clip.Samples;
@@ -19,12 +20,12 @@ public sealed class SynthesisedClips
 
 public class ClipSynthesisTests(SynthesisedClips made) : IClassFixture<SynthesisedClips>
 {
-    public static TheoryData<string> AllClips => [.. SoundClips.BuiltInNames];
+    public static TheoryData<string> AllClips => [.. SoundClips.Names];
 
     public static TheoryData<string> Loops => [SoundClips.EngineLoop, SoundClips.RainLoop, SoundClips.MusicCalm];
 
     public static TheoryData<string> OneShots =>
-        [.. SoundClips.BuiltInNames.Except([SoundClips.EngineLoop, SoundClips.RainLoop, SoundClips.MusicCalm])];
+        [.. SoundClips.Names.Except([SoundClips.EngineLoop, SoundClips.RainLoop, SoundClips.MusicCalm])];
 
     [Theory]
     [MemberData(nameof(AllClips))]
@@ -94,7 +95,7 @@ public class ClipSynthesisTests(SynthesisedClips made) : IClassFixture<Synthesis
     [Fact]
     public void Synthesis_is_deterministic()
     {
-        foreach (var again in SoundClips.CreateBuiltIns())
+        foreach (var again in SoundClips.CreateAll())
         {
             Assert.False(again.HasSamples);
             Assert.True(again.Samples.SequenceEqual(made.Clips[again.Name].Samples), $"{again.Name} came out different the second time");
@@ -106,22 +107,6 @@ public class ClipSynthesisTests(SynthesisedClips made) : IClassFixture<Synthesis
     {
         var music = made.Clips[SoundClips.MusicCalm];
         Assert.Equal(8 * 4 * 60.0 / 90.0, music.Length, 3);
-    }
-
-    [Fact]
-    public void Pcm16_rounds_and_clips_into_the_sixteen_bit_range()
-    {
-        var clip = new SoundClip("custom", [0f, 0.5f, -0.5f, 1f, -1f, 3f, -3f]);
-        Assert.Equal([0, 16384, -16384, 32767, -32767, 32767, -32767], clip.ToPcm16().Select(v => (int)v));
-    }
-
-    [Fact]
-    public void A_custom_clip_with_a_broken_sample_is_refused_by_name()
-    {
-        var e = Assert.Throws<ArgumentException>(() => new SoundClip("bell", [0f, float.NaN]));
-        Assert.Contains("'bell'", e.Message);
-        Assert.Contains("index 1", e.Message);
-        Assert.Throws<ArgumentException>(() => new SoundClip("empty", ReadOnlySpan<float>.Empty));
     }
 
     // Second difference across the join (last-but-one, last, first and last, first, second).

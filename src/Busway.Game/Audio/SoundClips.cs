@@ -1,11 +1,11 @@
-using Busway.Platform.Audio.Synthesis;
+using Busway.Platform.Audio;
 
-namespace Busway.Platform.Audio;
+namespace Busway.Game.Audio;
 
 /// <summary>
 /// The game's own sounds. Every one is synthesised in code; there are no sound files. The
 /// lengths are fixed here so the headless model knows when a one-shot ends without ever
-/// making its samples.
+/// making its samples. <see cref="AudioFeature"/> registers them with each engine's sound system.
 /// </summary>
 public static class SoundClips
 {
@@ -34,12 +34,10 @@ public static class SoundClips
         (MusicCalm, MusicSynth.LengthSeconds, true, MusicSynth.CalmLoop),
     ];
 
-    public static IReadOnlyList<string> BuiltInNames { get; } = Table.Select(t => t.Name).ToArray();
-
-    public static bool IsBuiltIn(string name) => Array.Exists(Table, t => t.Name == name);
+    public static IReadOnlyList<string> Names { get; } = Table.Select(t => t.Name).ToArray();
 
     /// <summary>Fresh clip objects for one engine; their samples are made on first use.</summary>
-    public static IEnumerable<SoundClip> CreateBuiltIns(int sampleRate = SoundClip.DefaultSampleRate)
+    public static IEnumerable<SoundClip> CreateAll(int sampleRate = SoundClip.DefaultSampleRate)
     {
         foreach (var (name, seconds, loop, make) in Table)
         {

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Busway.Platform.Audio.Synthesis;
 
-namespace Busway.Platform.Audio.Synthesis;
+namespace Busway.Game.Audio;
 
 /// <summary>
 /// The ambient loops. Both are built to be periodic over exactly their own length (every

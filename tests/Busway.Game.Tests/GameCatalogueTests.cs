@@ -1,0 +1,45 @@
+using Busway.Game.Audio;
+using Busway.Game.Demo;
+using Busway.Game.Puzzle;
+using Busway.Platform.Audio;
+using Busway.Platform.Hosting;
+
+namespace Busway.Game.Tests;
+
+public class GameCatalogueTests
+{
+    [Fact]
+    public void The_game_is_composed_of_its_features_and_a_plain_build_list_starts_on_the_street()
+    {
+        Assert.Equal([typeof(AudioFeature), typeof(DemoFeature), typeof(PuzzleFeature)], GameCatalogue.Features.Select(f => f.GetType()));
+        Assert.Equal(DemoScene.Name, GameCatalogue.Create().NameAt(0));
+    }
+
+    [Fact]
+    public void Install_fills_the_clip_registry_with_every_game_clip_without_making_any_samples()
+    {
+        using var engine = new Engine(new EngineOptions());
+        Assert.Empty(engine.Sound.Clips);
+
+        GameCatalogue.Install(engine);
+
+        Assert.Equal(SoundClips.Names.Order(), engine.Sound.Clips.Select(c => c.Name).Order());
+        Assert.All(engine.Sound.Clips, c => Assert.False(c.HasSamples, c.Name));
+        Assert.True(engine.Sound.GetClip(SoundClips.MusicCalm)!.IsLoop);
+        Assert.True(engine.Sound.PlayOneShot(SoundClips.TapPop));
+    }
+
+    [Fact]
+    public void Installing_again_is_harmless_and_keeps_a_clip_a_test_registered_first()
+    {
+        using var engine = new Engine(new EngineOptions());
+        var mine = new SoundClip(SoundClips.Coin, [0.2f, 0.1f]);
+        engine.Sound.RegisterClip(mine);
+
+        GameCatalogue.Install(engine);
+        GameCatalogue.Install(engine);
+
+        Assert.Equal(SoundClips.Names.Count, engine.Sound.Clips.Count);
+        Assert.Same(mine, engine.Sound.GetClip(SoundClips.Coin));
+    }
+}
