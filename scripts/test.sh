@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Installs what the tests need on a fresh Debian machine, then runs every test.
+# Installs what the tests need on a fresh Debian machine, runs every test, then checks the
+# code is format-clean.
 # Window tests start their own virtual display (Xvfb) and draw with Mesa's software renderer.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -25,3 +26,9 @@ fi
 
 dotnet build Busway.slnx -c Release -nologo -v quiet
 dotnet test Busway.slnx -c Release --no-build -nologo "$@"
+
+# The tree stays format-clean: `dotnet format Busway.slnx` fixes what this reports.
+if ! dotnet format Busway.slnx --verify-no-changes; then
+  echo "The code is not format-clean: run 'dotnet format Busway.slnx' and commit the result." >&2
+  exit 1
+fi

@@ -1,0 +1,114 @@
+using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
+using System.Text.Json.Nodes;
+using Busway.Game;
+using Busway.Platform.Hosting;
+
+namespace Busway.Desktop.Tests;
+
+/// <summary>
+/// The direction of dependencies, read from what was built: the engine layer knows only the
+/// runtime and the physics package, the game adds the engine layer, and only the desktop
+/// executable (and its tests) ever touch raylib.
+/// </summary>
+public class ArchitectureTests
+{
+    private const string Raylib = "Raylib-cs";
+
+    /// <summary>Every project of the solution except the desktop executable and its tests.</summary>
+    private static readonly string[] NonDesktopProjects =
+    [
+        "src/Busway.Platform",
+        "src/Busway.Game",
+        "tests/Busway.Platform.Tests",
+        "tests/Busway.Game.Tests",
+        "tests/Busway.StoreProbe",
+        "bench/Busway.Bench",
+    ];
+
+    public static TheoryData<string> ProjectsWithoutRaylib => [.. NonDesktopProjects];
+
+    [Fact]
+    public void The_engine_layer_references_only_the_runtime_and_Jitter2()
+    {
+        var outside = ReferencedNames(typeof(Engine).Assembly).Where(n => !IsRuntime(n) && n != "Jitter2");
+        Assert.Empty(outside);
+    }
+
+    [Fact]
+    public void The_game_references_only_the_runtime_the_engine_layer_and_Jitter2()
+    {
+        var outside = ReferencedNames(typeof(GameCatalogue).Assembly).Where(n => !IsRuntime(n) && n is not ("Busway.Platform" or "Jitter2"));
+        Assert.Empty(outside);
+    }
+
+    [Fact]
+    public void The_solution_lists_exactly_the_projects_checked_here_besides_the_desktop_ones()
+    {
+        var listed = File.ReadAllLines(Path.Combine(RepoRoot, "Busway.slnx"))
+            .Select(l => l.Trim())
+            .Where(l => l.StartsWith("<Project Path=\"", StringComparison.Ordinal))
+            .Select(l => Path.GetDirectoryName(l.Split('"')[1])!.Replace('\\', '/'))
+            .Where(p => p is not ("src/Busway.Desktop" or "tests/Busway.Desktop.Tests"))
+            .Order();
+        Assert.Equal(NonDesktopProjects.Order(), listed);
+    }
+
+    [Theory]
+    [MemberData(nameof(ProjectsWithoutRaylib))]
+    public void Nothing_outside_the_desktop_reaches_raylib_directly_or_through_a_package_or_project(string project)
+    {
+        var dir = Path.Combine(RepoRoot, project);
+        var name = Path.GetFileName(project);
+
+        // Every package and project in the restored graph, transitive ones included.
+        var assets = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "obj", "project.assets.json")))!;
+        var libraries = assets["libraries"]!.AsObject().Select(p => p.Key.Split('/')[0]).ToList();
+        Assert.DoesNotContain(Raylib, libraries, StringComparer.OrdinalIgnoreCase);
+        Assert.DoesNotContain("Busway.Desktop", libraries, StringComparer.OrdinalIgnoreCase);
+
+        // And the assembly that was built from it, in the configuration these tests were built in.
+        var built = Path.Combine(dir, "bin", Configuration, TargetFramework, name + ".dll");
+        Assert.True(File.Exists(built), $"{built} was not built");
+        Assert.DoesNotContain(Raylib, ReferencedNames(built));
+    }
+
+    // System.* and the few other libraries of .NET itself (Microsoft.Win32.Primitives holds
+    // Win32Exception): whatever ships in the shared framework beside System.Runtime.
+    private static bool IsRuntime(string name) =>
+        name == "System" || name.StartsWith("System.", StringComparison.Ordinal)
+        || File.Exists(Path.Combine(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), name + ".dll"));
+
+    private static IEnumerable<string> ReferencedNames(Assembly assembly) => assembly.GetReferencedAssemblies().Select(a => a.Name!);
+
+    private static List<string> ReferencedNames(string path)
+    {
+        using var pe = new PEReader(File.OpenRead(path));
+        var reader = pe.GetMetadataReader();
+        return reader.AssemblyReferences.Select(h => reader.GetString(reader.GetAssemblyReference(h).Name)).ToList();
+    }
+
+    // This test assembly sits in tests/Busway.Desktop.Tests/bin/<configuration>/<framework>/.
+    private static DirectoryInfo OutputDir => new(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+
+    private static string TargetFramework => OutputDir.Name;
+
+    private static string Configuration => OutputDir.Parent!.Name;
+
+    private static string RepoRoot
+    {
+        get
+        {
+            for (var d = OutputDir; d is not null; d = d.Parent)
+            {
+                if (File.Exists(Path.Combine(d.FullName, "Busway.slnx")))
+                {
+                    return d.FullName;
+                }
+            }
+
+            throw new InvalidOperationException($"No Busway.slnx above {AppContext.BaseDirectory}.");
+        }
+    }
+}
