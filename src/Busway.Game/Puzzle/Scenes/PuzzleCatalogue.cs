@@ -59,12 +59,14 @@ public static class PuzzleCatalogue
     }
 
     /// <summary>
-    /// One level scene: the level with its panels, and the SceneLoader their buttons call. Every
-    /// load builds from a fresh copy, so nothing a played level changed carries into a retry.
+    /// One level scene: the level with its panels, and the SceneLoader their buttons (and the Back
+    /// key) call. Every load builds from a fresh copy, so nothing a played level changed carries
+    /// into a retry.
     /// </summary>
     public static void BuildLevel(Engine engine, PuzzleLevelData data)
     {
         var loader = engine.Create("SceneLoader").AddComponent(new SceneLoader());
+        loader.SceneObject.AddComponent(new BackToStartScreen());
         var hooks = new PuzzleHooks
         {
             Next = loader.LoadNextScene,
