@@ -35,7 +35,7 @@ internal static class TestClips
         }
     }
 
-    // 441 Hz fits a whole number of times into every length above, so the loops join cleanly.
+    // 441 Hz fits a whole number of times into every loop's length above, so the loops join cleanly.
     private static float[] Tone(int rate, int count) =>
         Enumerable.Range(0, count).Select(i => 0.5f * MathF.Sin(2f * MathF.PI * 441f * i / rate)).ToArray();
 }
