@@ -149,7 +149,7 @@ internal sealed class PassengerWalks(ManagerGrid grid)
     private GridPart? NearestFreeCell(GridPart from)
     {
         GridPart? best = null;
-        var bestKey = (Row: int.MaxValue, Steps: int.MaxValue, NoRow: int.MaxValue, NoColumn: int.MaxValue);
+        var bestKey = (Band: int.MaxValue, Steps: int.MaxValue, Row: int.MaxValue, Column: int.MaxValue);
         foreach (var cell in grid.Grid)
         {
             if (cell is null || cell.InsideCharacterAi is not null)
@@ -158,7 +158,7 @@ internal sealed class PassengerWalks(ManagerGrid grid)
             }
 
             var steps = Math.Abs(cell.NoRow - from.NoRow) + Math.Abs(cell.NoColumn - from.NoColumn);
-            var key = (Row: cell.NoRow == 0 ? 0 : 1, Steps: steps, cell.NoRow, cell.NoColumn);
+            var key = (Band: cell.NoRow == 0 ? 0 : 1, Steps: steps, Row: cell.NoRow, Column: cell.NoColumn);
             if (key.CompareTo(bestKey) < 0)
             {
                 best = cell;
