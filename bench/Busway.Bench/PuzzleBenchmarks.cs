@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Busway.Game.Common;
 using Busway.Game.Puzzle.Model;
+using Busway.Game.Tests.Puzzle.Model;
 
 namespace Busway.Bench;
 

@@ -24,7 +24,7 @@ public class PuzzleOutlineBenchmarks
     public int Size { get; set; }
 
     [GlobalSetup]
-    public void Setup() => (_grid, _toggled, _toggledPassenger) = PuzzleOutlineLevel.Start(Size, literal: false);
+    public void Setup() => (_grid, _toggled, _toggledPassenger) = PuzzleOutlineLevel.Start(Size);
 
     [Benchmark]
     public void FrameAfterBoardChange()
@@ -50,16 +50,47 @@ public class PuzzleOutlineLiteralBenchmarks
     public int Size { get; set; }
 
     [GlobalSetup]
-    public void Setup() => (_grid, _, _) = PuzzleOutlineLevel.Start(Size, literal: true);
+    public void Setup() => (_grid, _, _) = PuzzleOutlineLevel.Start(Size);
 
     [Benchmark]
-    public void LiteralFrame() => _grid.CheckCharacterMaterials();
+    public void LiteralFrame() => LiteralOutline.CheckCharacterMaterials(_grid);
+}
+
+/// <summary>
+/// The per-frame outline as the game first ran it, through the controller's own operations:
+/// for every cell, the top row outlined outright, and below it a full route search per
+/// top-row column before it even looks whether the cell holds anyone.
+/// </summary>
+internal static class LiteralOutline
+{
+    public static void CheckCharacterMaterials(ManagerGrid grid)
+    {
+        foreach (var gridPart in grid.GridCreator!.GridParts)
+        {
+            if (gridPart is null)
+            {
+                continue;
+            }
+
+            if (grid.IsTopRow(gridPart))
+            {
+                grid.UpdateCharacterMaterial(gridPart.InsideCharacterAi, true);
+                continue;
+            }
+
+            var target = grid.FindNearestTopRowGridPart(gridPart);
+            if (target is not null && gridPart.InsideCharacterAi is not null)
+            {
+                grid.UpdateCharacterMaterial(gridPart.InsideCharacterAi, true);
+            }
+        }
+    }
 }
 
 internal static class PuzzleOutlineLevel
 {
     /// <summary>A started level of <paramref name="size"/> × <paramref name="size"/>, a little over half full, as in the middle of play.</summary>
-    public static (ManagerGrid Grid, GridPart Toggled, CharacterAi Passenger) Start(int size, bool literal)
+    public static (ManagerGrid Grid, GridPart Toggled, CharacterAi Passenger) Start(int size)
     {
         var random = new Random(size);
         var data = PuzzleLevelData.NewLevel("Bench", size, size);
@@ -74,7 +105,6 @@ internal static class PuzzleOutlineLevel
         var host = new HeadlessHost();
         var root = PuzzleLevelBuilder.Build(host.Engine, data);
         var level = PuzzleLevel.Of(root)!;
-        level.Grid.UseLiteralOutline = literal;
         host.Step(2);
 
         // The cell that the change benchmark empties and fills: one in the middle of the board.

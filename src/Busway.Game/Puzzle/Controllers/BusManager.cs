@@ -42,11 +42,34 @@ public sealed class BusManager : Behaviour
     /// <summary>The <see cref="Bus"/> of the current bus, or null.</summary>
     public Bus? CurrentBusScript => currentBus?.GetComponent<Bus>();
 
+    // How long the win still waits before the complete panel, and since when (game time). Hiding
+    // the level stops its sequences; showing it again waits out the rest and shows the panel.
+    private const double CompletePanelDelay = 0.5;
+    private double _panelWaitLeft;
+    private double _panelWaitFrom;
+    private bool _completePanelShown;
+
     protected override void OnStart()
     {
         if (busesPrefabs.Count > 0)
         {
             SpawnNextBus();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (Started && isLevelCompleted && !_completePanelShown)
+        {
+            StartSequence(ShowCompletePanelAfter(_panelWaitLeft));
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (isLevelCompleted && !_completePanelShown)
+        {
+            _panelWaitLeft = Math.Max(0.0, _panelWaitLeft - (Engine.Clock.TimeAsDouble - _panelWaitFrom));
         }
     }
 
@@ -87,7 +110,15 @@ public sealed class BusManager : Behaviour
     {
         isLevelCompleted = true;
         Engine.Cameras.Main?.GetComponentInChildren<ParticleBurst>()?.Play();
-        yield return Wait.Seconds(0.5);
+        yield return Wait.For(ShowCompletePanelAfter(CompletePanelDelay));
+    }
+
+    private IEnumerator<Wait> ShowCompletePanelAfter(double seconds)
+    {
+        _panelWaitLeft = seconds;
+        _panelWaitFrom = Engine.Clock.TimeAsDouble;
+        yield return Wait.Seconds(seconds);
+        _completePanelShown = true;
         if (completePanel is not null && !completePanel.IsDestroyed)
         {
             completePanel.SetActive(true);

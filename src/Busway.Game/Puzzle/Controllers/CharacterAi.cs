@@ -16,7 +16,7 @@ public class CharacterAi : Character
     public ControllerCharacterVisual? ControllerCharacterVisual;
 
     /// <summary>The waiting slot this passenger stands in, from its arrival there until it is seated.</summary>
-    public ManagerGrid.BusLineSlot? currentSlot;
+    public BusLineSlot? currentSlot;
 
     /// <summary>Played when the passenger sits down after walking to the bus straight from the board.</summary>
     public ParticleBurst? SmokeEffect;

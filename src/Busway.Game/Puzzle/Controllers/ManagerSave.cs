@@ -24,11 +24,8 @@ public sealed class ManagerSave : Behaviour
         int index;
         if (store.GetInt(HasGameStartedBeforeKey, 0) != 0)
         {
-            index = store.GetInt(LastSceneIndexKey, 1);
-            if (index <= 0 || index >= Engine.Scenes.Catalogue.Count)
-            {
-                index = 1;
-            }
+            // Out of range reads as 1; a level left out at start keeps the player where they were.
+            index = LevelPlaces.BuildIndexOf(Engine, store.GetInt(LastSceneIndexKey, 1));
         }
         else
         {
@@ -87,7 +84,7 @@ public sealed class ManagerSave : Behaviour
         var index = Engine.Scenes.ActiveScene.BuildIndex;
         if (index > 0)
         {
-            Engine.Store.SetInt(LastSceneIndexKey, index);
+            Engine.Store.SetInt(LastSceneIndexKey, LevelPlaces.StoredIndexOf(Engine, index));
             Engine.Store.Flush();
         }
     }
@@ -110,7 +107,7 @@ public sealed class ManagerSave : Behaviour
         op.Completed += done =>
         {
             Engine.Log.Info("✅ Additive scene loaded: " + done.SceneName);
-            Engine.Store.SetInt(LastSceneIndexKey, sceneIndex);
+            Engine.Store.SetInt(LastSceneIndexKey, LevelPlaces.StoredIndexOf(Engine, sceneIndex));
             Engine.Store.Flush();
         };
     }

@@ -76,6 +76,15 @@ public sealed class ManagerTimer : Behaviour
         Engine.Store.SetInt(TimerShownKey, 1);
     }
 
+    // Hiding the level stops its sequences; a level shown again in its last seconds beats on.
+    protected override void OnEnable()
+    {
+        if (isTimerBlinking && !_timedOut && _beat is not { IsRunning: true } && IsLevelDecided?.Invoke() != true)
+        {
+            _beat = StartSequence(WarningBeat());
+        }
+    }
+
     protected override void OnUpdate()
     {
         if (_timedOut)

@@ -22,7 +22,7 @@ public sealed class SceneLoader : Behaviour
         // Play continue at this level instead of the one Play last loaded.
         if (Engine.Scenes.LoadScene(next))
         {
-            Engine.Store.SetInt(ManagerSave.LastSceneIndexKey, next);
+            Engine.Store.SetInt(ManagerSave.LastSceneIndexKey, LevelPlaces.StoredIndexOf(Engine, next));
             Engine.Store.Flush();
         }
     }

@@ -147,7 +147,7 @@ public static class PuzzleLevelBuilder
             slot.Name = $"Bus Line Slot {i}";
             slot.Transform.LocalPosition = data.Slots[i];
             creator.slots.Add(slot);
-            grid.busLineSlots.Add(new ManagerGrid.BusLineSlot { transform = slot.Transform });
+            grid.busLineSlots.Add(new BusLineSlot { transform = slot.Transform });
         }
 
         // The bus queue: buses stand 2 units apart toward −X behind the queue's head.

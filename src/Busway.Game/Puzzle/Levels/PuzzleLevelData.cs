@@ -44,7 +44,7 @@ public sealed class PuzzleLevelData
     public PanelsData Panels { get; set; } = new();
 
     /// <summary>A deep copy (the editor changes one and keeps the other).</summary>
-    public PuzzleLevelData Clone() => PuzzleLevelJson.Read(PuzzleLevelJson.Write(this), "copy");
+    public PuzzleLevelData Clone() => PuzzleLevelReader.Read(PuzzleLevelWriter.Write(this), "copy");
 
     /// <summary>The colour table's first entry for <paramref name="colorType"/>, or null.</summary>
     public ColorEntryData? ColorOf(ColorType colorType) => Colors.Find(c => c.ColorType == colorType);

@@ -41,7 +41,7 @@ public static class PuzzleLevelLoader
         PuzzleLevelData data;
         try
         {
-            data = PuzzleLevelJson.Read(json, fileName);
+            data = PuzzleLevelReader.Read(json, fileName);
         }
         catch (PuzzleLevelException e)
         {
@@ -60,7 +60,7 @@ public static class PuzzleLevelLoader
     public static string ToJson(PuzzleLevelData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        return PuzzleLevelJson.Write(data);
+        return PuzzleLevelWriter.Write(data);
     }
 
     /// <summary>Writes the level beside the old file first and then replaces it, so a failed write never leaves half a level.</summary>

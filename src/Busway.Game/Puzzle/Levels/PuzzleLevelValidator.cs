@@ -231,7 +231,7 @@ public static class PuzzleLevelValidator
             {
                 if (ColorMatch.Equal(d.Colors[index].Color, entry.Color))
                 {
-                    throw f.At($"colors[{i}]", "color", $"{PuzzleLevelJson.HexOf(entry.Color)} is also {type}'s colour (colors[{index}]); {entry.ColorType} passengers would board {type} buses");
+                    throw f.At($"colors[{i}]", "color", $"{PuzzleLevelWriter.HexOf(entry.Color)} is also {type}'s colour (colors[{index}]); {entry.ColorType} passengers would board {type} buses");
                 }
             }
 

@@ -1,8 +1,8 @@
 namespace Busway.Game.Puzzle.Model;
 
 /// <summary>
-/// The same search as <see cref="LiteralPathSearch.GetTheClosestPath"/>, step for step, with
-/// arrays and a heap in place of the lists. The heap orders by (total cost, first time the cell
+/// The same search as the controller's <see cref="Controllers.ManagerGrid.GetTheClosestPath"/>,
+/// step for step, over a <see cref="BoardState"/>, with arrays and a heap in place of the lists. The heap orders by (total cost, first time the cell
 /// entered the open list), which is exactly the literal scan's "lowest cost, earliest in the
 /// list" rule, so the route returned is cell for cell the one the game walks.
 /// </summary>

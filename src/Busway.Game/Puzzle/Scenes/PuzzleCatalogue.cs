@@ -26,7 +26,11 @@ public static class PuzzleCatalogue
             log.Error($"No puzzle levels: the level folder {folder} does not exist.");
         }
 
+        // Each level's place among the files as shipped, damaged ones included: what the stored
+        // progress counts in, so a file left out does not shift the player (see LevelPlaces).
+        var shipped = PuzzleLevelLoader.LevelFiles(folder).Select(Path.GetFileName).ToList();
         var levels = new List<(string Name, SceneBuilder Build)>();
+        var placeOf = new List<int> { 0 };
         var names = new HashSet<string>(StringComparer.Ordinal) { PuzzleStartScene.Name };
         foreach (var (path, data) in PuzzleLevelLoader.LoadDirectory(folder, log))
         {
@@ -40,9 +44,26 @@ public static class PuzzleCatalogue
             }
 
             levels.Add((name, (engine, _) => BuildLevel(engine, data)));
+            placeOf.Add(shipped.IndexOf(Path.GetFileName(path)) + 1);
         }
 
-        return Create(levels);
+        var catalogue = new SceneCatalogue(ListName);
+        var places = new LevelPlaces(catalogue, placeOf, shipped.Count);
+
+        // Whichever scene of the list a run starts with puts the places where the controllers look.
+        SceneBuilder Placed(SceneBuilder build) => (engine, scene) =>
+        {
+            engine.Services.Set(places);
+            build(engine, scene);
+        };
+
+        catalogue.Add(PuzzleStartScene.Name, Placed(PuzzleStartScene.Build));
+        foreach (var (name, build) in levels)
+        {
+            catalogue.Add(name, Placed(build));
+        }
+
+        return catalogue;
     }
 
     /// <summary>The start screen followed by the given level scenes, in that order.</summary>

@@ -38,7 +38,7 @@ public static class PuzzleStartScene
 
     public static void Register(SceneCatalogue catalogue) => catalogue.Add(Name, Build);
 
-    private static void Build(Engine engine, Scene scene)
+    internal static void Build(Engine engine, Scene scene)
     {
         ApplyLook(engine);
 
@@ -95,11 +95,7 @@ public static class PuzzleStartScene
             return;
         }
 
-        var index = engine.Store.GetInt(ManagerSave.LastSceneIndexKey, 1);
-        if (index <= 0 || index >= catalogue.Count)
-        {
-            index = 1;
-        }
+        var index = LevelPlaces.BuildIndexOf(engine, engine.Store.GetInt(ManagerSave.LastSceneIndexKey, 1));
 
         status.Value = string.Create(CultureInfo.InvariantCulture, $"Continue with level {index} of {levels}");
         FitStatusPill(status);

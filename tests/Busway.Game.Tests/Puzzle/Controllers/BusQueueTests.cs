@@ -74,6 +74,27 @@ public class BusQueueTests
     }
 
     [Fact]
+    public void A_passenger_still_walking_to_its_slot_is_not_boarded_until_it_stands_there()
+    {
+        // The Red's route walk ends while its bus is still driving in, so it heads for a slot;
+        // the bus reaches the stop before the Red reaches the slot.
+        var game = PuzzleGame.Start(TestLevels.FromRows(["..", "R."], "R1"));
+        var red = game.PassengerAt(1, 0)!;
+        game.Tap(1, 0);
+        Assert.True(game.Host.StepUntil(() => game.Grid.busLineSlots[0].isOccupied, 2));
+        Assert.True(game.Host.StepUntil(() => game.Buses.iscurrentBusReachedDestination, 2));
+        game.Host.Step();
+
+        Assert.True(red.IsWalking);
+        Assert.Empty(game.Level.Line.waitingCharacters);
+        Assert.Equal(0, game.Buses.CurrentBusScript!.Reserved + game.Buses.CurrentBusScript.Passengers);
+
+        game.Settle();
+        Assert.True(red.IsSeated);
+        Assert.True(game.Buses.isLevelCompleted);
+    }
+
+    [Fact]
     public void A_passenger_that_sets_off_holds_a_seat_so_more_passengers_than_seats_never_walk_to_a_bus()
     {
         // Three Reds tapped at once for a bus with two seats: the third cannot be promised a seat

@@ -1,3 +1,4 @@
+using Busway.Game.Common;
 using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Tests.Puzzle.Levels;
 using CsCheck;
@@ -76,6 +77,24 @@ public class ManagerGridRouteTests
                 return true;
             },
             iter: 30);
+    }
+
+    [Fact]
+    public void A_passenger_that_can_move_after_a_board_change_is_outlined_then()
+    {
+        // The Yellow is boxed in until the Red above it has walked into the bus; the cell above
+        // frees only when the Red arrives, long after its tap gave it the plain material.
+        var game = PuzzleGame.Start(TestLevels.FromRows(["R", "Y"], "R1 R1"));
+        game.Settle();
+        var yellow = game.PassengerAt(1, 0)!;
+        var outline = game.Grid.materialDictionary[ColorType.Yellow].outLineMaterial;
+        Assert.NotSame(outline, yellow.ControllerCharacterVisual!.SkinnedMeshRenderer!.SharedMaterial);
+
+        game.Tap(0, 0);
+        game.Settle();
+
+        Assert.Null(game.PassengerAt(0, 0));
+        Assert.Same(outline, yellow.ControllerCharacterVisual.SkinnedMeshRenderer.SharedMaterial);
     }
 
     [Fact]

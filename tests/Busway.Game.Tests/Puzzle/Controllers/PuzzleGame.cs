@@ -71,6 +71,10 @@ internal sealed class PuzzleGame
         && (Buses.iscurrentBusReachedDestination || Buses.isLevelCompleted)
         && Level.Line.waitingCharacters.All(w => !(Buses.CurrentBusScript?.HasFreeSeat ?? false) || !ColorMatch.Matches(w, Buses.currentBus));
 
+    /// <summary>Steps until no passenger walks, whether or not the bus has arrived.</summary>
+    public void StepUntilNoOneWalks(double timeoutSeconds = 10) => Assert.True(
+        Host.StepUntil(() => !Engine.FindObjectsOfType<CharacterAi>().Any(a => a.IsWalking), timeoutSeconds), "a passenger is still walking");
+
     public void Settle(double timeoutSeconds = 30) => Assert.True(Host.StepUntil(() => IsSettled, timeoutSeconds), "the puzzle did not come to rest");
 
     public int Count(string line) => Log.Lines.Count(l => l.Text == line);

@@ -1,6 +1,7 @@
 using Busway.Game.Common;
 using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Tests.Puzzle.Levels;
+using Busway.Platform.Input;
 
 namespace Busway.Game.Tests.Puzzle.Controllers;
 
@@ -70,21 +71,80 @@ public class SlotAndFailTests
         Assert.False(game.Level.FailPanel.ActiveSelf);
     }
 
+    // In these the only slot goes to a Red whose route walk ended while the Red bus was still
+    // on its long drive in: a slot holder of the bus's colour keeps the level from failing, so
+    // the board still takes taps.
     [Fact]
     public void A_route_walk_that_finds_the_slots_gone_leaves_the_passenger_on_its_top_row_cell_to_tap_again()
     {
-        var game = PuzzleGame.Start(TestLevels.FromRows([".B", "Y."], "R1", slots: 1));
-        game.Settle();
+        var data = TestLevels.FromRows(["..", "RY"], "R2", slots: 1);
+        data.BusManager.MoveDuration = 3f;
+        var game = PuzzleGame.Start(data);
 
-        game.Tap(1, 0); // walks up to (0, 0)
-        game.Tap(0, 1); // takes the only slot meanwhile
-        game.Settle();
+        game.Tap(1, 0); // the Red walks up to (0, 0) and on to the slot
+        game.Tap(1, 1); // the Yellow walks up to (0, 1), finds the slot taken
+        game.StepUntilNoOneWalks();
 
         Assert.Equal(1, game.Count("No available bus line slots."));
-        var yellow = game.PassengerAt(0, 0);
-        Assert.NotNull(yellow);
-        Assert.Equal(ColorType.Yellow, yellow.ColorType);
-        Assert.Null(game.PassengerAt(1, 0));
+        var yellow = game.PassengerAt(0, 1);
+        Assert.Equal(ColorType.Yellow, yellow?.ColorType);
+        Assert.Null(game.PassengerAt(1, 1));
+
+        // Once the Red has boarded from the slot, a tap sends the Yellow there.
+        Assert.True(game.Host.StepUntil(() => !game.Grid.busLineSlots[0].isOccupied, 10));
+        game.Tap(0, 1);
+        Assert.Same(yellow, game.Grid.busLineSlots[0].insideCharacterAi);
+        Assert.Null(game.PassengerAt(0, 1));
+    }
+
+    [Fact]
+    public void A_route_walk_is_refused_after_a_slot_search_found_no_free_slot()
+    {
+        var data = TestLevels.FromRows([".Y", "R.", "G."], "R1", slots: 1);
+        data.BusManager.MoveDuration = 30f;
+        var game = PuzzleGame.Start(data);
+        game.Tap(1, 0);
+        game.StepUntilNoOneWalks();
+        game.Tap(0, 1); // the Yellow finds no slot: the search says they are full
+        Assert.True(game.Grid.allSlotsAreFull);
+        game.Grid.popSoundAudio!.Stop();
+
+        game.Tap(2, 0); // the Green has a free way up to (0, 0)
+        Assert.True(game.Grid.popSoundAudio.IsPlaying); // the tap still pops
+        game.Host.StepSeconds(1);
+
+        var green = game.PassengerAt(2, 0);
+        Assert.Equal(ColorType.Green, green?.ColorType);
+        Assert.False(green!.IsWalking);
+        Assert.Null(game.PassengerAt(0, 0));
+        Assert.False(game.Level.FailPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_walker_left_without_a_slot_and_without_a_free_top_row_cell_takes_the_nearest_free_cell_and_answers_taps()
+    {
+        // Both Yellows walk to (0, 0) and the feeder fills (0, 1), so when the second Yellow
+        // arrives the whole top row is taken.
+        var data = TestLevels.FromRows([".b", "YR", "Y."], "R1", slots: 1, feeders: [(0, 1)]);
+        data.BusManager.MoveDuration = 30f;
+        var game = PuzzleGame.Start(data);
+        var second = game.PassengerAt(2, 0)!;
+
+        game.Tap(1, 1);
+        game.Tap(1, 0);
+        game.Tap(2, 0);
+        game.Host.HoldKey(Key.Space, 0.05);
+        Assert.Equal(ColorType.Blue, game.PassengerAt(0, 1)?.ColorType);
+        game.StepUntilNoOneWalks();
+
+        Assert.Equal(2, game.Count("No available bus line slots."));
+        Assert.Same(second, game.PassengerAt(1, 0)); // one step down from where it stood
+        Assert.Equal(ColorType.Yellow, game.PassengerAt(0, 0)?.ColorType);
+        Assert.Empty(game.Log.Errors);
+
+        game.Tap(1, 0);
+        Assert.Equal(1, game.Count("No reachable top row GridPart found."));
+        Assert.Equal(0, game.Count("No CharacterAi in touched GridPart."));
     }
 
     [Fact]

@@ -146,4 +146,47 @@ public sealed class HiddenGroupTests
         host.Settle();
         Assert.Equal(1, host.Level.Buses.CurrentBusScript!.Passengers);
     }
+
+    [Fact]
+    public void A_level_hidden_just_after_its_win_shows_the_complete_panel_once_it_is_shown_again()
+    {
+        var host = new Host(TestLevels.FromRows(["R"], "R1", time: 60f));
+        host.Show();
+        host.Settle();
+        Assert.True(host.Game.TapObject("GridPart 0,0"));
+        Assert.True(host.Game.StepUntil(() => host.Level.Buses.isLevelCompleted, 5));
+
+        host.Game.Step(6); // a tenth of the half second before the panel
+        host.Hide();
+        host.Game.StepSeconds(3);
+        Assert.False(host.Level.CompletePanel.ActiveSelf);
+
+        // Shown again: the win waits out the rest of its half second, then the panel pops up.
+        host.Show();
+        host.Game.Step(6);
+        Assert.False(host.Level.CompletePanel.ActiveSelf);
+        host.Game.StepSeconds(0.4);
+        Assert.True(host.Level.CompletePanel.ActiveSelf);
+        Assert.Empty(host.Captured.Errors);
+    }
+
+    [Fact]
+    public void A_level_hidden_during_the_countdown_warning_keeps_beating_once_shown_again()
+    {
+        var host = new Host(TestLevels.FromRows(["RB", "BR"], "R2 B2", time: 11f));
+        host.Show();
+        Assert.True(host.Game.StepUntil(() => host.Level.Timer.IsTimerBlinking, 5));
+        host.Hide();
+        host.Game.StepSeconds(2);
+
+        host.Show();
+        var phases = new HashSet<bool>();
+        for (var i = 0; i < 90; i++)
+        {
+            host.Game.Step();
+            phases.Add(host.Level.Timer.IsWarningPhaseOn);
+        }
+
+        Assert.Equal(2, phases.Count);
+    }
 }

@@ -110,6 +110,76 @@ public sealed class PuzzleCatalogueTests : IDisposable
         Assert.Equal("Start,level-02 active level-02", again.Where);
     }
 
+    [Fact]
+    public void A_level_file_damaged_at_a_later_start_does_not_move_the_player_off_their_level()
+    {
+        foreach (var file in new[] { "level-01.json", "level-02.json", "level-03.json" })
+        {
+            File.Copy(Shipped(file), Path.Combine(_folder, file));
+        }
+
+        // Every file good: the player moves on to level 3 and quits there; the stored number is its build index.
+        using var first = new FlowHost(PuzzleCatalogue.Create(new Log(), _folder));
+        first.Engine.Scenes.LoadSceneNow(0);
+        first.Host.Step();
+        Assert.True(first.Host.Click("Play"));
+        first.Host.Step(2);
+        first.SceneLoader.LoadNextScene();
+        first.Host.Step(2);
+        first.SceneLoader.LoadNextScene();
+        first.Host.Step(2);
+        Assert.Equal("level-03 active level-03", first.Where);
+        first.Engine.Quit();
+        Assert.Equal(3, first.OnDisk(ManagerSave.LastSceneIndexKey));
+
+        // Level 2's file is damaged at the next start: the game goes on without it, and Play
+        // still continues with the level the player was on.
+        var level2 = Path.Combine(_folder, "level-02.json");
+        File.WriteAllText(level2, File.ReadAllText(Shipped("level-02.json"))[..200]);
+        using var damaged = first.Restart(PuzzleCatalogue.Create(new Log(), _folder));
+        damaged.Engine.Scenes.LoadSceneNow(0);
+        damaged.Host.Step();
+        Assert.Contains(damaged.Engine.Ui.VisibleTexts(), t => t.Value == "Continue with level 2 of 2");
+        Assert.True(damaged.Host.Click("Play"));
+        damaged.Host.Step(2);
+        Assert.Equal("Start,level-03 active level-03", damaged.Where);
+        damaged.Engine.Quit();
+        Assert.Equal(3, damaged.OnDisk(ManagerSave.LastSceneIndexKey));
+
+        // Mended again: still level 3.
+        File.Copy(Shipped("level-02.json"), level2, overwrite: true);
+        using var mended = damaged.Restart(PuzzleCatalogue.Create(new Log(), _folder));
+        mended.Engine.Scenes.LoadSceneNow(0);
+        mended.Host.Step();
+        Assert.Contains(mended.Engine.Ui.VisibleTexts(), t => t.Value == "Continue with level 3 of 3");
+        Assert.True(mended.Host.Click("Play"));
+        mended.Host.Step(2);
+        Assert.Equal("Start,level-03 active level-03", mended.Where);
+    }
+
+    [Theory]
+    [InlineData(3, "c")]
+    [InlineData(2, "c")] // the level the player was on was itself left out: the one after it
+    [InlineData(4, "a")] // the last level was left out: back to the first, as after the last level
+    [InlineData(5, "a")] // beyond the shipped levels
+    [InlineData(0, "a")]
+    public void A_stored_level_that_was_left_out_continues_with_the_next_one_there_is(int stored, string expected)
+    {
+        // Shipped: a, b (damaged), c, d (damaged). Build list: Start, a, c.
+        File.Copy(Shipped("level-01.json"), Path.Combine(_folder, "a.json"));
+        File.WriteAllText(Path.Combine(_folder, "b.json"), "{");
+        File.Copy(Shipped("level-02.json"), Path.Combine(_folder, "c.json"));
+        File.WriteAllText(Path.Combine(_folder, "d.json"), "{");
+        using var game = new FlowHost(PuzzleCatalogue.Create(new Log(), _folder), (ManagerSave.HasGameStartedBeforeKey, 1), (ManagerSave.LastSceneIndexKey, stored));
+        game.Engine.Scenes.LoadSceneNow(0);
+        game.Host.Step();
+
+        Assert.True(game.Host.Click("Play"));
+        game.Host.Step(2);
+
+        Assert.Equal(expected, game.Engine.Scenes.ActiveScene.Name);
+    }
+
     private static JsonObject Dump(FlowHost game) => game.Engine.DumpSections[PuzzleLevel.DumpSection]()!.AsObject();
 
     private static void Settle(FlowHost game) => Assert.True(game.Host.StepUntil(

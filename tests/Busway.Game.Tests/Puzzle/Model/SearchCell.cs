@@ -1,10 +1,12 @@
-namespace Busway.Game.Puzzle.Model;
+using Busway.Game.Puzzle.Model;
+
+namespace Busway.Game.Tests.Puzzle.Model;
 
 /// <summary>
 /// A cell as the literal search sees it: its indices and the working values that every search
 /// overwrites. The field names follow the controller's own.
 /// </summary>
-public sealed class SearchCell
+internal sealed class SearchCell
 {
     internal SearchCell(int row, int column)
     {

@@ -1,17 +1,21 @@
-namespace Busway.Game.Puzzle.Model;
+using Busway.Game.Puzzle.Model;
+
+namespace Busway.Game.Tests.Puzzle.Model;
 
 /// <summary>
-/// The controller's route search exactly as the game runs it: an A* over the four-connected
+/// The controller's route search and per-frame outline check exactly as the game first ran
+/// them, over a <see cref="BoardState"/> instead of live cells: an A* over the four-connected
 /// cells with an octile estimate, a list-based open list scanned for the lowest total cost, a
 /// closed list searched linearly, a fresh neighbour list per cell, and one whole search per
-/// top-row column. It is slow on purpose; it is the reference the fast
-/// <see cref="ReachabilityOutline"/> and <see cref="RouteSearch"/> are checked against.
+/// top-row column for every cell. It is slow on purpose; it is the reference the fast
+/// <see cref="ReachabilityOutline"/> and <see cref="RouteSearch"/> are checked against (the
+/// tests here, and the benchmarks, which compile this same file).
 /// </summary>
 /// <remarks>
 /// Occupancy is read live from the board, so one instance follows the state it was made for.
 /// The working values of the cells belong to the last search, as in the game.
 /// </remarks>
-public sealed class LiteralPathSearch
+internal sealed class LiteralPathSearch
 {
     public const float STRAIGHT_COST = 10.0f;
     public const float DIAGONAL_COST = 14.0f;
