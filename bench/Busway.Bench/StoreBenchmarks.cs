@@ -59,12 +59,16 @@ public class StoreBenchmarks
         return _store.FlushAndWait();
     }
 
-    /// <summary>One changed value, then a flush as a frame does it: the write is the worker's.</summary>
+    /// <summary>
+    /// One changed value, then a flush as a frame does it: the write is the worker's. The
+    /// task is not returned (the harness would wait for it); while the worker writes, later
+    /// flushes replace the waiting snapshot, as frames do.
+    /// </summary>
     [Benchmark]
-    public Task<bool> Flush200Keys()
+    public bool Flush200Keys()
     {
         _store.SetInt("level.000.stars", ++_counter);
-        return _store.Flush();
+        return _store.Flush().IsCompleted;
     }
 
     [Benchmark]

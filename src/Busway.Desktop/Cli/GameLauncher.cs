@@ -198,7 +198,7 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             return null;
         }
 
-        engine.Log.Info($"busway: {signals.Name} received; saving and quitting");
+        engine.Log.Info($"{signals.Name} received; saving and quitting");
         return signals.ExitCode;
     }
 }
