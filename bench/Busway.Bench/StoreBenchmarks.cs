@@ -5,8 +5,11 @@ using Busway.Platform.Storage;
 namespace Busway.Bench;
 
 /// <summary>
-/// Cost of saving a store of 200 keys (a generous save game): the whole flush with its
-/// fsync and renames, and the serialisation alone.
+/// Cost of saving a store of 200 keys (a generous save game) for the frame that asks for it.
+/// <see cref="FlushAndWait200Keys"/> is the whole durable save on the calling thread (snapshot,
+/// serialisation, temporary file, fsync, rename, backup): what a flush used to cost the frame
+/// and what quitting still waits for. <see cref="Flush200Keys"/> is what a flush costs the
+/// frame now: the snapshot and the hand-over, with the write going on in the worker.
 /// </summary>
 [MemoryDiagnoser]
 public class StoreBenchmarks
@@ -38,18 +41,34 @@ public class StoreBenchmarks
             }
         }
 
-        _store.Flush();
+        _store.FlushAndWait();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_dir, recursive: true);
+    public void Cleanup()
+    {
+        _store.WaitForSaves();
+        Directory.Delete(_dir, recursive: true);
+    }
 
-    /// <summary>One changed value, then a flush (the store writes nothing when unchanged).</summary>
-    [Benchmark]
-    public void Flush200Keys()
+    /// <summary>One changed value, then a save the caller waits for until it is on disk.</summary>
+    [Benchmark(Baseline = true)]
+    public bool FlushAndWait200Keys()
     {
         _store.SetInt("level.000.stars", ++_counter);
-        _store.Flush();
+        return _store.FlushAndWait();
+    }
+
+    /// <summary>
+    /// One changed value, then a flush as a frame does it: the write is the worker's. The
+    /// task is not returned (the harness would wait for it); while the worker writes, later
+    /// flushes replace the waiting snapshot, as frames do.
+    /// </summary>
+    [Benchmark]
+    public bool Flush200Keys()
+    {
+        _store.SetInt("level.000.stars", ++_counter);
+        return _store.Flush().IsCompleted;
     }
 
     [Benchmark]

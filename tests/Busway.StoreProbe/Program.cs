@@ -3,8 +3,8 @@ using Busway.Platform.Diagnostics;
 using Busway.Platform.Storage;
 
 // Usage: Busway.StoreProbe <data-dir>
-// Continues the counter found in the store, and after every flush prints the value that is
-// now on disk. The test kills this process at random moments and checks that the last
+// Continues the counter found in the store, and once a flush's task says its values are
+// durable prints the value that is now on disk. The test kills this process at random moments and checks that the last
 // printed value survived.
 if (args.Length != 1)
 {
@@ -30,8 +30,7 @@ while (true)
     store.SetInt("counter", counter);
     store.SetFloat("half", counter / 2f);
     store.SetString("label", counter.ToString(CultureInfo.InvariantCulture));
-    store.Flush();
-    if (store.IsDirty)
+    if (!await store.Flush())
     {
         Console.Error.WriteLine("probe: flush failed");
         return 1;

@@ -13,7 +13,7 @@ public static class BuswayCommandLine
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and the log (default: $BUSWAY_DATA_DIR, else $XDG_DATA_HOME/busway, else ~/.local/share/busway)", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and the log (default: $BUSWAY_DATA_DIR, else $XDG_DATA_HOME/busway, else ~/.local/share/busway)", HelpName = "DIR", CustomParser = r => NotBlank(r, "--data-dir", "a folder") };
         var headless = new Option<bool>("--headless") { Description = "Run the same game without a window" };
         var fixedStep = new Option<double?>("--fixed-step")
         {
@@ -22,9 +22,9 @@ public static class BuswayCommandLine
             Arity = ArgumentArity.ZeroOrOne,
             CustomParser = ParseFixedStep,
         };
-        var script = new Option<string?>("--script") { Description = "Drive the game from a script file, or - for standard input", HelpName = "FILE|-" };
+        var script = new Option<string?>("--script") { Description = "Drive the game from a script file, or - for standard input", HelpName = "FILE|-", CustomParser = r => NotBlank(r, "--script", "a script file or -") };
         var screenshotDir = new Option<string?>("--screenshot-dir") { Description = "Where relative screenshot paths of a script go", HelpName = "DIR" };
-        var seed = new Option<ulong?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+        var seed = new Option<ulong?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N", CustomParser = ParseSeed };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the first one", HelpName = "NAME" };
         var demo = new Option<bool>("--demo") { Description = "Start the drawing showcase" };
         var puzzle = new Option<bool>("--puzzle") { Description = "Play the passenger puzzle as a game of its own: its start screen, then its levels" };
@@ -73,8 +73,55 @@ public static class BuswayCommandLine
         return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
     }
 
-    private static double? ParseFixedStep(ArgumentResult r) =>
-        r.Tokens.Count == 0 ? 1.0 / 60.0 : ParsePositive(r, "--fixed-step");
+    /// <summary>
+    /// The shortest and longest fixed frame: below a tenth of a millisecond a script's waits
+    /// would take practically forever, above a second the game's clock jumps past what it can
+    /// play (and far larger values overflow it).
+    /// </summary>
+    public const double MinFixedStep = 0.0001;
+
+    public const double MaxFixedStep = 1.0;
+
+    private static double? ParseFixedStep(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0)
+        {
+            return 1.0 / 60.0;
+        }
+
+        var text = r.Tokens[0].Value;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= MinFixedStep && v <= MaxFixedStep)
+        {
+            return v;
+        }
+
+        r.AddError($"--fixed-step takes a number of seconds from {MinFixedStep.ToString(CultureInfo.InvariantCulture)} to {MaxFixedStep.ToString(CultureInfo.InvariantCulture)}, not '{text}'.");
+        return null;
+    }
+
+    private static ulong? ParseSeed(ArgumentResult r)
+    {
+        var text = r.Tokens[0].Value;
+        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v))
+        {
+            return v;
+        }
+
+        r.AddError($"--seed takes a whole number from 0 to {ulong.MaxValue}, not '{text}'.");
+        return null;
+    }
+
+    private static string? NotBlank(ArgumentResult r, string option, string what)
+    {
+        var text = r.Tokens[0].Value;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            r.AddError($"{option} needs {what}; the value given is empty.");
+            return null;
+        }
+
+        return text;
+    }
 
     private static double? ParsePositive(ArgumentResult r, string option)
     {

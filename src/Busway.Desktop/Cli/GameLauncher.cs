@@ -48,6 +48,11 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             {
                 source = ScriptSource.FromStream(Console.In);
             }
+            else if (Directory.Exists(scriptPath))
+            {
+                stderr.WriteLine($"busway: the script {scriptPath} is a folder, not a file");
+                return ScriptRunner.ExitBadScript;
+            }
             else
             {
                 try
@@ -122,26 +127,22 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         {
             ScreenshotDir = o.ScreenshotDir,
             Output = stdout,
-            Errors = stderr,
+
+            // A failure reaches standard error once, as the log's own error line.
+            Errors = TextWriter.Null,
         });
         var dt = o.FixedStep ?? 1.0 / 60.0;
 
         // Without a script nobody is waiting for the result, so keep to the wall clock instead of spinning.
         var paced = runner is null && o.FixedStep is null;
-        using var stop = new CancellationTokenSource();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        Console.CancelKeyPress += onCancel;
+        using var signals = new QuitSignals();
         var clock = Stopwatch.StartNew();
         int exit = 0;
         try
         {
-            while (!engine.QuitRequested && !stop.IsCancellationRequested)
+            while (!engine.QuitRequested)
             {
-                if (runner?.BeforeFrame() is { } code)
+                if ((QuitOnSignal(engine, signals) ?? runner?.BeforeFrame()) is { } code)
                 {
                     exit = code;
                     break;
@@ -160,7 +161,6 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
             engine.Quit();
         }
 
@@ -180,15 +180,28 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             Screenshots = window,
             ScreenshotDir = o.ScreenshotDir,
             Output = stdout,
-            Errors = stderr,
+            Errors = TextWriter.Null,
         });
+        using var signals = new QuitSignals();
         try
         {
-            return window.Run(() => runner?.BeforeFrame());
+            return window.Run(() => QuitOnSignal(engine, signals) ?? runner?.BeforeFrame());
         }
         finally
         {
             engine.Quit();
         }
+    }
+
+    /// <summary>The exit code once a quit signal came (said once in the log); the quit itself is the caller's normal one.</summary>
+    private static int? QuitOnSignal(Engine engine, QuitSignals signals)
+    {
+        if (!signals.Requested)
+        {
+            return null;
+        }
+
+        engine.Log.Info($"{signals.Name} received; saving and quitting");
+        return signals.ExitCode;
     }
 }

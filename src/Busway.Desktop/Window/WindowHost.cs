@@ -37,19 +37,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     }
 
     /// <summary>False (with a message for the player) when there is no display to open a window on.</summary>
-    public static bool TryCheckDisplay(out string message)
-    {
-        if (OperatingSystem.IsLinux() &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            message = "busway: no display found (DISPLAY is not set). Run with --headless, or under a virtual display: xvfb-run -a busway";
-            return false;
-        }
-
-        message = string.Empty;
-        return true;
-    }
+    public static bool TryCheckDisplay(out string message) => DisplayCheck.TryOpen(out message);
 
     /// <summary>
     /// Saves the next drawn frame as a PNG at <paramref name="path"/> (folders are created). The

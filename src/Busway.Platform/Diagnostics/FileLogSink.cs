@@ -53,10 +53,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLine line)
     {
+        // One enormous line (a pasted file, say) must not blow the size limit on its own.
+        var limit = (int)Math.Min(64 * 1024, _maxBytes / 4);
+        var body = line.Text.Length <= limit ? line.Text : $"{line.Text.AsSpan(0, limit)}… (cut: the line had {line.Text.Length} characters)";
         var text = string.Concat(
             DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture),
             line.Level == LogLevel.Error ? " error: " : " info: ",
-            line.Text);
+            body);
         var bytes = Utf8.GetByteCount(text) + 1;
 
         lock (_gate)

@@ -421,7 +421,7 @@ public sealed class Engine : IDisposable
 
         QuitRequested = true;
         Lifecycle.Broadcast(static b => b.OnAppQuit(), "OnAppQuit");
-        Store.Flush();
+        Store.FlushAndWait();
         Log.Flush();
     }
 

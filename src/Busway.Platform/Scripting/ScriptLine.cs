@@ -30,7 +30,15 @@ public sealed record ScriptLine(int Number, string Source, ScriptVerb Verb, IRea
 
     public double Number0 => double.Parse(Args[0], CultureInfo.InvariantCulture);
 
-    public string Where => $"script line {Number}: {Source.Trim()}";
+    /// <summary>The longest wait, time-out or key hold a script may ask for: an hour.</summary>
+    public const double MaxSeconds = 3600;
+
+    /// <summary>How much of a line or a text a message shows.</summary>
+    public const int ShownChars = 120;
+
+    public string Where => $"script line {Number}: {Shown(Source.Trim())}";
+
+    private static readonly Dictionary<string, Key> KeyNames = BuildKeyNames();
 
     private static readonly Dictionary<string, (ScriptVerb Verb, string Usage, Func<IReadOnlyList<string>, string?> Check)> Grammar = new()
     {
@@ -46,8 +54,8 @@ public sealed record ScriptLine(int Number, string Source, ScriptVerb Verb, IRea
         ["expect-no-text"] = (ScriptVerb.ExpectNoText, "expect-no-text \"TEXT\"", a => Count(a, 1)),
         ["expect-store"] = (ScriptVerb.ExpectStore, "expect-store KEY VALUE", a => Count(a, 2)),
         ["expect-log"] = (ScriptVerb.ExpectLog, "expect-log \"TEXT\"", a => Count(a, 1)),
-        ["screenshot"] = (ScriptVerb.Screenshot, "screenshot PATH", a => Count(a, 1)),
-        ["dump"] = (ScriptVerb.Dump, "dump PATH|-", a => Count(a, 1)),
+        ["screenshot"] = (ScriptVerb.Screenshot, "screenshot PATH", a => Count(a, 1) ?? FilePath(a[0])),
+        ["dump"] = (ScriptVerb.Dump, "dump PATH|-", a => Count(a, 1) ?? (a[0] == "-" ? null : FilePath(a[0]))),
         ["quit"] = (ScriptVerb.Quit, "quit", a => Count(a, 0)),
     };
 
@@ -59,9 +67,10 @@ public sealed record ScriptLine(int Number, string Source, ScriptVerb Verb, IRea
     {
         error = null;
         var tokens = Tokenize(source, out var tokenError);
+        var shown = Shown(source.Trim());
         if (tokenError is not null)
         {
-            error = $"script line {number}: {source.Trim()}: {tokenError}";
+            error = $"script line {number}: {shown}: {tokenError}";
             return null;
         }
 
@@ -72,7 +81,7 @@ public sealed record ScriptLine(int Number, string Source, ScriptVerb Verb, IRea
 
         if (!Grammar.TryGetValue(tokens[0], out var g))
         {
-            error = $"script line {number}: {source.Trim()}: unknown command \"{tokens[0]}\"";
+            error = $"script line {number}: {shown}: unknown command \"{Shown(tokens[0], 40)}\"";
             return null;
         }
 
@@ -80,36 +89,116 @@ public sealed record ScriptLine(int Number, string Source, ScriptVerb Verb, IRea
         var problem = g.Check(args);
         if (problem is not null)
         {
-            error = $"script line {number}: {source.Trim()}: {problem} (usage: {g.Usage})";
+            error = $"script line {number}: {shown}: {problem} (usage: {g.Usage})";
             return null;
         }
 
         return new ScriptLine(number, source, g.Verb, args);
     }
 
-    public static Key ParseKey(string name) => Enum.Parse<Key>(NormaliseKey(name), ignoreCase: true);
+    /// <summary>A key by its name (any case) or a digit; call after the line was checked.</summary>
+    public static Key ParseKey(string name) => KeyNames[name];
 
-    private static string NormaliseKey(string name) =>
-        name.Length == 1 && char.IsDigit(name[0]) ? "D" + name : name;
+    /// <summary>
+    /// A text as a message may show it: control characters, lone surrogates and invisible
+    /// format characters escaped (a script line can hold anything, even terminal escape
+    /// sequences), and cut to <paramref name="max"/> characters.
+    /// </summary>
+    public static string Shown(string text, int max = ShownChars)
+    {
+        var sb = new StringBuilder(Math.Min(text.Length, max) + 16);
+        var i = 0;
+        for (; i < text.Length && sb.Length < max; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                sb.Append(c).Append(text[++i]);
+            }
+            else if (char.IsControl(c) || char.IsSurrogate(c) || CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format)
+            {
+                sb.Append(c < 0x100 ? $"\\x{(int)c:X2}" : $"\\u{(int)c:X4}");
+            }
+            else
+            {
+                sb.Append(c);
+            }
+        }
+
+        return i < text.Length ? $"{sb}… ({text.Length} characters)" : sb.ToString();
+    }
+
+    private static Dictionary<string, Key> BuildKeyNames()
+    {
+        var names = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase);
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key != Key.None)
+            {
+                names[key.ToString()] = key;
+            }
+        }
+
+        for (var d = 0; d <= 9; d++)
+        {
+            names[d.ToString(CultureInfo.InvariantCulture)] = Enum.Parse<Key>($"D{d}");
+        }
+
+        return names;
+    }
 
     private static string? Count(IReadOnlyList<string> a, int n) =>
         a.Count == n ? null : $"expected {n} argument{(n == 1 ? string.Empty : "s")}, found {a.Count}";
 
-    private static string? Seconds(string s) =>
-        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && double.IsFinite(v)
-            ? null
-            : $"\"{s}\" is not a number of seconds";
-
-    private static string? Float(string s) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
-            ? null
-            : $"\"{s}\" is not a number";
-
-    private static string? KeyName(string s)
+    private static string? Seconds(string s)
     {
-        var ok = (s.Length == 1 || !s.All(char.IsAsciiDigit)) &&
-            Enum.TryParse<Key>(NormaliseKey(s), ignoreCase: true, out var k) && k != Key.None && Enum.IsDefined(k);
-        return ok ? null : $"\"{s}\" is not a key name";
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || double.IsNaN(v))
+        {
+            return $"\"{Shown(s, 40)}\" is not a number of seconds";
+        }
+
+        if (v < 0)
+        {
+            return $"\"{Shown(s, 40)}\" is negative; give a number of seconds from 0 to {MaxSeconds}";
+        }
+
+        return v > MaxSeconds ? $"\"{Shown(s, 40)}\" is more than {MaxSeconds} seconds, the longest a script may wait" : null;
+    }
+
+    private static string? Float(string s)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || float.IsNaN(v))
+        {
+            return $"\"{Shown(s, 40)}\" is not a number";
+        }
+
+        return float.IsFinite(v) ? null : $"\"{Shown(s, 40)}\" is too large a number";
+    }
+
+    private static string? KeyName(string s) =>
+        KeyNames.ContainsKey(s) ? null : $"\"{Shown(s, 40)}\" is not a key name (keys: A to Z, 0 to 9, F1 to F12, Space, Enter, Escape, the arrows …)";
+
+    private static string? FilePath(string s)
+    {
+        if (s.Length == 0)
+        {
+            return "the path is empty";
+        }
+
+        if (s.Contains('\0'))
+        {
+            return $"the path \"{Shown(s, 40)}\" holds a NUL character";
+        }
+
+        try
+        {
+            _ = Path.GetFullPath(s);
+            return null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            return $"the path \"{Shown(s, 40)}\" is not usable: {e.Message}";
+        }
     }
 
     /// <summary>Splits on spaces; double quotes group words, with \" and \\ as escapes inside them; # starts a comment outside quotes.</summary>

@@ -165,7 +165,7 @@ public sealed class ScriptRunner
                 var button = ui.FindButton(line.Text(0));
                 if (button is null)
                 {
-                    Fail(ExitFailed, $"{line.Where}: no visible interactable button labelled \"{line.Text(0)}\"");
+                    Fail(ExitFailed, $"{line.Where}: no visible interactable button labelled \"{ScriptLine.Shown(line.Text(0))}\"");
                     return false;
                 }
 
@@ -180,7 +180,7 @@ public sealed class ScriptRunner
                 var point = HeadlessHost.ScreenPointOf(_engine, line.Text(0));
                 if (point is null)
                 {
-                    Fail(ExitFailed, $"{line.Where}: no active object \"{line.Text(0)}\" in front of the main camera");
+                    Fail(ExitFailed, $"{line.Where}: no active object \"{ScriptLine.Shown(line.Text(0))}\" in front of the main camera");
                     return false;
                 }
 
@@ -199,7 +199,7 @@ public sealed class ScriptRunner
             case ScriptVerb.ExpectText:
                 if (!AnyTextContains(line.Text(0)))
                 {
-                    Fail(ExitFailed, $"{line.Where}: no visible text contains \"{line.Text(0)}\" (visible: {VisibleTextsForMessage()})");
+                    Fail(ExitFailed, $"{line.Where}: no visible text contains \"{ScriptLine.Shown(line.Text(0))}\" (visible: {VisibleTextsForMessage()})");
                     return false;
                 }
 
@@ -207,7 +207,7 @@ public sealed class ScriptRunner
             case ScriptVerb.ExpectNoText:
                 if (AnyTextContains(line.Text(0)))
                 {
-                    Fail(ExitFailed, $"{line.Where}: a visible text contains \"{line.Text(0)}\"");
+                    Fail(ExitFailed, $"{line.Where}: a visible text contains \"{ScriptLine.Shown(line.Text(0))}\"");
                     return false;
                 }
 
@@ -217,7 +217,7 @@ public sealed class ScriptRunner
             case ScriptVerb.ExpectLog:
                 if (!_engine.Log.Contains(line.Text(0)))
                 {
-                    Fail(ExitFailed, $"{line.Where}: no log line contains \"{line.Text(0)}\"");
+                    Fail(ExitFailed, $"{line.Where}: no log line contains \"{ScriptLine.Shown(line.Text(0))}\"");
                     return false;
                 }
 
@@ -255,7 +255,7 @@ public sealed class ScriptRunner
                     if (Now + 1e-9 >= _deadline)
                     {
                         var what = _state == State.WaitForText ? "visible text" : "log line";
-                        Fail(ExitFailed, $"{_line!.Where}: timed out: no {what} contains \"{_text}\"");
+                        Fail(ExitFailed, $"{_line!.Where}: timed out: no {what} contains \"{ScriptLine.Shown(_text)}\"");
                     }
 
                     return false;
@@ -319,7 +319,7 @@ public sealed class ScriptRunner
 
     private string VisibleTextsForMessage()
     {
-        var texts = _engine.Ui.VisibleTexts().Select(t => $"\"{t.Value}\"").Take(12).ToList();
+        var texts = _engine.Ui.VisibleTexts().Select(t => $"\"{ScriptLine.Shown(t.Value, 60)}\"").Take(12).ToList();
         return texts.Count == 0 ? "none" : string.Join(", ", texts);
     }
 
@@ -330,7 +330,7 @@ public sealed class ScriptRunner
         var entry = _engine.Store.Snapshot().FirstOrDefault(e => e.Key == key);
         if (entry.Key is null)
         {
-            Fail(ExitFailed, $"{line.Where}: \"{key}\" is not stored");
+            Fail(ExitFailed, $"{line.Where}: \"{ScriptLine.Shown(key)}\" is not stored");
             return false;
         }
 
@@ -343,7 +343,7 @@ public sealed class ScriptRunner
         };
         if (!ok)
         {
-            Fail(ExitFailed, $"{line.Where}: \"{key}\" is {StateDump.Format(entry.Value)}, expected {expected}");
+            Fail(ExitFailed, $"{line.Where}: \"{ScriptLine.Shown(key)}\" is {ScriptLine.Shown(StateDump.Format(entry.Value))}, expected {ScriptLine.Shown(expected)}");
             return false;
         }
 
@@ -372,9 +372,9 @@ public sealed class ScriptRunner
                 Directory.CreateDirectory(folder);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Fail(ExitFailed, $"{line.Where}: cannot create the folder for {path}: {e.Message}");
+            Fail(ExitFailed, $"{line.Where}: cannot create the folder for {ScriptLine.Shown(path)}: {e.Message}");
             return false;
         }
 
@@ -406,9 +406,9 @@ public sealed class ScriptRunner
             File.WriteAllText(target, json + "\n");
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Fail(ExitFailed, $"{line.Where}: cannot write {target}: {e.Message}");
+            Fail(ExitFailed, $"{line.Where}: cannot write {ScriptLine.Shown(target)}: {e.Message}");
             return false;
         }
     }

@@ -44,6 +44,8 @@ public static class StateDump
             store[key] = value switch
             {
                 int i => JsonValue.Create(i),
+                // JSON numbers cannot hold NaN or the infinities; the dump writes them as the settings file does.
+                float f when !float.IsFinite(f) => JsonValue.Create(float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity"),
                 float f => JsonValue.Create(f),
                 _ => JsonValue.Create(Convert.ToString(value, CultureInfo.InvariantCulture)),
             };

@@ -7,7 +7,7 @@ public static class DataDirectory
 
     /// <summary>
     /// The data directory as an absolute path, created if missing: the <c>--data-dir</c>
-    /// value, else <c>BUSWAY_DATA_DIR</c>, else <c>$XDG_DATA_HOME/busway</c>, else
+    /// value (which must not be empty), else <c>BUSWAY_DATA_DIR</c>, else <c>$XDG_DATA_HOME/busway</c>, else
     /// <c>~/.local/share/busway</c>. Throws <see cref="IOException"/> naming the folder
     /// and where it came from when it cannot be made.
     /// </summary>
@@ -41,9 +41,13 @@ public static class DataDirectory
 
     private static (string Path, string Source) Choose(string? commandLineDir, Func<string, string?> environment, string? home)
     {
-        if (!string.IsNullOrWhiteSpace(commandLineDir))
+        if (commandLineDir is not null)
         {
-            return (commandLineDir, "--data-dir");
+            // An empty --data-dir (a variable that was not set, say) must not quietly fall
+            // through to the player's real folder.
+            return string.IsNullOrWhiteSpace(commandLineDir)
+                ? throw new IOException("--data-dir is empty; name the folder to use")
+                : (commandLineDir, "--data-dir");
         }
 
         var fromEnv = environment(EnvironmentVariable);

@@ -31,7 +31,14 @@ internal static class SettingsFile
         MaxDepth = 16,
     };
 
-    public static void Write(IBufferWriter<byte> output, SortedDictionary<string, SettingValue> values)
+    /// <summary>
+    /// The largest settings file read: far beyond any real save, small enough that a link to
+    /// a huge file or a device cannot take the game's memory.
+    /// </summary>
+    public const long MaxBytes = 16 * 1024 * 1024;
+
+    /// <summary>Writes the entries, which must be sorted by key (ordinal) and each key once.</summary>
+    public static void Write(IBufferWriter<byte> output, ReadOnlySpan<KeyValuePair<string, SettingValue>> values)
     {
         using var writer = new Utf8JsonWriter(output, WriterOptions);
         writer.WriteStartObject();
@@ -71,7 +78,7 @@ internal static class SettingsFile
         values = new SortedDictionary<string, SettingValue>(StringComparer.Ordinal);
         problem = "";
         var span = bytes.Span;
-        if (span.StartsWith("\xEF\xBB\xBF"u8))
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
         {
             // Some editors put a byte-order mark in front; it is not damage.
             bytes = bytes[3..];
@@ -81,6 +88,12 @@ internal static class SettingsFile
         if (span.Trim(" \t\r\n"u8).IsEmpty)
         {
             problem = "the file is empty";
+            return false;
+        }
+
+        if (JsonText.FindBadUtf8(span) is { } badBytes)
+        {
+            problem = badBytes;
             return false;
         }
 
@@ -97,6 +110,14 @@ internal static class SettingsFile
 
         using (document)
         {
+            // Two "values" objects, or a key twice, would otherwise quietly keep the last one,
+            // and the next save would drop the rest along with the good backup: that is damage.
+            if ((JsonText.FindUnreadableText(document.RootElement) ?? JsonText.FindRepeatedName(document.RootElement)) is { } bad)
+            {
+                problem = bad;
+                return false;
+            }
+
             return TryRead(document.RootElement, values, out problem);
         }
     }
@@ -129,12 +150,6 @@ internal static class SettingsFile
 
         foreach (var entry in entries.EnumerateObject())
         {
-            if (values.ContainsKey(entry.Name))
-            {
-                problem = $"key \"{entry.Name}\" appears twice";
-                return false;
-            }
-
             if (!TryReadValue(entry.Value, out var value, out var why))
             {
                 problem = $"key \"{entry.Name}\": {why}";

@@ -68,12 +68,24 @@ internal static class SettingsLoader
         byte[] bytes;
         try
         {
+            // A pipe would hang the start and a link to a device would fill the memory: only a
+            // regular file of a sane size is read at all.
+            if (FileKind.NotARegularFile(path) is { } what)
+            {
+                return new Outcome(false, null, $"it is {what}, not a settings file");
+            }
+
             if (!File.Exists(path))
             {
                 return new Outcome(true, null, "");
             }
 
-            bytes = File.ReadAllBytes(path);
+            if (ReadAtMost(path, SettingsFile.MaxBytes) is not { } read)
+            {
+                return new Outcome(false, null, $"it is larger than {SettingsFile.MaxBytes / (1024 * 1024)} MiB, far more than settings take");
+            }
+
+            bytes = read;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -85,8 +97,32 @@ internal static class SettingsLoader
             : new Outcome(false, null, problem);
     }
 
+    /// <summary>The whole file, or null when it holds more than <paramref name="limit"/> bytes.</summary>
+    private static byte[]? ReadAtMost(string path, long limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        if (stream.CanSeek && stream.Length > limit)
+        {
+            return null;
+        }
+
+        var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = stream.Read(chunk)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > limit)
+            {
+                return null;
+            }
+        }
+
+        return buffer.ToArray();
+    }
+
     /// <summary>Renames a damaged file to a unique "…damaged-yyyyMMdd-HHmmss" name beside it.</summary>
-    private static string SetAside(string path)
+    internal static string SetAside(string path)
     {
         var baseName = $"{path}.damaged-{SettingsStore.Stamp(DateTime.Now)}";
         var target = baseName;
@@ -97,7 +133,15 @@ internal static class SettingsLoader
 
         try
         {
-            File.Move(path, target, overwrite: false);
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, target);
+            }
+            else
+            {
+                File.Move(path, target, overwrite: false);
+            }
+
             return $"set aside as {Path.GetFileName(target)}";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -6,9 +6,11 @@ namespace Busway.Platform.Storage;
 
 /// <summary>
 /// The game's stored values: ints, floats and strings by key, one type per key (setting
-/// another type replaces the value). Kept in memory and written to <c>settings.json</c> by an
+/// another type replaces the value). Kept in memory and saved to <c>settings.json</c> by an
 /// explicit <see cref="Flush"/>, by <see cref="Update"/> every few seconds while there are
-/// changes, and by the engine at quit. Main thread only.
+/// changes, and by the engine at quit (<see cref="FlushAndWait"/>). A flush takes a snapshot
+/// on the calling thread and writes it on a worker, so the frame never waits for the disk;
+/// its task says when the values are durable. Main thread only.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -17,29 +19,48 @@ public sealed class SettingsStore
     /// <summary>Least real time between two automatic flushes.</summary>
     public const double AutoFlushSeconds = 3.0;
 
+    private static readonly Task<bool> Saved = Task.FromResult(true);
+
     private readonly SortedDictionary<string, SettingValue> _values;
     private readonly Log _log;
+    private readonly SettingsWriter? _writer;
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private double _now;
     private double? _lastFlushAt;
     private bool _saveFailing;
+
+    // The newest save handed to the writer and not yet reported, and what the last flush returned.
+    private SettingsSave? _latest;
+    private Task<bool> _lastCompletion = Saved;
 
     private SettingsStore(Log log, string? filePath, SortedDictionary<string, SettingValue> values)
     {
         _log = log;
         FilePath = filePath;
         _values = values;
+        _writer = filePath is null ? null : new SettingsWriter(filePath);
     }
 
     /// <summary>The settings file, or null for a store that lives only in memory.</summary>
     public string? FilePath { get; }
 
-    /// <summary>True when there are changes the file does not have yet.</summary>
+    /// <summary>True when there are changes not yet handed to a save (a failed save makes them dirty again).</summary>
     public bool IsDirty { get; private set; }
 
-    internal string? BackupPath => FilePath is null ? null : FilePath + ".bak";
+    internal string? BackupPath => _writer?.BackupPath;
 
-    private string? TempPath => FilePath is null ? null : FilePath + ".tmp";
+    /// <summary>Test switch: runs on the writer's thread before each write.</summary>
+    internal Action? BeforeWrite
+    {
+        get => _writer?.BeforeWrite;
+        set
+        {
+            if (_writer is not null)
+            {
+                _writer.BeforeWrite = value;
+            }
+        }
+    }
 
     /// <summary>
     /// Opens <c>settings.json</c> in <paramref name="dataDir"/>. Never fails: a damaged file
@@ -135,6 +156,8 @@ public sealed class SettingsStore
     /// <summary>Called by the engine every frame with the real (unscaled) time.</summary>
     public void Update(double realTimeSeconds)
     {
+        ReportFinishedSave();
+
         // A new engine (or a test) may restart the clock from zero; measure from there.
         if (_lastFlushAt is not { } last || realTimeSeconds < last)
         {
@@ -149,76 +172,99 @@ public sealed class SettingsStore
     }
 
     /// <summary>
-    /// Writes the values if anything changed. A failure to write is logged (once until it
-    /// works again) and the values stay in memory, dirty, for the next try; it never throws.
+    /// Saves the values if anything changed: takes a snapshot now and writes it on a worker.
+    /// The task ends true once everything set before this call is on disk (temporary file,
+    /// fsync, rename, the old file kept as the backup), or false when that write failed: the
+    /// failure is logged once until saving works again, and the values stay in memory, dirty,
+    /// for the next try. Never throws. With nothing changed it returns the last save's task.
     /// </summary>
-    public void Flush()
+    public Task<bool> Flush()
     {
+        ReportFinishedSave();
         if (!IsDirty)
         {
-            return;
+            return _lastCompletion;
         }
 
         _lastFlushAt = _now;
-        if (FilePath is null)
+        IsDirty = false;
+        if (_writer is null)
         {
-            IsDirty = false;
-            return;
+            return _lastCompletion = Saved;
         }
 
-        try
-        {
-            WriteFile();
-            IsDirty = false;
-            if (_saveFailing)
-            {
-                _saveFailing = false;
-                _log.Info($"settings: saved {FilePath} again");
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            if (!_saveFailing)
-            {
-                _saveFailing = true;
-                _log.Error($"settings: cannot save {FilePath} ({ex.Message}); values are kept in memory and saving is retried");
-            }
-        }
+        var count = _values.Count;
+        var entries = ArrayPool<KeyValuePair<string, SettingValue>>.Shared.Rent(Math.Max(1, count));
+        ((ICollection<KeyValuePair<string, SettingValue>>)_values).CopyTo(entries, 0);
+        _latest = _writer.Enqueue(entries, count);
+        return _lastCompletion = _latest.Completion;
+    }
+
+    /// <summary>
+    /// Waits until every save handed over so far has ended and reports how; true when the
+    /// last one worked (or there was none). Quitting waits here so the last write is not cut.
+    /// </summary>
+    public bool WaitForSaves()
+    {
+        var last = _lastCompletion;
+        last.Wait();
+        ReportFinishedSave();
+        return last.Result;
+    }
+
+    /// <summary><see cref="Flush"/>, then <see cref="WaitForSaves"/>: what the engine does at quit.</summary>
+    public bool FlushAndWait()
+    {
+        Flush();
+        return WaitForSaves();
     }
 
     /// <summary>The bytes a flush would write now (benchmarks and tests).</summary>
     internal ReadOnlyMemory<byte> Serialize()
     {
+        var entries = new KeyValuePair<string, SettingValue>[_values.Count];
+        ((ICollection<KeyValuePair<string, SettingValue>>)_values).CopyTo(entries, 0);
         _buffer.ResetWrittenCount();
-        SettingsFile.Write(_buffer, _values);
+        SettingsFile.Write(_buffer, entries);
         return _buffer.WrittenMemory;
     }
 
-    private void WriteFile()
+    /// <summary>Tells the log how the newest finished save went, on the main thread, once.</summary>
+    private void ReportFinishedSave()
     {
-        var bytes = Serialize();
-        var path = FilePath!;
-        var temp = TempPath!;
-
-        // 1. The new content goes to a temporary file beside the real one and is forced to
-        //    the disk, so a rename can never expose a half-written file.
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+        if (_writer is null)
         {
-            stream.Write(bytes.Span);
-            stream.Flush(flushToDisk: true);
+            return;
         }
 
-        // 2. Swap it in. File.Replace keeps the old file as the backup: on Unix it drops the
-        //    old backup, hard-links the current file as the new backup and renames the
-        //    temporary file over the current one, so at every instant a complete
-        //    settings.json exists (and from the link on, a complete backup too).
-        if (File.Exists(path))
+        while (_writer.TryTakeNote(out var note))
         {
-            File.Replace(temp, path, BackupPath, ignoreMetadataErrors: true);
+            _log.Error(note);
         }
-        else
+
+        if (_latest is not { IsFinished: true } save)
         {
-            File.Move(temp, path, overwrite: true);
+            return;
+        }
+
+        _latest = null;
+        if (save.Error is null)
+        {
+            if (_saveFailing)
+            {
+                _saveFailing = false;
+                _log.Info($"settings: saved {FilePath} again");
+            }
+
+            return;
+        }
+
+        // The file lacks these values: keep them dirty so the next flush tries again.
+        IsDirty = true;
+        if (!_saveFailing)
+        {
+            _saveFailing = true;
+            _log.Error($"settings: cannot save {FilePath} ({save.Error}); values are kept in memory and saving is retried");
         }
     }
 

@@ -30,12 +30,38 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--fixed-step", "fast")]
     [InlineData("--fixed-step", "-1")]
     [InlineData("--seed", "many")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--fixed-step", "1e308")]
+    [InlineData("--fixed-step", "1e-300")]
+    [InlineData("--fixed-step", "2")]
+    [InlineData("--fixed-step", "0.00005")]
+    [InlineData("--script", "")]
+    [InlineData("--data-dir", " ")]
     public void A_wrong_option_is_explained_and_exits_2(params string[] args)
     {
         var (code, _, err) = Run(args);
         Assert.Equal(2, code);
         Assert.StartsWith("busway: ", err);
         Assert.Contains("busway --help", err);
+        Assert.DoesNotContain("System.", err);
+    }
+
+    [Theory]
+    [InlineData("0.0001")]
+    [InlineData("1")]
+    public void The_fixed_step_bounds_themselves_are_accepted(string seconds)
+    {
+        var (code, _, err) = Run("--headless", "--data-dir", _dir, "--fixed-step", seconds, "--script", Script("wait 0.001", "dump -", "quit"));
+        Assert.True(code == 0, err);
+    }
+
+    [Fact]
+    public void A_failed_script_line_is_printed_once()
+    {
+        var (code, _, err) = Run("--headless", "--data-dir", _dir, "--fixed-step", "--script", Script("wait 0.1", "expect-text \"Nothing like this\""));
+
+        Assert.Equal(1, code);
+        Assert.Single(err.Split('\n'), l => l.Contains("script line 2", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -99,5 +125,9 @@ public sealed class CommandLineTests : IDisposable
         var missing = Run("--headless", "--data-dir", _dir, "--script", Path.Combine(_dir, "none.txt"));
         Assert.Equal(2, missing.Code);
         Assert.Contains("none.txt", missing.Err);
+
+        var folder = Run("--headless", "--data-dir", _dir, "--script", _dir);
+        Assert.Equal(2, folder.Code);
+        Assert.Contains($"the script {_dir} is a folder, not a file", folder.Err);
     }
 }

@@ -57,6 +57,46 @@ public sealed class LevelCommandLineTests : IDisposable
         Assert.Equal(before, File.ReadAllText(file));
     }
 
+    [Theory]
+    [InlineData("half a character in the name", "the text \"\\ud800bad\" in \"name\" is not valid text")]
+    [InlineData("half a character in a field name", "the name \"\\udc00\"")]
+    [InlineData("a raw 0xFF in the name", "byte 0xFF at line 2, position 12 is not UTF-8 text")]
+    [InlineData("a folder", "is a folder, not a level file")]
+    public void A_level_file_that_is_not_readable_text_is_a_clear_error_for_check_and_solve(string kind, string problem)
+    {
+        var file = Path.Combine(_dir, "bad.json");
+        Run("level", "new", file);
+        var text = File.ReadAllText(file);
+        Assert.StartsWith("{\n  \"name\": \"", text, StringComparison.Ordinal);
+        switch (kind)
+        {
+            case "half a character in the name":
+                File.WriteAllText(file, text.Replace("\"name\": \"", "\"name\": \"\\ud800", StringComparison.Ordinal));
+                break;
+            case "half a character in a field name":
+                File.WriteAllText(file, text.Replace("\"name\": ", "\"\\udc00\": 1, \"name\": ", StringComparison.Ordinal));
+                break;
+            case "a raw 0xFF in the name":
+                var bytes = System.Text.Encoding.UTF8.GetBytes(text).ToList();
+                bytes.Insert(text.IndexOf("\"name\": \"", StringComparison.Ordinal) + 9, 0xFF);
+                File.WriteAllBytes(file, [.. bytes]);
+                break;
+            default:
+                File.Delete(file);
+                Directory.CreateDirectory(file);
+                break;
+        }
+
+        // A folder given to check is a folder of levels; to solve it is a wrong file.
+        foreach (var command in kind == "a folder" ? ["solve"] : new[] { "check", "solve" })
+        {
+            var (code, output, err) = Run("level", command, file);
+            Assert.NotEqual(0, code);
+            Assert.Contains("bad.json", output + err);
+            Assert.Contains(problem, output + err);
+        }
+    }
+
     [Fact]
     public void Check_without_files_proves_every_shipped_level()
     {

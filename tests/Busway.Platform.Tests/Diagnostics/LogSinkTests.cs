@@ -32,6 +32,22 @@ public sealed class LogSinkTests : IDisposable
     }
 
     [Fact]
+    public void One_enormous_line_is_cut_so_the_file_keeps_its_size_limit()
+    {
+        var log = new Log();
+        using var sink = FileLogSink.InDataDirectory(_dir.Path);
+        log.AddSink(sink);
+
+        log.Error("script line 1: " + new string('x', 5_000_000));
+        log.Info("after");
+
+        Assert.InRange(new FileInfo(_dir.File("busway.log")).Length, 1, FileLogSink.DefaultMaxBytes);
+        var lines = File.ReadAllLines(_dir.File("busway.log"));
+        Assert.EndsWith("(cut: the line had 5000015 characters)", lines[0]);
+        Assert.EndsWith(" info: after", lines[1]);
+    }
+
+    [Fact]
     public void A_file_log_that_cannot_be_written_goes_quiet_instead_of_throwing()
     {
         File.WriteAllText(_dir.File("not-a-folder"), "");

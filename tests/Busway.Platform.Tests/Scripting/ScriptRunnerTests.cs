@@ -80,12 +80,58 @@ public class ScriptRunnerTests
     [InlineData("click \"Add one", 2, "script line 2: click \"Add one: a quoted text is not closed")]
     [InlineData("key Hyper 1", 2, "\"Hyper\" is not a key name")]
     [InlineData("quit now", 2, "expected 0 arguments, found 1")]
+    [InlineData("dump \"\"", 2, "dump \"\": the path is empty (usage: dump PATH|-)")]
+    [InlineData("dump \"a\0b\"", 2, "the path \"a\\x00b\" holds a NUL character")]
+    [InlineData("screenshot \"\"", 2, "the path is empty (usage: screenshot PATH)")]
+    [InlineData("wait 1e300", 2, "\"1e300\" is more than 3600 seconds, the longest a script may wait")]
+    [InlineData("wait-for \"Never\" 3601", 2, "\"3601\" is more than 3600 seconds")]
+    [InlineData("key \"A,B\" 0.1", 2, "\"A,B\" is not a key name")]
+    [InlineData("key +65 0.1", 2, "\"+65\" is not a key name")]
+    [InlineData("key 65 0.1", 2, "\"65\" is not a key name")]
+    [InlineData("tap 1e308 5", 2, "\"1e308\" is too large a number")]
     public void Failures_name_the_line_and_give_the_right_exit_code(string line, int expected, string message)
     {
         var (code, err, _, _) = Run("click \"Add one\"", line, "expect-text \"unreachable\"");
         Assert.Equal(expected, code);
         Assert.Contains(message, err);
         Assert.Single(err.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void A_huge_or_binary_line_is_shown_cut_and_escaped_in_its_message()
+    {
+        var huge = "expect-text \"\u001b[2J\u202e" + new string('x', 1_000_000) + "\"";
+
+        var (code, err, _, _) = Run(huge);
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(err.Trim().Split('\n'));
+        Assert.InRange(line.Length, 1, 1000);
+        Assert.Contains("\\x1B[2J\\u202E", line);
+        Assert.Matches(@"… \(100001\d characters\)", line);
+        Assert.DoesNotContain('\u001b', line);
+        Assert.DoesNotContain('\u202e', line);
+    }
+
+    [Fact]
+    public void Keys_are_known_by_name_in_any_case_and_digits_by_themselves()
+    {
+        Assert.Equal(Busway.Platform.Input.Key.F9, ScriptLine.ParseKey("f9"));
+        Assert.Equal(Busway.Platform.Input.Key.D5, ScriptLine.ParseKey("5"));
+        Assert.Equal(Busway.Platform.Input.Key.Escape, ScriptLine.ParseKey("ESCAPE"));
+    }
+
+    [Fact]
+    public void The_dump_writes_a_stored_nan_or_infinity_as_text()
+    {
+        var host = NewHost();
+        host.Engine.Store.SetFloat("nan", float.NaN);
+        host.Engine.Store.SetFloat("up", float.PositiveInfinity);
+
+        var dump = JsonNode.Parse(StateDump.Build(host.Engine).ToJsonString())!;
+
+        Assert.Equal("NaN", (string?)dump["store"]!["nan"]);
+        Assert.Equal("Infinity", (string?)dump["store"]!["up"]);
     }
 
     [Fact]

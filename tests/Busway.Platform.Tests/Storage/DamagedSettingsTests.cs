@@ -23,6 +23,10 @@ public sealed class DamagedSettingsTests : IDisposable
         { "unknown type", """{"version":1,"values":{"coins":{"bool":true}}}""", "\"bool\"" },
         { "empty file", "", "empty" },
         { "error on line 3", "{\n  \"version\": 1,\n  \"values\": { \"a\": {\"int\": 1}, }\n}", "line 3, position" },
+        { "values twice", """{"version":1,"values":{"coins":{"int":1}},"values":{}}""", "\"values\" appears twice at the top level" },
+        { "a key twice", """{"version":1,"values":{"coins":{"int":1},"coins":{"int":2}}}""", "\"coins\" appears twice in \"values\"" },
+        { "half a character in a text", """{"version":1,"values":{"name":{"string":"\ud800"}}}""", "\"\\ud800\" in \"values.name.string\" is not valid text" },
+        { "half a character in a key", """{"version":1,"values":{"\udc00x":{"int":1}}}""", "\"\\udc00x\"" },
     };
 
     [Theory]
@@ -45,10 +49,110 @@ public sealed class DamagedSettingsTests : IDisposable
         AssertSetAside("settings.json.damaged-", content, line.Text);
 
         // The next flush puts a sound settings.json back; the following start is clean.
-        store.Flush();
+        Assert.True(store.FlushAndWait());
         var again = new Log();
         Assert.Equal(40, SettingsStore.Open(_dir.Path, again).GetInt("coins"));
         Assert.Empty(again.Lines);
+    }
+
+    /// <summary>What stands at settings.json instead of settings text, with a fragment the error line must carry.</summary>
+    public static TheoryData<string, string> NotSettingsText => new()
+    {
+        { "raw 0xFF in a text", "byte 0xFF at line 1, position 43 is not UTF-8" },
+        { "raw 0xFF in a key", "byte 0xFF at line 2, position 2 is not UTF-8" },
+        { "a named pipe", "it is a named pipe, not a settings file" },
+        { "a link to /dev/zero", "it is a character device, not a settings file" },
+        { "a folder", "it is a folder, not a settings file" },
+        { "a huge file", "larger than 16 MiB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotSettingsText))]
+    public async Task What_is_not_settings_text_is_set_aside_without_hanging_and_the_backup_is_used(string kind, string problem)
+    {
+        var path = _dir.File("settings.json");
+        switch (kind)
+        {
+            case "raw 0xFF in a text":
+                File.WriteAllBytes(path, [.. "{\"version\":1,\"values\":{\"name\":{\"string\":\"A"u8, 0xFF, .. "\"}}}"u8]);
+                break;
+            case "raw 0xFF in a key":
+                File.WriteAllBytes(path, [.. "{\"version\":1,\"values\":{\n\""u8, 0xFF, .. "\":{\"int\":1}}}"u8]);
+                break;
+            case "a named pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "a link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Combine(path, "inside.txt"), "kept");
+                break;
+            default:
+                using (var huge = File.Create(path))
+                {
+                    huge.SetLength(SettingsFile.MaxBytes + 1);
+                }
+
+                break;
+        }
+
+        File.WriteAllText(_dir.File("settings.json.bak"), SoundBackup);
+
+        // A generous guard so a reader that blocks fails the test instead of hanging it.
+        var opening = Task.Run(() => SettingsStore.Open(_dir.Path, _log));
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(60))) == opening, "opening the store hung");
+        var store = await opening;
+
+        Assert.Equal(40, store.GetInt("coins"));
+        var line = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains(path, line.Text);
+        Assert.Contains(problem, line.Text);
+        Assert.Contains("using the backup settings.json.bak", line.Text);
+        var setAside = Assert.Single(_dir.Names(), n => n.StartsWith("settings.json.damaged-", StringComparison.Ordinal));
+        Assert.Contains(setAside, line.Text);
+        Assert.True(store.FlushAndWait());
+        Assert.Equal(40, SettingsStore.Open(_dir.Path, new Log()).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_the_settings_is_not_damage()
+    {
+        File.WriteAllBytes(_dir.File("settings.json"), [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(SoundBackup)]);
+
+        var store = SettingsStore.Open(_dir.Path, _log);
+
+        Assert.Equal(40, store.GetInt("coins"));
+        Assert.Empty(_log.Lines);
+        Assert.Equal(["settings.json"], _dir.Names());
+    }
+
+    [Fact]
+    public void A_folder_where_the_backup_goes_is_set_aside_once_and_saving_works()
+    {
+        File.WriteAllText(_dir.File("settings.json"), SoundBackup);
+        Directory.CreateDirectory(_dir.File("settings.json.bak"));
+        var store = SettingsStore.Open(_dir.Path, _log);
+
+        store.SetInt("coins", 41);
+        Assert.True(store.FlushAndWait());
+        store.SetInt("coins", 42);
+        Assert.True(store.FlushAndWait());
+
+        var line = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        var setAside = Assert.Single(_dir.Names(), n => n.StartsWith("settings.json.bak.damaged-", StringComparison.Ordinal));
+        Assert.Contains(setAside, line.Text);
+        Assert.True(Directory.Exists(_dir.File(setAside)));
+        Assert.Equal(42, SettingsStore.Open(_dir.Path, new Log()).GetInt("coins"));
+        File.Delete(_dir.File("settings.json"));
+        Assert.Equal(41, SettingsStore.Open(_dir.Path, new Log()).GetInt("coins"));
     }
 
     [Theory]

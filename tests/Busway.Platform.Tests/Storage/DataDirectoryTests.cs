@@ -11,7 +11,6 @@ public sealed class DataDirectoryTests : IDisposable
     [Theory]
     [InlineData("cli", "env", "xdg", "cli")]
     [InlineData(null, "env", "xdg", "env")]
-    [InlineData("", "env", "xdg", "env")]
     [InlineData(null, null, "xdg", "xdg/busway")]
     [InlineData(null, "", "xdg", "xdg/busway")]
     [InlineData(null, null, null, "home/.local/share/busway")]
@@ -29,6 +28,17 @@ public sealed class DataDirectoryTests : IDisposable
 
         Assert.Equal(Path.GetFullPath(_dir.File(expected)), resolved);
         Assert.True(Directory.Exists(resolved));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void An_empty_command_line_folder_is_refused_rather_than_falling_back_to_the_players_folder(string given)
+    {
+        var ex = Assert.Throws<IOException>(() => DataDirectory.Resolve(given, _ => _dir.File("env"), _dir.File("home")));
+
+        Assert.Contains("--data-dir is empty", ex.Message);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir.Path));
     }
 
     [Fact]

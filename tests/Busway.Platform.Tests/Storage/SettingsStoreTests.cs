@@ -1,4 +1,5 @@
 using Busway.Platform.Diagnostics;
+using Busway.Platform.Hosting;
 using Busway.Platform.Storage;
 
 namespace Busway.Platform.Tests.Storage;
@@ -42,7 +43,7 @@ public sealed class SettingsStoreTests : IDisposable
         // A key holds one type: setting another type replaces the value.
         store.SetInt("changes type", 5);
         store.SetString("changes type", "five");
-        store.Flush();
+        Assert.True(store.FlushAndWait());
 
         var reopened = SettingsStore.Open(_dir.Path, _log);
         Assert.Empty(_log.Lines);
@@ -98,9 +99,9 @@ public sealed class SettingsStoreTests : IDisposable
     {
         var store = SettingsStore.Open(_dir.Path, _log);
         store.SetInt("coins", 1);
-        store.Flush();
+        store.FlushAndWait();
         store.SetInt("coins", 2);
-        store.Flush();
+        store.FlushAndWait();
 
         Assert.Equal(["settings.json", "settings.json.bak"], _dir.Names());
         Assert.Equal(2, SettingsStore.Open(_dir.Path, new Log()).GetInt("coins"));
@@ -111,7 +112,7 @@ public sealed class SettingsStoreTests : IDisposable
         File.Delete(_dir.File("settings.json.bak"));
         store.SetInt("coins", 2);
         Assert.False(store.IsDirty);
-        store.Flush();
+        store.FlushAndWait();
         Assert.Empty(_dir.Names());
     }
 
@@ -125,8 +126,9 @@ public sealed class SettingsStoreTests : IDisposable
         store.Update(12.9);
         Assert.False(File.Exists(file));
         store.Update(13.0);
-        Assert.True(File.Exists(file));
         Assert.False(store.IsDirty);
+        store.WaitForSaves();
+        Assert.True(File.Exists(file));
 
         // The next automatic flush counts from the last one, whatever caused it.
         store.Update(14.0);
@@ -137,20 +139,24 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(store.IsDirty);
         store.Update(17.0);
         Assert.False(store.IsDirty);
+        store.WaitForSaves();
         Assert.Equal(3, SettingsStore.Open(_dir.Path, new Log()).GetInt("coins"));
     }
 
     [Fact]
-    public void A_failing_save_is_logged_once_never_throws_and_is_retried()
+    public async Task A_failing_save_is_logged_once_never_throws_and_is_retried()
     {
         var store = SettingsStore.Open(_dir.Path, _log);
         // A folder where the temporary file must go makes every write fail.
         Directory.CreateDirectory(_dir.File("settings.json.tmp"));
         store.SetInt("coins", 7);
-        store.Flush();
+        Assert.False(await store.Flush());
         store.Update(0);
+        Assert.True(store.IsDirty);
         store.Update(3);
+        store.WaitForSaves();
         store.Update(6);
+        store.WaitForSaves();
 
         var error = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Error, error.Level);
@@ -160,8 +166,40 @@ public sealed class SettingsStoreTests : IDisposable
         Directory.Delete(_dir.File("settings.json.tmp"));
         store.Update(9);
         Assert.False(store.IsDirty);
+        Assert.True(store.WaitForSaves());
         Assert.Contains("saved", _log.Lines[^1].Text);
         Assert.Equal(7, SettingsStore.Open(_dir.Path, new Log()).GetInt("coins"));
+    }
+
+    [Fact]
+    public async Task A_flush_returns_before_the_disk_is_written_and_its_task_says_when_the_values_are_durable()
+    {
+        var store = SettingsStore.Open(_dir.Path, _log);
+        using var hold = new ManualResetEventSlim();
+        store.BeforeWrite = () => hold.Wait();
+
+        store.SetInt("coins", 1);
+        var first = store.Flush();
+        store.SetInt("coins", 2);
+        var second = store.Flush();
+        store.SetInt("coins", 3);
+        var third = store.Flush();
+
+        // The frame goes on while the worker is held: nothing is on disk and nothing says so.
+        Assert.False(first.IsCompleted || second.IsCompleted || third.IsCompleted);
+        Assert.False(store.IsDirty);
+        Assert.Empty(_dir.Names());
+
+        // Quitting waits for the last write: the engine's quit does not return while it is held.
+        using var engine = new Engine(new EngineOptions { Log = _log, Store = store });
+        var quit = Task.Run(engine.Quit);
+        Assert.NotSame(quit, await Task.WhenAny(quit, Task.Delay(200)));
+
+        hold.Set();
+        await quit;
+        Assert.True(await first && await second && await third);
+        Assert.Equal(3, SettingsStore.Open(_dir.Path, new Log()).GetInt("coins"));
+        Assert.Empty(_log.Lines);
     }
 
     private sealed class SnapshotComparer : IEqualityComparer<(string Key, object Value)>

@@ -1,4 +1,7 @@
+using System.Text;
+using System.Text.Json;
 using Busway.Platform.Diagnostics;
+using Busway.Platform.Storage;
 
 namespace Busway.Game.Puzzle.Levels;
 
@@ -8,6 +11,8 @@ namespace Busway.Game.Puzzle.Levels;
 /// </summary>
 public static class PuzzleLevelLoader
 {
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>Where the shipped levels are copied next to the program.</summary>
     public static string ShippedDirectory => Path.Combine(AppContext.BaseDirectory, "Content", "Puzzle");
 
@@ -25,7 +30,19 @@ public static class PuzzleLevelLoader
         string json;
         try
         {
-            json = File.ReadAllText(path);
+            if (FileKind.NotARegularFile(path) is { } what)
+            {
+                return PuzzleLevelResult.Failed(new PuzzleLevelError(name, string.Empty, string.Empty, $"is {what}, not a level file"));
+            }
+
+            var bytes = File.ReadAllBytes(path);
+            if (JsonText.FindBadUtf8(bytes) is { } bad)
+            {
+                return PuzzleLevelResult.Failed(new PuzzleLevelError(name, string.Empty, string.Empty, bad));
+            }
+
+            // An editor's byte-order mark is not part of the level.
+            json = StrictUtf8.GetString(bytes.AsSpan(bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -38,6 +55,11 @@ public static class PuzzleLevelLoader
     public static PuzzleLevelResult Parse(string json, string fileName, PuzzleLevelCheck check = PuzzleLevelCheck.Playable)
     {
         ArgumentNullException.ThrowIfNull(json);
+        if (UnreadableText(json) is { } bad)
+        {
+            return PuzzleLevelResult.Failed(new PuzzleLevelError(fileName, string.Empty, string.Empty, bad));
+        }
+
         PuzzleLevelData data;
         try
         {
@@ -50,6 +72,24 @@ public static class PuzzleLevelLoader
 
         var error = PuzzleLevelValidator.Validate(data, fileName, check);
         return error is null ? PuzzleLevelResult.Ok(data) : PuzzleLevelResult.Failed(error);
+    }
+
+    /// <summary>
+    /// A text such as "\ud800" (half a character) reads as JSON but fails when the level asks
+    /// for it; such a file is bad input like any other, named here before the level is read.
+    /// </summary>
+    private static string? UnreadableText(string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            return JsonText.FindUnreadableText(doc.RootElement);
+        }
+        catch (JsonException)
+        {
+            // Not JSON at all: the reader says where.
+            return null;
+        }
     }
 
     /// <summary>The first fault of a level held in memory (after the editor changed it), or null.</summary>

@@ -39,7 +39,7 @@ internal sealed class FlowHost : IDisposable
             store.SetInt(key, value);
         }
 
-        store.Flush();
+        store.FlushAndWait();
         Host = new HeadlessHost(new EngineOptions { Log = log, Store = store, Catalogue = catalogue ?? StubCatalogue() });
         GameCatalogue.Install(Host.Engine);
         Engine.Screen.Width = 1280;
@@ -78,6 +78,8 @@ internal sealed class FlowHost : IDisposable
     /// <summary>The value as a fresh start would read it from disk: what has been flushed.</summary>
     public int? OnDisk(string key)
     {
+        // Saves are written by a worker; what counts is what they have put on disk.
+        Engine.Store.WaitForSaves();
         var fresh = SettingsStore.Open(_dataDir, new Log());
         return fresh.HasKey(key) ? fresh.GetInt(key) : null;
     }
