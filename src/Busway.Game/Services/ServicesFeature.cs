@@ -85,6 +85,8 @@ public sealed class ServicesFeature : IGameFeature
         }
 
         crash.AnnounceEarlierReports();
+        var shutdown = engine.Create("Services").AddComponent(new ServicesShutdown());
+        shutdown.Owned.AddRange([crash, analytics, remote]);
         engine.RegisterDumpSection(DumpSection, () => ServicesDump.Build(engine));
     }
 

@@ -25,6 +25,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDisposable
     private Dictionary<string, object?> _active = new(StringComparer.Ordinal);
     private ConfigFetchInfo _info = new(LastFetchStatus.Pending, DateTime.UnixEpoch);
     private DateTime _lastSuccess = DateTime.MinValue;
+    private int _fetchCount;
 
     public LocalRemoteConfigService(RemoteConfigSource source, TimeSpan timeout, IInternetReachability reachability, Log log)
     {
@@ -45,7 +46,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDisposable
     public string? FailNextFetch { get; set; }
 
     /// <summary>Fetches made so far (each one a real request or file read).</summary>
-    public int FetchCount { get; private set; }
+    public int FetchCount => Volatile.Read(ref _fetchCount);
 
     public RemoteConfigSource Source => _source;
 
@@ -131,7 +132,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDisposable
 
     private async Task FetchNowAsync()
     {
-        FetchCount++;
+        Interlocked.Increment(ref _fetchCount);
         Dictionary<string, object?>? values = null;
         string? failure;
         try
@@ -143,7 +144,8 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDisposable
                 failure = problem;
             }
 
-            if (failure is null && _source.IsHttp && _reachability.Reachability == NetworkReachability.NotReachable)
+            // A file stands in for the server, so it too is out of reach offline.
+            if (failure is null && _reachability.Reachability == NetworkReachability.NotReachable)
             {
                 failure = "the internet is not reachable";
             }
