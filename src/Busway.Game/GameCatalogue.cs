@@ -1,6 +1,7 @@
 using Busway.Game.Audio;
 using Busway.Game.Demo;
 using Busway.Game.Puzzle;
+using Busway.Game.Services;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 
@@ -24,6 +25,7 @@ public static class GameCatalogue
         // Until the menus arrive the showcase street is the first scene.
         new DemoFeature(),
         new PuzzleFeature(),
+        new ServicesFeature(),
     ];
 
     public static SceneCatalogue Create()

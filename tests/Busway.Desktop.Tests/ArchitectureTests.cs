@@ -16,16 +16,14 @@ public class ArchitectureTests
 {
     private const string Raylib = "Raylib-cs";
 
-    /// <summary>Every project of the solution except the desktop executable and its tests.</summary>
-    private static readonly string[] NonDesktopProjects =
-    [
-        "src/Busway.Platform",
-        "src/Busway.Game",
-        "tests/Busway.Platform.Tests",
-        "tests/Busway.Game.Tests",
-        "tests/Busway.StoreProbe",
-        "bench/Busway.Bench",
-    ];
+    /// <summary>Every project of the solution except the desktop executable and its tests, read from the solution itself so a new project is checked too.</summary>
+    private static readonly string[] NonDesktopProjects = File.ReadAllLines(Path.Combine(RepoRoot, "Busway.slnx"))
+        .Select(l => l.Trim())
+        .Where(l => l.StartsWith("<Project Path=\"", StringComparison.Ordinal))
+        .Select(l => Path.GetDirectoryName(l.Split('"')[1])!.Replace('\\', '/'))
+        .Where(p => p is not ("src/Busway.Desktop" or "tests/Busway.Desktop.Tests"))
+        .Order(StringComparer.Ordinal)
+        .ToArray();
 
     public static TheoryData<string> ProjectsWithoutRaylib => [.. NonDesktopProjects];
 
@@ -44,15 +42,12 @@ public class ArchitectureTests
     }
 
     [Fact]
-    public void The_solution_lists_exactly_the_projects_checked_here_besides_the_desktop_ones()
+    public void The_raylib_check_covers_the_engine_layer_the_game_and_their_tests()
     {
-        var listed = File.ReadAllLines(Path.Combine(RepoRoot, "Busway.slnx"))
-            .Select(l => l.Trim())
-            .Where(l => l.StartsWith("<Project Path=\"", StringComparison.Ordinal))
-            .Select(l => Path.GetDirectoryName(l.Split('"')[1])!.Replace('\\', '/'))
-            .Where(p => p is not ("src/Busway.Desktop" or "tests/Busway.Desktop.Tests"))
-            .Order();
-        Assert.Equal(NonDesktopProjects.Order(), listed);
+        Assert.Contains("src/Busway.Platform", NonDesktopProjects);
+        Assert.Contains("src/Busway.Game", NonDesktopProjects);
+        Assert.Contains("tests/Busway.Game.Tests", NonDesktopProjects);
+        Assert.Contains("bench/Busway.Bench", NonDesktopProjects);
     }
 
     [Theory]

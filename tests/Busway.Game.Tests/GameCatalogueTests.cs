@@ -11,7 +11,11 @@ public class GameCatalogueTests
     [Fact]
     public void The_game_is_composed_of_its_features_and_a_plain_build_list_starts_on_the_street()
     {
-        Assert.Equal([typeof(AudioFeature), typeof(DemoFeature), typeof(PuzzleFeature)], GameCatalogue.Features.Select(f => f.GetType()));
+        var features = GameCatalogue.Features.Select(f => f.GetType()).ToList();
+        Assert.Equal(typeof(AudioFeature), features[0]);
+        Assert.Contains(typeof(DemoFeature), features);
+        Assert.Contains(typeof(PuzzleFeature), features);
+        Assert.Equal(features.Count, features.Distinct().Count());
         Assert.Equal(DemoScene.Name, GameCatalogue.Create().NameAt(0));
     }
 

@@ -9,6 +9,7 @@ using Busway.Platform.Device;
 using Busway.Platform.Diagnostics;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scripting;
+using Busway.Platform.Services;
 using Busway.Platform.Storage;
 
 namespace Busway.Desktop.Cli;
@@ -97,6 +98,7 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             Version = Version,
             PackageId = PackageId,
         });
+        engine.Services.Set(o.Services.ToOptions(dataDir));
         GameCatalogue.Install(engine);
         // The puzzle is what there is to play until the city game's menus arrive, so a plain
         // start (no --demo, no --scene) plays it too, and so does --scene naming a puzzle scene:
@@ -137,6 +139,8 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         var paced = runner is null && o.FixedStep is null;
         using var signals = new QuitSignals();
         var clock = Stopwatch.StartNew();
+        // Unpaced frames would outrun the services' worker threads: let their work take no frames.
+        var work = paced ? null : engine.Services.Find<BackgroundWork>();
         int exit = 0;
         try
         {
@@ -148,6 +152,7 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
                     break;
                 }
 
+                work?.WaitIdle(TimeSpan.FromSeconds(30));
                 engine.Frame(dt);
                 if (paced)
                 {

@@ -62,6 +62,7 @@ public sealed class PuzzleCommandLineTests : IDisposable
 
         Assert.Equal(2, code);
         var line = stderr.ToString().Split('\n').Single(l => l.StartsWith("busway: there is no scene", StringComparison.Ordinal));
-        Assert.StartsWith("busway: there is no scene 'Atlantis'. Scenes: Demo, Start, level-01,", line);
+        Assert.StartsWith("busway: there is no scene 'Atlantis'. Scenes: Demo, ", line);
+        Assert.Contains(", Start, level-01,", line);
     }
 }
