@@ -12,7 +12,7 @@ namespace Busway.Platform.Physics;
 /// a rigid body of their own make up its shape. The body exists while the object is active and
 /// the component enabled.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, ITransformListener
 {
     private float _mass = 1f;
     private float _drag;
@@ -371,6 +371,10 @@ public sealed class Rigidbody : Component
     internal int Index { get; set; } = -1;
 
     internal int SyncedVersion { get; set; }
+
+    internal bool InMovedList { get; set; }
+
+    void ITransformListener.TransformMoved(Transform transform) => PhysicsWorld.TryOf(Engine)?.NoteMoved(this);
 
     /// <summary>The step length Jitter's damping was converted for (-1: convert again).</summary>
     internal float DampingStep { get; set; } = -1f;
