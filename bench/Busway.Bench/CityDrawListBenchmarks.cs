@@ -10,8 +10,7 @@ namespace Busway.Bench;
 /// <summary>
 /// The main-thread work of drawing a city, before any GL call: the draw list of a street grid of
 /// props (every fourth outlined, every third casting a shadow), 20 cars driving round and 50 people
-/// walking, seen from a street-level camera, and then every instance packed into the GL form the
-/// window uploads. The bare baseline packs the same visible instances from plain arrays made once,
+/// walking, seen from a street-level camera, in the GL form the window uploads. The bare baseline packs the same visible instances from plain arrays made once,
 /// which is the least any engine could do per frame.
 /// </summary>
 [MemoryDiagnoser]
@@ -114,22 +113,22 @@ public class CityDrawListBenchmarks
         }
     }
 
-    /// <summary>Moves the cars and people as a frame of play would, then builds and packs the draw list.</summary>
+    /// <summary>
+    /// Moves the cars and people as a frame of play would, then builds the draw list and hands
+    /// each batch's packed instances over as the window does (they are already in GL form).
+    /// </summary>
     [Benchmark]
     public int Frame()
     {
         MoveTraffic();
         _list.Build(_engine, _camera);
-        return Pack();
-    }
+        var n = 0;
+        foreach (var b in _list.Batches)
+        {
+            n += b.Packed.Length;
+        }
 
-    /// <summary>The draw list alone (cars and people moved), without the GL packing.</summary>
-    [Benchmark]
-    public int BuildOnly()
-    {
-        MoveTraffic();
-        _list.Build(_engine, _camera);
-        return _list.InstanceCount;
+        return n;
     }
 
     [Benchmark(Baseline = true)]
@@ -168,33 +167,5 @@ public class CityDrawListBenchmarks
         }
 
         _engine.Frame(1 / 60.0);
-    }
-
-    private int Pack()
-    {
-        var n = 0;
-        foreach (var b in _list.Batches)
-        {
-            var items = b.Items;
-            if (_gl.Length < items.Length)
-            {
-                _gl = new Matrix4x4[items.Length * 2];
-            }
-
-            for (var i = 0; i < items.Length; i++)
-            {
-                ref readonly var it = ref items[i];
-                var m = DrawMath.ToGlModel(it.World);
-                m.M41 = it.Color.R;
-                m.M42 = it.Color.G;
-                m.M43 = it.Color.B;
-                m.M44 = SceneDrawList.PackAlphaEmission(it.Color.A, it.Emission);
-                _gl[i] = m;
-            }
-
-            n += items.Length;
-        }
-
-        return n;
     }
 }
