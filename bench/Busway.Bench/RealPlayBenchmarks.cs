@@ -77,8 +77,12 @@ public class RealPlayBenchmarks
 }
 
 /// <summary>What the window's UI pass does with texts, with a fixed-advance measure in place of a font.</summary>
-internal sealed class HudTextPass
+internal sealed class HudTextPass : ITextMeasure
 {
+    private readonly TextLayoutCache _layouts = new();
+
+    public float Width(string text, float size, bool bold) => text.Length * size * (bold ? 0.6f : 0.55f);
+
     public int Run(Engine engine)
     {
         var lines = 0;
@@ -92,10 +96,11 @@ internal sealed class HudTextPass
 
             var size = TextLayout.PixelSize(text);
             var r = text.RectTransform.ScreenRect;
-            float Measure(string s) => s.Length * size * 0.55f;
-            var wrapped = TextLayout.Lines(text.Value, text.Wrap, r.Width, Measure);
-            var at = TextLayout.Place(wrapped, r, text.Alignment, size * 1.15f, Measure);
-            lines += at.Length;
+            var block = _layouts.Get(text, size, r.Width, this);
+            for (var k = 0; k < block.Count; k++)
+            {
+                lines += (int)block.At(k, r, text.Alignment, size * 1.15f).X & 1;
+            }
         }
 
         return lines;

@@ -55,6 +55,7 @@ public sealed class Engine : IDisposable
         Services.Set(Random);
         Services.Set(Sound);
         Services.Set(MainThread);
+        RegisterDumpSection(MemoryDump.Section, MemoryDump.Build);
     }
 
     /// <summary>Every service of this engine, by type: the engine's own and those the game installs.</summary>

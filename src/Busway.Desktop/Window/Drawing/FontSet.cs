@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Platform.Rendering;
 using Raylib_cs;
 
 namespace Busway.Desktop.Window.Drawing;
@@ -8,7 +9,7 @@ namespace Busway.Desktop.Window.Drawing;
 /// mipmaps so they stay smooth when the canvas scales them down. If the files are missing the
 /// window still runs with raylib's built-in font and says so once.
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed class FontSet : ITextMeasure, IDisposable
 {
     private const int BaseSize = 64;
 
@@ -44,6 +45,8 @@ internal sealed class FontSet : IDisposable
 
     public Vector2 Measure(string text, float size, bool bold = false) =>
         text.Length == 0 ? new Vector2(0, size) : Raylib.MeasureTextEx(Get(bold), text, size, Spacing(size));
+
+    public float Width(string text, float size, bool bold) => Measure(text, size, bold).X;
 
     public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color, bool bold = false) =>
         Raylib.DrawTextEx(Get(bold), text, position, size, Spacing(size), color);
