@@ -13,7 +13,7 @@ public static class MemoryDump
 
     public static JsonNode Build() => new JsonObject
     {
-        ["allocatedBytes"] = GC.GetTotalAllocatedBytes(precise: false),
+        ["allocatedBytes"] = GC.GetTotalAllocatedBytes(precise: true),
         ["gen0Collections"] = GC.CollectionCount(0),
         ["gen1Collections"] = GC.CollectionCount(1),
         ["gen2Collections"] = GC.CollectionCount(2),

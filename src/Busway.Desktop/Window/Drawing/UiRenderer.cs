@@ -101,7 +101,8 @@ internal sealed class UiRenderer : IDisposable
         var sprite = image.Sprite ?? string.Empty;
         if (sprite.StartsWith("icon:", StringComparison.Ordinal))
         {
-            IconPainter.Draw(sprite[5..], rect, c);
+            // A span of the name, not a substring: the HUD draws its icons every frame.
+            IconPainter.Draw(sprite.AsSpan(5), rect, c);
         }
         else if (image.FillMethod == FillMethod.Radial360)
         {
