@@ -43,6 +43,9 @@ internal sealed class PreparedScene
 
     public List<Cell> Cells { get; } = [];
 
+    /// <summary>Counts every change to what is prepared (a renderer added, removed or packed again).</summary>
+    public long Version { get; private set; }
+
     public ReadOnlySpan<Entry> Entries => _entries.AsSpan(0, _slots);
 
     public void Add(MeshRenderer r)
@@ -62,6 +65,7 @@ internal sealed class PreparedScene
             Array.Resize(ref _ranks, size * MaxInstances);
         }
 
+        Version++;
         _entries[slot] = new Entry { Renderer = r, Cell = -1 };
         r.DrawSlot = slot;
         r.Transform.AddListener(r);
@@ -77,6 +81,7 @@ internal sealed class PreparedScene
             return;
         }
 
+        Version++;
         ref var e = ref _entries[slot];
         LeaveCell(ref e);
         r.Transform.RemoveListener(r);
@@ -110,6 +115,11 @@ internal sealed class PreparedScene
             {
                 MarkDirty(i);
             }
+        }
+
+        if (_dirty.Count > 0)
+        {
+            Version++;
         }
 
         for (var i = 0; i < _dirty.Count; i++)

@@ -15,7 +15,7 @@ internal sealed class FontSet : ITextMeasure, IDisposable
 
     private readonly bool _loaded;
 
-    public FontSet(Action<string> report)
+    public FontSet(Action<string> report, bool lazy = true)
     {
         var dir = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
         var regular = Path.Combine(dir, "DejaVuSans.ttf");
