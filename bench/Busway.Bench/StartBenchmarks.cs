@@ -5,10 +5,11 @@ using BenchmarkDotNet.Engines;
 namespace Busway.Bench;
 
 /// <summary>
-/// From process start to the first drawn frame, under a virtual display, in alternating rounds:
-/// the published game (ReadyToRun) showing its start screen and quitting after that frame, and a
-/// bare raylib window from the same executable that loads the same two fonts the same way and
-/// draws one frame. Needs the game published first:
+/// From process start to the first drawn frame, under a virtual display: the published game
+/// (ReadyToRun) showing its start screen, and a bare raylib window from the same executable that
+/// loads the same two fonts and draws one frame. Each run is timed until the process reports its
+/// first frame on standard output (the game through a script's dump right after that frame);
+/// closing down is left out of the time. Needs the game published first:
 /// <c>dotnet publish src/Busway.Desktop -c Release -r linux-x64 -o artifacts/publish</c>
 /// (or BUSWAY_PUBLISHED naming the executable) and Xvfb (a display is started when none is set).
 /// </summary>
@@ -19,6 +20,7 @@ public class StartBenchmarks
     private string _script = string.Empty;
     private string _data = string.Empty;
     private Process? _xvfb;
+    private Process? _running;
     private string? _display;
 
     [GlobalSetup]
@@ -29,14 +31,32 @@ public class StartBenchmarks
         _script = Path.Combine(_data, "first-frame.txt");
         Directory.CreateDirectory(_data);
 
-        // One frame drawn, then quit.
-        File.WriteAllLines(_script, ["wait 0.001", "quit"]);
+        // One frame drawn, a dump line at the start of the next, then quit.
+        File.WriteAllLines(_script, ["wait 0.001", "dump -", "quit"]);
         _display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(_display))
         {
             _display = ":97";
             _xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{_display} -screen 0 1280x720x24") { UseShellExecute = false, RedirectStandardError = true });
             Thread.Sleep(1000);
+        }
+    }
+
+    /// <summary>The last run closes down outside the timed part.</summary>
+    [IterationCleanup]
+    public void FinishRun()
+    {
+        if (_running is { } p)
+        {
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            var code = p.ExitCode;
+            p.Dispose();
+            _running = null;
+            if (code != 0)
+            {
+                throw new InvalidOperationException($"{_exe} exited with {code}");
+            }
         }
     }
 
@@ -62,16 +82,12 @@ public class StartBenchmarks
         }
 
         info.Environment["DISPLAY"] = _display;
-        using var p = Process.Start(info)!;
-        p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{_exe} {string.Join(' ', args)} exited with {p.ExitCode}");
-        }
-
-        return p.ExitCode;
+        var p = Process.Start(info)!;
+        _running = p;
+        p.ErrorDataReceived += static (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLine() ?? throw new InvalidOperationException($"{_exe} {string.Join(' ', args)} ended before its first frame");
+        return line.Length;
     }
 
     private static string FindPublished()

@@ -148,12 +148,17 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
 
     private bool Open()
     {
+        // The fonts' glyphs are drawn and the sound device opened while the window opens; only
+        // the fonts' upload waits for it.
+        var fonts = FontSet.BeginLoading();
+        var audio = Task.Run(RaylibSoundBackend.OpenDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Busway");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("busway: the window could not be opened. Run with --headless, or under xvfb-run.");
+            CloseAudio(audio);
             return false;
         }
 
@@ -166,14 +171,24 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"busway: {e.Message}");
+            CloseAudio(audio);
             return false;
         }
 
-        _ui = new UiRenderer(_engine.Log.Info);
+        _ui = new UiRenderer(_engine.Log.Info, fonts);
         _input = new DeviceInput(_engine);
-        _engine.Sound.Backend = RaylibSoundBackend.Create(_engine.Log);
+        _engine.Sound.Backend = RaylibSoundBackend.Create(_engine.Log, audio.GetAwaiter().GetResult());
         _audioOpen = true;
         return true;
+    }
+
+    // A window that never opened leaves no sound device open behind it.
+    private static void CloseAudio(Task<bool> audio)
+    {
+        if (audio.GetAwaiter().GetResult())
+        {
+            Raylib.CloseAudioDevice();
+        }
     }
 
     private void ApplyFrameRate()

@@ -144,13 +144,21 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             for (var i = 0; i < _rigidbodies.Count; i++)
             {
                 var rb = _rigidbodies[i];
-                rb.BeforeStep(dt);
-                rb.PreviousPosition = rb.CurrentPosition;
-                rb.PreviousRotation = rb.CurrentRotation;
-                if (rb.Link!.Body.IsActive)
+                var active = rb.Link!.Body.IsActive;
+                if (active)
                 {
                     awake++;
                 }
+                else if (rb.RestTaken && rb.AtRest(dt))
+                {
+                    // Asleep with nothing to apply since its last snapshot: all of it stands as it is.
+                    continue;
+                }
+
+                rb.BeforeStep(dt);
+                rb.PreviousPosition = rb.CurrentPosition;
+                rb.PreviousRotation = rb.CurrentRotation;
+                rb.RestTaken = !active;
             }
 
             _collisions.Clear();
@@ -431,6 +439,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             rb.PreviousPosition = rb.CurrentPosition = position;
             rb.PreviousRotation = rb.CurrentRotation = rotation;
             rb.SyncedVersion = version;
+            rb.RestTaken = false;
         }
     }
 

@@ -24,9 +24,9 @@ internal sealed class UiRenderer : IDisposable
     private int _caretIndex = -1;
     private float _caretSince;
 
-    public UiRenderer(Action<string> report)
+    public UiRenderer(Action<string> report, Task<FontSet.Rasterised?> fonts)
     {
-        _fonts = new FontSet(report);
+        _fonts = new FontSet(report, fonts);
     }
 
     public FontSet Fonts => _fonts;
