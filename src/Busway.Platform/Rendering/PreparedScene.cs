@@ -66,10 +66,11 @@ internal sealed class PreparedScene
         }
 
         Version++;
-        _entries[slot] = new Entry { Renderer = r, Cell = -1 };
+        var material = r.SharedMaterial;
+        material.AddUser(r);
+        _entries[slot] = new Entry { Renderer = r, Material = material, Cell = -1 };
         r.DrawSlot = slot;
         r.Transform.AddListener(r);
-        r.SharedMaterial.AddUser(r);
         MarkDirty(slot);
     }
 

@@ -50,6 +50,10 @@ public class PreparedDrawListTests
                     o.Transform.LocalPosition = RandomPoint(random);
                     var made = o.AddComponent(new MeshRenderer((PrimitiveMesh)random.Next(6), materials[random.Next(materials.Count)]));
                     made.CastShadow = random.Next(2) == 0;
+                    if (random.Next(4) == 0)
+                    {
+                        made.SharedMaterial = materials[random.Next(materials.Count)];
+                    }
                     renderers.Add(made);
                     break;
                 case 3:
@@ -68,6 +72,13 @@ public class PreparedDrawListTests
                     break;
                 case 6:
                     r!.SharedMaterial = materials[random.Next(materials.Count)];
+                    if (random.Next(2) == 0)
+                    {
+                        // Swapped again before any build, then the new one recoloured.
+                        r.SharedMaterial = materials[random.Next(materials.Count)];
+                        r.SharedMaterial.MainColor = new Color((float)random.NextDouble(), 0.2f, 0.9f);
+                    }
+
                     break;
                 case 7:
                     r!.Material.Emission = (float)random.NextDouble();
