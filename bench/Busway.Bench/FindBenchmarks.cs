@@ -14,6 +14,7 @@ namespace Busway.Bench;
 public class FindBenchmarks
 {
     private readonly List<Marker> _found = [];
+    private readonly List<Marker> _kept = [];
     private Engine _engine = null!;
 
     [Params(50_000)]
@@ -58,6 +59,10 @@ public class FindBenchmarks
 
     [Benchmark]
     public int FindObjectsOfType() => _engine.FindObjectsOfType<Marker>().Count;
+
+    /// <summary>The same lookup into a list the caller keeps: nothing allocated.</summary>
+    [Benchmark]
+    public int FindObjectsOfTypeIntoList() => _engine.FindObjectsOfType(_kept);
 
     [Benchmark]
     public SceneObject? FindMissing() => _engine.Find("NoSuchObject");

@@ -8,8 +8,9 @@ namespace Busway.Bench;
 /// From process start to the first drawn frame, under a virtual display: the published game
 /// (ReadyToRun) showing its start screen, and a bare raylib window from the same executable that
 /// loads the same two fonts and draws one frame. Each run is timed until the process reports its
-/// first frame on standard output (the game through a script's dump right after that frame);
-/// closing down is left out of the time. Needs the game published first:
+/// first frame (the bare window on standard output; the game by a script line right after that
+/// frame that looks for a text no screen has, whose failure it reports on standard error at
+/// once); closing down is left out of the time. Needs the game published first:
 /// <c>dotnet publish src/Busway.Desktop -c Release -r linux-x64 -o artifacts/publish</c>
 /// (or BUSWAY_PUBLISHED naming the executable) and Xvfb (a display is started when none is set).
 /// </summary>
@@ -31,8 +32,8 @@ public class StartBenchmarks
         _script = Path.Combine(_data, "first-frame.txt");
         Directory.CreateDirectory(_data);
 
-        // One frame drawn, a dump line at the start of the next, then quit.
-        File.WriteAllLines(_script, ["wait 0.001", "dump -", "quit"]);
+        // One frame drawn, then a check that fails at once and ends the run.
+        File.WriteAllLines(_script, ["wait 0.001", "expect-text \"first frame drawn\""]);
         _display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(_display))
         {
@@ -48,12 +49,13 @@ public class StartBenchmarks
     {
         if (_running is { } p)
         {
-            p.StandardOutput.ReadToEnd();
             p.WaitForExit();
             var code = p.ExitCode;
             p.Dispose();
             _running = null;
-            if (code != 0)
+
+            // The game ends on its failed check (1); anything else is a fault.
+            if (code is not (0 or 1))
             {
                 throw new InvalidOperationException($"{_exe} exited with {code}");
             }
@@ -68,12 +70,12 @@ public class StartBenchmarks
     }
 
     [Benchmark]
-    public int GameFirstFrame() => Run("--script", _script, "--data-dir", _data);
+    public int GameFirstFrame() => Run(fromErrors: true, "--script", _script, "--data-dir", _data);
 
     [Benchmark(Baseline = true)]
-    public int BareWindowWithFonts() => Run("--bare-window-start");
+    public int BareWindowWithFonts() => Run(fromErrors: false, "--bare-window-start");
 
-    private int Run(params string[] args)
+    private int Run(bool fromErrors, params string[] args)
     {
         var info = new ProcessStartInfo(_exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args)
@@ -84,10 +86,19 @@ public class StartBenchmarks
         info.Environment["DISPLAY"] = _display;
         var p = Process.Start(info)!;
         _running = p;
-        p.ErrorDataReceived += static (_, _) => { };
-        p.BeginErrorReadLine();
-        var line = p.StandardOutput.ReadLine() ?? throw new InvalidOperationException($"{_exe} {string.Join(' ', args)} ended before its first frame");
-        return line.Length;
+        var marks = fromErrors ? p.StandardError : p.StandardOutput;
+        var other = fromErrors ? p.StandardOutput : p.StandardError;
+        _ = other.ReadToEndAsync();
+        for (var line = marks.ReadLine(); line is not null; line = marks.ReadLine())
+        {
+            if (!fromErrors || line.Contains("script line", StringComparison.Ordinal))
+            {
+                _ = marks.ReadToEndAsync();
+                return line.Length;
+            }
+        }
+
+        throw new InvalidOperationException($"{_exe} {string.Join(' ', args)} ended before its first frame");
     }
 
     private static string FindPublished()
