@@ -3,5 +3,6 @@ namespace Busway.Desktop;
 public static class Program
 {
     // Replaced by the full command line shortly.
-    public static int Main(string[] args) => Cli.BuswayCommandLine.Run(args);
+    public static int Main(string[] args) =>
+        args is [Window.StartProbe.Argument] ? Window.StartProbe.Run() : Cli.BuswayCommandLine.Run(args);
 }

@@ -46,10 +46,14 @@ public sealed class RaylibSoundBackend : ISoundBackend
     /// silent one after one info line. Call it once, before the first frame, and give the
     /// result to the engine's sound system.
     /// </summary>
-    public static ISoundBackend Create(Log log)
-    {
-        ArgumentNullException.ThrowIfNull(log);
+    public static ISoundBackend Create(Log log) => Create(log, OpenDevice());
 
+    /// <summary>
+    /// Opens the default sound device and says whether it is ready. It touches neither the log
+    /// nor the window, so the window may run it on a worker while it opens.
+    /// </summary>
+    public static bool OpenDevice()
+    {
         // The device's own chatter (raylib's and ALSA's) would repeat our one line many times over.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         using (AlsaErrorSilencer.Quiet())
@@ -58,7 +62,14 @@ public sealed class RaylibSoundBackend : ISoundBackend
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!Raylib.IsAudioDeviceReady())
+        return Raylib.IsAudioDeviceReady();
+    }
+
+    /// <summary>The backend for a device <see cref="OpenDevice"/> opened (or a silent one after one info line).</summary>
+    public static ISoundBackend Create(Log log, bool deviceReady)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (!deviceReady)
         {
             log.Info(NoDeviceLine);
             return new SilentSoundBackend();

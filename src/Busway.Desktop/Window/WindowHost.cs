@@ -1,9 +1,11 @@
+using System.Diagnostics;
 using System.Numerics;
 using Busway.Desktop.Audio;
 using Busway.Desktop.Input;
 using Busway.Desktop.Window.Drawing;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
+using Busway.Platform.Rendering;
 using Busway.Platform.Scripting;
 using Raylib_cs;
 
@@ -18,6 +20,12 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
 {
     private const float ShakeSeconds = 0.35f;
 
+    // A screen that has looked the same for this many frames, with no input, stops being redrawn
+    // (the engine still runs every frame, so the first change or press is drawn in the next one);
+    // it is still redrawn this often in case the window system lost what it showed.
+    private const int StillFramesBeforeRest = 20;
+    private const double RestRedrawSeconds = 1.0;
+
     private readonly Engine _engine;
     private readonly WindowOptions _options;
     private readonly List<(string Path, Action<bool> Done)> _shots = [];
@@ -28,6 +36,9 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private int _appliedFrameRate = int.MinValue;
     private bool _opened;
     private bool _audioOpen;
+    private long _lastSignature;
+    private int _stillFrames;
+    private double _sinceDrawn;
 
     public WindowHost(Engine engine, WindowOptions options)
     {
@@ -54,6 +65,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         }
 
         int? exit = null;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
         while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
         {
             exit = beforeFrame();
@@ -71,13 +84,26 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             UpdateFocus();
             _engine.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
             _engine.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
-            var realDelta = Raylib.GetFrameTime();
+            // Timed here rather than by raylib, which only counts frames it drew.
+            var now = clock.Elapsed.TotalSeconds;
+            var realDelta = (float)(now - last);
+            last = now;
+            var input = false;
             if (!_engine.IsPaused)
             {
                 PollInput();
+                var state = _engine.Input;
+                input = state.HasQueuedEvents || state.PointerHeld || state.HeldKeys.Count > 0;
                 _engine.Frame(_options.FixedStep ?? realDelta);
             }
 
+            if (AtRest(input, realDelta))
+            {
+                Rest(clock, now);
+                continue;
+            }
+
+            _sinceDrawn = 0;
             DrawFrame(realDelta);
         }
 
@@ -85,14 +111,42 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         return exit ?? 0;
     }
 
+    /// <summary>True when this frame would look exactly like the last ones and nobody touched anything.</summary>
+    private bool AtRest(bool input, float realDelta)
+    {
+        var signature = FrameSignature.Of(_engine, _engine.Cameras.Main);
+        var same = signature == _lastSignature && !input && _shake <= 0f && !Raylib.IsWindowResized();
+        _lastSignature = signature;
+        _stillFrames = same ? _stillFrames + 1 : 0;
+        _sinceDrawn += realDelta;
+        return _stillFrames > StillFramesBeforeRest && _shots.Count == 0 && _sinceDrawn < RestRedrawSeconds;
+    }
+
+    /// <summary>Keeps window events coming without drawing, then sleeps out the rest of the frame.</summary>
+    private void Rest(Stopwatch clock, double frameStart)
+    {
+        Raylib.PollInputEvents();
+        var target = _appliedFrameRate > 0 ? _appliedFrameRate : 60;
+        var left = (1.0 / target) - (clock.Elapsed.TotalSeconds - frameStart);
+        if (left > 0.001)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(left));
+        }
+    }
+
     private bool Open()
     {
+        // The fonts' glyphs are drawn and the sound device opened while the window opens; only
+        // the fonts' upload waits for it.
+        var fonts = FontSet.BeginLoading();
+        var audio = Task.Run(RaylibSoundBackend.OpenDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Busway");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("busway: the window could not be opened. Run with --headless, or under xvfb-run.");
+            CloseAudio(audio);
             return false;
         }
 
@@ -105,14 +159,24 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"busway: {e.Message}");
+            CloseAudio(audio);
             return false;
         }
 
-        _ui = new UiRenderer(_engine.Log.Info);
+        _ui = new UiRenderer(_engine.Log.Info, fonts);
         _input = new DeviceInput(_engine);
-        _engine.Sound.Backend = RaylibSoundBackend.Create(_engine.Log);
+        _engine.Sound.Backend = RaylibSoundBackend.Create(_engine.Log, audio.GetAwaiter().GetResult());
         _audioOpen = true;
         return true;
+    }
+
+    // A window that never opened leaves no sound device open behind it.
+    private static void CloseAudio(Task<bool> audio)
+    {
+        if (audio.GetAwaiter().GetResult())
+        {
+            Raylib.CloseAudioDevice();
+        }
     }
 
     private void ApplyFrameRate()

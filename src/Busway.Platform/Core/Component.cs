@@ -28,6 +28,18 @@ public abstract class Component
 
     internal bool Live { get; set; }
 
+    // Links of the engine's by-type chain (see ObjectIndex).
+    internal bool Indexed { get; set; }
+
+    internal Component? NextByType { get; set; }
+
+    internal Component? PrevByType { get; set; }
+
+    /// <summary>The object's layer changed.</summary>
+    internal virtual void OnLayerChanged()
+    {
+    }
+
     public bool Enabled
     {
         get => _enabled;

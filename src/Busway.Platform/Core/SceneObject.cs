@@ -13,28 +13,68 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
     private string _tag = "Untagged";
+    private string _name;
+    private int _layer;
 
     internal SceneObject(Engine engine, string name)
     {
         Engine = engine;
-        Name = name;
+        _name = name;
         Transform = new Transform(this);
+        engine.Objects.Add(this);
     }
 
     public Engine Engine { get; }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (_name != value)
+            {
+                var old = _name;
+                _name = value;
+                Engine.Objects.Renamed(this, old);
+            }
+        }
+    }
 
     public Transform Transform { get; }
 
     public string Tag
     {
         get => _tag;
-        set => _tag = string.IsNullOrEmpty(value) ? "Untagged" : value;
+        set
+        {
+            var tag = string.IsNullOrEmpty(value) ? "Untagged" : value;
+            if (_tag != tag)
+            {
+                var old = _tag;
+                _tag = tag;
+                Engine.Objects.Retagged(this, old);
+            }
+        }
     }
 
     /// <summary>Layer number 0..31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value)
+            {
+                return;
+            }
+
+            _layer = value;
+            for (var i = 0; i < _components.Count; i++)
+            {
+                _components[i].OnLayerChanged();
+            }
+        }
+    }
 
     public bool ActiveSelf => _activeSelf;
 
@@ -43,6 +83,17 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
 
     internal bool PendingDestroy { get; set; }
+
+    // Links of the engine's name and tag chains (see ObjectIndex).
+    internal bool Indexed { get; set; }
+
+    internal SceneObject? NextByName { get; set; }
+
+    internal SceneObject? PrevByName { get; set; }
+
+    internal SceneObject? NextByTag { get; set; }
+
+    internal SceneObject? PrevByTag { get; set; }
 
     /// <summary>The scene of a root object; children answer with their root's scene.</summary>
     public Scene? Scene
@@ -87,11 +138,16 @@ public sealed class SceneObject
 
         component.SceneObject = this;
         _components.Add(component);
+        Engine.Objects.Add(component);
         Engine.Lifecycle.Sync(component);
         return component;
     }
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        Engine.Objects.Remove(c);
+        _components.Remove(c);
+    }
 
     public T? GetComponent<T>()
         where T : class

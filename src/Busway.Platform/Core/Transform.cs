@@ -19,6 +19,8 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
     private int _version;
+    private ITransformListener[]? _listeners;
+    private int _listenerCount;
 
     internal Transform(SceneObject owner)
     {
@@ -276,6 +278,42 @@ public sealed class Transform
         SceneObject.OnParentChanged(oldParent);
     }
 
+    /// <summary>Reports moves of this transform to <paramref name="listener"/> until removed.</summary>
+    internal void AddListener(ITransformListener listener)
+    {
+        _listeners ??= new ITransformListener[2];
+        for (var i = 0; i < _listenerCount; i++)
+        {
+            if (_listeners[i] == listener)
+            {
+                return;
+            }
+        }
+
+        if (_listenerCount == _listeners.Length)
+        {
+            Array.Resize(ref _listeners, _listeners.Length * 2);
+        }
+
+        _listeners[_listenerCount++] = listener;
+
+        // A stale pose would not report the next move: settle it now.
+        EnsureWorld();
+    }
+
+    internal void RemoveListener(ITransformListener listener)
+    {
+        for (var i = 0; i < _listenerCount; i++)
+        {
+            if (_listeners![i] == listener)
+            {
+                _listeners[i] = _listeners[--_listenerCount];
+                _listeners[_listenerCount] = null!;
+                return;
+            }
+        }
+    }
+
     internal void DetachChildrenForDestroy()
     {
         _children.Clear();
@@ -291,9 +329,15 @@ public sealed class Transform
         }
 
         _dirty = true;
-        foreach (var c in _children)
+        for (var i = 0; i < _listenerCount; i++)
         {
-            c.MarkDirty();
+            _listeners![i].TransformMoved(this);
+        }
+
+        var children = _children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].MarkDirty();
         }
     }
 

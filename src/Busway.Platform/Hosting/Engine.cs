@@ -50,6 +50,8 @@ public sealed class Engine : IDisposable
         Render = new RenderSettings();
         Services.Set<IPhysicsSystem>(new PhysicsWorld(this));
         Services.AddLazy(() => new InputActions(this));
+        Objects = new ObjectIndex(Scenes);
+        RegisterDumpSection(MemoryDump.Section, MemoryDump.Build);
     }
 
     /// <summary>Every service of this engine, by type: the engine's own and those the game installs.</summary>
@@ -103,6 +105,9 @@ public sealed class Engine : IDisposable
     public bool IsPaused { get; private set; }
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Objects by name and tag, components by type, for the lookups below.</summary>
+    internal ObjectIndex Objects { get; }
 
     // ---- objects -------------------------------------------------------------------------
 
@@ -217,6 +222,7 @@ public sealed class Engine : IDisposable
     private void DestroyTree(SceneObject obj)
     {
         obj.IsDestroyed = true;
+        Objects.Remove(obj);
         foreach (var c in obj.Components)
         {
             Lifecycle.DestroyComponent(c);
@@ -272,33 +278,42 @@ public sealed class Engine : IDisposable
         }
     }
 
+    // The lookups below answer from the object index in time of the number of matches, in the
+    // order AllObjects would meet them (first active match in scene order).
+
+    /// <summary>Every live component of type <typeparamref name="T"/> in scene order (enabled ones, unless <paramref name="includeInactive"/>).</summary>
     public List<T> FindObjectsOfType<T>(bool includeInactive = false)
         where T : class
     {
         var list = new List<T>();
-        foreach (var o in AllObjects(includeInactive))
-        {
-            foreach (var c in o.Components)
-            {
-                if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled || c is not Behaviour))
-                {
-                    list.Add(t);
-                }
-            }
-        }
-
+        Objects.AllOfType(list, includeInactive);
         return list;
     }
 
+    /// <summary>Like <see cref="FindObjectsOfType{T}(bool)"/> into a list the caller keeps (cleared first), so nothing is allocated.</summary>
+    public int FindObjectsOfType<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        Objects.AllOfType(results, includeInactive);
+        return results.Count;
+    }
+
     public T? FindObjectOfType<T>(bool includeInactive = false)
-        where T : class => FindObjectsOfType<T>(includeInactive).FirstOrDefault();
+        where T : class => Objects.FirstOfType<T>(includeInactive);
 
     /// <summary>The first active object of that name.</summary>
-    public SceneObject? Find(string name) => AllObjects().FirstOrDefault(o => o.Name == name);
+    public SceneObject? Find(string name) => Objects.FirstByName(name);
 
-    public SceneObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(o => o.Tag == tag);
+    public SceneObject? FindWithTag(string tag) => Objects.FirstByTag(tag);
 
-    public List<SceneObject> FindAllWithTag(string tag) => AllObjects().Where(o => o.Tag == tag).ToList();
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        Objects.AllByTag(tag, list);
+        return list;
+    }
 
     // ---- frame ---------------------------------------------------------------------------
 

@@ -12,7 +12,7 @@ namespace Busway.Platform.Physics;
 /// It follows its object's transform, scale included, and is in the world only while its object
 /// is active and the collider is enabled (so a disabled collider is never hit or touched).
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformListener
 {
     private bool _isTrigger;
 
@@ -51,6 +51,14 @@ public abstract class Collider : Component
     internal int TriggerIndex { get; set; } = -1;
 
     internal bool Pending { get; set; }
+
+    internal bool InMovedList { get; set; }
+
+    internal bool LayerPending { get; set; }
+
+    void ITransformListener.TransformMoved(Transform transform) => PhysicsWorld.TryOf(Engine)?.NoteMoved(this);
+
+    internal override void OnLayerChanged() => PhysicsWorld.TryOf(Engine)?.NoteLayerChanged(this);
 
     /// <summary>Set when a size, centre or flag changed, so the shape is refreshed even if the pose did not move.</summary>
     internal bool ShapeDirty { get; set; }

@@ -18,6 +18,11 @@ namespace Busway.Platform.Physics;
 /// after the step, the physics writes moved bodies back and records the new versions, so its own
 /// writes never count as game moves.
 /// </para>
+/// <para>
+/// Only what moved is looked at: bodies and colliders listen to their transforms and join a
+/// moved list when their pose goes stale, so a sync (before a step or a query) costs the number
+/// of things that moved, and a city of static colliders that never move costs nothing.
+/// </para>
 /// </summary>
 public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 {
@@ -25,10 +30,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly List<Rigidbody> _rigidbodies = [];
     private readonly List<Collider> _triggers = [];
 
-    // Static colliders with their transforms side by side, so the per-step check of a level's
-    // scenery is a walk over one array and one transform each.
-    private StaticEntry[] _statics = new StaticEntry[64];
+    // Static colliders, for rebuilding them all when the collision matrix changes.
+    private Collider[] _statics = new Collider[64];
     private int _staticCount;
+
+    // What moved (or changed layer) since the last sync; each entry is flagged so it joins once.
+    private readonly List<Rigidbody> _movedBodies = [];
+    private readonly List<Collider> _movedColliders = [];
+    private readonly List<Collider> _layerChanged = [];
     private readonly List<Collider> _pending = [];
     private readonly ContactFilter _filter;
     private JWorld? _world;
@@ -129,13 +138,21 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             for (var i = 0; i < _rigidbodies.Count; i++)
             {
                 var rb = _rigidbodies[i];
-                rb.BeforeStep(dt);
-                rb.PreviousPosition = rb.CurrentPosition;
-                rb.PreviousRotation = rb.CurrentRotation;
-                if (rb.Link!.Body.IsActive)
+                var active = rb.Link!.Body.IsActive;
+                if (active)
                 {
                     awake++;
                 }
+                else if (rb.RestTaken && rb.AtRest(dt))
+                {
+                    // Asleep with nothing to apply since its last snapshot: all of it stands as it is.
+                    continue;
+                }
+
+                rb.BeforeStep(dt);
+                rb.PreviousPosition = rb.CurrentPosition;
+                rb.PreviousRotation = rb.CurrentRotation;
+                rb.RestTaken = !active;
             }
 
             _collisions.Clear();
@@ -191,6 +208,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         rb.Index = _rigidbodies.Count;
         _rigidbodies.Add(rb);
         rb.SyncedVersion = t.Version;
+        t.AddListener(rb);
         rb.PreviousPosition = rb.CurrentPosition = t.Position;
         rb.PreviousRotation = rb.CurrentRotation = t.Rotation;
 
@@ -222,6 +240,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
 
         link.Colliders.Clear();
+        rb.Transform.RemoveListener(rb);
         link.Body.BeginCollide -= link.OnBeginCollide;
         _world?.Remove(link.Body);
         var last = _rigidbodies[^1];
@@ -271,24 +290,77 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             RebuildAll();
         }
 
-        for (var i = 0; i < _rigidbodies.Count; i++)
+        // Entries may be added while this runs (a refreshed shape re-reads poses): walk by index.
+        var bodies = _movedBodies;
+        for (var i = 0; i < bodies.Count; i++)
         {
-            SyncBody(_rigidbodies[i], forQuery);
+            var rb = bodies[i];
+            rb.InMovedList = false;
+            if (rb.Link is not null)
+            {
+                SyncBody(rb);
+            }
         }
 
-        var statics = _statics;
-        for (var i = 0; i < _staticCount; i++)
+        bodies.Clear();
+        var colliders = _movedColliders;
+        for (var i = 0; i < colliders.Count; i++)
         {
-            ref var entry = ref statics[i];
-            if (entry.Transform.Version != entry.Version || (!forQuery && entry.Collider.SceneObject.Layer != entry.Collider.ShapeLayer))
+            var c = colliders[i];
+            c.InMovedList = false;
+            if (c.Link is not null && c.Transform.Version != c.SyncedVersion)
             {
-                RefreshShape(entry.Collider);
-                entry.Version = entry.Collider.SyncedVersion;
+                RefreshShape(c);
             }
+        }
+
+        colliders.Clear();
+
+        // Layer changes need a rebuilt shape; a query reads layers live, so only a step takes them.
+        if (!forQuery && _layerChanged.Count > 0)
+        {
+            for (var i = 0; i < _layerChanged.Count; i++)
+            {
+                var c = _layerChanged[i];
+                c.LayerPending = false;
+                if (c.Link is not null && c.SceneObject.Layer != c.ShapeLayer)
+                {
+                    RefreshShape(c);
+                }
+            }
+
+            _layerChanged.Clear();
         }
 
         // Colliders that changed hands (moved under another rigid body) while being checked.
         Flush();
+    }
+
+    internal void NoteMoved(Rigidbody rb)
+    {
+        if (!rb.InMovedList)
+        {
+            rb.InMovedList = true;
+            _movedBodies.Add(rb);
+        }
+    }
+
+    internal void NoteMoved(Collider c)
+    {
+        if (!c.InMovedList)
+        {
+            c.InMovedList = true;
+            _movedColliders.Add(c);
+        }
+    }
+
+    internal void NoteLayerChanged(Collider c)
+    {
+        if (!c.LayerPending && c.Link is not null)
+        {
+            c.LayerPending = true;
+            _layerChanged.Add(c);
+        }
     }
 
     /// <summary>Attaches, moves or detaches the colliders whose state changed since the last sync.</summary>
@@ -346,7 +418,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         return null;
     }
 
-    private void SyncBody(Rigidbody rb, bool forQuery)
+    private static void SyncBody(Rigidbody rb)
     {
         var t = rb.Transform;
         var link = rb.Link!;
@@ -361,16 +433,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             rb.PreviousPosition = rb.CurrentPosition = position;
             rb.PreviousRotation = rb.CurrentRotation = rotation;
             rb.SyncedVersion = version;
-        }
-
-        var colliders = link.Colliders;
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.Transform.Version != c.SyncedVersion || (!forQuery && c.SceneObject.Layer != c.ShapeLayer))
-            {
-                RefreshShape(c);
-            }
+            rb.RestTaken = false;
         }
     }
 
@@ -438,7 +501,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             }
 
             c.StaticIndex = _staticCount;
-            _statics[_staticCount++] = new StaticEntry { Collider = c, Transform = t };
+            _statics[_staticCount++] = c;
         }
         else
         {
@@ -448,10 +511,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         c.Link = link;
         link.Colliders.Add(c);
         BuildShape(c);
-        if (c.StaticIndex >= 0)
-        {
-            _statics[c.StaticIndex].Version = c.SyncedVersion;
-        }
+        c.Transform.AddListener(c);
     }
 
     private void Detach(Collider c)
@@ -463,6 +523,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
 
         RemoveFromTriggers(c);
+        c.Transform.RemoveListener(c);
         link.Colliders.Remove(c);
         if (link.IsStatic)
         {
@@ -471,8 +532,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             var index = c.StaticIndex;
             var last = _statics[--_staticCount];
             _statics[index] = last;
-            last.Collider.StaticIndex = index;
-            _statics[_staticCount] = default;
+            last.StaticIndex = index;
+            _statics[_staticCount] = null!;
             c.StaticIndex = -1;
         }
         else if (c.Shape is not null && _world is not null)
@@ -594,7 +655,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         for (var i = 0; i < _staticCount; i++)
         {
-            Rebuild(_statics[i].Collider);
+            Rebuild(_statics[i]);
         }
 
         for (var i = 0; i < _rigidbodies.Count; i++)
@@ -646,13 +707,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
         offset = relativePosition + Vector3.Transform(c.ScaledCenter(scale), relativeRotation);
         rotation = Quaternion.Normalize(relativeRotation * c.CoreRotation);
-    }
-
-    private struct StaticEntry
-    {
-        public Collider Collider;
-        public Core.Transform Transform;
-        public int Version;
     }
 
     private static bool IsIdentity(Vector3 offset, Quaternion rotation) =>

@@ -12,7 +12,7 @@ namespace Busway.Platform.Physics;
 /// a rigid body of their own make up its shape. The body exists while the object is active and
 /// the component enabled.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, ITransformListener
 {
     private float _mass = 1f;
     private float _drag;
@@ -193,6 +193,7 @@ public sealed class Rigidbody : Component
             else
             {
                 Link.Body.Velocity = value.ToJ();
+                RestTaken = false;
             }
         }
     }
@@ -215,6 +216,7 @@ public sealed class Rigidbody : Component
             else
             {
                 Link.Body.AngularVelocity = value.ToJ();
+                RestTaken = false;
             }
         }
     }
@@ -372,6 +374,10 @@ public sealed class Rigidbody : Component
 
     internal int SyncedVersion { get; set; }
 
+    internal bool InMovedList { get; set; }
+
+    void ITransformListener.TransformMoved(Transform transform) => PhysicsWorld.TryOf(Engine)?.NoteMoved(this);
+
     /// <summary>The step length Jitter's damping was converted for (-1: convert again).</summary>
     internal float DampingStep { get; set; } = -1f;
 
@@ -432,6 +438,18 @@ public sealed class Rigidbody : Component
         KinematicVelocity = Vector3.Zero;
         KinematicAngularVelocity = Vector3.Zero;
     }
+
+    /// <summary>
+    /// True for a sleeping body that the next step would leave exactly as it is: no forces or
+    /// moves waiting, drag already converted for this step, nothing left over from a kinematic
+    /// move, and its interpolation already settled on its pose.
+    /// </summary>
+    internal bool AtRest(float dt) =>
+        !_hasForces && !_hasMoveTarget && !_hasRotationTarget && DampingStep == dt &&
+        KinematicVelocity == Vector3.Zero && KinematicAngularVelocity == Vector3.Zero;
+
+    /// <summary>Set once a step has taken this body's snapshot while it slept; anything done to it clears it.</summary>
+    internal bool RestTaken { get; set; }
 
     /// <summary>Before the world step: drag for this step length, forces, moves, and the velocity snapshot.</summary>
     internal void BeforeStep(float dt)

@@ -132,7 +132,7 @@ public sealed class Animator : Behaviour
 
     private string? BoolState()
     {
-        foreach (var s in AnimatorStates.ByPriority)
+        foreach (var s in AnimatorStates.Priority)
         {
             if (GetBool(s))
             {

@@ -1,10 +1,22 @@
+using System.Numerics;
+
 namespace Busway.Platform.Rendering;
 
-/// <summary>Instances sharing a <see cref="BatchKey"/>; the arrays are reused frame to frame.</summary>
+/// <summary>
+/// Instances sharing a <see cref="BatchKey"/>, held the way the window uploads them: GL-form
+/// matrices with the colour packed into the bottom row (<see cref="Packed"/>). The arrays are
+/// reused frame to frame. <see cref="Items"/> reads the same instances back in the game's frame.
+/// </summary>
 public sealed class DrawBatch
 {
-    private DrawInstance[] _items = new DrawInstance[64];
+    private Matrix4x4[] _packed = new Matrix4x4[64];
+    private InstanceLook[] _looks = new InstanceLook[64];
+    private DrawInstance[] _items = [];
+    private bool _itemsCurrent;
     private float[] _keys = new float[64];
+    private int[] _order = new int[64];
+    private Matrix4x4[] _scratchPacked = [];
+    private InstanceLook[] _scratchLooks = [];
 
     internal DrawBatch(BatchKey key)
     {
@@ -15,25 +27,74 @@ public sealed class DrawBatch
 
     public int Count { get; private set; }
 
-    public ReadOnlySpan<DrawInstance> Items => _items.AsSpan(0, Count);
+    /// <summary>What the window hands to the instanced draw, as it is.</summary>
+    public ReadOnlySpan<Matrix4x4> Packed => _packed.AsSpan(0, Count);
 
-    internal void Add(in DrawInstance item)
+    /// <summary>The instances in the game's frame (made from <see cref="Packed"/> when first asked for after a build).</summary>
+    public ReadOnlySpan<DrawInstance> Items
     {
-        if (Count == _items.Length)
+        get
         {
-            Array.Resize(ref _items, _items.Length * 2);
-        }
+            if (!_itemsCurrent)
+            {
+                if (_items.Length < Count)
+                {
+                    _items = new DrawInstance[_packed.Length];
+                }
 
-        _items[Count++] = item;
+                for (var i = 0; i < Count; i++)
+                {
+                    _items[i] = new DrawInstance(DrawMath.FromGlModel(_packed[i]), _looks[i].Color, _looks[i].Emission);
+                }
+
+                _itemsCurrent = true;
+            }
+
+            return _items.AsSpan(0, Count);
+        }
     }
 
-    internal void Clear() => Count = 0;
+    internal void Add(in DrawInstance item) => Add(SceneDrawList.Pack(item.World, item.Color, item.Emission), new InstanceLook(item.Color, item.Emission));
+
+    internal void Add(in Matrix4x4 packed, in InstanceLook look)
+    {
+        if (Count == _packed.Length)
+        {
+            Grow(Count + 1);
+        }
+
+        _packed[Count] = packed;
+        _looks[Count] = look;
+        Count++;
+        _itemsCurrent = false;
+    }
+
+    /// <summary>Appends prepared instances in one copy.</summary>
+    internal void AddRange(ReadOnlySpan<Matrix4x4> packed, ReadOnlySpan<InstanceLook> looks)
+    {
+        if (Count + packed.Length > _packed.Length)
+        {
+            Grow(Count + packed.Length);
+        }
+
+        packed.CopyTo(_packed.AsSpan(Count));
+        looks.CopyTo(_looks.AsSpan(Count));
+        Count += packed.Length;
+        _itemsCurrent = false;
+    }
+
+    internal void Clear()
+    {
+        Count = 0;
+        _itemsCurrent = false;
+    }
 
     /// <summary>
     /// Puts the nearest instances first. Solid surfaces drawn near-to-far let the depth test
     /// reject hidden pixels before they are shaded, which is most of the cost on a software rasteriser.
+    /// <paramref name="glEye"/> is the eye in the mirrored (GL) frame the packed matrices are in.
     /// </summary>
-    internal void SortNearFirst(System.Numerics.Vector3 eye)
+    internal void SortNearFirst(Vector3 glEye)
     {
         if (Count < 2)
         {
@@ -42,14 +103,39 @@ public sealed class DrawBatch
 
         if (_keys.Length < Count)
         {
-            _keys = new float[_items.Length];
+            _keys = new float[_packed.Length];
+            _order = new int[_packed.Length];
         }
 
         for (var i = 0; i < Count; i++)
         {
-            _keys[i] = System.Numerics.Vector3.DistanceSquared(_items[i].World.Translation, eye);
+            ref readonly var m = ref _packed[i];
+            _keys[i] = Vector3.DistanceSquared(new Vector3(m.M14, m.M24, m.M34), glEye);
+            _order[i] = i;
         }
 
-        Array.Sort(_keys, _items, 0, Count);
+        Array.Sort(_keys, _order, 0, Count);
+        if (_scratchPacked.Length < Count)
+        {
+            _scratchPacked = new Matrix4x4[_packed.Length];
+            _scratchLooks = new InstanceLook[_packed.Length];
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            _scratchPacked[i] = _packed[_order[i]];
+            _scratchLooks[i] = _looks[_order[i]];
+        }
+
+        (_packed, _scratchPacked) = (_scratchPacked, _packed);
+        (_looks, _scratchLooks) = (_scratchLooks, _looks);
+        _itemsCurrent = false;
+    }
+
+    private void Grow(int needed)
+    {
+        var size = Math.Max(needed, _packed.Length * 2);
+        Array.Resize(ref _packed, size);
+        Array.Resize(ref _looks, size);
     }
 }

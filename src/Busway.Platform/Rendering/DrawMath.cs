@@ -28,6 +28,13 @@ public static class DrawMath
             -w.M14, w.M24, w.M34, w.M44);
     }
 
+    /// <summary>Undoes <see cref="ToGlModel"/> for a pose (the bottom row of the GL form is ignored: it may carry a colour).</summary>
+    public static Matrix4x4 FromGlModel(in Matrix4x4 g) => new(
+        g.M11, -g.M21, -g.M31, 0f,
+        -g.M12, g.M22, g.M32, 0f,
+        -g.M13, g.M23, g.M33, 0f,
+        -g.M14, g.M24, g.M34, 1f);
+
     /// <summary>Eye, target and up of a camera in the mirrored frame, for a look-at view.</summary>
     public static (Vector3 Eye, Vector3 Target, Vector3 Up) GlCamera(Transform camera)
     {

@@ -4,10 +4,12 @@ using Busway.Platform.Mathematics;
 namespace Busway.Platform.Rendering;
 
 /// <summary>Draws one primitive mesh at its object's transform with a material.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, ITransformListener
 {
     private Material? _material;
     private bool _ownsMaterial;
+    private PrimitiveMesh _mesh = PrimitiveMesh.Box;
+    private bool _castShadow;
 
     public MeshRenderer()
     {
@@ -15,11 +17,22 @@ public sealed class MeshRenderer : Component
 
     public MeshRenderer(PrimitiveMesh mesh, Material material)
     {
-        Mesh = mesh;
+        _mesh = mesh;
         _material = material;
     }
 
-    public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
+    public PrimitiveMesh Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (_mesh != value)
+            {
+                _mesh = value;
+                MarkDrawDirty();
+            }
+        }
+    }
 
     /// <summary>The material as shared with other renderers; changing it changes all of them.</summary>
     public Material SharedMaterial
@@ -29,6 +42,7 @@ public sealed class MeshRenderer : Component
         {
             _material = value;
             _ownsMaterial = false;
+            MarkDrawDirty();
         }
     }
 
@@ -44,6 +58,7 @@ public sealed class MeshRenderer : Component
             {
                 _material = SharedMaterial.Clone();
                 _ownsMaterial = true;
+                MarkDrawDirty();
             }
 
             return _material!;
@@ -52,11 +67,41 @@ public sealed class MeshRenderer : Component
         {
             _material = value;
             _ownsMaterial = true;
+            MarkDrawDirty();
         }
     }
 
     /// <summary>Draws a soft blob shadow on the ground beneath it.</summary>
-    public bool CastShadow { get; set; }
+    public bool CastShadow
+    {
+        get => _castShadow;
+        set
+        {
+            if (_castShadow != value)
+            {
+                _castShadow = value;
+                MarkDrawDirty();
+            }
+        }
+    }
+
+    // Where the engine's prepared draw state keeps this renderer (-1: not drawn), and its place
+    // in its material's list of users.
+    internal int DrawSlot { get; set; } = -1;
+
+    internal int RenderIndex { get; set; } = -1;
+
+    internal int MaterialSlot { get; set; } = -1;
+
+    internal void MarkDrawDirty()
+    {
+        if (DrawSlot >= 0)
+        {
+            Engine.Render.Prepared.MarkDirty(DrawSlot);
+        }
+    }
+
+    void ITransformListener.TransformMoved(Transform transform) => MarkDrawDirty();
 
     protected internal override void OnEnable() => Engine.Render.Register(this);
 

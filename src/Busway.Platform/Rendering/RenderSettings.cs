@@ -14,6 +14,14 @@ public sealed class RenderSettings
     private readonly List<ParticleBurst> _bursts = [];
     private SkyMode _sky;
 
+    public RenderSettings()
+    {
+        Prepared = new PreparedScene(this);
+    }
+
+    /// <summary>The renderers packed for drawing, kept between frames (see <see cref="SceneDrawList"/>).</summary>
+    internal PreparedScene Prepared { get; }
+
     /// <summary>Exponential-squared fog: visibility is exp(-(density·distance)²). 0 turns fog off.</summary>
     public float FogDensity { get; set; }
 
@@ -83,9 +91,34 @@ public sealed class RenderSettings
         _ => (new Color(0.3f, 0.55f, 0.9f), new Color(0.78f, 0.88f, 0.97f)),
     };
 
-    internal void Register(MeshRenderer r) => AddOnce(_renderers, r);
+    internal void Register(MeshRenderer r)
+    {
+        if (r.RenderIndex >= 0)
+        {
+            return;
+        }
 
-    internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
+        r.RenderIndex = _renderers.Count;
+        _renderers.Add(r);
+        Prepared.Add(r);
+    }
+
+    internal void Unregister(MeshRenderer r)
+    {
+        var at = r.RenderIndex;
+        if (at < 0)
+        {
+            return;
+        }
+
+        // Order among renderers means nothing to drawing, so a swap keeps removal cheap for a city.
+        var last = _renderers[^1];
+        _renderers[at] = last;
+        last.RenderIndex = at;
+        _renderers.RemoveAt(_renderers.Count - 1);
+        r.RenderIndex = -1;
+        Prepared.Remove(r);
+    }
 
     internal void Register(CharacterRenderer r) => AddOnce(_characters, r);
 

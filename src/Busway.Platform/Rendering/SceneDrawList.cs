@@ -8,8 +8,14 @@ namespace Busway.Platform.Rendering;
 /// <summary>
 /// Gathers everything the scene draws this frame into batches keyed by mesh and pass, so the
 /// window issues one instanced draw per batch however many objects there are. People, vehicle
-/// parts, particles and shadows all land in the same few batches. Built fresh every frame into
-/// arrays that are kept, so a steady scene allocates nothing.
+/// parts, particles and shadows all land in the same few batches.
+/// <para>
+/// Mesh renderers are not looked at one by one each frame: the engine keeps them packed in the
+/// GL form the window uploads, filed in ground cells, and packs again only those that moved or
+/// changed. A build culls whole cells against the camera, nearest first, and copies what it sees;
+/// only people (whose poses change every frame) and particles are posed here. Steady scenes
+/// allocate nothing.
+/// </para>
 /// </summary>
 public sealed class SceneDrawList
 {
@@ -17,9 +23,15 @@ public sealed class SceneDrawList
     private static readonly int PassCount = Enum.GetValues<DrawPass>().Length;
     private static readonly Color ShadowTint = new(0.05f, 0.07f, 0.1f);
 
+    /// <summary>Batches up to this size are sorted instance by instance; larger ones keep the cells' near-first order.</summary>
+    private const int FineSortLimit = 2048;
+
     private readonly DrawBatch[] _batches;
     private readonly List<DrawBatch> _order = [];
     private readonly RigPiece[] _pieces = new RigPiece[CharacterRig.PieceCount];
+    private float[] _cellKeys = new float[64];
+    private int[] _cellOrder = new int[64];
+    private sbyte[] _cellView = new sbyte[64];
 
     public SceneDrawList()
     {
@@ -38,7 +50,7 @@ public sealed class SceneDrawList
 
     public int InstanceCount { get; private set; }
 
-    public DrawBatch Batch(BatchKey key) => _batches[((int)key.Pass * MeshCount) + (int)key.Mesh];
+    public DrawBatch Batch(BatchKey key) => _batches[Rank(key)];
 
     /// <summary>Packs a colour's alpha and a glow amount into one float (whole hundredths of glow plus alpha below 1).</summary>
     public static float PackAlphaEmission(float alpha, float emission) =>
@@ -85,6 +97,17 @@ public sealed class SceneDrawList
     /// <summary>Objects left out last build because the camera could not see them.</summary>
     public int CulledCount { get; private set; }
 
+    /// <summary>An instance in the form the window uploads: the GL-form pose with colour, alpha and glow in its bottom row.</summary>
+    public static Matrix4x4 Pack(in Matrix4x4 world, Color color, float emission)
+    {
+        var m = DrawMath.ToGlModel(world);
+        m.M41 = color.R;
+        m.M42 = color.G;
+        m.M43 = color.B;
+        m.M44 = PackAlphaEmission(color.A, emission);
+        return m;
+    }
+
     /// <summary>Fills the batches from the engine's live drawables; with a camera, what it cannot see is left out.</summary>
     public void Build(Engine engine, Camera? camera = null)
     {
@@ -98,34 +121,9 @@ public sealed class SceneDrawList
         _order.Clear();
         InstanceCount = 0;
         var render = engine.Render;
-        var shadowY = render.ShadowPlaneHeight;
         var shadowAlpha = Math.Clamp(render.ShadowStrength, 0f, 1f);
-
-        var renderers = render.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            var world = r.Transform.LocalToWorld;
-            if (view.Active && !view.IsVisible(world.Translation, ViewCuller.RadiusOf(world)))
-            {
-                CulledCount++;
-                continue;
-            }
-
-            var mat = r.SharedMaterial;
-            var color = mat.MainColor;
-            var pass = color.A < 0.999f ? DrawPass.Transparent : DrawPass.Opaque;
-            Add(new BatchKey(r.Mesh, pass), new DrawInstance(world, color, mat.Emission));
-            if (mat.HasOutline && r.Mesh != PrimitiveMesh.Plane && pass == DrawPass.Opaque)
-            {
-                Add(new BatchKey(r.Mesh, DrawPass.Outline), new DrawInstance(OutlineShell(world, mat.OutlineWidth), mat.OutlineColor, 1f));
-            }
-
-            if (r.CastShadow && shadowAlpha > 0f)
-            {
-                AddShadow(world, shadowY, shadowAlpha, 0.98f);
-            }
-        }
+        var prepared = render.Prepared;
+        prepared.Prepare();
 
         var characters = render.Characters;
         for (var i = 0; i < characters.Count; i++)
@@ -146,20 +144,91 @@ public sealed class SceneDrawList
             AddCharacter(c, shadowAlpha);
         }
 
+        AddPrepared(prepared, view, camera);
+
         var bursts = render.Bursts;
         for (var i = 0; i < bursts.Count; i++)
         {
             AddBurst(bursts[i]);
         }
 
+        for (var i = 0; i < _batches.Length; i++)
+        {
+            var b = _batches[i];
+            if (b.Count == 0)
+            {
+                continue;
+            }
+
+            _order.Add(b);
+            InstanceCount += b.Count;
+            if (camera is not null && b.Key.Pass == DrawPass.Opaque && b.Count <= FineSortLimit)
+            {
+                b.SortNearFirst(DrawMath.Mirror(camera.Transform.Position));
+            }
+        }
+    }
+
+    /// <summary>Copies the prepared renderers the camera can see, cell by cell, nearest cell first.</summary>
+    private void AddPrepared(PreparedScene prepared, ViewCuller view, Camera? camera)
+    {
+        var cells = prepared.Cells;
+        if (_cellKeys.Length < cells.Count)
+        {
+            var size = Math.Max(cells.Count, _cellKeys.Length * 2);
+            _cellKeys = new float[size];
+            _cellOrder = new int[size];
+            _cellView = new sbyte[size];
+        }
+
+        var eye = camera?.Transform.Position ?? Vector3.Zero;
+        var visible = 0;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            if (cell.Count == 0)
+            {
+                continue;
+            }
+
+            var (centre, radius) = cell.Bounds;
+            var seen = cell.Loose ? 0 : view.Classify(centre, radius);
+            if (seen < 0)
+            {
+                CulledCount += cell.Count;
+                continue;
+            }
+
+            _cellView[i] = (sbyte)seen;
+            _cellKeys[visible] = cell.Loose ? -1f : Vector3.DistanceSquared(centre, eye);
+            _cellOrder[visible++] = i;
+        }
+
         if (camera is not null)
         {
-            var eye = camera.Transform.Position;
-            foreach (var b in _order)
+            Array.Sort(_cellKeys, _cellOrder, 0, visible);
+        }
+
+        for (var k = 0; k < visible; k++)
+        {
+            var index = _cellOrder[k];
+            var cell = cells[index];
+            var test = _cellView[index] == 0 && view.Active;
+            foreach (var slot in cell.Slots)
             {
-                if (b.Key.Pass == DrawPass.Opaque)
+                ref readonly var e = ref prepared.Entries[slot];
+                if (test && !view.IsVisible(e.Centre, e.Radius))
                 {
-                    b.SortNearFirst(eye);
+                    CulledCount++;
+                    continue;
+                }
+
+                var packed = prepared.Packed(slot);
+                var looks = prepared.Looks(slot);
+                var ranks = prepared.Ranks(slot);
+                for (var j = 0; j < packed.Length; j++)
+                {
+                    _batches[ranks[j]].Add(packed[j], looks[j]);
                 }
             }
         }
@@ -220,29 +289,7 @@ public sealed class SceneDrawList
         }
     }
 
-    private void Add(BatchKey key, in DrawInstance item)
-    {
-        var b = Batch(key);
-        if (b.Count == 0)
-        {
-            InsertInOrder(b);
-        }
+    private void Add(BatchKey key, in DrawInstance item) => Batch(key).Add(item);
 
-        b.Add(item);
-        InstanceCount++;
-    }
-
-    private void InsertInOrder(DrawBatch b)
-    {
-        var rank = Rank(b.Key);
-        var at = _order.Count;
-        while (at > 0 && Rank(_order[at - 1].Key) > rank)
-        {
-            at--;
-        }
-
-        _order.Insert(at, b);
-    }
-
-    private static int Rank(BatchKey k) => ((int)k.Pass * MeshCount) + (int)k.Mesh;
+    internal static int Rank(BatchKey k) => ((int)k.Pass * MeshCount) + (int)k.Mesh;
 }

@@ -52,6 +52,30 @@ public readonly struct ViewCuller
                (MathF.Abs(p.Y) - (p.Z * _tanY)) / _secY <= radius;
     }
 
+    /// <summary>Whether a sphere is wholly outside (-1), partly inside (0) or wholly inside (1) the view.</summary>
+    public int Classify(Vector3 centre, float radius)
+    {
+        if (!Active)
+        {
+            return 1;
+        }
+
+        var p = Vector3.Transform(centre, _toCamera);
+        if (p.Z + radius < _near || p.Z - radius > _far)
+        {
+            return -1;
+        }
+
+        var sideX = (MathF.Abs(p.X) - (p.Z * _tanX)) / _secX;
+        var sideY = (MathF.Abs(p.Y) - (p.Z * _tanY)) / _secY;
+        if (sideX > radius || sideY > radius)
+        {
+            return -1;
+        }
+
+        return sideX <= -radius && sideY <= -radius && p.Z - radius >= _near && p.Z + radius <= _far ? 1 : 0;
+    }
+
     /// <summary>The sphere around a unit-cube primitive placed by a row-vector local-to-world matrix.</summary>
     public static float RadiusOf(in Matrix4x4 world) => 0.5f * MathF.Sqrt(
         (world.M11 * world.M11) + (world.M12 * world.M12) + (world.M13 * world.M13) +

@@ -155,6 +155,34 @@ public class PhysicsRaycastTests
     }
 
     [Fact]
+    public void Scenery_moved_long_after_it_settled_is_hit_where_it_now_stands_by_the_next_cast()
+    {
+        // Only what moved is synced: a static that sat still for many steps, then moved by
+        // itself or with the object above it, must still be seen at once.
+        var s = new PhysicsScene();
+        var block = s.Engine.Create("Block");
+        var box = s.StaticBox("Box", new Vector3(0, 0, 5), Vector3.One);
+        box.Transform.SetParent(block.Transform);
+        s.StaticBox("Far", new Vector3(0, 0, 30), Vector3.One);
+        s.Steps(20);
+        Assert.True(s.World.Raycast(Forward, out var first));
+        Assert.Equal(4.5f, first.Distance, 4);
+
+        box.Transform.Position = new Vector3(0, 0, 8);
+        Assert.True(s.World.Raycast(Forward, out var moved));
+        Assert.Equal(7.5f, moved.Distance, 4);
+
+        s.Steps(3);
+        block.Transform.Position = new Vector3(0, 0, 4);
+        Assert.True(s.World.Raycast(Forward, out var carried));
+        Assert.Equal(11.5f, carried.Distance, 4);
+
+        block.SetActive(false);
+        Assert.True(s.World.Raycast(Forward, out var hidden));
+        Assert.Equal(29.5f, hidden.Distance, 4);
+    }
+
+    [Fact]
     public void Without_auto_sync_a_moved_collider_is_found_where_it_was_until_the_next_step()
     {
         var s = new PhysicsScene();

@@ -164,6 +164,20 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void The_memory_section_counts_what_was_allocated_between_two_dumps()
+    {
+        var (code, _, output, _) = Run("dump -", "click \"Add one\"", "wait 0.5", "dump -", "quit");
+        Assert.Equal(0, code);
+        var dumps = output.Trim().Split('\n').Select(l => JsonNode.Parse(l)!["memory"]!.AsObject()).ToList();
+        Assert.Equal(2, dumps.Count);
+        Assert.True((long)dumps[1]["allocatedBytes"]! > (long)dumps[0]["allocatedBytes"]!);
+        foreach (var gen in new[] { "gen0Collections", "gen1Collections", "gen2Collections" })
+        {
+            Assert.True((int)dumps[1][gen]! >= (int)dumps[0][gen]!, gen);
+        }
+    }
+
+    [Fact]
     public void Lines_from_a_stream_run_as_they_arrive()
     {
         var host = NewHost();

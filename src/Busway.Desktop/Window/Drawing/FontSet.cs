@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Platform.Rendering;
 using Raylib_cs;
 
 namespace Busway.Desktop.Window.Drawing;
@@ -7,30 +8,64 @@ namespace Busway.Desktop.Window.Drawing;
 /// The bundled UI fonts (DejaVu Sans, regular and bold), loaded once at a large size with
 /// mipmaps so they stay smooth when the canvas scales them down. If the files are missing the
 /// window still runs with raylib's built-in font and says so once.
+/// <para>
+/// Rasterising the glyphs is most of a font's load time and needs no graphics context, so the
+/// window starts it on a worker (<see cref="BeginLoading"/>) before it opens, and only the
+/// texture upload is left for the main thread once the window is up.
+/// </para>
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed unsafe class FontSet : ITextMeasure, IDisposable
 {
     private const int BaseSize = 64;
 
+    // What raylib pads each glyph with in a TTF atlas.
+    private const int GlyphPadding = 4;
+
     private readonly bool _loaded;
 
+    /// <summary>Loads both fonts on the calling thread (which must have the window's graphics context).</summary>
     public FontSet(Action<string> report)
+        : this(report, BeginLoading(onWorker: false))
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-        var regular = Path.Combine(dir, "DejaVuSans.ttf");
-        var bold = Path.Combine(dir, "DejaVuSans-Bold.ttf");
-        if (!File.Exists(regular) || !File.Exists(bold))
+    }
+
+    /// <summary>Finishes fonts whose glyphs <paramref name="loading"/> prepared; the upload happens here.</summary>
+    public FontSet(Action<string> report, Task<Rasterised?> loading)
+    {
+        ArgumentNullException.ThrowIfNull(loading);
+        var rasterised = loading.GetAwaiter().GetResult();
+        if (rasterised is null)
         {
-            report($"window: the bundled font is missing from {dir}; using the built-in font");
+            report($"window: the bundled font is missing from {FontDirectory}; using the built-in font");
             Regular = Raylib.GetFontDefault();
             Bold = Regular;
             return;
         }
 
-        var codepoints = Codepoints();
-        Regular = Load(regular, codepoints);
-        Bold = Load(bold, codepoints);
+        Regular = Upload(rasterised.Regular);
+        Bold = Upload(rasterised.Bold);
         _loaded = true;
+    }
+
+    private static string FontDirectory => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+
+    /// <summary>Reads and rasterises both fonts, on a worker unless told otherwise; null when the files are missing.</summary>
+    public static Task<Rasterised?> BeginLoading(bool onWorker = true)
+    {
+        var regular = Path.Combine(FontDirectory, "DejaVuSans.ttf");
+        var bold = Path.Combine(FontDirectory, "DejaVuSans-Bold.ttf");
+        Rasterised? Work()
+        {
+            if (!File.Exists(regular) || !File.Exists(bold))
+            {
+                return null;
+            }
+
+            var codepoints = Codepoints();
+            return new Rasterised(Rasterise(regular, codepoints), Rasterise(bold, codepoints));
+        }
+
+        return onWorker ? Task.Run(Work) : Task.FromResult(Work());
     }
 
     public Font Regular { get; }
@@ -45,12 +80,47 @@ internal sealed class FontSet : IDisposable
     public Vector2 Measure(string text, float size, bool bold = false) =>
         text.Length == 0 ? new Vector2(0, size) : Raylib.MeasureTextEx(Get(bold), text, size, Spacing(size));
 
+    public float Width(string text, float size, bool bold) => Measure(text, size, bold).X;
+
     public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color, bool bold = false) =>
         Raylib.DrawTextEx(Get(bold), text, position, size, Spacing(size), color);
 
-    private static Font Load(string path, int[] codepoints)
+    /// <summary>What raylib's TTF loader does before it touches the GPU: glyph bitmaps packed into one atlas image.</summary>
+    private static Glyphs Rasterise(string path, int[] codepoints)
     {
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        var data = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cp = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, cp, codepoints.Length, FontType.Default);
+        }
+
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+
+        // As raylib does: each glyph's image becomes its cut of the atlas.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+
+        return new Glyphs((nint)glyphs, (nint)recs, codepoints.Length, atlas);
+    }
+
+    private static Font Upload(Glyphs g)
+    {
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = g.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(g.Atlas),
+            Recs = (Rectangle*)g.Recs,
+            Glyphs = (GlyphInfo*)g.Info,
+        };
+        Raylib.UnloadImage(g.Atlas);
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
@@ -73,6 +143,11 @@ internal sealed class FontSet : IDisposable
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x266A, 0x2713, 0x2715, 0x00D7]);
         return [.. list.Distinct()];
     }
+
+    /// <summary>One font's glyphs and atlas, made off the main thread (pointers into raylib's memory).</summary>
+    internal sealed record Glyphs(nint Info, nint Recs, int Count, Image Atlas);
+
+    internal sealed record Rasterised(Glyphs Regular, Glyphs Bold);
 
     public void Dispose()
     {

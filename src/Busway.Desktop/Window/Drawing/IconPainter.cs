@@ -10,7 +10,7 @@ namespace Busway.Desktop.Window.Drawing;
 /// </summary>
 internal static class IconPainter
 {
-    public static void Draw(string name, Rectangle r, Raylib_cs.Color c)
+    public static void Draw(ReadOnlySpan<char> name, Rectangle r, Raylib_cs.Color c)
     {
         var s = MathF.Min(r.Width, r.Height);
         var centre = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));

@@ -30,8 +30,6 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly int _fogDensity;
     private const int FlushEvery = 200;
 
-    private Matrix4x4[] _gl = new Matrix4x4[256];
-
     public Renderer3D()
     {
         _shader = Raylib.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
@@ -138,28 +136,13 @@ internal sealed unsafe class Renderer3D : IDisposable
                 BeginPass(pass);
             }
 
-            var items = batch.Items;
-            if (_gl.Length < items.Length)
-            {
-                _gl = new Matrix4x4[Math.Max(items.Length, _gl.Length * 2)];
-            }
-
-            for (var i = 0; i < items.Length; i++)
-            {
-                ref readonly var it = ref items[i];
-                var m = DrawMath.ToGlModel(it.World);
-                m.M41 = it.Color.R;
-                m.M42 = it.Color.G;
-                m.M43 = it.Color.B;
-                m.M44 = SceneDrawList.PackAlphaEmission(it.Color.A, it.Emission);
-                _gl[i] = m;
-            }
-
-            DrawInstanced(batch.Key.Mesh, _gl, items.Length);
+            // The draw list keeps instances in the form the GPU takes, so they go up as they are.
+            var packed = batch.Packed;
+            DrawInstanced(batch.Key.Mesh, packed);
             calls++;
 
             // Let the raster threads start on big batches while the next ones are prepared.
-            if (items.Length >= FlushEvery)
+            if (packed.Length >= FlushEvery)
             {
                 GlFlush.Now();
             }
@@ -170,16 +153,18 @@ internal sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>Draws prepared GL-form instance matrices (colour already packed) of one mesh.</summary>
-    public void DrawInstanced(PrimitiveMesh mesh, Matrix4x4[] glMatrices, int count)
+    public void DrawInstanced(PrimitiveMesh mesh, Matrix4x4[] glMatrices, int count) => DrawInstanced(mesh, glMatrices.AsSpan(0, count));
+
+    public void DrawInstanced(PrimitiveMesh mesh, ReadOnlySpan<Matrix4x4> glMatrices)
     {
-        if (count <= 0)
+        if (glMatrices.IsEmpty)
         {
             return;
         }
 
         fixed (Matrix4x4* p = glMatrices)
         {
-            Raylib.DrawMeshInstanced(_meshes[mesh], _material, p, count);
+            Raylib.DrawMeshInstanced(_meshes[mesh], _material, p, glMatrices.Length);
         }
     }
 

@@ -17,15 +17,16 @@ namespace Busway.Desktop.Window.Drawing;
 internal sealed class UiRenderer : IDisposable
 {
     private readonly FontSet _fonts;
+    private readonly TextLayoutCache _layouts = new();
     private readonly List<TextEntry> _focused = [];
     private TextEntry? _caretEntry;
     private string _caretValue = string.Empty;
     private int _caretIndex = -1;
     private float _caretSince;
 
-    public UiRenderer(Action<string> report)
+    public UiRenderer(Action<string> report, Task<FontSet.Rasterised?> fonts)
     {
-        _fonts = new FontSet(report);
+        _fonts = new FontSet(report, fonts);
     }
 
     public FontSet Fonts => _fonts;
@@ -100,7 +101,8 @@ internal sealed class UiRenderer : IDisposable
         var sprite = image.Sprite ?? string.Empty;
         if (sprite.StartsWith("icon:", StringComparison.Ordinal))
         {
-            IconPainter.Draw(sprite[5..], rect, c);
+            // A span of the name, not a substring: the HUD draws its icons every frame.
+            IconPainter.Draw(sprite.AsSpan(5), rect, c);
         }
         else if (image.FillMethod == FillMethod.Radial360)
         {
@@ -186,15 +188,14 @@ internal sealed class UiRenderer : IDisposable
         }
 
         var r = text.RectTransform.ScreenRect;
-        float Measure(string s) => _fonts.Measure(s, size, text.Bold).X;
-        var lines = TextLayout.Lines(text.Value, text.Wrap, r.Width, Measure);
+        var block = _layouts.Get(text, size, r.Width, _fonts);
         var lineHeight = size * 1.15f;
-        var at = TextLayout.Place(lines, r, text.Alignment, lineHeight, Measure);
         var c = Renderer3D.ToRl(color);
-        for (var i = 0; i < lines.Count; i++)
+        for (var i = 0; i < block.Count; i++)
         {
             // The font's ascent leaves a little room above; nudge so lines centre optically.
-            _fonts.Draw(lines[i], new Vector2(MathF.Round(at[i].X), MathF.Round(at[i].Y + (lineHeight - size) * 0.5f)), size, c, text.Bold);
+            var at = block.At(i, r, text.Alignment, lineHeight);
+            _fonts.Draw(block.Line(i), new Vector2(MathF.Round(at.X), MathF.Round(at.Y + (lineHeight - size) * 0.5f)), size, c, text.Bold);
         }
     }
 

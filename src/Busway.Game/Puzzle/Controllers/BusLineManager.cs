@@ -47,8 +47,12 @@ public sealed class BusLineManager : Behaviour
                 characterAi.SetRunning(true);
                 var busPosition = bus.Transform.Position;
                 var to = new Vector3(busPosition.X, passenger.Transform.Position.Y, busPosition.Z);
-                passenger.Transform.DoMove(to, 1f).SetPausedWhileHidden().SetEase(Ease.InOutQuad).OnComplete(() => manager.SeatCharacter(characterAi, b, withSmoke: false));
+                WalkToSeat(manager, b, characterAi, to);
             }
         }
     }
+
+    // Apart from the check, so the closure is made only when someone boards, not every frame.
+    private static void WalkToSeat(BusManager manager, Bus bus, CharacterAi characterAi, Vector3 to) =>
+        characterAi.Transform.DoMove(to, 1f).SetPausedWhileHidden().SetEase(Ease.InOutQuad).OnComplete(() => manager.SeatCharacter(characterAi, bus, withSmoke: false));
 }

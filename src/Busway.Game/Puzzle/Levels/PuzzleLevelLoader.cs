@@ -136,9 +136,16 @@ public static class PuzzleLevelLoader
     {
         ArgumentNullException.ThrowIfNull(log);
         var levels = new List<(string, PuzzleLevelData)>();
-        foreach (var path in LevelFiles(directory))
+        var files = LevelFiles(directory);
+
+        // The files are read and checked side by side (each on its own), which takes most of
+        // the wait out of the game's start; what they say is reported in file order.
+        var results = new PuzzleLevelResult[files.Count];
+        Parallel.For(0, files.Count, i => results[i] = Load(files[i]));
+        for (var i = 0; i < files.Count; i++)
         {
-            var result = Load(path);
+            var path = files[i];
+            var result = results[i];
             if (result.IsValid)
             {
                 levels.Add((path, result.Data!));

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Busway.Platform.Core;
+using Busway.Platform.Mathematics;
+
+namespace Busway.Platform.Rendering;
+
+/// <summary>
+/// The engine's mesh renderers already turned into drawable instances (GL-form matrices with
+/// their colour packed in), kept between frames and filed in a grid of ground cells. A renderer
+/// is packed again only when its transform, its material or its own settings changed, so a city
+/// that stands still costs nothing to prepare, and the camera culls whole cells before it looks
+/// at a single prop.
+/// </summary>
+internal sealed class PreparedScene
+{
+    /// <summary>Edge of a ground cell in metres: a few city blocks' worth of props.</summary>
+    public const float CellSize = 16f;
+
+    /// <summary>Instances one renderer can make: itself, its outline shell and two shadow discs.</summary>
+    public const int MaxInstances = 4;
+
+    private static readonly Color ShadowTint = new(0.05f, 0.07f, 0.1f);
+
+    private readonly RenderSettings _settings;
+    private readonly Dictionary<long, int> _cellAt = [];
+    private readonly List<int> _dirty = [];
+    private readonly Stack<int> _free = new();
+    private Entry[] _entries = new Entry[64];
+    private Matrix4x4[] _packed = new Matrix4x4[64 * MaxInstances];
+    private InstanceLook[] _looks = new InstanceLook[64 * MaxInstances];
+    private byte[] _ranks = new byte[64 * MaxInstances];
+    private int _slots;
+    private float _shadowY = float.NaN;
+    private float _shadowAlpha = float.NaN;
+
+    public PreparedScene(RenderSettings settings)
+    {
+        _settings = settings;
+
+        // Cell 0 holds what is too big for a cell (ground planes, skyline backdrops): always looked at one by one.
+        Cells.Add(new Cell(0, 0, loose: true));
+    }
+
+    public List<Cell> Cells { get; } = [];
+
+    /// <summary>Counts every change to what is prepared (a renderer added, removed or packed again).</summary>
+    public long Version { get; private set; }
+
+    public ReadOnlySpan<Entry> Entries => _entries.AsSpan(0, _slots);
+
+    public void Add(MeshRenderer r)
+    {
+        if (r.DrawSlot >= 0)
+        {
+            return;
+        }
+
+        var slot = _free.Count > 0 ? _free.Pop() : _slots++;
+        if (slot >= _entries.Length)
+        {
+            var size = _entries.Length * 2;
+            Array.Resize(ref _entries, size);
+            Array.Resize(ref _packed, size * MaxInstances);
+            Array.Resize(ref _looks, size * MaxInstances);
+            Array.Resize(ref _ranks, size * MaxInstances);
+        }
+
+        Version++;
+        var material = r.SharedMaterial;
+        material.AddUser(r);
+        _entries[slot] = new Entry { Renderer = r, Material = material, Cell = -1 };
+        r.DrawSlot = slot;
+        r.Transform.AddListener(r);
+        MarkDirty(slot);
+    }
+
+    public void Remove(MeshRenderer r)
+    {
+        var slot = r.DrawSlot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        Version++;
+        ref var e = ref _entries[slot];
+        LeaveCell(ref e);
+        r.Transform.RemoveListener(r);
+        e.Material?.RemoveUser(r);
+        r.DrawSlot = -1;
+        e = default;
+        _free.Push(slot);
+    }
+
+    /// <summary>The renderer must be packed again before it is next drawn.</summary>
+    public void MarkDirty(int slot)
+    {
+        ref var e = ref _entries[slot];
+        if (!e.Dirty && e.Renderer is not null)
+        {
+            e.Dirty = true;
+            _dirty.Add(slot);
+        }
+    }
+
+    /// <summary>Packs what changed since the last call; everything when the shadow settings changed.</summary>
+    public void Prepare()
+    {
+        var shadowY = _settings.ShadowPlaneHeight;
+        var shadowAlpha = Math.Clamp(_settings.ShadowStrength, 0f, 1f);
+        if (shadowY != _shadowY || shadowAlpha != _shadowAlpha)
+        {
+            _shadowY = shadowY;
+            _shadowAlpha = shadowAlpha;
+            for (var i = 0; i < _slots; i++)
+            {
+                MarkDirty(i);
+            }
+        }
+
+        if (_dirty.Count > 0)
+        {
+            Version++;
+        }
+
+        for (var i = 0; i < _dirty.Count; i++)
+        {
+            var slot = _dirty[i];
+            ref var e = ref _entries[slot];
+            e.Dirty = false;
+            if (e.Renderer is not null)
+            {
+                Pack(slot, ref e);
+            }
+        }
+
+        _dirty.Clear();
+    }
+
+    public ReadOnlySpan<Matrix4x4> Packed(int slot) => _packed.AsSpan(slot * MaxInstances, _entries[slot].Count);
+
+    public ReadOnlySpan<InstanceLook> Looks(int slot) => _looks.AsSpan(slot * MaxInstances, _entries[slot].Count);
+
+    public ReadOnlySpan<byte> Ranks(int slot) => _ranks.AsSpan(slot * MaxInstances, _entries[slot].Count);
+
+    private void Pack(int slot, ref Entry e)
+    {
+        var r = e.Renderer!;
+        var world = r.Transform.LocalToWorld;
+        var mat = r.SharedMaterial;
+        if (!ReferenceEquals(mat, e.Material))
+        {
+            // Keep the material's list of users in step with what this renderer now shows.
+            e.Material?.RemoveUser(r);
+            mat.AddUser(r);
+            e.Material = mat;
+        }
+
+        var color = mat.MainColor;
+        var pass = color.A < 0.999f ? DrawPass.Transparent : DrawPass.Opaque;
+        var n = 0;
+        var at = slot * MaxInstances;
+        Put(at + n++, new BatchKey(r.Mesh, pass), world, color, mat.Emission);
+        if (mat.HasOutline && r.Mesh != PrimitiveMesh.Plane && pass == DrawPass.Opaque)
+        {
+            Put(at + n++, new BatchKey(r.Mesh, DrawPass.Outline), SceneDrawList.OutlineShell(world, mat.OutlineWidth), mat.OutlineColor, 1f);
+        }
+
+        if (r.CastShadow && _shadowAlpha > 0f)
+        {
+            var key = new BatchKey(PrimitiveMesh.Cylinder, DrawPass.Shadow);
+            Put(at + n++, key, SceneDrawList.ShadowBlob(world, _shadowY, 0.98f * 1.18f), ShadowTint.WithAlpha(_shadowAlpha * 0.45f), 1f);
+            Put(at + n++, key, SceneDrawList.ShadowBlob(world, _shadowY + 0.004f, 0.98f * 0.92f), ShadowTint.WithAlpha(_shadowAlpha * 0.6f), 1f);
+        }
+
+        e.Count = (byte)n;
+        e.Centre = world.Translation;
+        e.Radius = ViewCuller.RadiusOf(world);
+        File(slot, ref e);
+    }
+
+    private void Put(int index, BatchKey key, in Matrix4x4 world, Color color, float emission)
+    {
+        _packed[index] = SceneDrawList.Pack(world, color, emission);
+        _looks[index] = new InstanceLook(color, emission);
+        _ranks[index] = (byte)SceneDrawList.Rank(key);
+    }
+
+    /// <summary>Puts the entry in the cell its centre lies in (or the loose cell when it is too big for one).</summary>
+    private void File(int slot, ref Entry e)
+    {
+        int target;
+        if (e.Radius > CellSize || !float.IsFinite(e.Centre.X) || !float.IsFinite(e.Centre.Z))
+        {
+            target = 0;
+        }
+        else
+        {
+            var cx = (int)MathF.Floor(e.Centre.X / CellSize);
+            var cz = (int)MathF.Floor(e.Centre.Z / CellSize);
+            var key = ((long)cx << 32) | (uint)cz;
+            if (!_cellAt.TryGetValue(key, out target))
+            {
+                target = Cells.Count;
+                Cells.Add(new Cell(cx, cz, loose: false));
+                _cellAt[key] = target;
+            }
+        }
+
+        if (e.Cell != target)
+        {
+            LeaveCell(ref e);
+            e.Cell = target;
+            e.CellSlot = Cells[target].Add(slot);
+        }
+
+        Cells[target].Grow(e.Centre.Y, e.Radius);
+    }
+
+    private void LeaveCell(ref Entry e)
+    {
+        if (e.Cell < 0)
+        {
+            return;
+        }
+
+        var cell = Cells[e.Cell];
+        var moved = cell.RemoveAt(e.CellSlot);
+        if (moved >= 0)
+        {
+            _entries[moved].CellSlot = e.CellSlot;
+        }
+
+        e.Cell = -1;
+        e.CellSlot = -1;
+    }
+
+    /// <summary>One renderer's prepared state.</summary>
+    internal struct Entry
+    {
+        public MeshRenderer? Renderer;
+        public Material? Material;
+        public Vector3 Centre;
+        public float Radius;
+        public int Cell;
+        public int CellSlot;
+        public byte Count;
+        public bool Dirty;
+    }
+
+    /// <summary>The renderers whose centres lie in one square of ground, with a sphere around them all.</summary>
+    internal sealed class Cell
+    {
+        private int[] _slots = new int[16];
+
+        public Cell(int x, int z, bool loose)
+        {
+            Loose = loose;
+            X = x;
+            Z = z;
+        }
+
+        public bool Loose { get; }
+
+        public int X { get; }
+
+        public int Z { get; }
+
+        public int Count { get; private set; }
+
+        public float MinY { get; private set; } = float.PositiveInfinity;
+
+        public float MaxY { get; private set; } = float.NegativeInfinity;
+
+        public float MaxRadius { get; private set; }
+
+        public ReadOnlySpan<int> Slots => _slots.AsSpan(0, Count);
+
+        /// <summary>Centre and radius of a sphere holding every entry's own sphere.</summary>
+        public (Vector3 Centre, float Radius) Bounds
+        {
+            get
+            {
+                var half = CellSize / 2f;
+                var midY = (MinY + MaxY) / 2f;
+                var halfY = (MaxY - MinY) / 2f;
+                var centre = new Vector3((X * CellSize) + half, midY, (Z * CellSize) + half);
+                return (centre, MathF.Sqrt((2f * half * half) + (halfY * halfY)) + MaxRadius);
+            }
+        }
+
+        public int Add(int slot)
+        {
+            if (Count == _slots.Length)
+            {
+                Array.Resize(ref _slots, _slots.Length * 2);
+            }
+
+            _slots[Count] = slot;
+            return Count++;
+        }
+
+        /// <summary>Removes by position; returns the slot moved into the gap (-1 if none).</summary>
+        public int RemoveAt(int index)
+        {
+            var last = --Count;
+            if (Count == 0)
+            {
+                // Start the bounds afresh for whatever is filed here next.
+                MinY = float.PositiveInfinity;
+                MaxY = float.NegativeInfinity;
+                MaxRadius = 0f;
+            }
+
+            if (index == last)
+            {
+                return -1;
+            }
+
+            _slots[index] = _slots[last];
+            return _slots[index];
+        }
+
+        public void Grow(float y, float radius)
+        {
+            MinY = MathF.Min(MinY, y);
+            MaxY = MathF.Max(MaxY, y);
+            MaxRadius = MathF.Max(MaxRadius, radius);
+        }
+    }
+}
