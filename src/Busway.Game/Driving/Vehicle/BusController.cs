@@ -26,8 +26,8 @@ public sealed class BusController : Behaviour, IDrivenVehicle
     private const float SteerRateDegrees = 70f;
     private const float ShiftPause = 0.35f;
 
-    private Rigidbody _body = null!;
-    private BusParts _parts = null!;
+    private Rigidbody? _bodyRef;
+    private BusParts? _partsRef;
     private BusHandling _h = null!;
     private WheelState[] _wheels = [];
     private int _driveAxle;
@@ -49,6 +49,11 @@ public sealed class BusController : Behaviour, IDrivenVehicle
     public BusParts Parts => _parts;
 
     public Rigidbody Body => _body;
+
+    // Found on first use: the scene reads the bus's figures before its start-up has run.
+    private BusParts _parts => _partsRef ??= GetComponent<BusParts>() ?? throw new InvalidOperationException($"Bus '{Name}' has no BusParts.");
+
+    private Rigidbody _body => _bodyRef ??= GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"Bus '{Name}' has no Rigidbody.");
 
     public Vector3 Position => Transform.Position;
 
@@ -99,8 +104,6 @@ public sealed class BusController : Behaviour, IDrivenVehicle
 
     protected override void OnCreate()
     {
-        _parts = GetComponent<BusParts>() ?? throw new InvalidOperationException($"Bus '{Name}' has no BusParts.");
-        _body = GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"Bus '{Name}' has no Rigidbody.");
         _h = _parts.Spec.Handling;
         _driveAxle = _parts.Spec.Axles.Count > 2 ? 1 : _parts.Spec.Axles.Count - 1;
         _staticCompression = _h.Mass * Gravity / (_parts.Wheels.Count * _h.SpringRate);
