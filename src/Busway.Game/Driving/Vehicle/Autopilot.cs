@@ -33,7 +33,8 @@ public sealed class Autopilot
     {
         if (path is null || path.Count < 2)
         {
-            return new DriverInput(0f, 1f, 0f, false);
+            // Nowhere to go: brake to a stop and hold there (the brake pedal alone would back away at a standstill).
+            return MathF.Abs(bus.SpeedMs) > 0.5f ? new DriverInput(0f, 1f, 0f, false) : new DriverInput(0f, 0f, 0f, true);
         }
 
         if (!ReferenceEquals(path, _path))
