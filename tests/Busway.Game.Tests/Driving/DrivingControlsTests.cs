@@ -115,4 +115,48 @@ public sealed class DrivingControlsTests
         Assert.Equal(Run(11), Run(11));
         Assert.NotEqual(Run(11), Run(12));
     }
+
+    [Fact]
+    public void Tilt_steers_by_the_pointers_place_across_the_window()
+    {
+        using var d = new DrivingHost(0, traffic: 0);
+        d.Controller.MobileControlMode = MobileControlMode.Tilt;
+        d.Host.Step();
+        Assert.Equal(0f, d.Scene.Hud.Steer);
+        d.Engine.Input.PushPointerMove(new Vector2(1180f, 360f));
+        d.Host.Step(2);
+        Assert.True(d.Scene.Hud.Steer > 0.8f);
+        d.Engine.Input.PushPointerMove(new Vector2(640f, 360f));
+        d.Host.Step();
+        Assert.Equal(0f, d.Scene.Hud.Steer);
+        d.Engine.Input.PushPointerMove(new Vector2(300f, 360f));
+        d.Host.Step();
+        Assert.True(d.Scene.Hud.Steer < -0.5f);
+    }
+
+    [Fact]
+    public void Steering_wheel_turns_with_a_drag_and_comes_back_when_let_go()
+    {
+        using var d = new DrivingHost(0, traffic: 0);
+        d.Controller.MobileControlMode = MobileControlMode.SteeringWheel;
+        d.Host.Step();
+        var wheel = d.Engine.FindObjectsOfType<Platform.UI.Button>().First(b => b.Name == "Steering Wheel").RectTransform.ScreenRect.Center;
+        var input = d.Engine.Input;
+        input.PushPointerMove(wheel + new Vector2(0f, -80f));
+        input.PushPointerDown(wheel + new Vector2(0f, -80f));
+        d.Host.Step();
+
+        // A quarter turn clockwise, in small steps as a hand would.
+        for (var a = 0; a <= 90; a += 10)
+        {
+            var r = a * MathF.PI / 180f;
+            input.PushPointerMove(wheel + (new Vector2(MathF.Sin(r), -MathF.Cos(r)) * 80f));
+            d.Host.Step();
+        }
+
+        Assert.InRange(d.Scene.Hud.Steer, 0.4f, 0.6f);
+        input.PushPointerUp(wheel + new Vector2(80f, 0f));
+        d.Host.StepSeconds(1);
+        Assert.Equal(0f, d.Scene.Hud.Steer);
+    }
 }
