@@ -21,10 +21,14 @@ public sealed class DrivingWorldTests
         Assert.Contains(d.Engine.Log.Lines, l => l.Text.Contains("route complete at Droppassenger", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Cars_never_overlap_over_five_minutes_and_all_carry_the_tag()
+    [Theory]
+    [InlineData(0, 7UL)]
+    [InlineData(1, 8UL)]
+    [InlineData(0, 9UL)]
+    [InlineData(1, 10UL)]
+    public void Cars_never_overlap_over_five_minutes_and_all_carry_the_tag(int level, ulong seed)
     {
-        using var d = new DrivingHost(0);
+        using var d = new DrivingHost(level, seed: seed);
         var cars = d.Scene.Traffic.Cars;
         Assert.Equal(ITrafficService.DefaultCount, cars.Count);
         Assert.All(cars, c => Assert.Equal(ITrafficService.CarTag, c.GetComponent<BoxCollider>()!.SceneObject.Tag));
