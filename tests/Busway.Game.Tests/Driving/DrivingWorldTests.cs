@@ -9,13 +9,27 @@ namespace Busway.Game.Tests.Driving;
 /// <summary>The driving scene as a whole: the autopilot, the traffic, the camera and the city files.</summary>
 public sealed class DrivingWorldTests
 {
-    public static TheoryData<int> Levels => [.. Enumerable.Range(0, CityLevelLoader.LevelFiles(CityLevelLoader.ShippedDirectory).Count)];
+    /// <summary>Every shipped level, with the first bus and the longest one.</summary>
+    public static TheoryData<int, int> Levels
+    {
+        get
+        {
+            var data = new TheoryData<int, int>();
+            for (var level = 0; level < CityLevelLoader.LevelFiles(CityLevelLoader.ShippedDirectory).Count; level++)
+            {
+                data.Add(level, 0);
+                data.Add(level, 4);
+            }
+
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Autopilot_drives_every_level_from_start_to_drop_off(int level)
+    public void Autopilot_drives_every_level_from_start_to_drop_off(int level, int bus)
     {
-        using var d = new DrivingHost(level);
+        using var d = new DrivingHost(level, bus);
         d.Controller.Autopilot = true;
         Assert.True(d.Host.StepUntil(() => d.Scene.Route.Completed, 400), $"still on stage {d.Scene.Route.Current?.Index} at {d.Scene.Bus.Position}");
         Assert.Contains(d.Engine.Log.Lines, l => l.Text.Contains("route complete at Droppassenger", StringComparison.Ordinal));

@@ -26,6 +26,9 @@ public sealed class Autopilot
     /// <summary>Seconds the autopilot has been held up by a vehicle in front.</summary>
     public float BlockedSeconds { get; private set; }
 
+    /// <summary>How many times the autopilot had to back out of a wedge.</summary>
+    public int BackOuts { get; private set; }
+
     /// <summary>Metres of the path left from the bus to its end.</summary>
     public float Remaining { get; private set; }
 
@@ -93,6 +96,7 @@ public sealed class Autopilot
             _stuck = 0f;
             _backing = 3f;
             _backSteer = -steer;
+            BackOuts++;
         }
 
         var error = wanted - speed;
