@@ -1,5 +1,6 @@
 using Busway.Game.Audio;
 using Busway.Game.Demo;
+using Busway.Game.Driving;
 using Busway.Game.Puzzle;
 using Busway.Game.Services;
 using Busway.Platform.Hosting;
@@ -26,6 +27,7 @@ public static class GameCatalogue
         new DemoFeature(),
         new PuzzleFeature(),
         new ServicesFeature(),
+        new DrivingFeature(),
     ];
 
     public static SceneCatalogue Create()

@@ -11,6 +11,7 @@ using Busway.Platform.Hosting;
 using Busway.Platform.Scripting;
 using Busway.Platform.Services;
 using Busway.Platform.Storage;
+using Busway.Platform.Vehicles;
 
 namespace Busway.Desktop.Cli;
 
@@ -100,6 +101,11 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         });
         engine.Services.Set(o.Services.ToOptions(dataDir));
         GameCatalogue.Install(engine);
+        if (o.Autopilot)
+        {
+            engine.Services.Get<IVehicleController>().Autopilot = true;
+        }
+
         // The puzzle is what there is to play until the city game's menus arrive, so a plain
         // start (no --demo, no --scene) plays it too, and so does --scene naming a puzzle scene:
         // the puzzle's scenes move on by build index, so they run from the puzzle's own list.
