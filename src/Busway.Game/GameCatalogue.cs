@@ -15,6 +15,7 @@ public static class GameCatalogue
     [
         // Until the menus arrive the showcase street is the first scene.
         new DemoFeature(),
+        new Pedestrians.PedestriansFeature(),
     ];
 
     public static SceneCatalogue Create()
