@@ -1,4 +1,5 @@
 using Busway.Game.Demo;
+using Busway.Game.Driving;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 
@@ -15,6 +16,7 @@ public static class GameCatalogue
     [
         // Until the menus arrive the showcase street is the first scene.
         new DemoFeature(),
+        new DrivingFeature(),
         new Pedestrians.PedestriansFeature(),
     ];
 

@@ -10,6 +10,7 @@ using Busway.Platform.Diagnostics;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scripting;
 using Busway.Platform.Storage;
+using Busway.Platform.Vehicles;
 
 namespace Busway.Desktop.Cli;
 
@@ -93,6 +94,11 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             PackageId = PackageId,
         });
         GameCatalogue.Install(engine);
+        if (o.Autopilot)
+        {
+            engine.Services.Get<IVehicleController>().Autopilot = true;
+        }
+
         // The puzzle is what there is to play until the city game's menus arrive, so a plain
         // start (no --demo, no --scene) plays it too.
         if (o.Puzzle || (!o.Demo && o.Scene is null))
