@@ -93,6 +93,8 @@ public static class WalkerTemplates
         animator.SetFloat("speed", look.Speed / 1.4f);
         AddExtra(engine, person.Transform, look.Extra, extra);
 
+        // Out of every ray's way (wheels, the camera, the traffic's look-ahead); triggers still meet.
+        person.Layer = Layers.IgnoreRaycast;
         person.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         person.AddComponent(new BoxCollider { IsTrigger = true, Center = TriggerCenter, Size = TriggerSize });
         person.AddComponent(new PersonAI { speed = look.Speed, reverse = look.Reverse });
