@@ -11,7 +11,7 @@ import json, math, os, random, sys
 HALF = 4.0          # half road width
 PAVE = 3.0          # pavement width
 LANE = 1.9          # lane centre from the road centre
-STOP = HALF + 1.2   # stop line distance from a junction centre
+STOP = HALF + 4.2   # stop line distance from a junction centre (the zebra lies between)
 PALETTE = ["#eeb88c", "#9ec7db", "#f2dc98", "#c79ec7", "#b3d6a8", "#f2998a", "#dcdce0", "#a8b3d1", "#e0c4a0", "#b8d8d0"]
 
 
@@ -46,8 +46,9 @@ def route(J, path, start_s, end_s):
         rin, rout = right_of(din), right_of(dout)
         pts.append([round(j[0] - din[0] * STOP + rin[0] * LANE, 2), round(j[1] - din[1] * STOP + rin[1] * LANE, 2)])
         if abs(din[0] * dout[0] + din[1] * dout[1]) < 0.5:  # a turn: pass the corner where the two lanes meet
-            cx = j[0] + rin[0] * LANE + rout[0] * LANE
-            cz = j[1] + rin[1] * LANE + rout[1] * LANE
+            # A bus swings wide: aim for a point between the lanes' corner and the junction's middle.
+            cx = j[0] + (rin[0] + rout[0]) * LANE * 0.35
+            cz = j[1] + (rin[1] + rout[1]) * LANE * 0.35
             pts.append([round(cx, 2), round(cz, 2)])
         pts.append([round(j[0] + dout[0] * STOP + rout[0] * LANE, 2), round(j[1] + dout[1] * STOP + rout[1] * LANE, 2)])
     last_a, last_b = J[path[-2]], J[path[-1]]
@@ -140,7 +141,8 @@ def street_props(J, roads, rnd, stops):
     # Signs at some junction corners.
     for jid, (x, z) in J.items():
         if rnd.random() < 0.5:
-            props.append({"kind": "sign", "at": [x + HALF + 1.2, z + HALF + 1.2], "heading": 0})
+            # Set back along the pavement, clear of the corner a bus's tail sweeps.
+            props.append({"kind": "sign", "at": [x + HALF + PAVE - 0.4, z + HALF + 9], "heading": 0})
     return props
 
 

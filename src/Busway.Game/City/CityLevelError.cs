@@ -9,7 +9,7 @@ public sealed record CityLevelError(string File, string Entry, string Field, str
 }
 
 /// <summary>Thrown inside the reader to stop at the first fault.</summary>
-internal sealed class CityLevelException(CityLevelError error) : Exception(error.ToString())
+public sealed class CityLevelException(CityLevelError error) : Exception(error.ToString())
 {
     public CityLevelError Error { get; } = error;
 }

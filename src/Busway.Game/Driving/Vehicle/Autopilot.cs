@@ -14,11 +14,14 @@ namespace Busway.Game.Driving.Vehicle;
 public sealed class Autopilot
 {
     public const float CruiseKmh = 38f;
-    public const float CornerKmh = 15f;
+    public const float CornerKmh = 11f;
 
     private IReadOnlyList<Vector3>? _path;
     private float[] _along = [];
     private int _segment;
+    private float _stuck;
+    private float _backing;
+    private float _backSteer;
 
     /// <summary>Seconds the autopilot has been held up by a vehicle in front.</summary>
     public float BlockedSeconds { get; private set; }
@@ -48,7 +51,7 @@ public sealed class Autopilot
 
         // Steering: pure pursuit from the rear axle to a point ahead on the path.
         var rear = pos + (flatForward * spec.Axles[^1]);
-        var lookahead = Math.Clamp(5f + (0.55f * MathF.Abs(speed)), 6f, 15f);
+        var lookahead = Math.Clamp(4f + (0.5f * MathF.Abs(speed)), 5f, 14f);
         var target = PointAt(here + lookahead + spec.Axles[0]);
         var toTarget = target - rear;
         toTarget.Y = 0f;
@@ -74,6 +77,21 @@ public sealed class Autopilot
         else
         {
             BlockedSeconds = 0f;
+        }
+
+        // Wedged against something (a kerb post, a wall) while meaning to move: back out a little, steering the other way.
+        if (_backing > 0f)
+        {
+            _backing -= dt;
+            return new DriverInput(0f, 1f, _backSteer, false);
+        }
+
+        _stuck = wanted > 1f && MathF.Abs(speed) < 0.3f && ahead is null ? _stuck + dt : 0f;
+        if (_stuck > 2.5f)
+        {
+            _stuck = 0f;
+            _backing = 3f;
+            _backSteer = -steer;
         }
 
         var error = wanted - speed;
