@@ -17,7 +17,7 @@ import sys
 
 HALF_ROAD = 4.0      # the road's half width, kerb to centre line
 WALK = 5.0           # walkers keep this far from a road's centre line (the pavement is 4..7)
-CROSS = 5.0          # crossings lie this far from the junction's centre, outside its square
+CROSS = 6.0          # crossings follow the zebras, this far from the junction's centre
 LEAD = 12.0          # how far a crossing path runs along the pavement either side
 STEP = 3.0           # waypoint spacing along a pavement
 
