@@ -147,6 +147,29 @@ public class PopulationManagerTests
     }
 
     [Fact]
+    public void A_walker_destroyed_some_other_way_is_dropped_and_a_waypoint_added_after_the_start_is_due()
+    {
+        using var s = new PedestrianScene();
+        var path = s.Path(false, s.Around(8f, 0f));
+        var manager = s.Manager(PedestrianScene.Standing, path);
+        manager.maxPeople = 1;
+        s.Step();
+        var first = Assert.Single(manager.people);
+
+        // Gone with no word to the manager: it no longer counts.
+        s.Engine.Destroy(first);
+        s.Step(2);
+        Assert.Empty(manager.people);
+
+        // The first waypoint still waits out its interval; one the start never timed is due at once.
+        var late = path.AddWaypoint(s.Around(6f, 0f));
+        s.Step();
+        var second = Assert.Single(manager.people);
+        Assert.True(Vector3.Distance(second.Transform.Position, late.Position) <= 2f);
+        Assert.Equal(s.Engine.Clock.Time + manager.spawnInterval, manager.waypointTimers[late], 1e-3f);
+    }
+
+    [Fact]
     public void Start_publishes_the_manager_and_times_every_waypoint_from_now_and_a_new_run_clears_it()
     {
         using var s = new PedestrianScene();
