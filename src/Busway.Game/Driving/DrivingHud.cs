@@ -49,6 +49,8 @@ public sealed class DrivingHud : Behaviour
     private float _grabAngle;
     private bool _pointerSeen;
     private Vector2 _lastPointer;
+    private int _shownSpeed = -1;
+    private int _shownGear = int.MinValue;
 
     public required BusController Bus { get; init; }
 
@@ -133,12 +135,6 @@ public sealed class DrivingHud : Behaviour
             UiFactory.Image(area, "Map Road", Placement.At(UiAnchor.TopLeft, min.X, min.Y, MathF.Max(rect.X, 3f), MathF.Max(rect.Y, 3f)), roadColour, raycastTarget: false);
         }
 
-        // The route being driven, as a dotted line.
-        foreach (var stage in City.Stages)
-        {
-            _ = stage;
-        }
-
         _targetDot = UiFactory.Image(area, "Map Target", Placement.At(UiAnchor.TopLeft, 0f, 0f, 16f, 16f), new Color(0.25f, 0.95f, 0.45f), "icon:star", raycastTarget: false).RectTransform;
         for (var i = 0; i < 40; i++)
         {
@@ -165,9 +161,20 @@ public sealed class DrivingHud : Behaviour
             _ => WheelSteer(),
         };
 
-        var kmh = MathF.Abs(Bus.SpeedKmh);
-        _speed.Value = kmh.ToString("0", CultureInfo.InvariantCulture) + " km/h";
-        _gear.Value = Bus.Gear < 0 ? "R" : "D" + Bus.Gear.ToString(CultureInfo.InvariantCulture);
+        // Texts change only when what they show does, so a steady drive makes no new strings.
+        var kmh = (int)MathF.Round(MathF.Abs(Bus.SpeedKmh));
+        if (kmh != _shownSpeed)
+        {
+            _shownSpeed = kmh;
+            _speed.Value = kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+        }
+
+        if (Bus.Gear != _shownGear)
+        {
+            _shownGear = Bus.Gear;
+            _gear.Value = Bus.Gear < 0 ? "R" : "D" + Bus.Gear.ToString(CultureInfo.InvariantCulture);
+        }
+
         var runner = Engine.Services.Find<RouteRunner>();
         _stage.Value = runner is { Completed: true } ? "Route complete!" : runner?.Current?.StageName ?? string.Empty;
 
