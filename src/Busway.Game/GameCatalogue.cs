@@ -28,6 +28,7 @@ public static class GameCatalogue
         new PuzzleFeature(),
         new ServicesFeature(),
         new DrivingFeature(),
+        new Pedestrians.PedestriansFeature(),
     ];
 
     public static SceneCatalogue Create()

@@ -61,6 +61,7 @@ public static class DrivingScene
         var city = CityBuilder.Build(engine, level);
         var spec = BusCatalogue.At(setup.BusIndex);
         var bus = BusFactory.Spawn(engine, spec, city.StartPosition, city.StartRotation);
+        Pedestrians.PedestrianPopulation.ForCity(engine, level, bus.Transform);
 
         var camObject = engine.Create("Main Camera");
         camObject.Tag = "MainCamera";

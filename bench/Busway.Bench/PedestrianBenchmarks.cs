@@ -1,0 +1,104 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Busway.Game.Pedestrians;
+using Busway.Platform.Core;
+using Busway.Platform.Hosting;
+
+namespace Busway.Bench;
+
+/// <summary>
+/// The population manager's frame in a city of 50 paths of 20 waypoints with 10 walkers about:
+/// "Full" has the cap reached (every waypoint stops at the count test), "Crowded" leaves room
+/// under the cap but has a walker by every waypoint in reach, so each of those scans the crowd.
+/// Neither spawns; the frame without the manager is the baseline to subtract.
+/// </summary>
+[MemoryDiagnoser]
+public class PedestrianBenchmarks
+{
+    private Engine _engine = null!;
+    private PopulationManager _manager = null!;
+
+    [Params("Full", "Crowded")]
+    public string Case { get; set; } = "Full";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        new PedestriansFeature().ResetStatics();
+        _engine = new Engine(new EngineOptions());
+        var bus = _engine.Create("Bus");
+        bus.Tag = "Player";
+
+        // A grid of streets: 50 paths, 20 waypoints each, 5 units apart, around the bus.
+        var paths = new List<PathPeople>();
+        for (var p = 0; p < 50; p++)
+        {
+            var path = _engine.Create("Path").AddComponent(new PathPeople { looped = p % 2 == 0 });
+            var alongX = p % 2 == 0;
+            var offset = -100f + ((p / 2) * 8f);
+            for (var w = 0; w < 20; w++)
+            {
+                var along = -50f + (w * 5f);
+                path.AddWaypoint(alongX ? new Vector3(along, 0f, offset) : new Vector3(offset, 0f, along));
+            }
+
+            paths.Add(path);
+        }
+
+        var standing = new Template("Standing", (e, parent) => e.Create("Person", parent));
+        _manager = _engine.Create("PopulationManager").AddComponent(new PopulationManager { player = bus.Transform, paths = paths });
+        _manager.walkerTemplates.Add(standing);
+        _engine.Frame(1 / 60.0);
+
+        // Ten walkers ahead of the bus; "Crowded" puts one by each waypoint in the ring.
+        foreach (var person in _manager.people)
+        {
+            _engine.Destroy(person);
+        }
+
+        _manager.people.Clear();
+        // Those in the spawn cone first, so none of them can spawn.
+        var near = paths.SelectMany(p => p.waypoints).Select(w => w.Position).Where(w => w.Length() is >= 2f and <= 10f)
+            .OrderBy(w => PopulationManager.AngleToFront(w, Vector3.Zero, Vector3.UnitZ)).ToList();
+        for (var i = 0; i < 10; i++)
+        {
+            var at = Case == "Crowded" && i < near.Count ? near[i] + new Vector3(0.5f, 0f, 0f) : new Vector3(i - 5f, 0f, 12f);
+            _manager.people.Add(_engine.Instantiate(standing, at, Quaternion.Identity));
+        }
+
+        _manager.maxPeople = Case == "Full" ? 10 : 11;
+        for (var i = 0; i < 10; i++)
+        {
+            _engine.Frame(1 / 60.0);
+        }
+
+        if (_manager.people.Count != 10)
+        {
+            throw new InvalidOperationException($"the set-up should hold 10 walkers, not {_manager.people.Count}");
+        }
+    }
+
+    /// <summary>The same frame with the manager idle (no bus to follow, so it returns at once).</summary>
+    [Benchmark(Baseline = true)]
+    public void FrameWithoutManager()
+    {
+        var bus = _manager.player;
+        _manager.player = null;
+        _engine.Frame(1 / 60.0);
+        _manager.player = bus;
+    }
+
+    [Benchmark]
+    public void FrameWithManager() => _engine.Frame(1 / 60.0);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (_manager.people.Count != 10)
+        {
+            throw new InvalidOperationException($"the manager spawned or removed during the run ({_manager.people.Count} walkers)");
+        }
+
+        _engine.Dispose();
+    }
+}

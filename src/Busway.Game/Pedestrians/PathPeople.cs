@@ -1,0 +1,54 @@
+using System.Numerics;
+using Busway.Platform.Core;
+
+namespace Busway.Game.Pedestrians;
+
+/// <summary>
+/// One pavement path of the city: waypoints in walking order (their world positions count) and
+/// whether it closes into a loop. Walkers follow it; the population manager spawns at its waypoints.
+/// </summary>
+public sealed class PathPeople : Behaviour
+{
+    /// <summary>The waypoints in walking order.</summary>
+    public List<Transform> waypoints = [];
+
+    /// <summary>A closed loop: after the last waypoint comes the first (and backwards the other way).</summary>
+    public bool looped;
+
+    /// <summary>
+    /// Carried with the level data but read by nothing: which way a walker goes is its template's
+    /// <see cref="PersonAI.reverse"/>, and half of the walker templates walk backwards, so every
+    /// path carries people both ways whatever this says.
+    /// </summary>
+    public bool reversePath;
+
+    /// <summary>Adds an empty "Waypoint" child at <paramref name="position"/> (world) to the end of the path.</summary>
+    public Transform AddWaypoint(Vector3 position)
+    {
+        var point = Engine.Create("Waypoint", Transform);
+        point.Transform.Position = position;
+        waypoints.Add(point.Transform);
+        return point.Transform;
+    }
+
+    /// <summary>
+    /// The waypoint nearest <paramref name="position"/> in a straight line, or null for an empty
+    /// path; of equally near waypoints the earliest in the list wins.
+    /// </summary>
+    public Transform? GetClosestWaypoint(Vector3 position)
+    {
+        Transform? best = null;
+        var bestDistance = float.PositiveInfinity;
+        for (var i = 0; i < waypoints.Count; i++)
+        {
+            var d = Vector3.Distance(waypoints[i].Position, position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = waypoints[i];
+            }
+        }
+
+        return best;
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Busway.Platform.Core;
+
+namespace Busway.Game.Pedestrians;
+
+/// <summary>
+/// Keeps a small crowd around the player's bus. Every frame it first spawns walkers at waypoints
+/// ahead of the bus (within a ring of distances, inside a forward cone, at most
+/// <see cref="maxPeople"/> at a time, a waypoint not again for <see cref="spawnInterval"/> seconds
+/// nor while a walker is still near it), then removes walkers that are both far away and not ahead.
+/// </summary>
+public sealed class PopulationManager : Behaviour
+{
+    /// <summary>
+    /// The manager of the running driving scene; walkers leaving the world report to it. One per
+    /// thread: a game lives on its main thread, and hosts side by side on other threads (tests)
+    /// each keep their own.
+    /// </summary>
+    [ThreadStatic]
+    public static PopulationManager? instance;
+
+    /// <summary>Templates to clone; one is picked at random for each new walker.</summary>
+    public List<Template> walkerTemplates = [];
+
+    /// <summary>Whose position and forward define the zones: the bus being driven.</summary>
+    public Transform? player;
+
+    public List<PathPeople> paths = [];
+
+    public float spawnRadius = 10f;
+
+    public float spawnRadiusToRemove = 15f;
+
+    public float minSpawnDistance = 2f;
+
+    public int maxPeople = 10;
+
+    public float spawnInterval = 5f;
+
+    public float proximityRadius = 3f;
+
+    /// <summary>Full opening angle in degrees of the cone in which waypoints spawn.</summary>
+    public float frontAngle = 45f;
+
+    /// <summary>Full opening angle in degrees of the cone that keeps walkers from being removed.</summary>
+    public float removeAngle = 60f;
+
+    /// <summary>The live walkers this manager made, in creation order.</summary>
+    public List<SceneObject> people = [];
+
+    /// <summary>For each waypoint, the earliest game time at which it may spawn again.</summary>
+    public Dictionary<Transform, float> waypointTimers = [];
+
+    /// <summary>Forgets <paramref name="person"/> (its first entry) without destroying it.</summary>
+    public void RemovePerson(SceneObject person) => people.Remove(person);
+
+    /// <summary>
+    /// Degrees between the player's forward and the way to <paramref name="target"/>: 0 straight
+    /// ahead, 180 straight behind, in three dimensions.
+    /// </summary>
+    public static float AngleToFront(Vector3 target, Vector3 playerPosition, Vector3 forward)
+    {
+        var v = target - playerPosition;
+        var length = v.Length();
+        v = length > 0.00001f ? v / length : Vector3.Zero;
+        var root = MathF.Sqrt(v.LengthSquared() * forward.LengthSquared());
+        if (root < 1e-15f)
+        {
+            return 0f;
+        }
+
+        return MathF.Acos(Math.Clamp(Vector3.Dot(v, forward) / root, -1f, 1f)) * 57.29578f;
+    }
+
+    protected override void OnStart()
+    {
+        people = [];
+        waypointTimers = [];
+        instance = this;
+        var now = Engine.Clock.Time;
+        foreach (var path in paths)
+        {
+            foreach (var waypoint in path.waypoints)
+            {
+                waypointTimers[waypoint] = now;
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (player is null || !player.SceneObject.Exists())
+        {
+            return;
+        }
+
+        var at = player.Position;
+        var forward = player.Forward;
+        Populate(at, forward);
+        CleanUp(at, forward);
+    }
+
+    private void Populate(Vector3 at, Vector3 forward)
+    {
+        // Without templates nothing can be cloned; the rest of the frame still runs.
+        if (walkerTemplates.Count == 0)
+        {
+            return;
+        }
+
+        var now = Engine.Clock.Time;
+        var halfFront = frontAngle * 0.5f;
+        for (var p = 0; p < paths.Count; p++)
+        {
+            var path = paths[p];
+            var points = path.waypoints;
+            for (var w = 0; w < points.Count; w++)
+            {
+                var waypoint = points[w];
+                var position = waypoint.Position;
+                var d = Vector3.Distance(at, position);
+                if (d > spawnRadius || d < minSpawnDistance || people.Count >= maxPeople)
+                {
+                    continue;
+                }
+
+                // A waypoint added after the start has no timer yet: it is due.
+                if (waypointTimers.TryGetValue(waypoint, out var due) && now < due)
+                {
+                    continue;
+                }
+
+                if (AnyoneNear(position) || AngleToFront(position, at, forward) > halfFront)
+                {
+                    continue;
+                }
+
+                Spawn(path, position);
+                waypointTimers[waypoint] = now + spawnInterval;
+            }
+        }
+    }
+
+    private bool AnyoneNear(Vector3 position)
+    {
+        for (var i = 0; i < people.Count; i++)
+        {
+            var person = people[i];
+            if (!person.IsDestroyed && Vector3.Distance(person.Transform.Position, position) < proximityRadius)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Spawn(PathPeople path, Vector3 waypoint)
+    {
+        var random = Engine.Random;
+        Vector3 r;
+        do
+        {
+            r = new Vector3(random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f));
+        }
+        while (r.LengthSquared() > 1f);
+
+        var at = new Vector3(waypoint.X + (2f * r.X), waypoint.Y, waypoint.Z + (2f * r.Z));
+        var template = walkerTemplates[random.Range(0, walkerTemplates.Count)];
+        var person = Engine.Instantiate(template, at, Quaternion.Identity);
+        person.GetComponent<PersonAI>()?.SetPath(path);
+        people.Add(person);
+    }
+
+    private void CleanUp(Vector3 at, Vector3 forward)
+    {
+        var halfRemove = removeAngle * 0.5f;
+        for (var i = people.Count - 1; i >= 0; i--)
+        {
+            var person = people[i];
+            if (person.IsDestroyed)
+            {
+                // Gone some other way (with its scene, by another script): nothing left to count.
+                people.RemoveAt(i);
+                continue;
+            }
+
+            var position = person.Transform.Position;
+            if (Vector3.Distance(at, position) > spawnRadiusToRemove && AngleToFront(position, at, forward) > halfRemove)
+            {
+                RemovePerson(person);
+                Engine.Destroy(person);
+            }
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Busway.Platform.Core;
+using Busway.Platform.Hosting;
+using Busway.Platform.Mathematics;
+using Busway.Platform.Physics;
+using Busway.Platform.Rendering;
+
+namespace Busway.Game.Pedestrians;
+
+/// <summary>
+/// The city's walkers: people of different clothes, skin, hair and build on the character rig,
+/// each with a walker, a kinematic body and a trigger volume in front of it that notices the bus.
+/// Half of them walk their path backwards, so every pavement carries people both ways.
+/// </summary>
+public static class WalkerTemplates
+{
+    /// <summary>The walker's look-ahead: a box in front of it, in its own frame.</summary>
+    public static readonly Vector3 TriggerCenter = new(0f, 1f, 1.9f);
+
+    public static readonly Vector3 TriggerSize = new(1.3f, 2f, 3.2f);
+
+    private static readonly Color[] Shirts =
+    [
+        new(0.86f, 0.27f, 0.27f), new(0.22f, 0.52f, 0.86f), new(0.97f, 0.76f, 0.2f), new(0.36f, 0.7f, 0.38f),
+        new(0.64f, 0.4f, 0.82f), new(0.95f, 0.55f, 0.22f), new(0.93f, 0.93f, 0.93f), new(0.25f, 0.76f, 0.72f),
+        new(0.2f, 0.22f, 0.28f), new(0.9f, 0.5f, 0.65f), new(0.55f, 0.36f, 0.24f), new(0.7f, 0.8f, 0.3f),
+    ];
+
+    private static readonly Color[] Skins = [new(0.98f, 0.84f, 0.7f), new(0.9f, 0.7f, 0.54f), new(0.76f, 0.55f, 0.38f), new(0.58f, 0.4f, 0.26f), new(0.42f, 0.28f, 0.19f)];
+
+    private static readonly Color[] Hairs = [new(0.12f, 0.09f, 0.07f), new(0.42f, 0.26f, 0.13f), new(0.86f, 0.72f, 0.42f), new(0.6f, 0.6f, 0.62f), new(0.68f, 0.24f, 0.11f), new(0.2f, 0.16f, 0.14f)];
+
+    private static readonly Color[] Trousers = [new(0.18f, 0.22f, 0.38f), new(0.24f, 0.24f, 0.26f), new(0.5f, 0.42f, 0.3f), new(0.14f, 0.3f, 0.54f), new(0.36f, 0.2f, 0.2f), new(0.74f, 0.7f, 0.62f)];
+
+    private static readonly Color[] Extras = [new(0.85f, 0.2f, 0.2f), new(0.15f, 0.35f, 0.7f), new(0.95f, 0.8f, 0.25f), new(0.2f, 0.5f, 0.3f), new(0.3f, 0.3f, 0.33f)];
+
+    /// <summary>What a walker carries on top of the rig.</summary>
+    public enum Extra
+    {
+        None,
+        Cap,
+        Bun,
+        LongHair,
+        Backpack,
+    }
+
+    /// <summary>One walker's look and pace.</summary>
+    public readonly record struct Look(Color Shirt, Color Skin, Color Hair, Color Trousers, Color ExtraColor, Vector3 Build, Extra Extra, float Speed, bool Reverse);
+
+    /// <summary><paramref name="count"/> different walkers, the same for the same seed.</summary>
+    public static List<Template> Create(int count = 12, int seed = 7151)
+    {
+        var rnd = new Random(seed);
+        var templates = new List<Template>(count);
+        for (var i = 0; i < count; i++)
+        {
+            // One set of materials per template, shared by its clones, so a crowd draws in batches.
+            var look = NewLook(rnd, i);
+            var clothes = new Material("Walker Clothes " + (i + 1), look.Shirt) { OutlineWidth = 0.018f };
+            var extra = new Material("Walker Extra " + (i + 1), look.Extra is Extra.Bun or Extra.LongHair ? look.Hair : look.ExtraColor) { OutlineWidth = 0.015f };
+            templates.Add(new Template("Pedestrian " + (i + 1), (engine, parent) => Build(engine, parent, look, clothes, extra)));
+        }
+
+        return templates;
+    }
+
+    private static Look NewLook(Random rnd, int i)
+    {
+        // Builds from slight and tall to short and broad; the width and the height vary apart.
+        var height = 0.88f + (float)(rnd.NextDouble() * 0.22f);
+        var width = 0.88f + (float)(rnd.NextDouble() * 0.3f);
+        return new Look(
+            Shirts[i % Shirts.Length],
+            Skins[rnd.Next(Skins.Length)],
+            Hairs[rnd.Next(Hairs.Length)],
+            Trousers[rnd.Next(Trousers.Length)],
+            Extras[rnd.Next(Extras.Length)],
+            new Vector3(width, height, 0.5f * (width + 1f)),
+            (Extra)(i % 5),
+            1.5f + (float)(rnd.NextDouble() * 0.5f),
+            i % 2 == 1);
+    }
+
+    /// <summary>Builds one walker (its template's factory).</summary>
+    public static SceneObject Build(Engine engine, Transform? parent, Look look, Material clothes, Material extra)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var person = engine.Create("Pedestrian", parent);
+        person.Transform.LocalScale = look.Build;
+        var body = person.AddComponent(new CharacterRenderer { SkinColor = look.Skin, HairColor = look.Hair, PantsColor = look.Trousers });
+        body.SharedMaterial = clothes;
+        var animator = person.AddComponent(new Animator { CycleOffset = look.Speed * 7.3f });
+        animator.SetFloat("speed", look.Speed / 1.4f);
+        AddExtra(engine, person.Transform, look.Extra, extra);
+
+        // Out of every ray's way (wheels, the camera, the traffic's look-ahead); triggers still meet.
+        person.Layer = Layers.IgnoreRaycast;
+        person.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        person.AddComponent(new BoxCollider { IsTrigger = true, Center = TriggerCenter, Size = TriggerSize });
+        person.AddComponent(new PersonAI { speed = look.Speed, reverse = look.Reverse });
+        return person;
+    }
+
+    private static void AddExtra(Engine engine, Transform person, Extra kind, Material m)
+    {
+        switch (kind)
+        {
+            case Extra.Cap:
+                Piece(engine, person, "Cap", PrimitiveMesh.Cylinder, m, new Vector3(0f, 1.74f, 0f), new Vector3(0.33f, 0.08f, 0.33f));
+                Piece(engine, person, "Cap Peak", PrimitiveMesh.Box, m, new Vector3(0f, 1.71f, 0.17f), new Vector3(0.24f, 0.03f, 0.14f));
+                break;
+            case Extra.Bun:
+                Piece(engine, person, "Hair Bun", PrimitiveMesh.Sphere, m, new Vector3(0f, 1.76f, -0.12f), new Vector3(0.15f, 0.15f, 0.15f));
+                break;
+            case Extra.LongHair:
+                Piece(engine, person, "Long Hair", PrimitiveMesh.Box, m, new Vector3(0f, 1.5f, -0.13f), new Vector3(0.3f, 0.36f, 0.08f));
+                break;
+            case Extra.Backpack:
+                Piece(engine, person, "Backpack", PrimitiveMesh.Box, m, new Vector3(0f, 1.2f, -0.2f), new Vector3(0.34f, 0.42f, 0.16f));
+                break;
+            case Extra.None:
+            default:
+                break;
+        }
+    }
+
+    private static void Piece(Engine engine, Transform person, string name, PrimitiveMesh mesh, Material m, Vector3 at, Vector3 size)
+    {
+        var piece = engine.Create(name, person);
+        piece.Transform.LocalPosition = at;
+        piece.Transform.LocalScale = size;
+        piece.AddComponent(new MeshRenderer(mesh, m));
+    }
+}
