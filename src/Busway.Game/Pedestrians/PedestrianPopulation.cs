@@ -39,7 +39,7 @@ public static class PedestrianPopulation
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(paths);
         const float Knee = 0.45f;
-        var world = PhysicsWorld.Of(engine);
+        var world = engine.PhysicsWorld();
         var hits = new List<RaycastHit>();
         var result = new List<PedestrianPathData>(paths.Count);
         foreach (var points in paths)
