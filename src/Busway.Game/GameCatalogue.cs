@@ -1,4 +1,11 @@
 using Busway.Game.Demo;
+using Busway.Game.Flow;
+using Busway.Game.Garage;
+using Busway.Game.LevelSelect;
+using Busway.Game.Menus;
+using Busway.Game.Profile;
+using Busway.Game.Progress;
+using Busway.Game.Settings;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 
@@ -13,8 +20,16 @@ public static class GameCatalogue
     /// <summary>The features in build-list order.</summary>
     public static IReadOnlyList<IGameFeature> Features { get; } =
     [
-        // Until the menus arrive the showcase street is the first scene.
+        // The splash is where a plain start begins; the screens follow; "Loading" and the
+        // stand-in "Gameplay" come after every feature that might bring the real one.
+        new MenusFeature(),
+        new LevelSelectFeature(),
+        new GarageFeature(),
+        new ProfileFeature(),
+        new SettingsFeature(),
+        new ProgressFeature(),
         new DemoFeature(),
+        new FlowFeature(),
     ];
 
     public static SceneCatalogue Create()

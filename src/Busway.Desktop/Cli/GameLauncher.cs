@@ -4,6 +4,7 @@ using Busway.Desktop.Window;
 using Busway.Game;
 using Busway.Game.Demo;
 using Busway.Game.Puzzle.Scenes;
+using Busway.Game.Settings;
 using Busway.Platform.Core;
 using Busway.Platform.Device;
 using Busway.Platform.Diagnostics;
@@ -93,11 +94,15 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             PackageId = PackageId,
         });
         GameCatalogue.Install(engine);
-        // The puzzle is what there is to play until the city game's menus arrive, so a plain
-        // start (no --demo, no --scene) plays it too.
-        if (o.Puzzle || (!o.Demo && o.Scene is null))
+        // A plain start plays the whole game from its splash; --puzzle keeps the puzzle as a game of its own.
+        if (o.Puzzle)
         {
             engine.Scenes.Catalogue = PuzzleCatalogue.Create(log);
+        }
+
+        if (!o.Headless)
+        {
+            engine.Services.Set<IDisplayMode>(new WindowDisplayMode());
         }
 
         var startScene = o.Demo ? DemoScene.Name : o.Scene;
@@ -186,6 +191,32 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         finally
         {
             engine.Quit();
+        }
+    }
+
+    /// <summary>The window's fullscreen switch for the settings screen (F11 does the same).</summary>
+    private sealed class WindowDisplayMode : IDisplayMode
+    {
+        public bool IsFullscreen => Raylib_cs.Raylib.IsWindowFullscreen();
+
+        public void SetFullscreen(bool fullscreen)
+        {
+            if (fullscreen == IsFullscreen)
+            {
+                return;
+            }
+
+            if (fullscreen)
+            {
+                var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+                Raylib_cs.Raylib.SetWindowSize(Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+                Raylib_cs.Raylib.ToggleFullscreen();
+            }
+            else
+            {
+                Raylib_cs.Raylib.ToggleFullscreen();
+                Raylib_cs.Raylib.SetWindowSize(1280, 720);
+            }
         }
     }
 }
