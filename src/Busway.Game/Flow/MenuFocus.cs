@@ -33,6 +33,9 @@ public sealed class MenuFocus : Behaviour
     /// <summary>What Esc and B do; the screen decides (usually <see cref="ScreenFlow.Back"/>).</summary>
     public Action? OnBack { get; set; }
 
+    /// <summary>While this returns true the screen's keys belong to something else (a key being remapped).</summary>
+    public Func<bool>? Suspended { get; set; }
+
     /// <summary>The control focused when the screen opens (else the first one).</summary>
     public Selectable? First { get; set; }
 
@@ -101,7 +104,7 @@ public sealed class MenuFocus : Behaviour
         }
 
         // Typing into an entry: its own keys (Enter, Esc, arrows) edit it.
-        if (Engine.Ui.Focused is not null)
+        if (Engine.Ui.Focused is not null || Suspended?.Invoke() == true)
         {
             return;
         }

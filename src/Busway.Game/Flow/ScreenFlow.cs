@@ -46,7 +46,11 @@ public sealed class ScreenFlow(Engine engine)
         return true;
     }
 
-    /// <summary>Returns to the screen the player came from; false (and nothing happens) when there is none.</summary>
+    /// <summary>
+    /// Returns to the screen the player came from. A screen reached without a way back (started
+    /// there, or after a <see cref="Leave"/>) goes back to the main menu; on the main menu itself
+    /// Back does nothing and returns false.
+    /// </summary>
     public bool Back()
     {
         while (_history.Count > 0)
@@ -59,7 +63,7 @@ public sealed class ScreenFlow(Engine engine)
             }
         }
 
-        return false;
+        return Current != SceneNames.MainMenu && engine.Scenes.LoadScene(SceneNames.MainMenu);
     }
 
     /// <summary>The flow of this engine (made on first use, so scenes built by tests without the feature still move).</summary>

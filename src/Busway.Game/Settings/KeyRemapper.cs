@@ -16,8 +16,13 @@ public sealed class KeyRemapper : Behaviour
 
     public readonly List<(string Action, Text Label)> Rows = [];
 
+    private long _endedFrame = -1;
+
     /// <summary>The action waiting for its key, or null.</summary>
     public string? Capturing { get; private set; }
+
+    /// <summary>Waiting for a key, or took one this frame: the screen's own keys must leave it alone.</summary>
+    public bool Busy => Capturing is not null || _endedFrame == Engine.Clock.FrameCount;
 
     public void Change(string action)
     {
@@ -50,6 +55,7 @@ public sealed class KeyRemapper : Behaviour
         if (input.GetKeyDown(Key.Escape))
         {
             Capturing = null;
+            _endedFrame = Engine.Clock.FrameCount;
             Refresh();
             return;
         }
@@ -63,6 +69,7 @@ public sealed class KeyRemapper : Behaviour
 
             Bind(Capturing, key);
             Capturing = null;
+            _endedFrame = Engine.Clock.FrameCount;
             Refresh();
             return;
         }

@@ -127,14 +127,9 @@ public static class SettingsScene
 
         MenuLook.Header(canvas, Title, () => flow.Back());
 
-        // Esc while a key is being captured cancels the capture, not the screen.
-        MenuLook.Focus(engine, "Settings", () =>
-        {
-            if (remapper.Capturing is null)
-            {
-                flow.Back();
-            }
-        });
+        // While a key is being captured, Esc cancels the capture, not the screen, and Enter is a key like any other.
+        var focus = MenuLook.Focus(engine, "Settings");
+        focus.Suspended = () => remapper.Busy;
     }
 
     private static string QualityText(Engine engine)

@@ -1,0 +1,129 @@
+using Busway.Game.Flow;
+using Busway.Game.Progress;
+using Busway.Platform.Input;
+using Busway.Platform.UI;
+
+namespace Busway.Game.Tests.Flow;
+
+[Collection(GameStatics.Name)]
+public sealed class ScreenFlowTests
+{
+    [Fact]
+    public void The_splash_waits_five_seconds_of_game_time_and_holds_while_time_stands_still()
+    {
+        using var game = new TestGame();
+        Assert.Equal(SceneNames.Splash, game.Scene);
+
+        game.Engine.Clock.TimeScale = 0f;
+        game.StepSeconds(10);
+        Assert.Equal(SceneNames.Splash, game.Scene);
+
+        game.Engine.Clock.TimeScale = 1f;
+        game.StepSeconds(4.8);
+        Assert.Equal(SceneNames.Splash, game.Scene);
+        game.StepSeconds(0.3);
+        Assert.Equal(SceneNames.MainMenu, game.Scene);
+    }
+
+    [Fact]
+    public void Screens_enter_and_go_back_and_leaving_forgets_the_way_back()
+    {
+        using var game = new TestGame(SceneNames.MainMenu);
+        var flow = ScreenFlow.Of(game.Engine);
+        game.Click("Accept");
+        game.Click("Garage");
+        Assert.Equal(SceneNames.Garage, game.Scene);
+        game.Click("Back");
+        Assert.Equal(SceneNames.MainMenu, game.Scene);
+
+        game.Click("Settings");
+        game.Press(Key.Escape);
+        Assert.Equal(SceneNames.MainMenu, game.Scene);
+        Assert.Empty(flow.History);
+
+        flow.Enter(SceneNames.Profile);
+        game.Step();
+        flow.Leave(SceneNames.Garage);
+        game.Step();
+        Assert.Empty(flow.History);
+        Assert.True(flow.Back());
+        game.Step();
+        Assert.Equal(SceneNames.MainMenu, game.Scene);
+        Assert.False(flow.Back());
+    }
+
+    [Fact]
+    public void Loading_shows_a_short_loading_screen_then_the_main_menu()
+    {
+        using var game = new TestGame(SceneNames.Loading);
+        Assert.True(game.Shows(LoadingScene.Caption));
+        game.StepSeconds(LoadingScene.Seconds - 0.2);
+        Assert.Equal(SceneNames.Loading, game.Scene);
+        game.StepSeconds(0.3);
+        Assert.Equal(SceneNames.MainMenu, game.Scene);
+    }
+
+    [Fact]
+    public void Arrows_move_a_visible_focus_enter_activates_and_a_modal_keeps_the_focus()
+    {
+        using var game = new TestGame(SceneNames.MainMenu);
+        game.Store.SetInt(ProgressKeys.permission, 1);
+        game.Restart(SceneNames.MainMenu);
+        var flow = ScreenFlow.Of(game.Engine);
+        game.Step(2);
+        Assert.Equal("Play", flow.FocusedControl);
+        Assert.Contains(game.Engine.Ui.DrawList, e => e is Image { Name: "Ring 0" });
+
+        game.Press(Key.Down);
+        Assert.Equal("Profile", flow.FocusedControl);
+        game.Press(Key.Right);
+        Assert.Equal("Settings", flow.FocusedControl);
+        game.Press(Key.Tab);
+        Assert.NotEqual("Settings", flow.FocusedControl);
+
+        // Esc on the main panel asks about quitting; the focus stays inside the question.
+        game.Press(Key.Escape);
+        game.Step();
+        Assert.True(game.Shows("Leave Busway?"));
+        for (var i = 0; i < 4; i++)
+        {
+            game.Press(Key.Tab);
+            Assert.Contains(flow.FocusedControl, new[] { "Yes, quit", "No" });
+        }
+
+        game.Press(Key.Escape);
+        game.Press(Key.Up);
+        Assert.False(game.Shows("Leave Busway?"));
+        game.Press(Key.Enter);
+        game.Step();
+        Assert.NotEqual(SceneNames.MainMenu, game.Scene);
+    }
+
+    [Fact]
+    public void The_gamepad_moves_and_activates_like_the_keys()
+    {
+        using var game = new TestGame(SceneNames.MainMenu);
+        var flow = ScreenFlow.Of(game.Engine);
+        var pad = InputActions.Of(game.Engine);
+        game.Step(2);
+        Assert.Equal("Accept", flow.FocusedControl);
+
+        pad.BeginGamepadFrame();
+        pad.SetGamepadButton(InputActions.PadButton.South, true);
+        game.Step();
+        pad.BeginGamepadFrame();
+        pad.SetGamepadButton(InputActions.PadButton.South, false);
+        game.Step(2);
+        Assert.Equal(1, game.Store.GetInt(ProgressKeys.permission));
+        Assert.True(game.Shows("Busway"));
+    }
+
+    [Fact]
+    public void Gameplay_without_the_driving_mode_says_so_and_leads_home_through_loading()
+    {
+        using var game = new TestGame(SceneNames.Gameplay);
+        Assert.True(game.Shows(GameplayPlaceholder.Message));
+        game.Click(GameplayPlaceholder.HomeLabel);
+        Assert.Equal(SceneNames.Loading, game.Scene);
+    }
+}
