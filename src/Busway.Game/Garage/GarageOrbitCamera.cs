@@ -11,8 +11,8 @@ namespace Busway.Game.Garage;
 /// </summary>
 public sealed class GarageOrbitCamera : Behaviour, IGarageOrbit
 {
-    public Vector3 Target = new(0f, 1.4f, 0f);
-    public float Distance = 15f;
+    public Vector3 Target = new(0f, 0.6f, 0f);
+    public float Distance = 17f;
     public float DragDegreesPerPixel = 0.3f;
 
     private Vector2 _lastPointer;

@@ -77,11 +77,11 @@ public static class GarageScene
         var back = MenuLook.Header(canvas, Title, () => flow.Back());
         g.TOTALBALNCE = MenuLook.CoinPill(canvas, "Coins", Placement.At(UiAnchor.TopRight, -24f, 12f, 190f, 60f));
 
-        var info = UiFactory.Panel(canvas, "Bus Card", Placement.At(UiAnchor.Bottom, 0f, -24f, 560f, 150f), MenuLook.Card, cornerRadius: 22f);
-        var name = UiFactory.Text(info, "Bus Name", string.Empty, Placement.At(UiAnchor.Top, 0f, 12f, 520f, 44f), 34f, Color.White);
+        var info = UiFactory.Panel(canvas, "Bus Card", Placement.At(UiAnchor.Bottom, 0f, -16f, 560f, 180f), MenuLook.Card, cornerRadius: 22f);
+        var name = UiFactory.Text(info, "Bus Name", string.Empty, Placement.At(UiAnchor.Top, 0f, 10f, 520f, 44f), 34f, Color.White);
         name.Bold = true;
         engine.Create("Bus Name Follower").AddComponent(new BusNameLabel { Label = name, Fleet = fleet });
-        var pricePill = UiFactory.Image(info, "Price", Placement.At(UiAnchor.Top, 0f, 60f, 240f, 36f), new Color(0f, 0f, 0f, 0.25f), "rounded", raycastTarget: false);
+        var pricePill = UiFactory.Image(info, "Price", Placement.At(UiAnchor.Top, 0f, 58f, 240f, 38f), new Color(0f, 0f, 0f, 0.25f), "rounded", raycastTarget: false);
         UiFactory.Image(pricePill, "Price Coin", Placement.At(UiAnchor.Left, 10f, 0f, 26f, 26f), MenuLook.Gold, "icon:coin", raycastTarget: false);
         g.vehicleprice = UiFactory.Text(pricePill, "vehicleprice", string.Empty, Placement.Stretch(42f, 0f, 10f, 0f), 26f, MenuLook.Gold, TextAlignment.Left);
 
@@ -89,14 +89,14 @@ public static class GarageScene
         var next = MenuLook.IconButton(canvas, "Next Button", NextLabel, "icon:arrow-right", Placement.At(UiAnchor.Right, -24f, 0f, 180f, 70f), g.nextVehicle, MenuLook.Action);
 
         // Locked: the lock and the Buy button; owned: Select.
-        var lockGroup = UiFactory.Container(info, "lockImg", Placement.At(UiAnchor.Bottom, 0f, -10f, 520f, 50f));
+        var lockGroup = UiFactory.Container(info, "lockImg", Placement.At(UiAnchor.Bottom, 0f, -14f, 520f, 54f));
         UiFactory.Image(lockGroup, "Lock", Placement.At(UiAnchor.Left, 90f, 0f, 40f, 40f), MenuLook.Muted, "icon:lock", raycastTarget: false);
-        var buy = MenuLook.IconButton(lockGroup, "Buy Button", BuyLabel, "icon:coin", Placement.At(UiAnchor.Center, 30f, 0f, 200f, 50f), g.purchaseVehicle, new Color(0.85f, 0.55f, 0.1f), 26f);
+        var buy = MenuLook.IconButton(lockGroup, "Buy Button", BuyLabel, "icon:coin", Placement.At(UiAnchor.Center, 30f, 0f, 200f, 54f), g.purchaseVehicle, new Color(0.85f, 0.55f, 0.1f), 26f);
         g.lockImg = lockGroup.SceneObject;
 
-        var selectGroup = UiFactory.Container(info, "selectBtn", Placement.At(UiAnchor.Bottom, 0f, -10f, 520f, 50f));
+        var selectGroup = UiFactory.Container(info, "selectBtn", Placement.At(UiAnchor.Bottom, 0f, -14f, 520f, 54f));
         var selected = UiFactory.Text(selectGroup, "Selected Note", string.Empty, Placement.At(UiAnchor.Right, 0f, 0f, 150f, 40f), 24f, MenuLook.Play, TextAlignment.Left);
-        var select = MenuLook.IconButton(selectGroup, "Select Button", SelectLabel, "icon:check", Placement.At(UiAnchor.Center, 0f, 0f, 200f, 50f), g.select, MenuLook.Play, 26f);
+        var select = MenuLook.IconButton(selectGroup, "Select Button", SelectLabel, "icon:check", Placement.At(UiAnchor.Center, 0f, 0f, 200f, 54f), g.select, MenuLook.Play, 26f);
         g.selectBtn = selectGroup.SceneObject;
         engine.Create("Selected Follower").AddComponent(new SelectedLabel { Label = selected });
 

@@ -145,8 +145,9 @@ public static class MainMenuScene
         var q = UiFactory.Text(card, "Question", "Leave Busway?", Placement.At(UiAnchor.Top, 0f, 30f, 500f, 60f), 40f, Color.White);
         q.Bold = true;
         UiFactory.Text(card, "Question Note", "Your progress is kept.", Placement.At(UiAnchor.Top, 0f, 92f, 500f, 36f), 24f, MenuLook.Muted);
-        UiFactory.Button(card, "Yes Button", YesLabel, Placement.At(UiAnchor.Bottom, -130f, -28f, 220f, 64f), menu.yes, MenuLook.Danger, 28f);
+        // No first: the focus lands on it, so Enter on the question never quits by accident.
         UiFactory.Button(card, "No Button", NoLabel, Placement.At(UiAnchor.Bottom, 130f, -28f, 220f, 64f), () => dim.SceneObject.SetActive(false), MenuLook.Action, 28f);
+        UiFactory.Button(card, "Yes Button", YesLabel, Placement.At(UiAnchor.Bottom, -130f, -28f, 220f, 64f), menu.yes, MenuLook.Danger, 28f);
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }
