@@ -5,6 +5,8 @@ using Busway.Game.LevelSelect;
 using Busway.Game.Menus;
 using Busway.Game.Profile;
 using Busway.Game.Progress;
+using Busway.Game.Services;
+using Busway.Game.Services.Startup;
 using Busway.Game.Settings;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
@@ -20,8 +22,9 @@ public static class GameCatalogue
     /// <summary>The features in build-list order.</summary>
     public static IReadOnlyList<IGameFeature> Features { get; } =
     [
-        // The splash is where a plain start begins; the screens follow; "Loading" and the
-        // stand-in "Gameplay" come after every feature that might bring the real one.
+        // The menus come before the services, so the start-up scene finds the real splash and
+        // brings no stand-in of its own; "Loading" and the stand-in "Gameplay" come after every
+        // feature that might bring the real one.
         new MenusFeature(),
         new LevelSelectFeature(),
         new GarageFeature(),
@@ -29,8 +32,12 @@ public static class GameCatalogue
         new SettingsFeature(),
         new ProgressFeature(),
         new DemoFeature(),
+        new ServicesFeature(),
         new FlowFeature(),
     ];
+
+    /// <summary>Where a plain start begins: the start-up scene, which leads on to the splash.</summary>
+    public const string StartScene = StartupScene.Name;
 
     public static SceneCatalogue Create()
     {

@@ -36,10 +36,12 @@ public static class BuswayCommandLine
             CustomParser = r => r.Tokens.Count == 0 ? 10.0 : ParsePositive(r, "--draw-bench"),
         };
 
+        var services = ServiceOptionsCli.Create();
         var root = new RootCommand("Busway: drive a city bus, pick up passengers and solve the boarding puzzle.")
         {
             dataDir, headless, fixedStep, script, screenshotDir, seed, scene, demo, puzzle, drawBench,
         };
+        services.AddTo(root);
 
         root.Subcommands.Add(LevelCommand.Create(stdout, stderr));
 
@@ -56,6 +58,7 @@ public static class BuswayCommandLine
             Demo = result.GetValue(demo),
             Puzzle = result.GetValue(puzzle),
             DrawBench = result.GetResult(drawBench) is null ? null : result.GetValue(drawBench) ?? 10.0,
+            Services = services.Read(result),
         }));
 
         var parsed = root.Parse(args);

@@ -10,6 +10,7 @@ using Busway.Platform.Device;
 using Busway.Platform.Diagnostics;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scripting;
+using Busway.Platform.Services;
 using Busway.Platform.Storage;
 
 namespace Busway.Desktop.Cli;
@@ -93,6 +94,7 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             Version = Version,
             PackageId = PackageId,
         });
+        engine.Services.Set(o.Services.ToOptions(dataDir));
         GameCatalogue.Install(engine);
         // A plain start plays the whole game from its splash; --puzzle keeps the puzzle as a game of its own.
         if (o.Puzzle)
@@ -106,7 +108,9 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         }
 
         var startScene = o.Demo ? DemoScene.Name : o.Scene;
-        var started = startScene is null ? engine.Scenes.LoadSceneNow(0) : engine.Scenes.LoadSceneNow(startScene);
+        var started = startScene is not null ? engine.Scenes.LoadSceneNow(startScene)
+            : o.Puzzle ? engine.Scenes.LoadSceneNow(0)
+            : engine.Scenes.LoadSceneNow(GameCatalogue.StartScene);
         if (started is null)
         {
             stderr.WriteLine($"busway: there is no scene '{startScene}'. Scenes: {string.Join(", ", engine.Scenes.Catalogue.Names)}");
@@ -138,6 +142,8 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         };
         Console.CancelKeyPress += onCancel;
         var clock = Stopwatch.StartNew();
+        // Unpaced frames would outrun the services' worker threads: let their work take no frames.
+        var work = paced ? null : engine.Services.Find<BackgroundWork>();
         int exit = 0;
         try
         {
@@ -149,6 +155,7 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
                     break;
                 }
 
+                work?.WaitIdle(TimeSpan.FromSeconds(30));
                 engine.Frame(dt);
                 if (paced)
                 {

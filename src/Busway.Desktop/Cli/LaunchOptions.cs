@@ -22,4 +22,7 @@ public sealed record LaunchOptions
     public bool Puzzle { get; init; }
 
     public double? DrawBench { get; init; }
+
+    /// <summary>Switches of the outside services (remote configuration, ads, consent, network).</summary>
+    public ServiceSwitches Services { get; init; } = new();
 }

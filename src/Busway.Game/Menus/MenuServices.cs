@@ -14,7 +14,7 @@ public static class MenuServices
             return ads;
         }
 
-        return engine.Services.Set<IMenuAds>(new LoggedMenuAds(engine.Log));
+        return engine.Services.Set<IMenuAds>(new ServiceMenuAds(engine.Log));
     }
 
     public static IControlMode ControlMode(Engine engine)

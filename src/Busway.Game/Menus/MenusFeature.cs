@@ -1,3 +1,4 @@
+using Busway.Game.Services.Ads;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 
@@ -15,10 +16,10 @@ public sealed class MenusFeature : IGameFeature
     public void Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (!engine.Services.Has<IMenuAds>())
-        {
-            engine.Services.AddLazy<IMenuAds>(() => new LoggedMenuAds(engine.Log));
-        }
+        engine.Services.Set<IMenuAds>(new ServiceMenuAds(engine.Log));
+
+        // A claimed reward tagged "MAINMENU" pays the coin bonus through the menu on show.
+        RewardRoutes.MAINMENU = static () => MainMenu.instance is { } menu ? menu.doublecoins : null;
     }
 
     public void ResetStatics() => MainMenu.instance = null;

@@ -20,6 +20,7 @@ public enum ScriptVerb
     ExpectLog,
     Screenshot,
     Dump,
+    App,
     Quit,
 }
 
@@ -48,6 +49,7 @@ public sealed record ScriptLine(int Number, string Source, ScriptVerb Verb, IRea
         ["expect-log"] = (ScriptVerb.ExpectLog, "expect-log \"TEXT\"", a => Count(a, 1)),
         ["screenshot"] = (ScriptVerb.Screenshot, "screenshot PATH", a => Count(a, 1)),
         ["dump"] = (ScriptVerb.Dump, "dump PATH|-", a => Count(a, 1)),
+        ["app"] = (ScriptVerb.App, "app pause|resume", a => Count(a, 1) ?? (a[0] is "pause" or "resume" ? null : $"\"{a[0]}\" is not pause or resume")),
         ["quit"] = (ScriptVerb.Quit, "quit", a => Count(a, 0)),
     };
 

@@ -226,6 +226,13 @@ public sealed class ScriptRunner
                 return Screenshot(line);
             case ScriptVerb.Dump:
                 return Dump(line);
+            case ScriptVerb.App:
+                // What the window sends on focus loss and return, without freezing the frames, so
+                // the script's waits go on.
+                var paused = line.Text(0) == "pause";
+                _engine.Lifecycle.Broadcast(b => b.OnAppPause(paused), "OnAppPause");
+                _state = State.OneFrame;
+                return false;
             case ScriptVerb.Quit:
                 Finish(ExitOk);
                 return false;

@@ -1,0 +1,8 @@
+namespace Busway.Platform.Services.RemoteConfig;
+
+public enum LastFetchStatus
+{
+    Success,
+    Failure,
+    Pending,
+}

@@ -1,0 +1,138 @@
+using Busway.Platform.Device;
+using Busway.Platform.Diagnostics;
+using Busway.Platform.Services.Reachability;
+using Busway.Platform.Services.RemoteConfig;
+
+namespace Busway.Platform.Tests.Services;
+
+/// <summary>The remote configuration service against a real loopback server and real files.</summary>
+public sealed class RemoteConfigServiceTests : IDisposable
+{
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
+    private readonly LoopbackServer _server = new();
+    private readonly Log _log = new();
+    private readonly string _dir = Directory.CreateTempSubdirectory("busway-remote-").FullName;
+
+    public RemoteConfigServiceTests()
+    {
+        _server
+            .Route("values", 200, """{ "topbaner_MainMEnu": false, "versionToStopAds": 1.5, "ShowEvents": "true" }""")
+            .Route("none", 200, "{}")
+            .Route("broken", 500, "oops")
+            .Route("not-json", 200, "<html>maintenance</html>")
+            .Route("array", 200, "[1, 2]")
+            .Route("slow", 200, "{}", delaySeconds: 3);
+    }
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private LocalRemoteConfigService Service(string source, bool offline = false, double timeout = 0.5)
+    {
+        var reach = new DeviceInternetReachability(new HeadlessDeviceServices(_log, "1.0", "test")) { ForceOffline = offline };
+        return new LocalRemoteConfigService(RemoteConfigSource.Parse(source), TimeSpan.FromSeconds(timeout), reach, _log);
+    }
+
+    private static void Fetch(LocalRemoteConfigService service)
+    {
+        service.SetDefaultsAsync(new Dictionary<string, object> { ["topbaner_MainMEnu"] = true, ["versionToStopAds"] = 1.0 }).Wait(Bound);
+        Assert.True(service.FetchAsync(TimeSpan.Zero).Wait(Bound), "the fetch did not finish");
+        service.ActivateAsync().Wait(Bound);
+    }
+
+    [Fact]
+    public void Fetched_values_win_over_defaults_and_the_request_asks_past_every_cache()
+    {
+        using var service = Service(_server.Url("values"));
+        Assert.Equal(LastFetchStatus.Pending, service.Info.LastFetchStatus);
+        Fetch(service);
+
+        Assert.Equal(LastFetchStatus.Success, service.Info.LastFetchStatus);
+        Assert.False(service.GetValue("topbaner_MainMEnu").BooleanValue);
+        Assert.Equal(ValueSource.RemoteValue, service.GetValue("topbaner_MainMEnu").Source);
+        Assert.Equal(1.5, service.GetValue("versionToStopAds").DoubleValue);
+        Assert.True(service.GetValue("ShowEvents").BooleanValue);
+        Assert.Equal(new ConfigValue(null, ValueSource.StaticValue), service.GetValue("unknown"));
+        Assert.False(service.GetValue("unknown").BooleanValue);
+        Assert.Equal(0.0, service.GetValue("unknown").DoubleValue);
+        Assert.True(_server.RequestHeaders.TryDequeue(out var headers));
+        Assert.Contains("no-cache", headers!["Cache-Control"], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_server_with_none_of_the_keys_leaves_the_defaults()
+    {
+        using var service = Service(_server.Url("none"));
+        Fetch(service);
+        Assert.Equal(LastFetchStatus.Success, service.Info.LastFetchStatus);
+        Assert.True(service.GetValue("topbaner_MainMEnu").BooleanValue);
+        Assert.Equal(ValueSource.DefaultValue, service.GetValue("topbaner_MainMEnu").Source);
+        Assert.Equal(1.0, service.GetValue("versionToStopAds").DoubleValue);
+    }
+
+    [Theory]
+    [InlineData("broken", "the server answered 500")]
+    [InlineData("not-json", "the document is not JSON")]
+    [InlineData("array", "not an object of key")]
+    [InlineData("slow", "no answer within 0.5 s")]
+    [InlineData("missing", "the server answered 404")]
+    public void A_failing_server_makes_the_fetch_a_failure_with_one_error_naming_it(string path, string reason)
+    {
+        using var service = Service(_server.Url(path) + "?key=secret-token");
+        Fetch(service);
+
+        Assert.Equal(LastFetchStatus.Failure, service.Info.LastFetchStatus);
+        Assert.True(service.GetValue("topbaner_MainMEnu").BooleanValue);
+        var error = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(reason, error.Text, StringComparison.Ordinal);
+        Assert.Contains($"127.0.0.1:{_server.Port}/{path}", error.Text, StringComparison.Ordinal);
+        // What an address carries past its path never reaches the log.
+        Assert.DoesNotContain("secret-token", error.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Offline_fails_without_asking_the_server()
+    {
+        using var service = Service(_server.Url("values"), offline: true);
+        Fetch(service);
+        Assert.Equal(LastFetchStatus.Failure, service.Info.LastFetchStatus);
+        Assert.Empty(_server.RequestHeaders);
+    }
+
+    [Fact]
+    public void A_file_is_read_as_the_server_would_be_and_a_missing_one_fails()
+    {
+        var path = Path.Combine(_dir, "remote.json");
+        File.WriteAllText(path, """{ "versionToStopAds": 2.25 }""");
+        using var good = Service(path);
+        Fetch(good);
+        Assert.Equal(2.25, good.GetValue("versionToStopAds").DoubleValue);
+
+        using var missing = Service(Path.Combine(_dir, "gone.json"));
+        Fetch(missing);
+        Assert.Equal(LastFetchStatus.Failure, missing.Info.LastFetchStatus);
+        Assert.Contains("does not exist", missing.Source.Problem(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("ftp://example.com/config.json")]
+    [InlineData("http://")]
+    [InlineData("  ")]
+    public void A_source_that_is_no_address_or_file_is_refused(string text) =>
+        Assert.NotNull(RemoteConfigSource.Parse(text).Error);
+
+    [Fact]
+    public async Task Activation_makes_the_fetch_active_only_once()
+    {
+        using var service = Service(_server.Url("values"));
+        await service.SetDefaultsAsync(new Dictionary<string, object>()).WaitAsync(Bound);
+        Assert.False(await service.ActivateAsync().WaitAsync(Bound));
+        await service.FetchAsync(TimeSpan.Zero).WaitAsync(Bound);
+        Assert.True(service.GetValue("topbaner_MainMEnu").Source == ValueSource.StaticValue, "values are handed out only once activated");
+        Assert.True(await service.ActivateAsync().WaitAsync(Bound));
+        Assert.False(await service.ActivateAsync().WaitAsync(Bound));
+    }
+}
