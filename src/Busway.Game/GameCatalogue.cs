@@ -1,4 +1,5 @@
 using Busway.Game.Demo;
+using Busway.Game.Driving;
 using Busway.Game.Flow;
 using Busway.Game.Garage;
 using Busway.Game.LevelSelect;
@@ -33,6 +34,7 @@ public static class GameCatalogue
         new ProgressFeature(),
         new DemoFeature(),
         new ServicesFeature(),
+        new DrivingFeature(),
         new FlowFeature(),
     ];
 

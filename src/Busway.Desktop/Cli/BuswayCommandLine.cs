@@ -28,6 +28,7 @@ public static class BuswayCommandLine
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the first one", HelpName = "NAME" };
         var demo = new Option<bool>("--demo") { Description = "Start the drawing showcase" };
         var puzzle = new Option<bool>("--puzzle") { Description = "Play the passenger puzzle as a game of its own: its start screen, then its levels" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the bus drive itself along the route" };
         var drawBench = new Option<double?>("--draw-bench")
         {
             Description = "Measure drawing speed against a bare raylib loop for SECONDS (default 10) and print both",
@@ -39,7 +40,7 @@ public static class BuswayCommandLine
         var services = ServiceOptionsCli.Create();
         var root = new RootCommand("Busway: drive a city bus, pick up passengers and solve the boarding puzzle.")
         {
-            dataDir, headless, fixedStep, script, screenshotDir, seed, scene, demo, puzzle, drawBench,
+            dataDir, headless, fixedStep, script, screenshotDir, seed, scene, demo, puzzle, autopilot, drawBench,
         };
         services.AddTo(root);
 
@@ -57,6 +58,7 @@ public static class BuswayCommandLine
             Scene = result.GetValue(scene),
             Demo = result.GetValue(demo),
             Puzzle = result.GetValue(puzzle),
+            Autopilot = result.GetValue(autopilot),
             DrawBench = result.GetResult(drawBench) is null ? null : result.GetValue(drawBench) ?? 10.0,
             Services = services.Read(result),
         }));

@@ -12,6 +12,7 @@ using Busway.Platform.Hosting;
 using Busway.Platform.Scripting;
 using Busway.Platform.Services;
 using Busway.Platform.Storage;
+using Busway.Platform.Vehicles;
 
 namespace Busway.Desktop.Cli;
 
@@ -96,7 +97,12 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         });
         engine.Services.Set(o.Services.ToOptions(dataDir));
         GameCatalogue.Install(engine);
-        // A plain start plays the whole game from its splash; --puzzle keeps the puzzle as a game of its own.
+        if (o.Autopilot)
+        {
+            engine.Services.Get<IVehicleController>().Autopilot = true;
+        }
+
+        // A plain start plays the whole game from its start-up scene; --puzzle keeps the puzzle as a game of its own.
         if (o.Puzzle)
         {
             engine.Scenes.Catalogue = PuzzleCatalogue.Create(log);

@@ -21,6 +21,9 @@ public sealed record LaunchOptions
     /// <summary>Use the puzzle's own build list (start screen, then the levels) instead of the game's.</summary>
     public bool Puzzle { get; init; }
 
+    /// <summary>The bus drives itself along the route (scripts, demos, watching).</summary>
+    public bool Autopilot { get; init; }
+
     public double? DrawBench { get; init; }
 
     /// <summary>Switches of the outside services (remote configuration, ads, consent, network).</summary>

@@ -1,5 +1,4 @@
 using Busway.Platform.Hosting;
-using Busway.Platform.Input;
 using Busway.Platform.Scenes;
 
 namespace Busway.Game.Flow;
@@ -17,7 +16,6 @@ public sealed class FlowFeature : IGameFeature
     {
         ArgumentNullException.ThrowIfNull(engine);
         ScreenFlow.Of(engine);
-        MenuFocus.DefineMenuActions(InputActions.Of(engine));
     }
 
     public void ResetStatics()

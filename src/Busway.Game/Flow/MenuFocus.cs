@@ -15,18 +15,13 @@ namespace Busway.Game.Flow;
 /// </summary>
 public sealed class MenuFocus : Behaviour
 {
-    public const string MenuUp = "MenuUp";
-    public const string MenuDown = "MenuDown";
-    public const string MenuLeft = "MenuLeft";
-    public const string MenuRight = "MenuRight";
-    public const string Confirm = "Confirm";
-    public const string BackAction = "Back";
-
     private const float RingThickness = 4f;
 
     private readonly List<Selectable> _candidates = [];
     private readonly Image[] _ring = new Image[4];
     private Selectable? _focused;
+    private readonly bool[] _padBefore = new bool[(int)Nav.Count];
+    private readonly bool[] _padNow = new bool[(int)Nav.Count];
     private InputActions? _actions;
     private Canvas? _ringCanvas;
 
@@ -53,7 +48,6 @@ public sealed class MenuFocus : Behaviour
     protected override void OnStart()
     {
         _actions = InputActions.Of(Engine);
-        DefineMenuActions(_actions);
         _ringCanvas = UiFactory.Canvas(Engine, "Focus Ring", sortOrder: 1000);
         _ringCanvas.SceneObject.Transform.SetParent(Transform, worldPositionStays: false);
         for (var i = 0; i < _ring.Length; i++)
@@ -62,21 +56,6 @@ public sealed class MenuFocus : Behaviour
         }
 
         HideRing();
-    }
-
-    /// <summary>The menu actions, bound once per engine (remappable like the driving keys).</summary>
-    public static void DefineMenuActions(InputActions actions)
-    {
-        ArgumentNullException.ThrowIfNull(actions);
-        if (actions.Actions.Contains(MenuUp))
-        {
-            return;
-        }
-
-        actions.Define(MenuUp, "key:Up, pad:DpadUp, axis:LeftY-");
-        actions.Define(MenuDown, "key:Down, pad:DpadDown, axis:LeftY+");
-        actions.Define(MenuLeft, "key:Left, pad:DpadLeft, axis:LeftX-");
-        actions.Define(MenuRight, "key:Right, pad:DpadRight, axis:LeftX+");
     }
 
     public void Focus(Selectable? control)
@@ -92,6 +71,7 @@ public sealed class MenuFocus : Behaviour
             return;
         }
 
+        ReadPad(_actions);
         Collect();
         if (_focused is not null && !_candidates.Contains(_focused))
         {
@@ -115,7 +95,7 @@ public sealed class MenuFocus : Behaviour
         }
 
         var input = Engine.Input;
-        if (_actions.WasPressed(BackAction))
+        if (Pressed(Nav.Back))
         {
             OnBack?.Invoke();
             return;
@@ -126,7 +106,7 @@ public sealed class MenuFocus : Behaviour
             return;
         }
 
-        if (_actions.WasPressed(Confirm))
+        if (Pressed(Nav.Confirm))
         {
             Activate(_focused);
             return;
@@ -140,8 +120,8 @@ public sealed class MenuFocus : Behaviour
             return;
         }
 
-        var left = _actions.WasPressed(MenuLeft);
-        var right = _actions.WasPressed(MenuRight);
+        var left = Pressed(Nav.Left);
+        var right = Pressed(Nav.Right);
         if (_focused is Slider slider && (left || right))
         {
             var step = slider.WholeNumbers ? 1f : (slider.Max - slider.Min) / 20f;
@@ -151,8 +131,8 @@ public sealed class MenuFocus : Behaviour
 
         var direction = left ? new Vector2(-1f, 0f)
             : right ? new Vector2(1f, 0f)
-            : _actions.WasPressed(MenuUp) ? new Vector2(0f, -1f)
-            : _actions.WasPressed(MenuDown) ? new Vector2(0f, 1f)
+            : Pressed(Nav.Up) ? new Vector2(0f, -1f)
+            : Pressed(Nav.Down) ? new Vector2(0f, 1f)
             : Vector2.Zero;
         if (direction != Vector2.Zero && Nearest(_focused, direction) is { } next)
         {
@@ -195,6 +175,48 @@ public sealed class MenuFocus : Behaviour
                 e.Focus();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The gamepad's menu controls this frame, kept beside last frame's for edges. Read straight
+    /// from the pad (and the keys below from the keyboard) so a shown menu costs no allocation.
+    /// </summary>
+    private void ReadPad(InputActions pad)
+    {
+        Array.Copy(_padNow, _padBefore, _padNow.Length);
+        var x = pad.GamepadAxis(InputActions.PadAxis.LeftX);
+        var y = pad.GamepadAxis(InputActions.PadAxis.LeftY);
+        _padNow[(int)Nav.Up] = pad.GamepadButtonHeld(InputActions.PadButton.DpadUp) || y <= -InputActions.PressThreshold;
+        _padNow[(int)Nav.Down] = pad.GamepadButtonHeld(InputActions.PadButton.DpadDown) || y >= InputActions.PressThreshold;
+        _padNow[(int)Nav.Left] = pad.GamepadButtonHeld(InputActions.PadButton.DpadLeft) || x <= -InputActions.PressThreshold;
+        _padNow[(int)Nav.Right] = pad.GamepadButtonHeld(InputActions.PadButton.DpadRight) || x >= InputActions.PressThreshold;
+        _padNow[(int)Nav.Confirm] = pad.GamepadButtonHeld(InputActions.PadButton.South);
+        _padNow[(int)Nav.Back] = pad.GamepadButtonHeld(InputActions.PadButton.East);
+    }
+
+    private bool Pressed(Nav nav)
+    {
+        var key = nav switch
+        {
+            Nav.Up => Key.Up,
+            Nav.Down => Key.Down,
+            Nav.Left => Key.Left,
+            Nav.Right => Key.Right,
+            Nav.Confirm => Key.Enter,
+            _ => Key.Escape,
+        };
+        return Engine.Input.GetKeyDown(key) || (_padNow[(int)nav] && !_padBefore[(int)nav]);
+    }
+
+    private enum Nav
+    {
+        Up,
+        Down,
+        Left,
+        Right,
+        Confirm,
+        Back,
+        Count,
     }
 
     private static void Place(Image image, float x, float y, float w, float h)

@@ -30,7 +30,7 @@ public static class GarageScene
     private static void Build(Engine engine, Scene scene)
     {
         var flow = ScreenFlow.Of(engine);
-        var fleet = engine.Services.Find<IGarageFleet>() ?? new StandInFleet();
+        var fleet = engine.Services.Find<IGarageFleet>() ?? new DrivingFleet();
         var render = engine.Render;
         render.Sky = SkyMode.Normal;
         render.SkyTopColor = new Color(0.1f, 0.13f, 0.24f);

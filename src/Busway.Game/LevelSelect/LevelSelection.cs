@@ -1,4 +1,6 @@
+using Busway.Game.Driving;
 using Busway.Game.Flow;
+using Busway.Game.Garage;
 using Busway.Game.Menus;
 using Busway.Game.Progress;
 using Busway.Platform.Audio;
@@ -97,6 +99,14 @@ public sealed class LevelSelection : Behaviour
         ads.bottomleft();
         LOAD?.SetActive(true);
         yield return Wait.Seconds(LoadSeconds);
+
+        // The driving scene builds the chosen level with the chosen bus.
+        if (Engine.Services.Find<DrivingSetup>() is { } setup)
+        {
+            setup.LevelIndex = levelNO;
+            setup.BusIndex = garage.vehicleNo;
+        }
+
         ScreenFlow.Of(Engine).Leave(SceneNames.Gameplay);
     }
 

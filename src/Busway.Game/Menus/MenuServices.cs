@@ -1,5 +1,6 @@
 using Busway.Game.Settings;
 using Busway.Platform.Hosting;
+using Busway.Platform.Vehicles;
 
 namespace Busway.Game.Menus;
 
@@ -25,6 +26,9 @@ public static class MenuServices
             return mode;
         }
 
-        return engine.Services.Set<IControlMode>(new ControlModeSetting(engine.Log));
+        // The vehicle controller holds the mode when the driving mode is in the build.
+        return engine.Services.Set<IControlMode>(engine.Services.Find<IVehicleController>() is { } controller
+            ? new VehicleControlMode(controller)
+            : new ControlModeSetting(engine.Log));
     }
 }

@@ -17,7 +17,6 @@ public sealed class SettingsFeature : IGameFeature
         ArgumentNullException.ThrowIfNull(engine);
         GameVolumes.Install(engine);
         GraphicsQuality.Of(engine);
-        MenuServices.ControlMode(engine);
     }
 
     public void ResetStatics()

@@ -12,7 +12,7 @@ namespace Busway.Game.Vehicles;
 /// y = 0 and are centred on their root. Each vehicle gets its own materials, so recolouring one
 /// leaves the others alone.
 /// </summary>
-public static class VehicleBuilder
+public static partial class VehicleBuilder
 {
     public const float BusLength = 10f;
     public const float BusWidth = 2.5f;

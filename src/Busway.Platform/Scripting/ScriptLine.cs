@@ -22,11 +22,17 @@ public enum ScriptVerb
     Dump,
     App,
     Quit,
+
+    /// <summary>A command a feature added (<see cref="ScriptCommands"/>); its name is the line's first word.</summary>
+    Extension,
 }
 
 /// <summary>One parsed command of a script, with where it came from for messages.</summary>
 public sealed record ScriptLine(int Number, string Source, ScriptVerb Verb, IReadOnlyList<string> Args)
 {
+    /// <summary>The command word as written (what names an <see cref="ScriptVerb.Extension"/>).</summary>
+    public string Command { get; init; } = string.Empty;
+
     public string Text(int i) => Args[i];
 
     public double Number0 => double.Parse(Args[0], CultureInfo.InvariantCulture);
@@ -57,7 +63,7 @@ public sealed record ScriptLine(int Number, string Source, ScriptVerb Verb, IRea
     /// Parses one line. Blank lines and <c>#</c> comments give null with no error; a bad line gives
     /// null with <paramref name="error"/> set.
     /// </summary>
-    public static ScriptLine? Parse(int number, string source, out string? error)
+    public static ScriptLine? Parse(int number, string source, out string? error, ScriptCommands? extensions = null)
     {
         error = null;
         var tokens = Tokenize(source, out var tokenError);
@@ -74,6 +80,14 @@ public sealed record ScriptLine(int Number, string Source, ScriptVerb Verb, IRea
 
         if (!Grammar.TryGetValue(tokens[0], out var g))
         {
+            if (extensions is not null && extensions.TryGet(tokens[0], out var extra))
+            {
+                g = (ScriptVerb.Extension, extra.Usage, extra.Check);
+            }
+        }
+
+        if (g.Check is null)
+        {
             error = $"script line {number}: {source.Trim()}: unknown command \"{tokens[0]}\"";
             return null;
         }
@@ -86,7 +100,7 @@ public sealed record ScriptLine(int Number, string Source, ScriptVerb Verb, IRea
             return null;
         }
 
-        return new ScriptLine(number, source, g.Verb, args);
+        return new ScriptLine(number, source, g.Verb, args) { Command = tokens[0] };
     }
 
     public static Key ParseKey(string name) => Enum.Parse<Key>(NormaliseKey(name), ignoreCase: true);

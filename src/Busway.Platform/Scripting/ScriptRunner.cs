@@ -105,7 +105,7 @@ public sealed class ScriptRunner
                 return ended ? Finish(ExitOk) : null;
             }
 
-            var line = ScriptLine.Parse(number, raw, out var error);
+            var line = ScriptLine.Parse(number, raw, out var error, Extensions);
             if (error is not null)
             {
                 return Fail(ExitBadScript, error);
@@ -133,7 +133,7 @@ public sealed class ScriptRunner
 
         for (var i = 0; i < lines.Count; i++)
         {
-            ScriptLine.Parse(i + 1, lines[i], out var error);
+            ScriptLine.Parse(i + 1, lines[i], out var error, Extensions);
             if (error is not null)
             {
                 return Fail(ExitBadScript, error);
@@ -144,6 +144,8 @@ public sealed class ScriptRunner
     }
 
     private double Now => _engine.Clock.RealTimeAsDouble;
+
+    private ScriptCommands? Extensions => _engine.Services.Find<ScriptCommands>();
 
     /// <summary>Runs one command. True when the next command may follow at once; false when frames must pass first.</summary>
     private bool Execute(ScriptLine line)
@@ -236,10 +238,31 @@ public sealed class ScriptRunner
             case ScriptVerb.Quit:
                 Finish(ExitOk);
                 return false;
+            case ScriptVerb.Extension:
+                return RunExtension(line);
             default:
                 Fail(ExitBadScript, $"{line.Where}: unknown command");
                 return false;
         }
+    }
+
+    /// <summary>A feature's command: it acts at once, then one frame passes so its effect shows.</summary>
+    private bool RunExtension(ScriptLine line)
+    {
+        if (Extensions is not { } commands || !commands.TryGet(line.Command, out var command))
+        {
+            Fail(ExitBadScript, $"{line.Where}: unknown command \"{line.Command}\"");
+            return false;
+        }
+
+        if (command.Run(line.Args) is { } why)
+        {
+            Fail(ExitFailed, $"{line.Where}: {why}");
+            return false;
+        }
+
+        _state = State.OneFrame;
+        return false;
     }
 
     /// <summary>Checks the current wait; true when it is over and the next command may run now.</summary>

@@ -119,11 +119,27 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
-    public void Gameplay_without_the_driving_mode_says_so_and_leads_home_through_loading()
+    public void The_stand_in_Gameplay_is_added_only_to_a_build_without_the_driving_scene()
     {
-        using var game = new TestGame(SceneNames.Gameplay);
-        Assert.True(game.Shows(GameplayPlaceholder.Message));
-        game.Click(GameplayPlaceholder.HomeLabel);
-        Assert.Equal(SceneNames.Loading, game.Scene);
+        var without = new Platform.Scenes.SceneCatalogue("no driving");
+        GameplayPlaceholder.RegisterIfMissing(without);
+        Assert.Equal(0, without.IndexOf(SceneNames.Gameplay));
+
+        var game = GameCatalogue.Create();
+        var count = game.Count;
+        GameplayPlaceholder.RegisterIfMissing(game);
+        Assert.Equal(count, game.Count);
+    }
+
+    [Fact]
+    public void A_chosen_level_and_bus_are_what_the_driving_scene_builds()
+    {
+        using var game = new TestGame(SceneNames.LevelSelection);
+        Busway.Game.Garage.garage.vehicleNo = 0;
+        game.Click("Level 1");
+        game.StepSeconds(5.2);
+        Assert.Equal(SceneNames.Gameplay, game.Scene);
+        var setup = game.Engine.Services.Get<Busway.Game.Driving.DrivingSetup>();
+        Assert.Equal((0, 0), (setup.LevelIndex, setup.BusIndex));
     }
 }

@@ -22,6 +22,8 @@ public sealed class GarageTests
     {
         using var game = new TestGame(SceneNames.Garage);
         var g = game.Find<GarageController>();
+        Assert.Equal(Busway.Game.Vehicles.BusCatalogue.Buses.Count, g.vehicles.Count);
+        Assert.True(g.vehicles.Count >= 5);
         Assert.Equal("purchased", g.vehicleprice!.Value);
         Assert.True(g.selectBtn!.ActiveSelf);
         Assert.False(g.lockImg!.ActiveSelf);
@@ -33,11 +35,11 @@ public sealed class GarageTests
     [Fact]
     public void Too_few_coins_warn_for_2_s_and_an_exact_balance_buys_the_bus()
     {
-        using var game = WithCoins(150);
+        using var game = WithCoins(300);
         var g = game.Find<GarageController>();
         game.Click("Next");
         game.Click("Next");
-        Assert.Equal("200", g.vehicleprice!.Value);
+        Assert.Equal("600", g.vehicleprice!.Value);
         game.Click("Buy");
         Assert.True(g.warningimage!.ActiveSelf);
         game.StepSeconds(1.9);
@@ -45,10 +47,10 @@ public sealed class GarageTests
         game.StepSeconds(0.2);
         Assert.False(g.warningimage.ActiveSelf);
         Assert.True(g.lockImg!.ActiveSelf);
-        Assert.Equal(150, game.Store.GetInt(ProgressKeys.coins));
+        Assert.Equal(300, game.Store.GetInt(ProgressKeys.coins));
 
         game.Click("Previous");
-        Assert.Equal("150", g.vehicleprice.Value);
+        Assert.Equal("300", g.vehicleprice.Value);
         game.Click("Buy");
         Assert.Equal(0, game.Store.GetInt(ProgressKeys.coins));
         Assert.Equal("0", g.TOTALBALNCE!.Value);

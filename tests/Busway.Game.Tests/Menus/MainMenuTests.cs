@@ -92,13 +92,19 @@ public sealed class MainMenuTests
     public void The_control_mode_buttons_set_the_modes_of_the_vehicle_controller()
     {
         using var game = PastTheGate();
-        var mode = game.Engine.Services.Get<IControlMode>();
+        var mode = game.Engine.Services.Get<Platform.Vehicles.IVehicleController>();
         game.Click(MainMenuScene.WheelLabel);
         Assert.Equal(2, mode.MobileControlMode);
         game.Click(MainMenuScene.TiltLabel);
         Assert.Equal(1, mode.MobileControlMode);
         game.Click(MainMenuScene.ArrowsLabel);
         Assert.Equal(0, mode.MobileControlMode);
+        game.Click(MainMenuScene.WheelLabel);
+
+        // The vehicle controller keeps its own setting; the menu stores nothing of its own.
+        game.Restart(SceneNames.MainMenu);
+        Assert.Equal(2, game.Engine.Services.Get<Platform.Vehicles.IVehicleController>().MobileControlMode);
+        Assert.False(game.Store.HasKey(ProgressKeys.Controls));
     }
 
     [Fact]

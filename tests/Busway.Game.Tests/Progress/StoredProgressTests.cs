@@ -80,7 +80,7 @@ public sealed class StoredProgressTests
         game.Restart(SceneNames.Garage);
         Assert.Equal(1, garage.vehicleNo);
         Assert.True(game.Shows("purchased"));
-        Assert.Equal(350, game.Store.GetInt(ProgressKeys.coins));
+        Assert.Equal(200, game.Store.GetInt(ProgressKeys.coins));
         Assert.Equal(1, game.Store.GetInt(ProgressKeys.oneTIme));
         Assert.Equal(0.25f, game.Engine.Sound.GetGroupVolume(Platform.Audio.SoundSystem.MusicGroup), 3);
 

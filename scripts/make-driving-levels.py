@@ -1,0 +1,229 @@
+#!/usr/bin/env python3
+"""Writes the shipped driving cities (src/Busway.Game/Content/Driving/*.json).
+
+Each city is a grid of junctions joined by two-lane roads. Blocks between the roads get a ring
+of buildings (or a park), the pavements get lamps, trees and benches, and the route follows the
+right-hand lane from the start to the pick-up stop and on to the drop-off. The output is fixed
+for a given city (seeded), so rerunning it changes nothing unless this script changes.
+"""
+import json, math, os, random, sys
+
+HALF = 4.0          # half road width
+PAVE = 3.0          # pavement width
+LANE = 1.9          # lane centre from the road centre
+STOP = HALF + 1.2   # stop line distance from a junction centre
+PALETTE = ["#eeb88c", "#9ec7db", "#f2dc98", "#c79ec7", "#b3d6a8", "#f2998a", "#dcdce0", "#a8b3d1", "#e0c4a0", "#b8d8d0"]
+
+
+def right_of(d):
+    # Ground plane (x, z) with headings clockwise from +z: right of (dx, dz) is (dz, -dx).
+    return (d[1], -d[0])
+
+
+def unit(a, b):
+    dx, dz = b[0] - a[0], b[1] - a[1]
+    l = math.hypot(dx, dz)
+    return (dx / l, dz / l)
+
+
+def lane_point(a, b, s):
+    """Point s metres along the right-hand lane from junction a toward b."""
+    d = unit(a, b)
+    r = right_of(d)
+    return [round(a[0] + d[0] * s + r[0] * LANE, 2), round(a[1] + d[1] * s + r[1] * LANE, 2)]
+
+
+def heading(d):
+    return round(math.degrees(math.atan2(d[0], d[1])) % 360, 1)
+
+
+def route(J, path, start_s, end_s):
+    """Waypoints along the lanes through the junctions of `path`, from start_s along the first leg to end_s along the last."""
+    pts = [lane_point(J[path[0]], J[path[1]], start_s)]
+    for i in range(1, len(path) - 1):
+        a, j, b = J[path[i - 1]], J[path[i]], J[path[i + 1]]
+        din, dout = unit(a, j), unit(j, b)
+        rin, rout = right_of(din), right_of(dout)
+        pts.append([round(j[0] - din[0] * STOP + rin[0] * LANE, 2), round(j[1] - din[1] * STOP + rin[1] * LANE, 2)])
+        if abs(din[0] * dout[0] + din[1] * dout[1]) < 0.5:  # a turn: pass the corner where the two lanes meet
+            # A bus swings wide: aim for a point between the lanes' corner and the junction's middle.
+            cx = j[0] + (rin[0] + rout[0]) * LANE * 0.35
+            cz = j[1] + (rin[1] + rout[1]) * LANE * 0.35
+            pts.append([round(cx, 2), round(cz, 2)])
+        pts.append([round(j[0] + dout[0] * STOP + rout[0] * LANE, 2), round(j[1] + dout[1] * STOP + rout[1] * LANE, 2)])
+    last_a, last_b = J[path[-2]], J[path[-1]]
+    pts.append(lane_point(last_a, last_b, end_s))
+    return pts
+
+
+def stop_at(J, a, b, s, sid, name):
+    """A bus stop on the right-hand pavement s metres from a toward b, and its trigger in the lane beside it."""
+    d = unit(J[a], J[b])
+    r = right_of(d)
+    ax, az = J[a]
+    at = [round(ax + d[0] * s + r[0] * (HALF + PAVE / 2), 2), round(az + d[1] * s + r[1] * (HALF + PAVE / 2), 2)]
+    stop = {"id": sid, "name": name, "at": at, "heading": heading(d)}
+    return stop, lane_point(J[a], J[b], s), heading(d)
+
+
+def blocks(xs, zs, rnd, parks, skip=()):
+    buildings, trees = [], []
+    for i in range(len(xs) - 1):
+        for k in range(len(zs) - 1):
+            if (i, k) in skip:
+                continue
+            x0, x1 = xs[i] + HALF + PAVE + 1, xs[i + 1] - HALF - PAVE - 1
+            z0, z1 = zs[k] + HALF + PAVE + 1, zs[k + 1] - HALF - PAVE - 1
+            if (i, k) in parks:
+                for n in range(int((x1 - x0) * (z1 - z0) / 90)):
+                    trees.append([round(rnd.uniform(x0 + 2, x1 - 2), 1), round(rnd.uniform(z0 + 2, z1 - 2), 1)])
+                continue
+            depth = rnd.uniform(11, 15)
+            # South and north rows run the block's full width; east and west rows fill between them.
+            for (za, zb, facing) in ((z0, z0 + depth, 1), (z1 - depth, z1, -1)):
+                x = x0
+                while x1 - x > 8:
+                    w = min(rnd.uniform(10, 18), x1 - x)
+                    buildings.append(b(x + w / 2, (za + zb) / 2, w - 0.6, zb - za, rnd))
+                    x += w
+            for (xa, xb) in ((x0, x0 + depth), (x1 - depth, x1)):
+                z = z0 + depth + 0.6
+                while (z1 - depth - 0.6) - z > 8:
+                    w = min(rnd.uniform(10, 18), (z1 - depth - 0.6) - z)
+                    buildings.append(b((xa + xb) / 2, z + w / 2, xb - xa, w - 0.6, rnd))
+                    z += w
+    return buildings, trees
+
+
+def b(cx, cz, w, d, rnd):
+    return {"at": [round(cx, 2), round(cz, 2)], "size": [round(w, 2), round(d, 2)], "height": round(rnd.uniform(7, 28), 1), "color": rnd.choice(PALETTE)}
+
+
+def outer_ring(xs, zs, rnd):
+    """A row of buildings outside the outermost roads, so the city has an edge."""
+    out = []
+    off = HALF + PAVE + 1
+    for z, sgn in ((zs[0], -1), (zs[-1], 1)):
+        x = xs[0] - off - 14
+        while x < xs[-1] + off + 14:
+            w = rnd.uniform(12, 20)
+            out.append(b(x + w / 2, z + sgn * (off + 7), w - 0.6, 14, rnd))
+            x += w
+    for x, sgn in ((xs[0], -1), (xs[-1], 1)):
+        z = zs[0] - off
+        while z < zs[-1] + off:
+            w = min(rnd.uniform(12, 20), zs[-1] + off - z)
+            if w > 4:
+                out.append(b(x + sgn * (off + 7), z + w / 2, 14, w - 0.6, rnd))
+            z += w
+    return out
+
+
+def street_props(J, roads, rnd, stops):
+    props = []
+    for a, bb in roads:
+        pa, pb = J[a], J[bb]
+        d = unit(pa, pb)
+        r = right_of(d)
+        length = math.hypot(pb[0] - pa[0], pb[1] - pa[1])
+        for side in (1, -1):
+            s = STOP + 6
+            n = 0
+            while s < length - STOP - 6:
+                off = side * (HALF + PAVE - 0.5)
+                at = [round(pa[0] + d[0] * s + r[0] * off, 2), round(pa[1] + d[1] * s + r[1] * off, 2)]
+                near_stop = any(math.hypot(at[0] - st["at"][0], at[1] - st["at"][1]) < 9 for st in stops)
+                if not near_stop:
+                    kind = "lamp" if n % 2 == 0 else ("tree" if rnd.random() < 0.7 else ("bin" if rnd.random() < 0.5 else "bench"))
+                    props.append({"kind": kind, "at": at, "heading": heading(d) + (90 if side > 0 else -90)})
+                s += 13
+                n += 1
+    # Signs at some junction corners.
+    for jid, (x, z) in J.items():
+        if rnd.random() < 0.5:
+            # Set back along the pavement, clear of the corner a bus's tail sweeps.
+            props.append({"kind": "sign", "at": [x + HALF + PAVE - 0.4, z + HALF + 9], "heading": 0})
+    return props
+
+
+def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pick, stage1_path, drop):
+    rnd = random.Random(seed)
+    J = {}
+    for i, x in enumerate(xs):
+        for k, z in enumerate(zs):
+            J[f"{chr(65 + i)}{k + 1}"] = (x, z)
+    roads = []
+    for i in range(len(xs)):
+        for k in range(len(zs)):
+            here = f"{chr(65 + i)}{k + 1}"
+            if i + 1 < len(xs):
+                roads.append((here, f"{chr(66 + i)}{k + 1}"))
+            if k + 1 < len(zs):
+                roads.append((here, f"{chr(65 + i)}{k + 2}"))
+    roads = [r for r in roads if r not in drop_roads]
+
+    pick_stop, pick_at, pick_heading = stop_at(J, *pick)
+    drop_stop, drop_at, drop_heading = stop_at(J, *drop)
+    stops = [pick_stop, drop_stop]
+    buildings, park_trees = blocks(xs, zs, rnd, parks)
+    buildings += outer_ring(xs, zs, rnd)
+    props = street_props(J, roads, rnd, stops) + [{"kind": "tree", "at": t, "heading": 0} for t in park_trees]
+    props += [{"kind": "bench", "at": [s["at"][0], s["at"][1]], "heading": s["heading"] + 90} for s in stops]
+
+    a, bb, s0 = start_leg
+    start = lane_point(J[a], J[bb], s0)
+    stage0 = route(J, stage0_path, s0, pick[2])
+    stage1 = route(J, stage1_path, pick[2], drop[2])
+    level = {
+        "name": name,
+        "ground": "#7aa866",
+        "start": {"at": start, "heading": heading(unit(J[a], J[bb]))},
+        "junctions": [{"id": k, "at": [v[0], v[1]]} for k, v in J.items()],
+        "roads": [{"from": a, "to": b2} for a, b2 in roads],
+        "stops": stops,
+        "route": [
+            {"name": "To the stop", "waypoints": stage0,
+             "trigger": {"tag": "pickpasnger", "at": pick_at, "heading": pick_heading, "size": [3.5, 3, 9], "stop": pick_stop["id"]}},
+            {"name": "To the drop-off", "waypoints": stage1,
+             "trigger": {"tag": "Droppassenger", "at": drop_at, "heading": drop_heading, "size": [3.5, 3, 9], "stop": drop_stop["id"]}},
+        ],
+        "pedestrianPaths": [
+            [[xs[0] + HALF + 1.5, zs[0] + HALF + 1.5], [xs[1] - HALF - 1.5, zs[0] + HALF + 1.5], [xs[1] - HALF - 1.5, zs[1] - HALF - 1.5], [xs[0] + HALF + 1.5, zs[1] - HALF - 1.5]],
+            [[xs[-2] + HALF + 1.5, zs[-2] + HALF + 1.5], [xs[-1] - HALF - 1.5, zs[-2] + HALF + 1.5], [xs[-1] - HALF - 1.5, zs[-1] - HALF - 1.5]],
+        ],
+        "buildings": buildings,
+        "props": props,
+    }
+    with open(file, "w") as f:
+        f.write(dump(level))
+    print(f"{file}: {len(buildings)} buildings, {len(props)} props, {len(roads)} roads")
+
+
+def dump(level):
+    """One entry per line, so a diff of a city shows which building or prop changed."""
+    lines = ["{"]
+    keys = list(level.keys())
+    for n, k in enumerate(keys):
+        v = level[k]
+        end = "," if n < len(keys) - 1 else ""
+        if isinstance(v, list):
+            lines.append(f'  "{k}": [')
+            for i, item in enumerate(v):
+                lines.append("    " + json.dumps(item) + ("," if i < len(v) - 1 else ""))
+            lines.append("  ]" + end)
+        else:
+            lines.append(f'  "{k}": {json.dumps(v)}{end}')
+    lines.append("}")
+    return "\n".join(lines) + "\n"
+
+
+out = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "src", "Busway.Game", "Content", "Driving")
+os.makedirs(out, exist_ok=True)
+city("Riverside", os.path.join(out, "level-01-riverside.json"),
+     xs=[-120, -40, 40, 120], zs=[-120, -40, 40, 120], seed=101, parks={(1, 1)}, drop_roads=[],
+     start_leg=("B1", "B2", 14), stage0_path=["B1", "B2", "C2"], pick=("B2", "C2", 40, "market", "Market Square"),
+     stage1_path=["B2", "C2", "C3", "B3", "B4"], drop=("B3", "B4", 45, "station", "Riverside Station"))
+city("Hillcrest", os.path.join(out, "level-02-hillcrest.json"),
+     xs=[-150, -60, 30, 110], zs=[-100, -10, 90], seed=202, parks={(2, 0)}, drop_roads=[("B2", "C2")],
+     start_leg=("A1", "B1", 16), stage0_path=["A1", "B1", "B2", "B3"], pick=("B2", "B3", 50, "school", "Hillcrest School"),
+     stage1_path=["B2", "B3", "C3", "D3", "D2"], drop=("D3", "D2", 40, "hospital", "Hillcrest Hospital"))

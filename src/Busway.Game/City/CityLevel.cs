@@ -1,0 +1,63 @@
+using System.Numerics;
+using Busway.Platform.Mathematics;
+
+namespace Busway.Game.City;
+
+/// <summary>
+/// One city of the driving mode as its file describes it. Positions are metres on the ground
+/// plane (x, z); headings are degrees clockwise from +Z. Roads run between junctions along X or Z
+/// and carry one lane each way.
+/// </summary>
+public sealed record CityLevel
+{
+    public required string Name { get; init; }
+
+    /// <summary>Where the bus starts and which way it faces.</summary>
+    public required GroundPose Start { get; init; }
+
+    public Color Ground { get; init; } = new(0.46f, 0.66f, 0.38f);
+
+    public IReadOnlyList<CityJunction> Junctions { get; init; } = [];
+
+    public IReadOnlyList<CityRoad> Roads { get; init; } = [];
+
+    public IReadOnlyList<CityBuilding> Buildings { get; init; } = [];
+
+    public IReadOnlyList<CityProp> Props { get; init; } = [];
+
+    public IReadOnlyList<CityStop> Stops { get; init; } = [];
+
+    /// <summary>The route stages in order: to the stop (ends at the pick-up trigger), then on to the drop-off.</summary>
+    public IReadOnlyList<CityRouteStage> Route { get; init; } = [];
+
+    public IReadOnlyList<IReadOnlyList<Vector2>> PedestrianPaths { get; init; } = [];
+
+    public CityJunction? Junction(string id)
+    {
+        foreach (var j in Junctions)
+        {
+            if (j.Id == id)
+            {
+                return j;
+            }
+        }
+
+        return null;
+    }
+}
+
+public readonly record struct GroundPose(Vector2 At, float Heading);
+
+public sealed record CityJunction(string Id, Vector2 At);
+
+public sealed record CityRoad(string From, string To);
+
+public sealed record CityBuilding(Vector2 At, Vector2 Size, float Height, Color Color);
+
+public sealed record CityProp(string Kind, Vector2 At, float Heading);
+
+public sealed record CityStop(string Id, string Name, Vector2 At, float Heading);
+
+public sealed record CityTrigger(string Tag, Vector2 At, float Heading, Vector3 Size, string? Stop);
+
+public sealed record CityRouteStage(string Name, IReadOnlyList<Vector2> Waypoints, CityTrigger? Trigger);

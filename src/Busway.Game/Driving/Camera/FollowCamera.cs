@@ -1,0 +1,174 @@
+using System.Numerics;
+using Busway.Game.Driving.Vehicle;
+using Busway.Platform.Core;
+using Busway.Platform.Input;
+using Busway.Platform.Mathematics;
+using Busway.Platform.Physics;
+using Busway.Platform.Vehicles;
+using PlatformCamera = Busway.Platform.Rendering.Camera;
+
+namespace Busway.Game.Driving.Camera;
+
+/// <summary>
+/// The follow camera: behind and above its target at the target's distance and height (third
+/// person) or in the driver's seat (first person), turned by the orbit angles, which mouse drags
+/// and the right stick change. It trails the target smoothly and, before it settles, casts a ray
+/// from the target to where it wants to be, so a building between them pulls it in front of the
+/// wall instead of letting it end inside.
+/// </summary>
+public sealed class FollowCamera : Behaviour, IFollowCamera
+{
+    /// <summary>How close the camera keeps to a wall it was pulled in by, metres.</summary>
+    public const float WallClearance = 0.6f;
+
+    private const float LookHeight = 1.8f;
+    private Vector3 _position;
+    private float _yaw;
+    private bool _placed;
+    private Vector2 _lastPointer;
+    private bool _dragging;
+    private float _distance = 14f;
+    private float _height = 5.5f;
+
+    public IDrivenVehicle? Target { get; set; }
+
+    public FollowCameraMode Mode { get; set; }
+
+    public float OrbitX { get; set; }
+
+    public float OrbitY { get; set; }
+
+    public float Distance
+    {
+        get => _distance;
+        set => _distance = MathF.Max(1f, value);
+    }
+
+    public float Height
+    {
+        get => _height;
+        set => _height = value;
+    }
+
+    /// <summary>True when the last placement was pulled in by something in the way.</summary>
+    public bool Obstructed { get; private set; }
+
+    /// <summary>Whether the pointer and right stick turn the camera (off in tests that place it exactly).</summary>
+    public bool PlayerOrbit { get; set; } = true;
+
+    /// <summary>Jumps to the target at once next frame (after a teleport or a change of target).</summary>
+    public void Snap() => _placed = false;
+
+    protected override void OnLateUpdate()
+    {
+        if (Target is null || Target.SceneObject.IsDestroyed || !Target.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var dt = Engine.Clock.DeltaTime;
+        if (PlayerOrbit)
+        {
+            Orbit(dt);
+        }
+
+        var target = Target.SceneObject.Transform;
+        if (Mode == FollowCameraMode.FirstPerson)
+        {
+            var look = target.Rotation * MathUtil.FromEulerDegrees(Math.Clamp(OrbitY, -60f, 60f), OrbitX, 0f);
+            Transform.SetPositionAndRotation(target.TransformPoint(Target.CabEye), look);
+            if (GetComponent<PlatformCamera>() is { } cab)
+            {
+                cab.NearClip = 0.1f;
+            }
+
+            _placed = false;
+            return;
+        }
+
+        if (GetComponent<PlatformCamera>() is { } cam)
+        {
+            cam.NearClip = 0.3f;
+        }
+
+        // The yaw trails the bus's heading so turns swing the view round smoothly.
+        var forward = target.Forward;
+        var heading = MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg;
+        _yaw = _placed ? LerpAngle(_yaw, heading, 1f - MathF.Exp(-3.5f * dt)) : heading;
+
+        var pivot = target.Position + new Vector3(0f, LookHeight, 0f);
+        var rise = Height - LookHeight;
+        var radius = MathF.Sqrt((Distance * Distance) + (rise * rise));
+        var elevation = Math.Clamp((MathF.Atan2(rise, Distance) * MathUtil.Rad2Deg) + OrbitY, -5f, 85f) * MathUtil.Deg2Rad;
+        var azimuth = (_yaw + 180f + OrbitX) * MathUtil.Deg2Rad;
+        var offset = new Vector3(MathF.Cos(elevation) * MathF.Sin(azimuth), MathF.Sin(elevation), MathF.Cos(elevation) * MathF.Cos(azimuth)) * radius;
+        var wanted = pivot + offset;
+        _position = _placed ? Vector3.Lerp(_position, wanted, 1f - MathF.Exp(-10f * dt)) : wanted;
+        _placed = true;
+        _position = ClearOfWalls(pivot, _position);
+        Transform.Position = _position;
+        Transform.LookAt(pivot);
+    }
+
+    /// <summary>Where the camera may stand between the pivot and where it wants to be, in front of anything in the way.</summary>
+    public Vector3 ClearOfWalls(Vector3 pivot, Vector3 wanted)
+    {
+        var to = wanted - pivot;
+        var length = to.Length();
+        Obstructed = false;
+        if (length < 1e-3f || Engine.Physics is not PhysicsWorld world)
+        {
+            return wanted;
+        }
+
+        var dir = to / length;
+        if (world.Raycast(pivot, dir, out var hit, length + WallClearance, DrivingLayers.CameraMask, hitTriggers: false))
+        {
+            Obstructed = true;
+            return pivot + (dir * MathF.Max(0.5f, hit.Distance - WallClearance));
+        }
+
+        return wanted;
+    }
+
+    private void Orbit(float dt)
+    {
+        var input = Engine.Input;
+        var pointer = input.PointerPosition;
+        if (input.PointerPressed && !input.PointerOverUi)
+        {
+            _dragging = true;
+        }
+        else if (!input.PointerHeld)
+        {
+            _dragging = false;
+        }
+
+        if (_dragging && input.PointerHeld)
+        {
+            var d = pointer - _lastPointer;
+            OrbitX += d.X * 0.3f;
+            OrbitY = Math.Clamp(OrbitY + (d.Y * 0.2f), -40f, 60f);
+        }
+
+        _lastPointer = pointer;
+        var pad = InputActions.Of(Engine);
+        var sx = pad.GamepadAxis(InputActions.PadAxis.RightX);
+        var sy = pad.GamepadAxis(InputActions.PadAxis.RightY);
+        if (MathF.Abs(sx) > InputActions.StickDeadZone)
+        {
+            OrbitX += sx * 120f * dt;
+        }
+
+        if (MathF.Abs(sy) > InputActions.StickDeadZone)
+        {
+            OrbitY = Math.Clamp(OrbitY + (sy * 60f * dt), -40f, 60f);
+        }
+    }
+
+    private static float LerpAngle(float a, float b, float t)
+    {
+        var delta = ((b - a + 540f) % 360f) - 180f;
+        return a + (delta * t);
+    }
+}

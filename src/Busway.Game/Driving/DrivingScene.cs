@@ -1,0 +1,118 @@
+using System.Numerics;
+using Busway.Game.City;
+using Busway.Game.Driving.Camera;
+using Busway.Game.Driving.Route;
+using Busway.Game.Driving.Vehicle;
+using Busway.Game.Traffic;
+using Busway.Game.Vehicles;
+using Busway.Platform.Hosting;
+using Busway.Platform.Input;
+using Busway.Platform.Mathematics;
+using Busway.Platform.Rendering;
+using Busway.Platform.Scenes;
+using PlatformCamera = Busway.Platform.Rendering.Camera;
+
+namespace Busway.Game.Driving;
+
+/// <summary>
+/// The driving scene "Gameplay": the chosen city with its route, the chosen bus on the start
+/// pose, the follow camera on it, the traffic, and the driving screen. A city file that cannot
+/// be read is left out with one error line; with none left the bus starts on an empty lot.
+/// </summary>
+public static class DrivingScene
+{
+    public const string Name = "Gameplay";
+
+    public static void Register(SceneCatalogue catalogue) => catalogue.Add(Name, Build);
+
+    /// <summary>The scene's parts, for tests and the dump.</summary>
+    public sealed record Parts(CityInstance City, BusController Bus, FollowCamera Camera, TrafficSystem Traffic, RouteRunner Route, DrivingControls Controls, DrivingHud Hud);
+
+    private static void Build(Engine engine, Scene scene)
+    {
+        var setup = engine.Services.Find<DrivingSetup>() ?? engine.Services.Set(new DrivingSetup());
+        var controller = engine.Services.Find<IVehicleControllerHolder>()?.Service ?? Install(engine);
+        var levels = CityLevelLoader.LoadDirectory(setup.LevelDirectory, engine.Log);
+        CityLevel level;
+        if (levels.Count == 0)
+        {
+            engine.Log.Error($"driving: no city could be loaded from {setup.LevelDirectory}; driving an empty lot");
+            level = EmptyLot;
+        }
+        else
+        {
+            level = levels[Math.Clamp(setup.LevelIndex, 0, levels.Count - 1)];
+        }
+
+        engine.Device.TargetFrameRate = 60;
+        var render = engine.Render;
+        render.Sky = SkyMode.Normal;
+        var horizon = new Color(0.8f, 0.87f, 0.95f);
+        render.FogColor = horizon;
+        render.SkyHorizonColor = horizon;
+        render.FogDensity = 0.006f;
+        render.AmbientSkyColor = new Color(0.58f, 0.64f, 0.75f);
+        render.AmbientGroundColor = new Color(0.4f, 0.36f, 0.3f);
+        render.AmbientIntensity = 0.85f;
+        var sun = engine.Create("Sun");
+        sun.Transform.Rotation = MathUtil.FromEulerDegrees(50f, -35f, 0f);
+        sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.84f), Intensity = 0.95f });
+
+        var city = CityBuilder.Build(engine, level);
+        var spec = BusCatalogue.At(setup.BusIndex);
+        var bus = BusFactory.Spawn(engine, spec, city.StartPosition, city.StartRotation);
+
+        var camObject = engine.Create("Main Camera");
+        camObject.Tag = "MainCamera";
+        camObject.AddComponent(new PlatformCamera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 600f });
+        var follow = camObject.AddComponent(new FollowCamera { Target = bus, Distance = bus.CameraDistance, Height = bus.CameraHeight });
+        camObject.Transform.Position = bus.Position + new Vector3(0f, bus.CameraHeight, -bus.CameraDistance);
+
+        var route = engine.Create("Route Runner").AddComponent(new RouteRunner { Stages = city.Stages, Bus = bus });
+        var trafficService = engine.Services.Find<TrafficService>() ?? engine.Services.Set(new TrafficService());
+        var traffic = engine.Create("Traffic").AddComponent(new TrafficSystem
+        {
+            Network = new LaneNetwork(level),
+            Count = trafficService.DesiredCount,
+            Seed = engine.Random.Seed,
+            Bus = bus,
+        });
+
+        DrivingControls.DefineActions(InputActions.Of(engine));
+        var controls = bus.SceneObject.AddComponent(new DrivingControls { Bus = bus, Camera = follow, Controller = controller });
+        var hud = engine.Create("Driving Hud").AddComponent(new DrivingHud { Bus = bus, City = city, Controller = controller, Controls = controls });
+        controls.Hud = hud;
+        engine.Create("Route Guide").AddComponent(new RouteGuide { Bus = bus });
+        controller.Attach(bus, follow);
+        engine.Services.Set(new Parts(city, bus, follow, traffic, route, controls, hud));
+        engine.Log.Info($"driving: {level.Name} with the {spec.Name}, {traffic.Cars.Count} cars");
+    }
+
+    /// <summary>Puts the driving services in the engine's registry (the feature does this when the host starts).</summary>
+    public static VehicleControllerService Install(Engine engine)
+    {
+        var service = new VehicleControllerService(engine.Store);
+        engine.Services.Set(new IVehicleControllerHolder(service));
+        engine.Services.Set<Platform.Vehicles.IVehicleController>(service);
+        engine.Services.Set<Platform.Vehicles.ITrafficService>(engine.Services.Find<TrafficService>() ?? engine.Services.Set(new TrafficService()));
+        if (engine.Services.Find<DrivingSetup>() is null)
+        {
+            engine.Services.Set(new DrivingSetup());
+        }
+
+        return service;
+    }
+
+    /// <summary>The game's own handle on the controller (the registry's interface entry may be a test's double).</summary>
+    internal sealed record IVehicleControllerHolder(VehicleControllerService Service);
+
+    private static readonly CityLevel EmptyLot = new()
+    {
+        Name = "Empty lot",
+        Start = new GroundPose(Vector2.Zero, 0f),
+        Route =
+        [
+            new CityRouteStage("Drive", [new Vector2(0f, 0f), new Vector2(0f, 40f)], null),
+        ],
+    };
+}

@@ -1,0 +1,416 @@
+using System.Numerics;
+using Busway.Game.Vehicles;
+using Busway.Platform.Audio;
+using Busway.Platform.Core;
+using Busway.Platform.Mathematics;
+using Busway.Platform.Physics;
+using Busway.Platform.Vehicles;
+
+namespace Busway.Game.Driving.Vehicle;
+
+/// <summary>
+/// Drives a bus as a dynamic body on ray-cast wheels. Every physics step each wheel casts a ray
+/// down from its mount: the suspension pushes the body up at the contact, the tyre pushes along
+/// the ground by a slip curve (grip peaks at a few degrees of slip and falls away past it), the
+/// driven axle pulls with the engine through an automatic gearbox, brakes and the handbrake hold
+/// the wheels, and an anti-roll bar evens each axle. The body's centre of mass sits low between
+/// the axles, so the bus leans little and does not tip on kerbs or at full lock.
+/// </summary>
+public sealed class BusController : Behaviour, IDrivenVehicle
+{
+    /// <summary>Suspension travel from full droop to the bump stop, metres.</summary>
+    public const float SuspensionLength = 0.3f;
+
+    private const float Gravity = 9.81f;
+    private const float AirDrag = 3.4f; // ½·ρ·Cd·A of a bus front, N per (m/s)²
+    private const float SteerRateDegrees = 70f;
+    private const float ShiftPause = 0.35f;
+
+    private Rigidbody? _bodyRef;
+    private BusParts? _partsRef;
+    private BusHandling _h = null!;
+    private WheelState[] _wheels = [];
+    private int _driveAxle;
+    private float _staticCompression;
+    private bool _reverse;
+    private float _shiftTimer;
+    private float _blink;
+    private AudioSource? _engineSound;
+    private AudioSource? _hornSound;
+
+    /// <summary>What the driver (player or autopilot) asks for; read every physics step.</summary>
+    public DriverInput Input { get; set; }
+
+    /// <summary>Sounds the horn while set.</summary>
+    public bool Horn { get; set; }
+
+    public BusSpec Spec => _parts.Spec;
+
+    public BusParts Parts => _parts;
+
+    public Rigidbody Body => _body;
+
+    // Found on first use: the scene reads the bus's figures before its start-up has run.
+    private BusParts _parts => _partsRef ??= GetComponent<BusParts>() ?? throw new InvalidOperationException($"Bus '{Name}' has no BusParts.");
+
+    private Rigidbody _body => _bodyRef ??= GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"Bus '{Name}' has no Rigidbody.");
+
+    public Vector3 Position => Transform.Position;
+
+    public Quaternion Rotation => Transform.Rotation;
+
+    public float SpeedMs { get; private set; }
+
+    public float SpeedKmh => SpeedMs * 3.6f;
+
+    public int Gear { get; private set; } = 1;
+
+    public float Rpm { get; private set; }
+
+    public float SteeringDegrees { get; private set; }
+
+    /// <summary>True while the service brake or handbrake holds the bus (the brake lights are on).</summary>
+    public bool Braking { get; private set; }
+
+    /// <summary>Wheels touching the ground after the last step.</summary>
+    public int GroundedWheels { get; private set; }
+
+    public float Drag
+    {
+        get => _body.Drag;
+        set => _body.Drag = value;
+    }
+
+    public bool IsKinematic
+    {
+        get => _body.IsKinematic;
+        set => _body.IsKinematic = value;
+    }
+
+    public bool Interpolate
+    {
+        get => _body.Interpolation == RigidbodyInterpolation.Interpolate;
+        set => _body.Interpolation = value ? RigidbodyInterpolation.Interpolate : RigidbodyInterpolation.None;
+    }
+
+    public float CameraDistance => _parts.Spec.CameraDistance;
+
+    public float CameraHeight => _parts.Spec.CameraHeight;
+
+    public Vector3 CabEye => _parts.CabEye;
+
+    /// <summary>How far the wheel rays reach below the mounts.</summary>
+    public IReadOnlyList<WheelState> Wheels => _wheels;
+
+    protected override void OnCreate()
+    {
+        _h = _parts.Spec.Handling;
+        _driveAxle = _parts.Spec.Axles.Count > 2 ? 1 : _parts.Spec.Axles.Count - 1;
+        _staticCompression = _h.Mass * Gravity / (_parts.Wheels.Count * _h.SpringRate);
+        _wheels = new WheelState[_parts.Wheels.Count];
+        for (var i = 0; i < _wheels.Length; i++)
+        {
+            var p = _parts.Wheels[i];
+
+            // Mounted so that at rest, under the bus's own weight, the body stands at its built height.
+            var mount = p.Mount with { Y = p.Radius + SuspensionLength - _staticCompression };
+            _wheels[i] = new WheelState(p, mount);
+        }
+
+        var sounds = SceneObject;
+        _engineSound = sounds.AddComponent(new AudioSource { Clip = "engine_loop", Loop = true, Volume = 0.45f });
+        _hornSound = sounds.AddComponent(new AudioSource { Clip = "horn", Volume = 0.8f });
+    }
+
+    protected override void OnEnable()
+    {
+        _engineSound?.Play();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var dt = Engine.Clock.FixedDeltaTime;
+        if (_body.IsKinematic)
+        {
+            SpeedMs = Vector3.Dot(_body.Velocity, Transform.Forward);
+            GroundedWheels = 0;
+            return;
+        }
+
+        var world = PhysicsWorld.Of(Engine);
+        var pos = _body.Position;
+        var rot = _body.Rotation;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var v = _body.Velocity;
+        var w = _body.AngularVelocity;
+        var speed = Vector3.Dot(v, forward);
+        SpeedMs = speed;
+        var input = Input;
+
+        // Forward, or reverse once stopped with the brake held (and back again on the gas).
+        if (MathF.Abs(speed) < 0.6f)
+        {
+            if (input.Brake > 0.1f && input.Throttle < 0.1f)
+            {
+                _reverse = true;
+            }
+            else if (input.Throttle > 0.1f)
+            {
+                _reverse = false;
+            }
+        }
+
+        var pedalDrive = _reverse ? input.Brake : input.Throttle;
+        var pedalBrake = _reverse ? input.Throttle : input.Brake;
+
+        // Steering eases toward what is asked; the lock narrows as speed rises.
+        var speedFraction = Math.Clamp(MathF.Abs(speed) * 3.6f / _h.TopSpeedKmh, 0f, 1f);
+        var lockDegrees = MathUtil.Lerp(_h.MaxSteerDegrees, _h.HighSpeedSteerDegrees, MathF.Sqrt(speedFraction));
+        var steerTarget = Math.Clamp(input.Steer, -1f, 1f) * lockDegrees;
+        SteeringDegrees = MathUtil.MoveTowards(SteeringDegrees, steerTarget, SteerRateDegrees * dt);
+
+        var driveForce = DriveForce(speed, pedalDrive, dt);
+        var driven = 0;
+        foreach (ref var wheel in _wheels.AsSpan())
+        {
+            if (wheel.Part.Axle == _driveAxle)
+            {
+                driven++;
+            }
+        }
+
+        var wheelMass = _h.Mass / _wheels.Length;
+        var brakePerWheel = _h.BrakeForce * pedalBrake / _wheels.Length;
+        var rearAxles = _parts.Spec.Axles.Count - 1;
+        var handbrakePerWheel = input.Handbrake ? _h.BrakeForce * 0.7f / (2 * rearAxles) : 0f;
+        Braking = pedalBrake > 0.05f || input.Handbrake;
+        var grounded = 0;
+
+        // Suspension first (the loads set what each tyre can grip).
+        for (var i = 0; i < _wheels.Length; i++)
+        {
+            ref var wheel = ref _wheels[i];
+            var origin = pos + Vector3.Transform(wheel.Mount, rot);
+            var reach = SuspensionLength + wheel.Part.Radius;
+            if (world.Raycast(origin, -up, out var hit, reach, DrivingLayers.WheelMask, hitTriggers: false))
+            {
+                var spring = hit.Distance - wheel.Part.Radius;
+                var compression = Math.Clamp(SuspensionLength - spring, 0f, SuspensionLength);
+                var rate = wheel.Grounded ? (compression - wheel.Compression) / dt : 0f;
+                var damping = 2f * _h.DampingRatio * MathF.Sqrt(_h.SpringRate * wheelMass);
+                var load = (_h.SpringRate * compression) + (damping * rate);
+
+                // The bump stop: past full travel the suspension goes solid.
+                if (spring < 0f)
+                {
+                    load += -spring * _h.SpringRate * 4f;
+                }
+
+                wheel.Load = MathF.Max(0f, load);
+                wheel.Compression = compression;
+                wheel.Contact = hit.Point;
+                wheel.Normal = hit.Normal;
+                wheel.Grounded = true;
+                grounded++;
+            }
+            else
+            {
+                wheel.Grounded = false;
+                wheel.Load = 0f;
+                wheel.Compression = 0f;
+            }
+
+            wheel.SpringLength = SuspensionLength - wheel.Compression;
+        }
+
+        GroundedWheels = grounded;
+
+        // Anti-roll: each axle's left and right wheels share their compression difference.
+        for (var i = 0; i + 1 < _wheels.Length; i += 2)
+        {
+            ref var left = ref _wheels[i];
+            ref var right = ref _wheels[i + 1];
+            var transfer = (left.Compression - right.Compression) * _h.AntiRoll;
+            if (left.Grounded)
+            {
+                _body.AddForceAtPosition(up * transfer, left.Contact);
+            }
+
+            if (right.Grounded)
+            {
+                _body.AddForceAtPosition(-up * transfer, right.Contact);
+            }
+        }
+
+        for (var i = 0; i < _wheels.Length; i++)
+        {
+            ref var wheel = ref _wheels[i];
+            if (!wheel.Grounded)
+            {
+                continue;
+            }
+
+            _body.AddForceAtPosition(up * wheel.Load, wheel.Contact);
+
+            // The tyre's frame on the ground: rolling direction (steered on the front axle) and side.
+            var n = wheel.Normal.LengthSquared() > 0.5f ? wheel.Normal : up;
+            var heading = wheel.Part.Axle == 0
+                ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, SteeringDegrees * MathUtil.Deg2Rad))
+                : forward;
+            var roll = Vector3.Normalize(heading - (n * Vector3.Dot(heading, n)));
+            var side = Vector3.Cross(n, roll);
+            var contactVelocity = v + Vector3.Cross(w, wheel.Contact - pos);
+            var vLong = Vector3.Dot(contactVelocity, roll);
+            var vLat = Vector3.Dot(contactVelocity, side);
+            var maxGrip = _h.Grip * wheel.Load;
+
+            // Side force by the slip curve, never more than what stops the sideways slide this step.
+            var slip = MathF.Atan2(MathF.Abs(vLat), MathF.Max(MathF.Abs(vLong), 1.5f));
+            var rearLoose = input.Handbrake && wheel.Part.Axle > 0 ? 0.45f : 1f;
+            var lateral = maxGrip * SlipCurve(slip) * rearLoose;
+            lateral = MathF.Min(lateral, MathF.Abs(vLat) * wheelMass / dt);
+            var fLat = -MathF.Sign(vLat) * lateral;
+
+            // Along the tyre: the engine's pull, minus brakes and rolling resistance (which only stop, never push back).
+            var pull = wheel.Part.Axle == _driveAxle && driven > 0 ? driveForce / driven : 0f;
+            var hold = brakePerWheel + (wheel.Part.Axle > 0 ? handbrakePerWheel : 0f) + (0.012f * wheel.Load);
+            hold = MathF.Min(hold, MathF.Abs(vLong) * wheelMass / dt);
+            var fLong = pull - (MathF.Sign(vLong) * hold);
+
+            // Grip is shared between the two directions (the friction circle).
+            var total = MathF.Sqrt((fLong * fLong) + (fLat * fLat));
+            if (total > maxGrip && total > 0f)
+            {
+                var scale = maxGrip / total;
+                fLong *= scale;
+                fLat *= scale;
+            }
+
+            _body.AddForceAtPosition((roll * fLong) + (side * fLat), wheel.Contact);
+        }
+
+        // Air drag on the body.
+        var airspeed = v.Length();
+        if (airspeed > 0.1f)
+        {
+            _body.AddForce(-v * (AirDrag * airspeed));
+        }
+    }
+
+    /// <summary>
+    /// The pull of the engine at the driven wheels: torque-limited at first, power-limited once
+    /// moving, cut by the speed limiter. Picks the gear for the revs.
+    /// </summary>
+    private float DriveForce(float speed, float pedal, float dt)
+    {
+        var ratios = _h.GearRatios;
+        var radius = _parts.Wheels.Count > 0 ? _parts.Wheels[0].Radius : 0.5f;
+        var wheelRpm = MathF.Abs(speed) / radius * 60f / (2f * MathF.PI);
+        if (_reverse)
+        {
+            Gear = -1;
+        }
+        else
+        {
+            if (Gear < 1)
+            {
+                Gear = 1;
+            }
+
+            _shiftTimer = MathF.Max(0f, _shiftTimer - dt);
+            var revs = wheelRpm * ratios[Gear - 1] * _h.FinalDrive;
+            if (_shiftTimer <= 0f && revs > _h.MaxRpm * 0.88f && Gear < ratios.Count)
+            {
+                Gear++;
+                _shiftTimer = ShiftPause;
+            }
+            else if (_shiftTimer <= 0f && Gear > 1 && wheelRpm * ratios[Gear - 2] * _h.FinalDrive < _h.MaxRpm * 0.55f)
+            {
+                Gear--;
+                _shiftTimer = ShiftPause;
+            }
+        }
+
+        var ratio = Gear < 0 ? ratios[0] : ratios[Gear - 1];
+        Rpm = Math.Clamp(wheelRpm * ratio * _h.FinalDrive, _h.IdleRpm, _h.MaxRpm);
+        if (pedal <= 0f)
+        {
+            return 0f;
+        }
+
+        var limit = _reverse ? _h.ReverseSpeedKmh : _h.TopSpeedKmh;
+        var limiter = Math.Clamp((limit - (MathF.Abs(speed) * 3.6f)) / 3f, 0f, 1f);
+
+        // While the gearbox changes gear the pull drops for a moment, as a real one does.
+        var shifting = _shiftTimer > ShiftPause * 0.5f ? 0.35f : 1f;
+        var force = MathF.Min(_h.MaxDriveForce, _h.EnginePower / MathF.Max(MathF.Abs(speed), 0.1f));
+        return force * pedal * limiter * shifting * (_reverse ? -0.7f : 1f);
+    }
+
+    /// <summary>Share of the tyre's grip at a slip angle (radians): rises steeply, peaks near 8°, then falls away a little.</summary>
+    public static float SlipCurve(float slip) => MathF.Sin(1.6f * MathF.Atan(10f * slip));
+
+    protected override void OnUpdate()
+    {
+        // Wheels follow the suspension and the steering; the model rolls them as the bus moves.
+        for (var i = 0; i < _wheels.Length; i++)
+        {
+            ref var wheel = ref _wheels[i];
+            var pivot = wheel.Part.Pivot;
+            pivot.LocalPosition = wheel.Mount with { Y = wheel.Mount.Y - wheel.SpringLength };
+            if (wheel.Part.Axle == 0)
+            {
+                pivot.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteeringDegrees * MathUtil.Deg2Rad);
+            }
+        }
+
+        // Lights: brake, reverse, and indicators that blink while turning slowly.
+        _parts.BrakeLights.MainColor = Braking ? new Color(1f, 0.12f, 0.1f) : new Color(0.55f, 0.08f, 0.07f);
+        _parts.BrakeLights.Emission = Braking ? 1f : 0.2f;
+        _parts.ReverseLights.Emission = Gear < 0 ? 1f : 0f;
+        _parts.ReverseLights.MainColor = Gear < 0 ? new Color(1f, 1f, 0.95f) : new Color(0.7f, 0.7f, 0.68f);
+        _blink = (_blink + Engine.Clock.DeltaTime) % 0.8f;
+        var on = _blink < 0.4f && MathF.Abs(SpeedKmh) < 30f;
+        SetIndicator(_parts.IndicatorLeft, on && Input.Steer < -0.4f);
+        SetIndicator(_parts.IndicatorRight, on && Input.Steer > 0.4f);
+
+        if (_engineSound is not null)
+        {
+            var revs = (Rpm - _h.IdleRpm) / (_h.MaxRpm - _h.IdleRpm);
+            _engineSound.Pitch = 0.7f + (revs * 0.9f);
+            _engineSound.Volume = 0.3f + (0.3f * MathF.Max(Input.Throttle, Input.Brake * (Gear < 0 ? 1f : 0f)));
+        }
+
+        if (_hornSound is not null)
+        {
+            if (Horn && !_hornSound.IsPlaying)
+            {
+                _hornSound.Play();
+            }
+            else if (!Horn && _hornSound.IsPlaying)
+            {
+                _hornSound.Stop();
+            }
+        }
+    }
+
+    private static void SetIndicator(Platform.Rendering.Material m, bool lit)
+    {
+        m.MainColor = lit ? new Color(1f, 0.65f, 0.1f) : new Color(0.6f, 0.35f, 0.05f);
+        m.Emission = lit ? 1f : 0f;
+    }
+
+    /// <summary>One wheel's state between steps.</summary>
+    public struct WheelState(BusParts.WheelPivot part, Vector3 mount)
+    {
+        public BusParts.WheelPivot Part = part;
+        public Vector3 Mount = mount;
+        public bool Grounded;
+        public float Compression;
+        public float SpringLength = SuspensionLength;
+        public float Load;
+        public Vector3 Contact;
+        public Vector3 Normal;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Busway.Game.City;
+
+namespace Busway.Game.Traffic;
+
+/// <summary>
+/// The lanes of a city's roads (one each way, on the right) and the turns that join them at every
+/// junction. Built from the road network of the city file.
+/// </summary>
+public sealed class LaneNetwork
+{
+    public LaneNetwork(CityLevel level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var junctions = level.Junctions.ToList();
+        Centres = [.. junctions.Select(j => new Vector3(j.At.X, 0f, j.At.Y))];
+        var byJunctionIn = new List<TrafficPath>[junctions.Count];
+        var byJunctionOut = new List<TrafficPath>[junctions.Count];
+        for (var i = 0; i < junctions.Count; i++)
+        {
+            byJunctionIn[i] = [];
+            byJunctionOut[i] = [];
+        }
+
+        foreach (var road in level.Roads)
+        {
+            var a = junctions.FindIndex(j => j.Id == road.From);
+            var b = junctions.FindIndex(j => j.Id == road.To);
+            foreach (var (from, to) in new[] { (a, b), (b, a) })
+            {
+                var p = Centres[from];
+                var q = Centres[to];
+                var d = Vector3.Normalize(q - p);
+                var r = Right(d);
+                var lane = new TrafficPath(
+                    [p + (d * CityMetrics.StopLine) + (r * CityMetrics.LaneOffset), q - (d * CityMetrics.StopLine) + (r * CityMetrics.LaneOffset)],
+                    to,
+                    $"{junctions[from].Id}>{junctions[to].Id}");
+                Lanes.Add(lane);
+                byJunctionIn[to].Add(lane);
+                byJunctionOut[from].Add(lane);
+            }
+        }
+
+        // Every lane into a junction turns into every lane out of it except straight back.
+        for (var j = 0; j < junctions.Count; j++)
+        {
+            foreach (var lane in byJunctionIn[j])
+            {
+                var din = Vector3.Normalize(lane.End - lane.Start);
+                foreach (var exit in byJunctionOut[j])
+                {
+                    var dout = Vector3.Normalize(exit.End - exit.Start);
+                    if (Vector3.Dot(din, dout) < -0.9f)
+                    {
+                        continue;
+                    }
+
+                    var turn = new TrafficPath(Curve(lane.End, din, exit.Start, dout), j, $"{lane.Name}>{exit.Name}") { IsTurn = true };
+                    turn.Next.Add(exit);
+                    lane.Next.Add(turn);
+                    Turns.Add(turn);
+                }
+            }
+        }
+    }
+
+    public List<TrafficPath> Lanes { get; } = [];
+
+    public List<TrafficPath> Turns { get; } = [];
+
+    public IReadOnlyList<Vector3> Centres { get; }
+
+    /// <summary>Right of a ground direction (clockwise from above).</summary>
+    public static Vector3 Right(Vector3 d) => new(d.Z, 0f, -d.X);
+
+    /// <summary>A quadratic curve from the end of one lane to the start of the next, through where the two lane lines cross.</summary>
+    private static List<Vector3> Curve(Vector3 from, Vector3 din, Vector3 to, Vector3 dout)
+    {
+        Vector3 control;
+        var cross = (din.X * dout.Z) - (din.Z * dout.X);
+        if (MathF.Abs(cross) < 0.1f)
+        {
+            control = (from + to) / 2f;
+        }
+        else
+        {
+            // from + din·t = to − dout·u, solved on the ground plane.
+            var w = to - from;
+            var t = ((w.X * dout.Z) - (w.Z * dout.X)) / cross;
+            control = from + (din * t);
+        }
+
+        var points = new List<Vector3>();
+        for (var i = 0; i <= 8; i++)
+        {
+            var t = i / 8f;
+            var u = 1f - t;
+            points.Add((u * u * from) + (2f * u * t * control) + (t * t * to));
+        }
+
+        return points;
+    }
+}
