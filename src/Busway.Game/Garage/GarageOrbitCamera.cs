@@ -11,7 +11,7 @@ namespace Busway.Game.Garage;
 /// </summary>
 public sealed class GarageOrbitCamera : Behaviour, IGarageOrbit
 {
-    public Vector3 Target = new(0f, 0.6f, 0f);
+    public Vector3 Target = new(0f, -0.6f, 0f);
     public float Distance = 17f;
     public float DragDegreesPerPixel = 0.3f;
 

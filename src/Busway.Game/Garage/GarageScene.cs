@@ -77,7 +77,7 @@ public static class GarageScene
         var back = MenuLook.Header(canvas, Title, () => flow.Back());
         g.TOTALBALNCE = MenuLook.CoinPill(canvas, "Coins", Placement.At(UiAnchor.TopRight, -24f, 12f, 190f, 60f));
 
-        var info = UiFactory.Panel(canvas, "Bus Card", Placement.At(UiAnchor.Bottom, 0f, -16f, 560f, 180f), MenuLook.Card, cornerRadius: 22f);
+        var info = UiFactory.Panel(canvas, "Bus Card", Placement.At(UiAnchor.Bottom, 0f, -100f, 560f, 180f), MenuLook.Card, cornerRadius: 22f);
         var name = UiFactory.Text(info, "Bus Name", string.Empty, Placement.At(UiAnchor.Top, 0f, 10f, 520f, 44f), 34f, Color.White);
         name.Bold = true;
         engine.Create("Bus Name Follower").AddComponent(new BusNameLabel { Label = name, Fleet = fleet });

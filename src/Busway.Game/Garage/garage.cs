@@ -32,6 +32,7 @@ public sealed class garage : Behaviour
     public Text? vehicleprice;
     public Text? TOTALBALNCE;
 
+    private string?[] _priceTexts = [];
     private float _loggedX = float.NaN;
     private float _loggedY = float.NaN;
 
@@ -80,9 +81,10 @@ public sealed class garage : Behaviour
             return;
         }
 
+        // The price's text is made once per bus: this runs every frame.
         if (vehicleprice is not null)
         {
-            vehicleprice.Value = Price(vehicleNo).ToString(CultureInfo.InvariantCulture);
+            vehicleprice.Value = PriceText(vehicleNo);
         }
 
         if (Ownership.IsVehicleOwned(Engine.Store, vehicleNo))
@@ -160,6 +162,16 @@ public sealed class garage : Behaviour
         }
 
         vehicles[vehicleNo].SetActive(true);
+    }
+
+    private string PriceText(int index)
+    {
+        if (_priceTexts.Length != vehicles.Count)
+        {
+            _priceTexts = new string[vehicles.Count];
+        }
+
+        return _priceTexts[index] ??= Price(index).ToString(CultureInfo.InvariantCulture);
     }
 
     private int Price(int index) => vehicles[index].GetComponent<vehicleproperties>()?.Price ?? 0;

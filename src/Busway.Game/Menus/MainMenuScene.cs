@@ -26,7 +26,7 @@ public static class MainMenuScene
     public const string RateLabel = "Rate us";
     public const string MoreGamesLabel = "More";
     public const string QuitLabel = "Quit";
-    public const string AcceptLabel = "Accept";
+    public const string AcceptLabel = "Accept and continue";
     public const string YesLabel = "Yes, quit";
     public const string NoLabel = "No";
     public const string WheelLabel = "Wheel";
@@ -130,6 +130,13 @@ public static class MainMenuScene
             b.OnClick.AddListener(click);
         }
 
+        // Leaving for another screen trades the menu's top banner for the bottom one, so no
+        // banner covers the other screens' titles; the menu's start puts the top one back.
+        foreach (var b in new[] { card, play, garage, profile, settings })
+        {
+            b.OnClick.AddListener(menu.butomleft);
+        }
+
         foreach (var (b, _) in modeButtons)
         {
             b.OnClick.AddListener(click);
@@ -172,7 +179,7 @@ public static class MainMenuScene
             t.Wrap = true;
         }
 
-        accept = MenuLook.IconButton(card, "Accept Button", AcceptLabel, "icon:check", Placement.At(UiAnchor.Bottom, 0f, -26f, 280f, 70f), null, MenuLook.Play, 32f);
+        accept = MenuLook.IconButton(card, "Accept Button", AcceptLabel, "icon:check", Placement.At(UiAnchor.Bottom, 0f, -26f, 400f, 70f), null, MenuLook.Play, 30f);
         return dim.SceneObject;
     }
 }

@@ -101,7 +101,7 @@ public static class SettingsScene
 
         Mark();
 
-        var keys = UiFactory.Panel(canvas, "Keys Card", Placement.At(UiAnchor.Top, 0f, 370f, 1232f, 262f), MenuLook.Card, cornerRadius: 22f);
+        var keys = UiFactory.Panel(canvas, "Keys Card", Placement.At(UiAnchor.Top, 0f, 366f, 1232f, 254f), MenuLook.Card, cornerRadius: 22f);
         Caption(keys, "Driving keys", 12f);
         var remapper = engine.Create("Key Remapper").AddComponent(new KeyRemapper());
         for (var i = 0; i < DrivingActions.Length; i++)

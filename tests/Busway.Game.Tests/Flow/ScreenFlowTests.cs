@@ -30,7 +30,7 @@ public sealed class ScreenFlowTests
     {
         using var game = new TestGame(SceneNames.MainMenu);
         var flow = ScreenFlow.Of(game.Engine);
-        game.Click("Accept");
+        game.Click(Busway.Game.Menus.MainMenuScene.AcceptLabel);
         game.Click("Garage");
         Assert.Equal(SceneNames.Garage, game.Scene);
         game.Click("Back");
@@ -106,7 +106,7 @@ public sealed class ScreenFlowTests
         var flow = ScreenFlow.Of(game.Engine);
         var pad = InputActions.Of(game.Engine);
         game.Step(2);
-        Assert.Equal("Accept", flow.FocusedControl);
+        Assert.Equal(Busway.Game.Menus.MainMenuScene.AcceptLabel, flow.FocusedControl);
 
         pad.BeginGamepadFrame();
         pad.SetGamepadButton(InputActions.PadButton.South, true);
