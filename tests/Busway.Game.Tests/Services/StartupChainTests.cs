@@ -193,6 +193,28 @@ public sealed class StartupChainTests : IDisposable
     }
 
     [Fact]
+    public void An_always_on_slot_shows_after_its_first_load_and_a_show_during_a_load_waits_for_the_next_request()
+    {
+        using var run = new StartupRun(new ServicesOptions { AdFillRate = 1, AdLoadLatency = 1, Consent = ConsentMode.NotRequired });
+        run.Ads.banner[1].isAlwaysShowingAd = true;
+        Assert.True(run.RunUntil(() => run.Ads.isAdmobIntiaalized, 10));
+
+        // Slot 0's first load is in flight: a show request starts another load and shows nothing.
+        run.Ads.showBannerAd(0);
+        Assert.False(run.Ads.banner[0].isAlreadyShowing);
+        Assert.Equal(2, run.Ads._bannerView[0]!.Loads);
+        Assert.True(run.RunUntil(() => run.Ads.banner[0].bannerLoaded && run.Ads.banner[1].bannerLoaded, 5));
+        run.Step(2);
+        Assert.False(run.Ads._bannerView[0]!.IsOnScreen);
+        Assert.True(run.Ads._bannerView[1]!.IsOnScreen);
+        Assert.True(run.Ads.banner[1].isAlreadyShowing);
+
+        run.Ads.showBannerAd(0);
+        Assert.True(run.Ads._bannerView[0]!.IsOnScreen);
+        Assert.True(run.Logged("Banner Showing: 0"));
+    }
+
+    [Fact]
     public void The_dump_has_a_services_section_with_every_flow_state()
     {
         using var run = new StartupRun();

@@ -338,7 +338,13 @@ public sealed class LocalAdNetwork : IAdNetwork
         if (left > 0)
         {
             var secs = (int)Math.Ceiling(left - 1e-9);
-            o.Countdown.Value = rewarded ? $"Reward in {secs} s" : $"Close in {secs}";
+            if (secs != o.ShownSeconds)
+            {
+                // Text only when the number changes: no new string every frame.
+                o.ShownSeconds = secs;
+                o.Countdown.Value = rewarded ? $"Reward in {secs} s" : $"Close in {secs}";
+            }
+
             if (o.Progress is { } p)
             {
                 p.FillAmount = (float)(o.Elapsed / o.Duration);
@@ -493,6 +499,8 @@ public sealed class LocalAdNetwork : IAdNetwork
         public double Elapsed { get; set; }
 
         public bool Finished { get; set; }
+
+        public int ShownSeconds { get; set; } = -1;
 
         public Button? Close { get; set; }
 

@@ -1,0 +1,61 @@
+namespace Busway.Desktop.Tests.Window;
+
+/// <summary>The house ads as the window draws them: banners in their slots, a full-screen ad over everything.</summary>
+public sealed class AdWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+{
+    // The placeholder scene's blue.
+    private static readonly (double R, double G, double B) Background = (0.14 * 255, 0.32 * 255, 0.56 * 255);
+
+    private readonly VirtualDisplay _display;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "busway-ads-window-" + Guid.NewGuid().ToString("N"));
+
+    public AdWindowTests(VirtualDisplay display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Banners_draw_in_their_slots_and_an_interstitial_covers_the_screen()
+    {
+        var script = Path.Combine(_dir, "ads.txt");
+        File.WriteAllLines(script,
+        [
+            "wait-for \"Start-up is done\" 20",
+            "click \"Banners\"",
+            "wait 1",
+            "screenshot banners.png",
+            "click \"Interstitial\"",
+            "wait 0.3",
+            "screenshot interstitial.png",
+            "quit",
+        ]);
+        var run = BuswayRun.Start(
+            ["--scene", "Startup", "--fixed-step", "--consent", "not-required", "--ads-fill", "1", "--ads-latency", "0.2", "--seed", "4",
+                "--script", script, "--data-dir", Path.Combine(_dir, "data"), "--screenshot-dir", _dir],
+            new Dictionary<string, string?> { ["DISPLAY"] = _display.Display },
+            TimeSpan.FromSeconds(120));
+        Assert.True(run.ExitCode == 0, run.Errors);
+
+        var banners = Screenshot.Load(Path.Combine(_dir, "banners.png"));
+        Assert.True(Distance(banners.Mean(200, 560, 2), Background) < 20, "the placeholder's background is not where expected");
+        // Slot 0 at the top centre (320x50), slot 1 the full-width adaptive strip at the bottom,
+        // slots 2 and 3 in the top corners.
+        foreach (var (x, y) in new[] { (640, 30), (640, 700), (60, 30), (1220, 30) })
+        {
+            Assert.True(Distance(banners.Mean(x, y, 2), Background) > 40, $"no banner drawn at ({x}, {y})");
+        }
+
+        Assert.True(Distance(banners.Mean(640, 95, 2), Background) < 20, "something is drawn below the top banner");
+
+        var overlay = Screenshot.Load(Path.Combine(_dir, "interstitial.png"));
+        var (r, g, b) = overlay.Mean(150, 400, 3);
+        Assert.True(r + g + b < 120, $"the backdrop does not dim the screen: ({r:0}, {g:0}, {b:0})");
+        Assert.True(overlay.DistinctColours() > 30, "the poster looks blank");
+    }
+
+    private static double Distance((double R, double G, double B) a, (double R, double G, double B) b) =>
+        Math.Sqrt(((a.R - b.R) * (a.R - b.R)) + ((a.G - b.G) * (a.G - b.G)) + ((a.B - b.B) * (a.B - b.B)));
+}
