@@ -11,7 +11,7 @@ import json, math, os, random, sys
 HALF = 4.0          # half road width
 PAVE = 3.0          # pavement width
 LANE = 1.9          # lane centre from the road centre
-STOP = HALF + 1.2   # stop line distance from a junction centre
+STOP = HALF + 4.2   # stop line distance from a junction centre (the zebra lies between)
 PALETTE = ["#eeb88c", "#9ec7db", "#f2dc98", "#c79ec7", "#b3d6a8", "#f2998a", "#dcdce0", "#a8b3d1", "#e0c4a0", "#b8d8d0"]
 
 

@@ -166,7 +166,7 @@ public static class CityBuilder
                 Prim(engine, along, "Stop Line", PrimitiveMesh.Box, m.Paint, new Vector3(-side * CityMetrics.LaneOffset, 0.016f, end), new Vector3(3.4f, 0.02f, 0.4f));
                 for (var x = -h + 0.6f; x < h - 0.4f; x += 1.2f)
                 {
-                    Prim(engine, along, "Zebra", PrimitiveMesh.Box, m.Paint, new Vector3(x, 0.014f, end + (side * 2.2f)), new Vector3(0.6f, 0.02f, 2.6f));
+                    Prim(engine, along, "Zebra", PrimitiveMesh.Box, m.Paint, new Vector3(x, 0.014f, side * ((length / 2f) - CityMetrics.Crossing)), new Vector3(0.6f, 0.02f, 2.6f));
                 }
             }
         }

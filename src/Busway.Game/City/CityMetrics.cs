@@ -16,6 +16,9 @@ public static class CityMetrics
     /// <summary>How high the pavements stand above the road.</summary>
     public const float KerbHeight = 0.15f;
 
-    /// <summary>Where a lane ends before a junction's centre (its stop line).</summary>
-    public const float StopLine = HalfRoad + 1.2f;
+    /// <summary>Where a lane ends before a junction's centre (its stop line), with the zebra crossing between it and the junction.</summary>
+    public const float StopLine = HalfRoad + 4.2f;
+
+    /// <summary>The middle of a zebra crossing, from the junction's centre.</summary>
+    public const float Crossing = HalfRoad + 2f;
 }

@@ -65,7 +65,11 @@ public sealed class DrivingHud : Behaviour
 
     public float Steer { get; private set; }
 
-    protected override void OnCreate()
+    /// <summary>
+    /// Makes the screen's canvas and controls. Called while the scene is being built: a root object
+    /// made later from a start-up call of a scene that is still loading would belong to no scene.
+    /// </summary>
+    public void BuildUi()
     {
         var canvas = UiFactory.Canvas(Engine, "Driving Canvas");
         var dark = new Color(0.1f, 0.13f, 0.2f, 0.8f);

@@ -81,6 +81,7 @@ public static class DrivingScene
         DrivingControls.DefineActions(InputActions.Of(engine));
         var controls = bus.SceneObject.AddComponent(new DrivingControls { Bus = bus, Camera = follow, Controller = controller });
         var hud = engine.Create("Driving Hud").AddComponent(new DrivingHud { Bus = bus, City = city, Controller = controller, Controls = controls });
+        hud.BuildUi();
         controls.Hud = hud;
         engine.Create("Route Guide").AddComponent(new RouteGuide { Bus = bus });
         controller.Attach(bus, follow);

@@ -31,6 +31,9 @@ public sealed class TrafficCar : Component
     /// <summary>The junction this car has the right of way through, or -1.</summary>
     public int HoldsJunction { get; internal set; } = -1;
 
+    /// <summary>Seconds the car has stood still.</summary>
+    public float Waiting { get; internal set; }
+
     /// <summary>What stopped the car last step (for the dump and tests): "", "car", "bus", "junction".</summary>
     public string HeldBy { get; internal set; } = string.Empty;
 }

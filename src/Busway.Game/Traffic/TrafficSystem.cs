@@ -154,6 +154,7 @@ public sealed class TrafficSystem : Behaviour
             car.Path = lane;
             car.S = s;
             car.Speed = 0f;
+            car.Waiting = 0f;
             car.NextTurn = Pick(lane);
             var (pos, rot) = Pose(car);
             car.Transform.SetPositionAndRotation(pos, rot);
@@ -250,6 +251,7 @@ public sealed class TrafficSystem : Behaviour
         var step = MathF.Min(car.Speed * dt, MathF.Max(0f, room));
         car.Speed = step / dt;
         car.HeldBy = car.Speed < 0.2f ? heldBy : string.Empty;
+        car.Waiting = car.Speed < 0.2f ? car.Waiting + dt : 0f;
         car.S += step;
 
         // On to the next path.
@@ -298,8 +300,13 @@ public sealed class TrafficSystem : Behaviour
             }
         }
 
-        // Room on the lane the turn leads into.
+        // Room on the lane the turn leads into, the bus included.
         var exit = turn.Next[0];
+        if (Bus is { } b && Vector3.Distance(b.Position, exit.Start) < (b.Spec.Length / 2f) + car.Length + Gap + 6f)
+        {
+            return;
+        }
+
         foreach (var other in _cars)
         {
             if (other.Path == exit && other.S - (other.Length / 2f) < car.Length + Gap + 3f)
@@ -336,7 +343,9 @@ public sealed class TrafficSystem : Behaviour
             var at = car.Transform.Position;
             var far = Vector3.Distance(at, bus) > RecycleDistance;
             var unseen = camera is null || Vector3.Dot(camera.Forward, at - camera.Position) < 0f || Vector3.Distance(at, camera.Position) > 140f;
-            if (far && unseen)
+
+            // A car that has stood for long out of sight (a knot of waiting cars) is taken away too.
+            if ((far && unseen) || car.Waiting > 30f)
             {
                 PlaceFree(car, nearBus: true);
             }

@@ -183,7 +183,8 @@ public static class BusBuilder
             Wipers = wipers,
             WiperWaste = waste,
             SitPassengers = seated,
-            CabEye = new Vector3(-0.6f, 2.35f, (l / 2f) - 0.9f),
+            // Just ahead of the glass at the driver's eye height, so the view is never of the body from inside.
+            CabEye = new Vector3(-0.6f, 2.2f, (l / 2f) + 0.25f),
         }).Wheels.AddRange(parts);
         return root;
     }

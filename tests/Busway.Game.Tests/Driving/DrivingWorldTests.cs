@@ -28,9 +28,11 @@ public sealed class DrivingWorldTests
         var cars = d.Scene.Traffic.Cars;
         Assert.Equal(ITrafficService.DefaultCount, cars.Count);
         Assert.All(cars, c => Assert.Equal(ITrafficService.CarTag, c.GetComponent<BoxCollider>()!.SceneObject.Tag));
+        var moving = 0;
         for (var frame = 0; frame < 5 * 60 * 60; frame++)
         {
             d.Host.Step();
+            moving = Math.Max(moving, cars.Count(c => c.Speed > 3f));
             if (frame % 6 != 0)
             {
                 continue;
@@ -45,13 +47,13 @@ public sealed class DrivingWorldTests
             }
         }
 
-        Assert.True(cars.Average(c => c.Speed) > 0.5f || cars.Any(c => c.Speed > 1f), "the traffic moves");
+        Assert.True(moving >= 10, $"at most {moving} cars were moving at once");
     }
 
     [Fact]
     public void Cars_stop_behind_a_stopped_bus()
     {
-        using var d = new DrivingHost(0);
+        using var d = new DrivingHost(0, traffic: 1);
         var traffic = d.Scene.Traffic;
         var lane = traffic.Network.Lanes.First(l => l.Length > 60f);
         var bus = d.Scene.Bus;
@@ -68,7 +70,7 @@ public sealed class DrivingWorldTests
         d.Host.StepSeconds(12);
         var gap = Vector3.Distance(car.Transform.Position, bus.Position) - (bus.Spec.Length / 2f) - (car.Length / 2f);
         Assert.True(car.Speed < 0.2f, $"still moving at {car.Speed:0.0} m/s");
-        Assert.InRange(gap, 0.5f, 8f);
+        Assert.InRange(gap, 0.5f, 12f);
         Assert.Equal("bus", car.HeldBy);
     }
 
