@@ -30,6 +30,7 @@ public static class GarageScene
     private static void Build(Engine engine, Scene scene)
     {
         var flow = ScreenFlow.Of(engine);
+        MenuMusic.Of(engine);
         var fleet = engine.Services.Find<IGarageFleet>() ?? new DrivingFleet();
         var render = engine.Render;
         render.Sky = SkyMode.Normal;

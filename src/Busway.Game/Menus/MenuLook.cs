@@ -35,6 +35,9 @@ public static class MenuLook
         var back = UiFactory.Image(canvas, "Backdrop", Placement.Fill, Night, raycastTarget: false);
         UiFactory.Image(back, "Glow", Placement.Stretch(0f, 380f, 0f, 0f), new Color(0.12f, 0.16f, 0.32f), raycastTarget: false);
         Skyline(back);
+
+        // The menu music plays on from screen to screen.
+        MenuMusic.Of(engine);
         return canvas;
     }
 

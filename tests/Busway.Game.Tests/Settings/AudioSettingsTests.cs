@@ -86,4 +86,25 @@ public sealed class AudioSettingsTests
         Assert.Equal(applied, game.Engine.Sound.GetGroupVolume(SoundSystem.EffectsGroup), 4);
         Assert.Equal(applied == 1f ? SettingsScene.SoundSliderStart : 0.2f, game.Find<AudioSystem>().Sound!.Value, 4);
     }
+
+    [Fact]
+    public void Music_turned_to_0_is_silent_on_every_screen_and_sound_0_silences_the_clicks()
+    {
+        using var game = new TestGame(SceneNames.Settings);
+        var audio = game.Find<AudioSystem>();
+        game.Click(SettingsScene.MusicLabel);
+        audio.Music!.Value = 0f;
+        game.Step();
+        game.Click(SettingsScene.SoundLabel);
+        audio.Sound!.Value = 0f;
+        game.Step();
+
+        game.Restart(SceneNames.Garage);
+        var music = game.Engine.Services.Get<Busway.Game.Flow.MenuMusic>().Source!;
+        Assert.True(music.IsPlaying);
+        Assert.Equal(0f, VolumeOf(game.Engine, music));
+        game.Click("Next");
+        var silent = (SilentSoundBackend)game.Engine.Sound.Backend;
+        Assert.All(silent.Voices.Where(v => v.Clip == "button_click"), v => Assert.Equal(0f, v.Volume));
+    }
 }
