@@ -72,8 +72,12 @@ public sealed class MainMenu : Behaviour
 
     public void SettingGyroControlButton() => MenuServices.ControlMode(Engine).MobileControlMode = ControlModeSetting.Gyro;
 
-    /// <summary>The quit confirmation's yes.</summary>
-    public void yes() => Engine.Device.Quit();
+    /// <summary>The quit confirmation's yes: the device is told, and the engine ends its run (the host's loop stops, the store is flushed).</summary>
+    public void yes()
+    {
+        Engine.Device.Quit();
+        Engine.Quit();
+    }
 
     public void butomleft()
     {

@@ -131,8 +131,9 @@ public sealed class MainMenuTests
         game.Click(MainMenuScene.NoLabel);
         Assert.Equal(0, quits);
         game.Click(MainMenuScene.QuitLabel);
-        game.Click(MainMenuScene.YesLabel);
+        Assert.True(game.Host.Click(MainMenuScene.YesLabel));
         Assert.Equal(1, quits);
+        Assert.True(game.Engine.QuitRequested);
     }
 
     internal sealed class RecordingAds : IMenuAds
