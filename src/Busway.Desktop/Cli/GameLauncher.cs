@@ -177,6 +177,9 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         {
             Console.CancelKeyPress -= onCancel;
             engine.Quit();
+
+            // A run that ends at once (a bad script line) must not leave service work writing into the data folder.
+            engine.Services.Find<BackgroundWork>()?.WaitIdle(TimeSpan.FromSeconds(5));
         }
 
         return exit;
@@ -204,6 +207,9 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         finally
         {
             engine.Quit();
+
+            // A run that ends at once (a bad script line) must not leave service work writing into the data folder.
+            engine.Services.Find<BackgroundWork>()?.WaitIdle(TimeSpan.FromSeconds(5));
         }
     }
 
