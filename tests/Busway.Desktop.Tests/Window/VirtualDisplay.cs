@@ -8,6 +8,10 @@ namespace Busway.Desktop.Tests.Window;
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
+    // Fixtures of two test classes start together; one at a time, the second sees the first's
+    // lock file instead of taking the same number and drawing on a server the first one stops.
+    private static readonly Lock StartLock = new();
+
     private readonly Process? _xvfb;
 
     public VirtualDisplay()
@@ -19,6 +23,7 @@ public sealed class VirtualDisplay : IDisposable
             return;
         }
 
+        using var one = StartLock.EnterScope();
         for (var n = 90 + (Environment.ProcessId % 50); n < 200; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
