@@ -38,8 +38,17 @@ public class DrivingBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _engine.Dispose();
 
+    /// <summary>The world step alone: bodies, contacts and triggers of the city, the bus and the cars.</summary>
     [Benchmark]
     public void PhysicsStep() => _engine.Physics!.Step(0.02f);
+
+    /// <summary>
+    /// A frame of exactly one fixed step: the physics-step calls (the bus's wheel rays and forces,
+    /// the autopilot, every car's lane driving and ray) and the world step, plus one update pass;
+    /// an upper bound of what driving adds to a physics step.
+    /// </summary>
+    [Benchmark]
+    public void FrameWithOnePhysicsStep() => _engine.Frame(0.02);
 
     [Benchmark]
     public void EngineFrame() => _engine.Frame(1 / 60.0);

@@ -49,6 +49,8 @@ public sealed class DrivingHud : Behaviour
     private float _grabAngle;
     private bool _pointerSeen;
     private Vector2 _lastPointer;
+    private int _shownSpeed = -1;
+    private int _shownGear = int.MinValue;
 
     public required BusController Bus { get; init; }
 
@@ -83,12 +85,10 @@ public sealed class DrivingHud : Behaviour
         _brake = UiFactory.Button(canvas, "Brake Button", BrakeLabel, Placement.At(UiAnchor.BottomRight, -170f, -30f, 120f, 110f), color: new Color(0.85f, 0.25f, 0.2f), fontSize: 26f);
         _left = UiFactory.Button(canvas, "Left Button", LeftLabel, Placement.At(UiAnchor.BottomLeft, 30f, -30f, 120f, 110f), fontSize: 26f);
         _right = UiFactory.Button(canvas, "Right Button", RightLabel, Placement.At(UiAnchor.BottomLeft, 170f, -30f, 120f, 110f), fontSize: 26f);
-        _wheel = UiFactory.Button(canvas, "Steering Wheel", null, Placement.At(UiAnchor.BottomLeft, 30f, -20f, 200f, 200f), color: new Color(0.15f, 0.16f, 0.2f, 0.85f));
-        if (_wheel.TargetGraphic is { } wheelImage)
-        {
-            wheelImage.Sprite = "circle";
-        }
-
+        // The wheel's own button image stays clear (a button draws a square lip); a round rim shows instead.
+        _wheel = UiFactory.Button(canvas, "Steering Wheel", null, Placement.At(UiAnchor.BottomLeft, 30f, -20f, 200f, 200f), color: Color.Clear);
+        UiFactory.Image(_wheel, "Wheel Rim", Placement.Fill, new Color(0.15f, 0.16f, 0.2f, 0.85f), "circle", raycastTarget: false);
+        UiFactory.Image(_wheel, "Wheel Inner", Placement.Center(150f, 150f), new Color(0.3f, 0.32f, 0.38f, 0.5f), "circle", raycastTarget: false);
         UiFactory.Image(_wheel, "Wheel Hub", Placement.Center(60f, 60f), new Color(0.35f, 0.37f, 0.42f), "circle", raycastTarget: false);
         _wheelKnob = UiFactory.Image(_wheel, "Wheel Knob", Placement.Center(34f, 34f, 0f, -78f), new Color(1f, 0.75f, 0.2f), "circle", raycastTarget: false).RectTransform;
 
@@ -133,12 +133,6 @@ public sealed class DrivingHud : Behaviour
             UiFactory.Image(area, "Map Road", Placement.At(UiAnchor.TopLeft, min.X, min.Y, MathF.Max(rect.X, 3f), MathF.Max(rect.Y, 3f)), roadColour, raycastTarget: false);
         }
 
-        // The route being driven, as a dotted line.
-        foreach (var stage in City.Stages)
-        {
-            _ = stage;
-        }
-
         _targetDot = UiFactory.Image(area, "Map Target", Placement.At(UiAnchor.TopLeft, 0f, 0f, 16f, 16f), new Color(0.25f, 0.95f, 0.45f), "icon:star", raycastTarget: false).RectTransform;
         for (var i = 0; i < 40; i++)
         {
@@ -165,9 +159,20 @@ public sealed class DrivingHud : Behaviour
             _ => WheelSteer(),
         };
 
-        var kmh = MathF.Abs(Bus.SpeedKmh);
-        _speed.Value = kmh.ToString("0", CultureInfo.InvariantCulture) + " km/h";
-        _gear.Value = Bus.Gear < 0 ? "R" : "D" + Bus.Gear.ToString(CultureInfo.InvariantCulture);
+        // Texts change only when what they show does, so a steady drive makes no new strings.
+        var kmh = (int)MathF.Round(MathF.Abs(Bus.SpeedKmh));
+        if (kmh != _shownSpeed)
+        {
+            _shownSpeed = kmh;
+            _speed.Value = kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+        }
+
+        if (Bus.Gear != _shownGear)
+        {
+            _shownGear = Bus.Gear;
+            _gear.Value = Bus.Gear < 0 ? "R" : "D" + Bus.Gear.ToString(CultureInfo.InvariantCulture);
+        }
+
         var runner = Engine.Services.Find<RouteRunner>();
         _stage.Value = runner is { Completed: true } ? "Route complete!" : runner?.Current?.StageName ?? string.Empty;
 

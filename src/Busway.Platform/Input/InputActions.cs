@@ -119,8 +119,13 @@ public sealed class InputActions
         }
 
         var input = _engine.Input;
-        foreach (var b in a.Bindings)
+        var bindings = a.Bindings;
+
+        // Indexed, not foreach: a foreach over the list's interface boxes an enumerator every call,
+        // and driving reads several actions every frame.
+        for (var i = 0; i < bindings.Count; i++)
         {
+            var b = bindings[i];
             var edge = b.Kind switch
             {
                 BindingKind.Key => input.GetKeyDown(b.Key),
@@ -146,8 +151,13 @@ public sealed class InputActions
         }
 
         var input = _engine.Input;
-        foreach (var b in a.Bindings)
+        var bindings = a.Bindings;
+
+        // Indexed, not foreach: a foreach over the list's interface boxes an enumerator every call,
+        // and driving reads several actions every frame.
+        for (var i = 0; i < bindings.Count; i++)
         {
+            var b = bindings[i];
             var edge = b.Kind switch
             {
                 // A key pressed and let go inside one frame is released too.
@@ -175,8 +185,13 @@ public sealed class InputActions
 
         var input = _engine.Input;
         var value = 0f;
-        foreach (var b in a.Bindings)
+        var bindings = a.Bindings;
+
+        // Indexed, not foreach: a foreach over the list's interface boxes an enumerator every call,
+        // and driving reads several actions every frame.
+        for (var i = 0; i < bindings.Count; i++)
         {
+            var b = bindings[i];
             var v = b.Kind switch
             {
                 BindingKind.Key => input.GetKey(b.Key) ? 1f : 0f,

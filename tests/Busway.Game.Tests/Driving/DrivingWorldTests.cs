@@ -9,22 +9,40 @@ namespace Busway.Game.Tests.Driving;
 /// <summary>The driving scene as a whole: the autopilot, the traffic, the camera and the city files.</summary>
 public sealed class DrivingWorldTests
 {
-    public static TheoryData<int> Levels => [.. Enumerable.Range(0, CityLevelLoader.LevelFiles(CityLevelLoader.ShippedDirectory).Count)];
+    /// <summary>Every shipped level, with the first bus and the longest one.</summary>
+    public static TheoryData<int, int> Levels
+    {
+        get
+        {
+            var data = new TheoryData<int, int>();
+            for (var level = 0; level < CityLevelLoader.LevelFiles(CityLevelLoader.ShippedDirectory).Count; level++)
+            {
+                data.Add(level, 0);
+                data.Add(level, 4);
+            }
+
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Autopilot_drives_every_level_from_start_to_drop_off(int level)
+    public void Autopilot_drives_every_level_from_start_to_drop_off(int level, int bus)
     {
-        using var d = new DrivingHost(level);
+        using var d = new DrivingHost(level, bus);
         d.Controller.Autopilot = true;
         Assert.True(d.Host.StepUntil(() => d.Scene.Route.Completed, 400), $"still on stage {d.Scene.Route.Current?.Index} at {d.Scene.Bus.Position}");
         Assert.Contains(d.Engine.Log.Lines, l => l.Text.Contains("route complete at Droppassenger", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Cars_never_overlap_over_five_minutes_and_all_carry_the_tag()
+    [Theory]
+    [InlineData(0, 7UL)]
+    [InlineData(1, 8UL)]
+    [InlineData(0, 9UL)]
+    [InlineData(1, 10UL)]
+    public void Cars_never_overlap_over_five_minutes_and_all_carry_the_tag(int level, ulong seed)
     {
-        using var d = new DrivingHost(0);
+        using var d = new DrivingHost(level, seed: seed);
         var cars = d.Scene.Traffic.Cars;
         Assert.Equal(ITrafficService.DefaultCount, cars.Count);
         Assert.All(cars, c => Assert.Equal(ITrafficService.CarTag, c.GetComponent<BoxCollider>()!.SceneObject.Tag));

@@ -10,7 +10,7 @@ namespace Busway.Game.Driving.Route;
 public sealed class RouteGuide : Behaviour
 {
     public const int Arrows = 8;
-    public const float Spacing = 7f;
+    public const float Spacing = 8f;
 
     private readonly List<Transform> _arrows = [];
 
@@ -25,9 +25,9 @@ public sealed class RouteGuide : Behaviour
             foreach (var side in new[] { -1f, 1f })
             {
                 var bar = Engine.Create("Chevron", arrow.Transform);
-                bar.Transform.LocalPosition = new Vector3(side * 0.45f, 0f, -0.35f);
+                bar.Transform.LocalPosition = new Vector3(side * 0.7f, 0f, -0.55f);
                 bar.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * -50f * MathUtil.Deg2Rad);
-                bar.Transform.LocalScale = new Vector3(0.28f, 0.02f, 1.3f);
+                bar.Transform.LocalScale = new Vector3(0.45f, 0.02f, 2.1f);
                 bar.AddComponent(new MeshRenderer(PrimitiveMesh.Box, paint));
             }
 
@@ -48,7 +48,7 @@ public sealed class RouteGuide : Behaviour
         // From the point of the path nearest the bus, chevrons at even steps toward the target.
         var (segment, t) = Nearest(path, Bus.Position);
         var shown = 0;
-        var carry = Spacing * 0.8f;
+        var carry = (Bus.Spec.Length / 2f) + 4f; // the first one just ahead of the bumper
         for (var i = segment; i < path.Count - 1 && shown < Arrows; i++)
         {
             var a = path[i];

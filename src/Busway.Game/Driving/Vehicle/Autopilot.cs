@@ -26,6 +26,9 @@ public sealed class Autopilot
     /// <summary>Seconds the autopilot has been held up by a vehicle in front.</summary>
     public float BlockedSeconds { get; private set; }
 
+    /// <summary>How many times the autopilot had to back out of a wedge.</summary>
+    public int BackOuts { get; private set; }
+
     /// <summary>Metres of the path left from the bus to its end.</summary>
     public float Remaining { get; private set; }
 
@@ -33,7 +36,8 @@ public sealed class Autopilot
     {
         if (path is null || path.Count < 2)
         {
-            return new DriverInput(0f, 1f, 0f, false);
+            // Nowhere to go: brake to a stop and hold there (the brake pedal alone would back away at a standstill).
+            return MathF.Abs(bus.SpeedMs) > 0.5f ? new DriverInput(0f, 1f, 0f, false) : new DriverInput(0f, 0f, 0f, true);
         }
 
         if (!ReferenceEquals(path, _path))
@@ -92,6 +96,7 @@ public sealed class Autopilot
             _stuck = 0f;
             _backing = 3f;
             _backSteer = -steer;
+            BackOuts++;
         }
 
         var error = wanted - speed;
