@@ -1,8 +1,16 @@
 using Busway.Game.Audio;
 using Busway.Game.Demo;
 using Busway.Game.Driving;
+using Busway.Game.Flow;
+using Busway.Game.Garage;
+using Busway.Game.LevelSelect;
+using Busway.Game.Menus;
+using Busway.Game.Profile;
+using Busway.Game.Progress;
 using Busway.Game.Puzzle;
 using Busway.Game.Services;
+using Busway.Game.Services.Startup;
+using Busway.Game.Settings;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 
@@ -23,13 +31,25 @@ public static class GameCatalogue
         // Clips first, so every feature installed after it finds them registered.
         new AudioFeature(),
 
-        // Until the menus arrive the showcase street is the first scene.
+        // The menus come before the services, so the start-up scene finds the real splash and
+        // brings no stand-in of its own; "Loading" and the stand-in "Gameplay" come after every
+        // feature that might bring the real one.
+        new MenusFeature(),
+        new LevelSelectFeature(),
+        new GarageFeature(),
+        new ProfileFeature(),
+        new SettingsFeature(),
+        new ProgressFeature(),
         new DemoFeature(),
         new PuzzleFeature(),
         new ServicesFeature(),
         new DrivingFeature(),
         new Pedestrians.PedestriansFeature(),
+        new FlowFeature(),
     ];
+
+    /// <summary>Where a plain start begins: the start-up scene, which leads on to the splash.</summary>
+    public const string StartScene = StartupScene.Name;
 
     public static SceneCatalogue Create()
     {

@@ -9,14 +9,14 @@ namespace Busway.Game.Tests;
 public class GameCatalogueTests
 {
     [Fact]
-    public void The_game_is_composed_of_its_features_and_a_plain_build_list_starts_on_the_street()
+    public void The_game_is_composed_of_its_features_and_a_plain_start_begins_at_a_scene_of_the_build_list()
     {
         var features = GameCatalogue.Features.Select(f => f.GetType()).ToList();
         Assert.Equal(typeof(AudioFeature), features[0]);
         Assert.Contains(typeof(DemoFeature), features);
         Assert.Contains(typeof(PuzzleFeature), features);
         Assert.Equal(features.Count, features.Distinct().Count());
-        Assert.Equal(DemoScene.Name, GameCatalogue.Create().NameAt(0));
+        Assert.True(GameCatalogue.Create().IndexOf(GameCatalogue.StartScene) >= 0);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Busway.Desktop.Window;
 using Busway.Game;
 using Busway.Game.Demo;
 using Busway.Game.Puzzle;
+using Busway.Game.Settings;
 using Busway.Platform.Core;
 using Busway.Platform.Device;
 using Busway.Platform.Diagnostics;
@@ -106,17 +107,25 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             engine.Services.Get<IVehicleController>().Autopilot = true;
         }
 
-        // The puzzle is what there is to play until the city game's menus arrive, so a plain
-        // start (no --demo, no --scene) plays it too, and so does --scene naming a puzzle scene:
-        // the puzzle's scenes move on by build index, so they run from the puzzle's own list.
+        // A plain start plays the whole game from its start-up scene; --puzzle keeps the puzzle as a
+        // game of its own, and so does --scene naming a puzzle scene: the puzzle's scenes move on by
+        // build index, so they run from the puzzle's own list.
         var gameScenes = engine.Scenes.Catalogue;
-        if (o.Puzzle || (!o.Demo && (o.Scene is null || gameScenes.IndexOf(o.Scene) < 0)))
+        var puzzle = o.Puzzle || (!o.Demo && o.Scene is not null && gameScenes.IndexOf(o.Scene) < 0);
+        if (puzzle)
         {
             engine.Scenes.Catalogue = PuzzleFeature.CreateBuildList(log);
         }
 
+        if (!o.Headless)
+        {
+            engine.Services.Set<IDisplayMode>(new WindowDisplayMode());
+        }
+
         var startScene = o.Demo ? DemoScene.Name : o.Scene;
-        var started = startScene is null ? engine.Scenes.LoadSceneNow(0) : engine.Scenes.LoadSceneNow(startScene);
+        var started = startScene is not null ? engine.Scenes.LoadSceneNow(startScene)
+            : puzzle ? engine.Scenes.LoadSceneNow(0)
+            : engine.Scenes.LoadSceneNow(GameCatalogue.StartScene);
         if (started is null)
         {
             var known = o.Puzzle ? engine.Scenes.Catalogue.Names : gameScenes.Names.Concat(engine.Scenes.Catalogue.Names).Distinct();
@@ -173,6 +182,9 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         finally
         {
             engine.Quit();
+
+            // A run that ends at once (a bad script line) must not leave service work writing into the data folder.
+            engine.Services.Find<BackgroundWork>()?.WaitIdle(TimeSpan.FromSeconds(5));
         }
 
         return exit;
@@ -201,6 +213,35 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         finally
         {
             engine.Quit();
+
+            // A run that ends at once (a bad script line) must not leave service work writing into the data folder.
+            engine.Services.Find<BackgroundWork>()?.WaitIdle(TimeSpan.FromSeconds(5));
+        }
+    }
+
+    /// <summary>The window's fullscreen switch for the settings screen (F11 does the same).</summary>
+    private sealed class WindowDisplayMode : IDisplayMode
+    {
+        public bool IsFullscreen => Raylib_cs.Raylib.IsWindowFullscreen();
+
+        public void SetFullscreen(bool fullscreen)
+        {
+            if (fullscreen == IsFullscreen)
+            {
+                return;
+            }
+
+            if (fullscreen)
+            {
+                var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+                Raylib_cs.Raylib.SetWindowSize(Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+                Raylib_cs.Raylib.ToggleFullscreen();
+            }
+            else
+            {
+                Raylib_cs.Raylib.ToggleFullscreen();
+                Raylib_cs.Raylib.SetWindowSize(1280, 720);
+            }
         }
     }
 

@@ -16,6 +16,8 @@ public sealed class SoundSystem
     private readonly List<AudioSource> _pendingAutoPlay = [];
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private ISoundBackend _backend = new SilentSoundBackend();
+    private readonly Dictionary<string, string> _clipGroups = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _groupVolumes = new(StringComparer.Ordinal);
     private float _listenerVolume = 1f;
     private int _nextVoice = 1;
 
@@ -40,6 +42,49 @@ public sealed class SoundSystem
             {
                 _backend.SetVolume(voice.Id, EffectiveVolume(voice));
             }
+        }
+    }
+
+    /// <summary>The group of every clip not put in another one (sound effects).</summary>
+    public const string EffectsGroup = "effects";
+
+    /// <summary>The group music clips are put in.</summary>
+    public const string MusicGroup = "music";
+
+    /// <summary>Puts a clip in a volume group (clips start in <see cref="EffectsGroup"/>).</summary>
+    public void SetClipGroup(string clip, string group)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        ArgumentNullException.ThrowIfNull(group);
+        _clipGroups[clip] = group;
+        RefreshAll();
+    }
+
+    /// <summary>The volume group of a clip.</summary>
+    public string GroupOf(string clip) => _clipGroups.GetValueOrDefault(clip, EffectsGroup);
+
+    /// <summary>A group's volume, 0..1 (1 until set); it multiplies every voice of the group's clips.</summary>
+    public float GetGroupVolume(string group) => _groupVolumes.GetValueOrDefault(group, 1f);
+
+    /// <summary>Sets a group's volume; playing voices follow at once.</summary>
+    public void SetGroupVolume(string group, float volume)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        var v = ClampVolume(volume);
+        if (_groupVolumes.TryGetValue(group, out var old) && old == v)
+        {
+            return;
+        }
+
+        _groupVolumes[group] = v;
+        RefreshAll();
+    }
+
+    private void RefreshAll()
+    {
+        foreach (var voice in _voices)
+        {
+            _backend.SetVolume(voice.Id, EffectiveVolume(voice));
         }
     }
 
@@ -308,7 +353,8 @@ public sealed class SoundSystem
     private float EffectiveVolume(Voice voice)
     {
         var sourceVolume = voice.Source is null ? 1f : voice.Source.Mute ? 0f : voice.Source.Volume;
-        return sourceVolume * voice.Scale * _listenerVolume;
+        var group = _groupVolumes.Count == 0 ? 1f : GetGroupVolume(GroupOf(voice.Clip.Name));
+        return sourceVolume * voice.Scale * group * _listenerVolume;
     }
 
     private void RemoveAt(int index) => _voices.RemoveAt(index);

@@ -11,7 +11,8 @@ namespace Busway.Platform.Device;
 /// </summary>
 public abstract class DeviceServicesBase : IDeviceServices
 {
-    private static readonly string[] Qualities = ["Low", "Medium", "High"];
+    // Six levels as game engines name them; the main menu picks 3 (High) or 2 (Medium) by memory.
+    private static readonly string[] Qualities = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
 
     // Asking the OS for its interfaces costs a few system calls; game code may poll this
     // every frame, so the answer is reused for a second.
@@ -19,7 +20,7 @@ public abstract class DeviceServicesBase : IDeviceServices
 
     private int _targetFrameRate = 60;
     private bool _screenNeverSleeps;
-    private int _qualityLevel = Qualities.Length - 1;
+    private int _qualityLevel = 3;
     private int? _memoryMegabytes;
     private NetworkReachability _reachability;
     private long _reachabilityCheckedAt = long.MinValue;

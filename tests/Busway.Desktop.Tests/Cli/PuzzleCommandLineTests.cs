@@ -62,7 +62,8 @@ public sealed class PuzzleCommandLineTests : IDisposable
 
         Assert.Equal(2, code);
         var line = stderr.ToString().Split('\n').Single(l => l.StartsWith("busway: there is no scene", StringComparison.Ordinal));
-        Assert.StartsWith("busway: there is no scene 'Atlantis'. Scenes: Demo, ", line);
+        Assert.StartsWith("busway: there is no scene 'Atlantis'. Scenes: ", line);
+        Assert.Contains("Demo", line);
         Assert.Contains(", Start, level-01,", line);
     }
 }

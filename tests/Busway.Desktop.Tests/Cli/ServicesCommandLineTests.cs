@@ -43,7 +43,7 @@ public sealed class ServicesCommandLineTests : IDisposable
     {
         var off = File("off.json", """{ "topbaner_MainMEnu": false }""");
         var on = File("on.json", """{ "topbaner_MainMEnu": true, "topbanner_Gmaplay": false }""");
-        var script = File("chain.txt", "wait-for \"Start-up is done\" 20", "dump -", "quit");
+        var script = File("chain.txt", "wait-for \"City Bus Driver\" 20", "dump -", "quit");
         var env = new Dictionary<string, string?> { ["BUSWAY_REMOTE_CONFIG"] = on };
 
         var fromOption = Run(env, "--remote-config", off, "--script", script);
@@ -59,7 +59,7 @@ public sealed class ServicesCommandLineTests : IDisposable
     [Fact]
     public void Offline_the_fetch_fails_and_the_player_still_leaves_the_start_up_scene()
     {
-        var script = File("offline.txt", "wait-for \"Start-up is done\" 20", "dump -", "quit");
+        var script = File("offline.txt", "wait-for \"City Bus Driver\" 20", "dump -", "quit");
         var run = Run(null, "--offline", "--script", script);
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("FetchComplete was unsuccessful", run.Errors, StringComparison.Ordinal);
@@ -71,7 +71,7 @@ public sealed class ServicesCommandLineTests : IDisposable
     {
         var script = File(
             "resume.txt",
-            "wait-for \"Start-up is done\" 20",
+            "wait-for \"City Bus Driver\" 20",
             "app pause",
             "app resume",
             "wait-for \"Welcome back\" 2",

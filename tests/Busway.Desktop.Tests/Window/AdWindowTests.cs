@@ -3,8 +3,8 @@ namespace Busway.Desktop.Tests.Window;
 /// <summary>The house ads as the window draws them: banners in their slots, a full-screen ad over everything.</summary>
 public sealed class AdWindowTests : IClassFixture<VirtualDisplay>, IDisposable
 {
-    // The placeholder scene's blue.
-    private static readonly (double R, double G, double B) Background = (0.14 * 255, 0.32 * 255, 0.56 * 255);
+    // The main menu's night-blue sky.
+    private static readonly (double R, double G, double B) Background = (0.07 * 255, 0.1 * 255, 0.2 * 255);
 
     private readonly VirtualDisplay _display;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "busway-ads-window-" + Guid.NewGuid().ToString("N"));
@@ -23,11 +23,11 @@ public sealed class AdWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         var script = Path.Combine(_dir, "ads.txt");
         File.WriteAllLines(script,
         [
-            "wait-for \"Start-up is done\" 20",
-            "click \"Banners\"",
+            "wait-for \"Welcome to Busway\" 30",
+            "click \"Accept and continue\"",
             "wait 1",
             "screenshot banners.png",
-            "click \"Interstitial\"",
+            "click \"Show ad\"",
             "wait 0.3",
             "screenshot interstitial.png",
             "quit",
@@ -40,13 +40,12 @@ public sealed class AdWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         Assert.True(run.ExitCode == 0, run.Errors);
 
         var banners = Screenshot.Load(Path.Combine(_dir, "banners.png"));
-        Assert.True(Distance(banners.Mean(200, 560, 2), Background) < 20, "the placeholder's background is not where expected");
-        // Slot 0 at the top centre (320x50), slot 1 the full-width adaptive strip at the bottom,
-        // slots 2 and 3 in the top corners.
-        foreach (var (x, y) in new[] { (640, 30), (640, 700), (60, 30), (1220, 30) })
-        {
-            Assert.True(Distance(banners.Mean(x, y, 2), Background) > 40, $"no banner drawn at ({x}, {y})");
-        }
+        Assert.True(Distance(banners.Mean(640, 110, 2), Background) < 20, "the main menu's sky is not where expected");
+
+        // The main menu shows slot 0 at the top centre (320x50) and hides the bottom one (1) and
+        // the corner ones (2 and 3, hidden by the splash and the menu).
+        Assert.True(Distance(banners.Mean(640, 30, 2), Background) > 40, "no banner drawn at the top centre");
+        Assert.True(Distance(banners.Mean(640, 700, 2), (0.16 * 255, 0.17 * 255, 0.2 * 255)) < 20, "the bottom banner is still shown over the road");
 
         Assert.True(Distance(banners.Mean(640, 95, 2), Background) < 20, "something is drawn below the top banner");
 

@@ -6,10 +6,11 @@ namespace Busway.Platform.Tests.Device;
 public sealed class DeviceServicesTests
 {
     [Theory]
-    [InlineData(1, 1, "Medium")]
-    [InlineData(0, 0, "Low")]
-    [InlineData(-3, 0, "Low")]
-    [InlineData(99, 2, "High")]
+    [InlineData(2, 2, "Medium")]
+    [InlineData(3, 3, "High")]
+    [InlineData(0, 0, "Very Low")]
+    [InlineData(-3, 0, "Very Low")]
+    [InlineData(99, 5, "Ultra")]
     public void Quality_level_is_clamped_to_the_known_levels_and_logged(int asked, int expected, string name)
     {
         var log = new Log();
@@ -17,7 +18,7 @@ public sealed class DeviceServicesTests
 
         device.QualityLevel = asked;
 
-        Assert.Equal(["Low", "Medium", "High"], device.QualityNames);
+        Assert.Equal(["Very Low", "Low", "Medium", "High", "Very High", "Ultra"], device.QualityNames);
         Assert.Equal(expected, device.QualityLevel);
         var line = Assert.Single(log.Lines);
         Assert.Contains($"{name} ({expected})", line.Text);

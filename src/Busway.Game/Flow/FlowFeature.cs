@@ -1,0 +1,24 @@
+using Busway.Platform.Hosting;
+using Busway.Platform.Scenes;
+
+namespace Busway.Game.Flow;
+
+/// <summary>The screen flow, the "Loading" scene and, in a build without the driving mode, its stand-in "Gameplay".</summary>
+public sealed class FlowFeature : IGameFeature
+{
+    public void RegisterScenes(SceneCatalogue catalogue)
+    {
+        LoadingScene.Register(catalogue);
+        GameplayPlaceholder.RegisterIfMissing(catalogue);
+    }
+
+    public void Install(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ScreenFlow.Of(engine);
+    }
+
+    public void ResetStatics()
+    {
+    }
+}

@@ -1,0 +1,12 @@
+using Busway.Game.Vehicles;
+using Busway.Platform.Core;
+
+namespace Busway.Game.Garage;
+
+/// <summary>The garage's buses: the driving mode's bus list, in its order, with its prices and models.</summary>
+public sealed class DrivingFleet : IGarageFleet
+{
+    public IReadOnlyList<GarageBus> Buses { get; } = BusCatalogue.Buses
+        .Select(spec => new GarageBus(spec.Name, spec.Price, new Template(spec.Name, (e, parent) => BusBuilder.Create(e, spec, parent))))
+        .ToArray();
+}

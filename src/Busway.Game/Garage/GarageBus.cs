@@ -1,0 +1,6 @@
+using Busway.Platform.Core;
+
+namespace Busway.Game.Garage;
+
+/// <summary>One bus of the fleet as the garage shows it: its name, its price in coins and how to build its model.</summary>
+public sealed record GarageBus(string Name, int Price, Template Model);

@@ -1,0 +1,20 @@
+using Busway.Platform.Hosting;
+using Busway.Platform.Scenes;
+
+namespace Busway.Game.LevelSelect;
+
+/// <summary>The level selection screen and the chosen level, <see cref="LevelSelection.levelNO"/>.</summary>
+public sealed class LevelSelectFeature : IGameFeature
+{
+    public void RegisterScenes(SceneCatalogue catalogue) => LevelSelectionScene.Register(catalogue);
+
+    public void Install(Engine engine)
+    {
+    }
+
+    public void ResetStatics()
+    {
+        LevelSelection.levelNO = 0;
+        LevelSelection.instance = null;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Globalization;
+using Busway.Game.Flow;
+using Busway.Game.Menus;
+using Busway.Platform.Audio;
+using Busway.Platform.Core;
+using Busway.Platform.Hosting;
+using Busway.Platform.Mathematics;
+using Busway.Platform.Scenes;
+using Busway.Platform.UI;
+
+namespace Busway.Game.LevelSelect;
+
+/// <summary>
+/// The level selection screen: a card per driving level with its picture and number, and the
+/// lock / play / completed markers; the loading panel covers the cards while the level loads.
+/// </summary>
+public static class LevelSelectionScene
+{
+    public const string Title = "Choose a level";
+    public const string LoadingCaption = "Loading level";
+
+    /// <summary>How many driving levels there are (until the driving mode tells).</summary>
+    public static int LevelCount { get; set; } = 10;
+
+    // A picture per level: what the level's road looks like.
+    private static readonly (Color Sky, Color Ground, string Icon)[] Pictures =
+    [
+        (new(0.5f, 0.75f, 0.95f), new(0.4f, 0.68f, 0.35f), "icon:bus"),
+        (new(0.45f, 0.5f, 0.6f), new(0.3f, 0.45f, 0.35f), "icon:sound"),
+        (new(0.95f, 0.7f, 0.45f), new(0.55f, 0.5f, 0.42f), "icon:clock"),
+        (new(0.55f, 0.8f, 0.95f), new(0.45f, 0.6f, 0.3f), "icon:person"),
+        (new(0.2f, 0.25f, 0.45f), new(0.25f, 0.3f, 0.3f), "icon:star"),
+    ];
+
+    public static void Register(SceneCatalogue catalogue) => catalogue.Add(SceneNames.LevelSelection, Build);
+
+    private static void Build(Engine engine, Scene scene)
+    {
+        var canvas = MenuLook.Screen(engine, "Level Selection");
+        var flow = ScreenFlow.Of(engine);
+        var controller = engine.Create("LevelSelection");
+        var select = controller.AddComponent(new LevelSelection());
+        select.butonaclick = controller.AddComponent(new AudioSource { Clip = MenuSounds.Click });
+
+        var grid = UiFactory.Container(canvas, "Levels", Placement.Center(1160f, 470f, 0f, 10f));
+        const int columns = 5;
+        const float w = 212f;
+        const float h = 214f;
+        for (var i = 0; i < LevelCount; i++)
+        {
+            var level = i;
+            var col = i % columns;
+            var row = i / columns;
+            var card = UiFactory.Container(grid, "Level Card " + (i + 1).ToString(CultureInfo.InvariantCulture), Placement.At(UiAnchor.TopLeft, col * (w + 25f), row * (h + 28f), w, h));
+            UiFactory.Image(card, "Card", Placement.Fill, MenuLook.CardLight, "rounded", raycastTarget: false);
+            var picture = Pictures[i % Pictures.Length];
+            var frame = UiFactory.Image(card, "Picture", Placement.At(UiAnchor.Top, 0f, 12f, w - 24f, 128f), picture.Sky, "rounded", raycastTarget: false);
+            UiFactory.Image(frame, "Ground", Placement.Band(UiAnchor.Bottom, 40f), picture.Ground, raycastTarget: false);
+            UiFactory.Image(frame, "Road", Placement.Band(UiAnchor.Bottom, 14f, -12f), new Color(0.2f, 0.2f, 0.24f), raycastTarget: false);
+            UiFactory.Image(frame, "Sign", Placement.At(UiAnchor.Center, 0f, -12f, 60f, 60f), Color.White, picture.Icon, raycastTarget: false);
+
+            // The button lies over the picture: its children 0, 1, 2 are the lock, playable and
+            // completed markers (hidden until set up), then the number, which stays readable on a lock.
+            var button = UiFactory.Button(card, "Level " + (i + 1).ToString(CultureInfo.InvariantCulture), null, Placement.Fill, () => select.SelectLevel(level), new Color(1f, 1f, 1f, 0f));
+            button.Interactable = false;
+            var locked = UiFactory.Image(button, "Lock Marker", Placement.Fill, new Color(0.03f, 0.04f, 0.1f, 0.74f), "rounded", raycastTarget: false);
+            UiFactory.Image(locked, "Lock Icon", Placement.Center(60f, 60f, 0f, -30f), MenuLook.Muted, "icon:lock", raycastTarget: false);
+            var playable = UiFactory.Image(button, "Play Marker", Placement.At(UiAnchor.BottomRight, -12f, -12f, 52f, 52f), MenuLook.Play, "circle", raycastTarget: false);
+            UiFactory.Image(playable, "Play Icon", Placement.Stretch(13f), Color.White, "icon:play", raycastTarget: false);
+            var done = UiFactory.Image(button, "Completed Marker", Placement.At(UiAnchor.BottomRight, -12f, -12f, 52f, 52f), MenuLook.Gold, "circle", raycastTarget: false);
+            UiFactory.Image(done, "Completed Icon", Placement.Stretch(11f), new Color(0.3f, 0.2f, 0.05f), "icon:check", raycastTarget: false);
+            var number = UiFactory.Text(button, "Number", "Level " + (i + 1).ToString(CultureInfo.InvariantCulture), Placement.At(UiAnchor.BottomLeft, 14f, -18f, 140f, 44f), 30f, Color.White, TextAlignment.Left);
+            number.Bold = true;
+            foreach (var marker in new[] { locked, playable, done })
+            {
+                marker.SceneObject.SetActive(false);
+            }
+
+            select.levelbutton.Add(button.SceneObject);
+        }
+
+        var load = UiFactory.Panel(canvas, "LOAD", Placement.Fill, new Color(0.03f, 0.04f, 0.1f, 0.92f), modal: true);
+        var caption = UiFactory.Text(load, "Loading Caption", LoadingCaption, Placement.Center(700f, 70f, 0f, -30f), 52f, Color.White);
+        caption.Bold = true;
+        var track = UiFactory.Image(load, "Bar Track", Placement.Center(420f, 14f, 0f, 40f), new Color(1f, 1f, 1f, 0.15f), "rounded", raycastTarget: false);
+        var bar = UiFactory.Image(track, "Bar", Placement.Fill, MenuLook.Gold, "rounded", raycastTarget: false);
+        bar.FillMethod = FillMethod.Horizontal;
+        load.SceneObject.AddComponent(new LoadingBar { Bar = bar, Seconds = LevelSelection.LoadSeconds });
+        load.SceneObject.SetActive(false);
+        select.LOAD = load.SceneObject;
+
+        MenuLook.Header(canvas, Title, () => flow.Back());
+        MenuLook.Focus(engine, "Level Selection");
+    }
+}

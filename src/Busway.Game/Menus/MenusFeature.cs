@@ -1,0 +1,26 @@
+using Busway.Game.Services.Ads;
+using Busway.Platform.Hosting;
+using Busway.Platform.Scenes;
+
+namespace Busway.Game.Menus;
+
+/// <summary>The splash and the start screen with its first-run gate and main menu.</summary>
+public sealed class MenusFeature : IGameFeature
+{
+    public void RegisterScenes(SceneCatalogue catalogue)
+    {
+        SplashScene.Register(catalogue);
+        MainMenuScene.Register(catalogue);
+    }
+
+    public void Install(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Services.Set<IMenuAds>(new ServiceMenuAds(engine.Log));
+
+        // A claimed reward tagged "MAINMENU" pays the coin bonus through the menu on show.
+        RewardRoutes.MAINMENU = static () => MainMenu.instance is { } menu ? menu.doublecoins : null;
+    }
+
+    public void ResetStatics() => MainMenu.instance = null;
+}

@@ -1,0 +1,20 @@
+using Busway.Platform.Hosting;
+using Busway.Platform.Scenes;
+
+namespace Busway.Game.Progress;
+
+/// <summary>Stored progress: no scenes of its own; it adds the "progress" section to the state dump.</summary>
+public sealed class ProgressFeature : IGameFeature
+{
+    public void RegisterScenes(SceneCatalogue catalogue)
+    {
+    }
+
+    public void Install(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.RegisterDumpSection(ProgressDump.Section, () => ProgressDump.Build(engine));
+    }
+
+    public void ResetStatics() => ProgressDump.MissionNumber = static () => 0;
+}

@@ -1,0 +1,87 @@
+using Busway.Game.Flow;
+using Busway.Game.LevelSelect;
+using Busway.Game.Progress;
+using Busway.Game.Tests.Flow;
+using Busway.Platform.Core;
+using Busway.Platform.UI;
+
+namespace Busway.Game.Tests.LevelSelect;
+
+[Collection(GameStatics.Name)]
+public sealed class LevelSelectionTests
+{
+    private static TestGame WithUnlocked(int u)
+    {
+        var game = new TestGame(SceneNames.Splash);
+        game.Store.SetInt(ProgressKeys.Unlockedlevels, u);
+        game.Restart(SceneNames.LevelSelection);
+        return game;
+    }
+
+    private static char Marker(SceneObject button)
+    {
+        var shown = Enumerable.Range(0, 3).Where(i => button.Transform.GetChild(i).SceneObject.ActiveSelf).ToArray();
+        Assert.Single(shown);
+        return "LPC"[shown[0]];
+    }
+
+    [Theory]
+    [InlineData(0, "PLLLLLLLLL")]
+    [InlineData(3, "CCCPLLLLLL")]
+    [InlineData(10, "CCCCCCCCCC")]
+    [InlineData(25, "CCCCCCCCCC")]
+    public void Markers_and_interactable_buttons_follow_the_unlocked_count(int u, string expected)
+    {
+        using var game = WithUnlocked(u);
+        var select = game.Find<LevelSelection>();
+        Assert.Equal(10, select.levelbutton.Count);
+        Assert.Equal(expected, new string(select.levelbutton.Select(Marker).ToArray()));
+        for (var i = 0; i < select.levelbutton.Count; i++)
+        {
+            Assert.Equal(i <= u, select.levelbutton[i].GetComponent<Button>()!.Interactable);
+        }
+
+        Assert.Contains(game.Lines, l => l == u.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void Pressing_level_3_records_index_2_covers_the_buttons_and_loads_Gameplay_after_5_s()
+    {
+        using var game = WithUnlocked(3);
+        game.Engine.Clock.TimeScale = 0.5f;
+        game.Restart(SceneNames.LevelSelection);
+        Assert.Equal(1f, game.Engine.Clock.TimeScale);
+
+        game.Click("Level 3");
+        Assert.Equal(2, LevelSelection.levelNO);
+        Assert.True(game.Shows(LevelSelectionScene.LoadingCaption));
+        Assert.False(game.Host.Click("Level 1"));
+
+        game.StepSeconds(4.8);
+        Assert.Equal(SceneNames.LevelSelection, game.Scene);
+        game.StepSeconds(0.3);
+        Assert.Equal(SceneNames.Gameplay, game.Scene);
+        Assert.Equal(2, LevelSelection.levelNO);
+    }
+
+    [Fact]
+    public void A_locked_level_cannot_be_pressed()
+    {
+        using var game = WithUnlocked(0);
+        Assert.False(game.Host.Click("Level 2"));
+        Assert.True(game.Host.Click("Level 1"));
+    }
+
+    [Fact]
+    public void A_button_without_its_markers_ends_the_set_up_there_with_a_log_line()
+    {
+        using var game = WithUnlocked(1);
+        var select = game.Find<LevelSelection>();
+        var bare = game.Engine.Create("Bare Button");
+        bare.AddComponent(new RectTransform());
+        bare.AddComponent(new Button { Interactable = false });
+        select.levelbutton.Insert(1, bare);
+        select.levelmode1();
+        Assert.Contains(game.Lines, l => l.StartsWith("Level selection: the level buttons are set up only in part", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,117 @@
+using Busway.Game.Flow;
+using Busway.Game.Garage;
+using Busway.Game.Progress;
+using Busway.Game.Tests.Flow;
+using Busway.Platform.Diagnostics;
+using Busway.Platform.Storage;
+
+namespace Busway.Game.Tests.Progress;
+
+[Collection(GameStatics.Name)]
+public sealed class StoredProgressTests
+{
+    [Fact]
+    public void Keys_are_the_games_own_texts_and_the_three_flushed_keys_reach_the_disk_at_once()
+    {
+        Assert.Equal("3_vehicleLock", ProgressKeys.VehicleLock(3));
+        Assert.Equal("oneTIme", ProgressKeys.oneTIme);
+        Assert.Equal("cCompanyname", ProgressKeys.cCompanyname);
+
+        var dir = Directory.CreateTempSubdirectory("busway-keys-").FullName;
+        try
+        {
+            var store = SettingsStore.Open(dir, new Log());
+            ProgressKeys.WriteInt(store, ProgressKeys.Controls, 1);
+            ProgressKeys.WriteInt(store, ProgressKeys.coins, 40);
+
+            // A fresh open reads only what was flushed: "Controls" was, "coins" waits for the store's own flush.
+            // Flushes are written by the store's worker, so wait for the write the flush handed over.
+            store.WaitForSaves();
+            var onDisk = SettingsStore.Open(dir, new Log());
+            Assert.Equal(1, onDisk.GetInt(ProgressKeys.Controls));
+            Assert.False(onDisk.HasKey(ProgressKeys.coins));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(SceneNames.MainMenu)]
+    [InlineData(SceneNames.Garage)]
+    public void The_first_run_grant_is_made_once_by_whichever_screen_starts_first(string first)
+    {
+        using var game = new TestGame(first);
+        game.Store.SetInt(ProgressKeys.permission, 1);
+        game.Restart(first);
+        Assert.Equal(100, game.Store.GetInt(ProgressKeys.coins));
+        Assert.Equal(1, game.Store.GetInt(ProgressKeys.oneTIme));
+        Assert.True(game.Shows("100"));
+
+        game.Store.SetInt(ProgressKeys.coins, 30);
+        game.Restart(first == SceneNames.Garage ? SceneNames.MainMenu : SceneNames.Garage);
+        Assert.Equal(30, game.Store.GetInt(ProgressKeys.coins));
+        Assert.True(game.Shows("30"));
+    }
+
+    [Fact]
+    public void A_grant_not_yet_made_replaces_whatever_balance_is_stored()
+    {
+        using var game = new TestGame(SceneNames.Splash);
+        game.Store.SetInt(ProgressKeys.coins, 999);
+        game.Restart(SceneNames.Garage);
+        Assert.Equal(100, game.Store.GetInt(ProgressKeys.coins));
+    }
+
+    [Fact]
+    public void Progress_survives_a_restart_coins_once_bought_bus_selected_bus_and_volumes()
+    {
+        using var game = new TestGame(SceneNames.Garage);
+        game.Store.SetInt(ProgressKeys.coins, 500);
+        game.Click("Next");
+        game.Click("Buy");
+        game.Click("Select");
+        Assert.Equal(1, game.Store.GetInt(ProgressKeys.currentVehicle));
+
+        game.Restart(SceneNames.Settings);
+        game.Click("Music");
+        game.Find<Busway.Game.Settings.AudioSystem>().Music!.Value = 0.25f;
+        game.Step();
+
+        game.Restart(SceneNames.Garage);
+        Assert.Equal(1, garage.vehicleNo);
+        Assert.True(game.Shows("purchased"));
+        Assert.Equal(200, game.Store.GetInt(ProgressKeys.coins));
+        Assert.Equal(1, game.Store.GetInt(ProgressKeys.oneTIme));
+        Assert.Equal(0.25f, game.Engine.Sound.GetGroupVolume(Platform.Audio.SoundSystem.MusicGroup), 3);
+
+        game.Restart(SceneNames.Settings);
+        Assert.Equal(0.25f, game.Find<Busway.Game.Settings.AudioSystem>().Music!.Value, 3);
+    }
+
+    [Fact]
+    public void A_run_that_never_opens_the_garage_drives_bus_0_and_statics_start_clean()
+    {
+        using var game = new TestGame(SceneNames.Garage);
+        game.Store.SetInt(ProgressKeys.currentVehicle, 2);
+        game.Restart(SceneNames.MainMenu);
+        Assert.Equal(0, garage.vehicleNo);
+        Assert.Equal(0, Busway.Game.LevelSelect.LevelSelection.levelNO);
+    }
+
+    [Fact]
+    public void The_dump_has_a_progress_section()
+    {
+        using var game = new TestGame(SceneNames.Garage);
+        var dump = Platform.Scripting.StateDump.Build(game.Engine);
+        var progress = dump["progress"]!.AsObject();
+        Assert.Equal(100, (int)progress["coins"]!);
+        Assert.Equal(SceneNames.Garage, (string)progress["screen"]!);
+        Assert.Equal("[0]", progress["ownedBuses"]!.ToJsonString());
+        foreach (var field in new[] { "unlockedLevels", "currentVehicle", "profile", "volumes", "levelNO", "vehicleNo", "messionNum", "focused" })
+        {
+            Assert.True(progress.ContainsKey(field), field);
+        }
+    }
+}
