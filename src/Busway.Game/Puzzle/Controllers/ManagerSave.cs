@@ -37,6 +37,24 @@ public sealed class ManagerSave : Behaviour
         LoadAdditiveSceneByIndex(index);
     }
 
+    /// <summary>The level select's pick: load that level on top, as Play loads the one to continue with.</summary>
+    public void LoadLevel(int sceneIndex)
+    {
+        if (!PuzzleProgress.IsUnlocked(Engine, sceneIndex))
+        {
+            Engine.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0} is locked: win the level before it first.", sceneIndex));
+            return;
+        }
+
+        if (Engine.Store.GetInt(HasGameStartedBeforeKey, 0) == 0)
+        {
+            Engine.Store.SetInt(HasGameStartedBeforeKey, 1);
+            Engine.Store.Flush();
+        }
+
+        LoadAdditiveSceneByIndex(sceneIndex);
+    }
+
     public void LoadCustomAdditiveScene(string sceneName)
     {
         if (IsSceneLoaded(sceneName))

@@ -185,6 +185,12 @@ public static class PuzzleLevelBuilder
         var timerObject = engine.Create("ManagerTimer", root.Transform);
         var timer = timerObject.AddComponent(new ManagerTimer { timeRemaining = data.Timer.TimeRemaining });
 
+        var startTime = data.Timer.TimeRemaining;
+        if (hooks.Won is { } won)
+        {
+            buses.levelWon = () => won(startTime - timer.timeRemaining);
+        }
+
         var hud = PuzzleHud.Build(engine, root, data, hooks, timer, buses);
         grid.failPanel = hud.FailPanel;
         buses.completePanel = hud.CompletePanel;

@@ -88,11 +88,24 @@ public static class PuzzleCatalogue
     {
         var loader = engine.Create("SceneLoader").AddComponent(new SceneLoader());
         loader.SceneObject.AddComponent(new BackToStartScreen());
+        var ending = PuzzleEnding.Build(engine, loader.SceneObject, loader.LoadNextScene, loader.ReturnToStartScreen);
         var hooks = new PuzzleHooks
         {
-            Next = loader.LoadNextScene,
+            // After the last level the ending comes first; its Play again moves on as Next would.
+            Next = () =>
+            {
+                if (loader.IsLastLevel)
+                {
+                    ending.Show();
+                }
+                else
+                {
+                    loader.LoadNextScene();
+                }
+            },
             Retry = loader.ReloadScene,
             Home = loader.ReturnToStartScreen,
+            Won = loader.RecordWin,
         };
         PuzzleLevelBuilder.Build(engine, data.Clone(), null, hooks);
     }
