@@ -99,7 +99,15 @@ public sealed class ManagerSave : Behaviour
     /// <summary>Remembers the active scene, except the start screen, which is never where a player "was".</summary>
     public void SaveSceneIndexOnQuit()
     {
-        var index = Engine.Scenes.ActiveScene.BuildIndex;
+        var active = Engine.Scenes.ActiveScene;
+        var index = active.BuildIndex;
+
+        // A level just won has already stored the one to continue with; closing on its panel keeps that.
+        if (Engine.Services.Find<WonLevelScene>() is { } won && won.Scene == active && active.IsLoaded)
+        {
+            return;
+        }
+
         if (index > 0)
         {
             Engine.Store.SetInt(LastSceneIndexKey, LevelPlaces.StoredIndexOf(Engine, index));

@@ -56,6 +56,11 @@ public static class PuzzleProgress
         }
 
         store.Flush();
+        if (engine.Scenes.LoadedScenes.FirstOrDefault(sc => sc.IsLoaded && sc.BuildIndex == buildIndex) is { } scene)
+        {
+            engine.Services.Set(new WonLevelScene(scene));
+        }
+
         return last;
     }
 

@@ -54,7 +54,7 @@ public sealed class PuzzleEnding : Behaviour
     {
         ArgumentNullException.ThrowIfNull(engine);
         var levels = engine.Scenes.Catalogue.Count - 1;
-        return string.Create(CultureInfo.InvariantCulture, $"You filled every bus of all {levels} levels. Best times add up to {PuzzleProgress.FormatTime(PuzzleProgress.TotalBestTime(engine))}.");
+        return string.Create(CultureInfo.InvariantCulture, $"You filled every bus of all {levels} levels.\nYour best times add up to {PuzzleProgress.FormatTime(PuzzleProgress.TotalBestTime(engine))}.");
     }
 
     public void Show()

@@ -57,7 +57,10 @@ public sealed class ProgressTests : IDisposable
         Assert.Equal(2, game.OnDisk(ManagerSave.LastSceneIndexKey));
         Assert.Equal(1, game.OnDisk(PuzzleProgress.LevelsWonKey));
 
-        // The window closes on the complete panel: no Next, no Home, no quit.
+        // The window closes on the complete panel: the quit keeps what the win stored.
+        game.Engine.Quit();
+        game.Host.Step();
+        Assert.Equal(2, game.OnDisk(ManagerSave.LastSceneIndexKey));
         using var again = game.Restart(Catalogue());
         again.Engine.Scenes.LoadSceneNow(0);
         again.Host.Step();
