@@ -33,7 +33,7 @@ public static class PuzzleLevelLayout
     ];
 
     public static List<ColorEntryData> DefaultColors() =>
-        [.. Palette.Select(p => new ColorEntryData { ColorType = p.Type, Color = p.Color, OutlineColor = Color.White, OutlineWidth = 0.022f })];
+        [.. Palette.Select(p => new ColorEntryData { ColorType = p.Type, Color = p.Color, OutlineColor = Color.White, OutlineWidth = 0.04f })];
 
     /// <summary>Sets the anchors, slots, bus points and camera of <paramref name="data"/> for a board of that size.</summary>
     public static void Arrange(PuzzleLevelData data, int rows, int columns, float distance, int slotCount, float slotSpacing = DefaultSlotSpacing)
@@ -68,7 +68,7 @@ public static class PuzzleLevelLayout
         const float pitchDegrees = 52f;
         const float fov = 40f;
         const float aspect = 16f / 9f;
-        const float margin = 0.84f; // share of the half-height the framed ground may use
+        const float margin = 0.88f; // share of the half-height the framed ground may use
         var pitch = pitchDegrees * MathF.PI / 180f;
         var half = fov * MathF.PI / 360f * margin;
         var nearZ = -((rows - 1) * distance) - (distance * 0.5f) - 0.35f;
