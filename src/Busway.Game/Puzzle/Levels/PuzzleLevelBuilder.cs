@@ -200,7 +200,7 @@ public static class PuzzleLevelBuilder
         var alarm = slotsPoint.AddComponent(new FullSlotsAlarm { FailPanel = hud.FailPanel });
         foreach (var slot in creator.slots)
         {
-            foreach (var part in slot.GetComponentsInChildren<MeshRenderer>())
+            foreach (var part in slot.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             {
                 alarm.AddSlotPart(part);
             }

@@ -7,8 +7,9 @@ using Busway.Platform.UI;
 namespace Busway.Game.Puzzle.Look;
 
 /// <summary>
-/// A seat counter over the bus at the stop ("2/4"), following it on screen, so the player sees
-/// the seats fill as passengers board without looking up at the queue.
+/// A seat counter beside the bus at the stop ("2/4"), following it on screen, so the player sees
+/// the seats fill as passengers board without looking up at the queue. It hangs off the bus's
+/// back end, on the side away from the countdown above it.
 /// </summary>
 public sealed class BusSeatCounter : Behaviour
 {
@@ -19,8 +20,8 @@ public sealed class BusSeatCounter : Behaviour
 
     public Text? Label { get; set; }
 
-    /// <summary>Height over the bus's centre that the counter hangs at.</summary>
-    public float Height { get; set; } = 1.1f;
+    /// <summary>How far beyond the bus's front (along the road, in canvas units) the counter starts.</summary>
+    public float Gap { get; set; } = 12f;
 
     protected override void OnLateUpdate()
     {
@@ -42,14 +43,16 @@ public sealed class BusSeatCounter : Behaviour
             return;
         }
 
-        var at = camera!.WorldToScreenPoint(bus!.Transform.Position + new Vector3(0f, Height, 0f));
+        // The bus faces +X: its front is half a length along the road from its centre.
+        var front = bus!.Transform.Position + new Vector3(PuzzleBusModel.LengthFor(bus.capacity) / 2f, 0.2f, 0f);
+        var at = camera!.WorldToScreenPoint(front);
         if (at.Z <= 0f)
         {
             return;
         }
 
         var canvasPoint = Engine.Ui.ScreenToCanvas(new Vector2(at.X, at.Y));
-        Pill.AnchoredPosition = canvasPoint - new Vector2(Pill.SizeDelta.X / 2f, Pill.SizeDelta.Y);
+        Pill.AnchoredPosition = canvasPoint + new Vector2(Gap, -Pill.SizeDelta.Y / 2f);
         var text = string.Create(CultureInfo.InvariantCulture, $"{bus.Passengers}/{bus.capacity}");
         if (Label.Value != text)
         {

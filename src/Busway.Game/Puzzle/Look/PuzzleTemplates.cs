@@ -15,8 +15,8 @@ namespace Busway.Game.Puzzle.Look;
 /// </summary>
 public static class PuzzleTemplates
 {
-    /// <summary>People are drawn at this scale: about 1.12 units tall, filling their 1.1-unit cells.</summary>
-    public const float PassengerScale = 0.66f;
+    /// <summary>People are drawn at this scale: about 1.22 units tall, filling their 1.1-unit cells.</summary>
+    public const float PassengerScale = 0.72f;
 
     /// <summary>Seated people keep the smaller size they had, so they fit the little open-top buses.</summary>
     public const float SeatedPassengerScale = 0.45f;
@@ -123,7 +123,7 @@ public static class PuzzleTemplates
 
         // High enough that a tap on a passenger's head still lands in its cell, low enough that the cell
         // in front does not catch taps aimed at this one.
-        root.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.25f, 0f), Size = new Vector3(distance * 0.98f, 0.5f, distance * 0.98f) });
+        root.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.3f, 0f), Size = new Vector3(distance * 0.98f, 0.6f, distance * 0.98f) });
         var tile = engine.Create("Tile", root.Transform);
         tile.Transform.LocalPosition = new Vector3(0f, -0.03f, 0f);
         tile.Transform.LocalScale = new Vector3(distance * 0.9f, 0.06f, distance * 0.9f);

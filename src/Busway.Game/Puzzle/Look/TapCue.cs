@@ -5,7 +5,7 @@ using Busway.Platform.UI;
 namespace Busway.Game.Puzzle.Look;
 
 /// <summary>
-/// A short line under the bus queue answering a tap that does nothing yet: a matching passenger
+/// A short line over the passenger answering a tap that does nothing yet: a matching passenger
 /// tapped while its bus is still driving in is told to wait for it.
 /// </summary>
 public sealed class TapCue : Behaviour
@@ -14,6 +14,7 @@ public sealed class TapCue : Behaviour
 
     private const double ShowSeconds = 1.6;
     private double _shownAt = double.NegativeInfinity;
+    private CharacterAi? _passenger;
 
     public ManagerGrid? Grid { get; set; }
 
@@ -40,7 +41,9 @@ public sealed class TapCue : Behaviour
         if (what == PassengerTap.WaitForBus)
         {
             _shownAt = Engine.Clock.TimeAsDouble;
+            _passenger = passenger;
             Pill?.SetActive(true);
+            Place();
         }
     }
 
@@ -52,10 +55,34 @@ public sealed class TapCue : Behaviour
         }
     }
 
+    protected override void OnLateUpdate() => Place();
+
+    // Centred over the passenger's head, kept on screen.
+    private void Place()
+    {
+        if (Pill is not { ActiveSelf: true } pill || _passenger is not { IsDestroyed: false } passenger || Engine.Cameras.Main is not { } camera
+            || pill.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+
+        var at = camera.WorldToScreenPoint(passenger.Transform.Position + new System.Numerics.Vector3(0f, 1.9f, 0f));
+        if (at.Z <= 0f)
+        {
+            return;
+        }
+
+        var p = Engine.Ui.ScreenToCanvas(new System.Numerics.Vector2(at.X, at.Y));
+        var size = rect.SizeDelta;
+        var width = Engine.Screen.Width > 0 ? Engine.Ui.ScreenToCanvas(new System.Numerics.Vector2(Engine.Screen.Width, 0f)).X : 1280f;
+        var x = Math.Clamp(p.X - (size.X / 2f), 8f, MathF.Max(8f, width - size.X - 8f));
+        rect.AnchoredPosition = new System.Numerics.Vector2(x, MathF.Max(8f, p.Y - size.Y));
+    }
+
     /// <summary>The cue's pill, hidden, on the level's canvas under the bus queue.</summary>
     internal static TapCue Build(Canvas canvas, ManagerGrid grid)
     {
-        var pill = UiFactory.Image(canvas, "Tap Cue", Placement.At(UiAnchor.Top, 0, 92, 360, 44), new Platform.Mathematics.Color(0.98f, 0.76f, 0.18f), "rounded", raycastTarget: false);
+        var pill = UiFactory.Image(canvas, "Tap Cue", Placement.At(UiAnchor.TopLeft, 0, 0, 320, 44), new Platform.Mathematics.Color(0.98f, 0.76f, 0.18f), "rounded", raycastTarget: false);
         var text = UiFactory.Text(pill, "Text", WaitForBusText, Placement.Stretch(10, 0, 10, 0), 23f, new Platform.Mathematics.Color(0.12f, 0.13f, 0.17f));
         text.Bold = true;
         pill.SceneObject.SetActive(false);
