@@ -77,17 +77,27 @@ public sealed class PassengerHighlight : Behaviour
         }
 
         _cross = Engine.Create("Refusal Cross", Transform);
-        _cross.Transform.LocalPosition = new Vector3(0f, 2.25f, 0f);
+        // Just over the colour badge, so neither hides the other.
+        _cross.Transform.LocalPosition = new Vector3(0f, 2.95f, 0f);
         foreach (var angle in new[] { 45f, -45f })
         {
             var bar = Engine.Create("Bar", _cross.Transform);
-            bar.Transform.LocalPosition = new Vector3(0f, 0f, -0.12f);
+            bar.Transform.LocalPosition = Vector3.Zero;
             bar.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
             bar.Transform.LocalScale = new Vector3(0.62f, 0.14f, 0.05f);
             bar.AddComponent(new MeshRenderer(PrimitiveMesh.Box, _crossMaterial));
         }
 
         _cross.SetActive(false);
+    }
+
+    // The cross faces the camera, as the badge does.
+    protected override void OnLateUpdate()
+    {
+        if (_cross is { ActiveSelf: true } cross && Engine.Cameras.Main is { } camera)
+        {
+            cross.Transform.Rotation = camera.Transform.Rotation;
+        }
     }
 
     protected override void OnDestroy()

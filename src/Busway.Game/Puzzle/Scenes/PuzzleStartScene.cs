@@ -122,7 +122,7 @@ public static class PuzzleStartScene
         const float size = 58f;
         const float gap = 10f;
         var total = (levels * size) + ((levels - 1) * gap);
-        var strip = UiFactory.Image(canvas, "Level Select", Placement.At(UiAnchor.Bottom, 0f, -162f, total + 28f, size + 44f), new Color(0.09f, 0.12f, 0.22f, 0.72f), "rounded", raycastTarget: false);
+        var strip = UiFactory.Image(canvas, "Level Select", Placement.At(UiAnchor.Bottom, 0f, -162f, total + 28f, size + 44f), new Color(0.09f, 0.12f, 0.22f, 0.9f), "rounded", raycastTarget: false);
         var caption = UiFactory.Text(strip, "Caption", "Levels", Placement.At(UiAnchor.Top, 0f, 4f, 300f, 24f), 18f, new Color(1f, 0.84f, 0.42f));
         caption.Bold = true;
         for (var i = 1; i <= levels; i++)
@@ -130,6 +130,9 @@ public static class PuzzleStartScene
             var index = i;
             var x = -(total / 2f) + (size / 2f) + ((i - 1) * (size + gap));
             var button = UiFactory.Button(strip, "Level " + i, i.ToString(CultureInfo.InvariantCulture), Placement.At(UiAnchor.Bottom, x, -10f, size, size), () => manager.LoadLevel(index), fontSize: 28f);
+
+            // Locked levels read as locked, not as see-through.
+            button.DisabledTint = new Color(0.8f, 0.8f, 0.8f);
             var mark = UiFactory.Image(button, "Mark", Placement.At(UiAnchor.TopRight, 6f, -6f, 24f, 24f), new Color(1f, 0.8f, 0.2f), "icon:star", raycastTarget: false);
             buttons.Add((index, button, mark));
         }
