@@ -116,26 +116,50 @@ public sealed class UiSystem
         return hit is null ? null : HandlerOf(hit);
     }
 
-    /// <summary>Visible texts in draw order.</summary>
+    /// <summary>
+    /// Whether a drawn element can be seen: some of it lies on the screen, it has an area, and a
+    /// text is not fully transparent. A panel parked off screen, or shrunk to nothing, is drawn
+    /// but not seen, and what scripts read or press must be what the player sees.
+    /// </summary>
+    public bool IsOnScreen(UiElement e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        var r = e.RectTransform.ScreenRect;
+        if (r.Width <= 0f || r.Height <= 0f)
+        {
+            return false;
+        }
+
+        var w = _engine.Screen.Width;
+        var h = _engine.Screen.Height;
+        if (w > 0 && h > 0 && (r.Right <= 0f || r.Bottom <= 0f || r.X >= w || r.Y >= h))
+        {
+            return false;
+        }
+
+        return e is not Text t || t.DrawColor.A > 0.003f;
+    }
+
+    /// <summary>Visible texts in draw order (drawn, and on screen).</summary>
     public IEnumerable<Text> VisibleTexts()
     {
         EnsureLayout();
         for (var i = 0; i < _drawList.Count; i++)
         {
-            if (_drawList[i] is Text { IsDestroyed: false } t)
+            if (_drawList[i] is Text { IsDestroyed: false } t && IsOnScreen(t))
             {
                 yield return t;
             }
         }
     }
 
-    /// <summary>Visible buttons in draw order (interactable or not).</summary>
+    /// <summary>Visible buttons in draw order (interactable or not; drawn, and on screen).</summary>
     public IEnumerable<Button> VisibleButtons()
     {
         EnsureLayout();
         for (var i = 0; i < _drawList.Count; i++)
         {
-            if (_drawList[i] is Button { IsDestroyed: false } b)
+            if (_drawList[i] is Button { IsDestroyed: false } b && IsOnScreen(b))
             {
                 yield return b;
             }
@@ -154,6 +178,7 @@ public sealed class UiSystem
         {
             if (_drawList[i] is Button { IsDestroyed: false, IsInteractable: true } b &&
                 b.Label == label &&
+                IsOnScreen(b) &&
                 ControlAt(b.RectTransform.ScreenRect.Center) == b)
             {
                 return b;

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Busway.Desktop.Window.Drawing;
 
 /// <summary>
-/// Icons drawn in code for images whose sprite is "icon:NAME" (coin, star, heart, play, pause,
+/// Icons drawn in code for images whose sprite is "icon:NAME" (coin, star, heart, triangle, diamond, play, pause,
 /// check, close, gear, bus, person, lock, sound, music, home, arrow-left, arrow-right, clock).
 /// Unknown names draw a rounded square so a typo shows instead of vanishing.
 /// </summary>
@@ -30,6 +30,13 @@ internal static class IconPainter
                 Raylib.DrawCircleV(centre + new Vector2(-s * 0.2f, -s * 0.1f), s * 0.24f, c);
                 Raylib.DrawCircleV(centre + new Vector2(s * 0.2f, -s * 0.1f), s * 0.24f, c);
                 Raylib.DrawTriangle(centre + new Vector2(-s * 0.43f, -s * 0.02f), centre + new Vector2(0, s * 0.45f), centre + new Vector2(s * 0.43f, -s * 0.02f), c);
+                break;
+            case "triangle":
+                Raylib.DrawTriangle(centre + new Vector2(0, -s * 0.42f), centre + new Vector2(-s * 0.46f, s * 0.36f), centre + new Vector2(s * 0.46f, s * 0.36f), c);
+                break;
+            case "diamond":
+                Raylib.DrawTriangle(centre + new Vector2(0, -s * 0.48f), centre + new Vector2(-s * 0.38f, 0), centre + new Vector2(0, s * 0.48f), c);
+                Raylib.DrawTriangle(centre + new Vector2(0, -s * 0.48f), centre + new Vector2(0, s * 0.48f), centre + new Vector2(s * 0.38f, 0), c);
                 break;
             case "play":
                 Raylib.DrawTriangle(centre + new Vector2(-s * 0.28f, -s * 0.38f), centre + new Vector2(-s * 0.28f, s * 0.38f), centre + new Vector2(s * 0.38f, 0), c);

@@ -39,6 +39,9 @@ public sealed class BusManager : Behaviour
 
     public bool isLevelCompleted;
 
+    /// <summary>Runs once as the win starts (set in the level; the puzzle's own levels store progress here).</summary>
+    public Action? levelWon;
+
     /// <summary>The <see cref="Bus"/> of the current bus, or null.</summary>
     public Bus? CurrentBusScript => currentBus?.GetComponent<Bus>();
 
@@ -109,6 +112,7 @@ public sealed class BusManager : Behaviour
     public IEnumerator<Wait> CompleteLevel()
     {
         isLevelCompleted = true;
+        levelWon?.Invoke();
         Engine.Cameras.Main?.GetComponentInChildren<ParticleBurst>()?.Play();
         yield return Wait.For(ShowCompletePanelAfter(CompletePanelDelay));
     }

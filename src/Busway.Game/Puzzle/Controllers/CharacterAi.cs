@@ -25,6 +25,11 @@ public class CharacterAi : Character
 
     public event Action? OnMoveComplete;
 
+    /// <summary>A tap on this passenger, and what came of it (for its look).</summary>
+    public event Action<PassengerTap>? Tapped;
+
+    internal void NotifyTapped(PassengerTap what) => Tapped?.Invoke(what);
+
     /// <summary>The cell that last registered this passenger; told when the passenger is destroyed.</summary>
     internal GridPart? RegisteredIn { get; set; }
 

@@ -119,6 +119,7 @@ public sealed class ManagerGrid : Behaviour
         if (characterAi is null)
         {
             Engine.Log.Info("No CharacterAi in touched GridPart.");
+            EmptyCellTapped?.Invoke(gridPart);
             return;
         }
 
@@ -268,12 +269,14 @@ public sealed class ManagerGrid : Behaviour
         {
             Engine.Log.Info("No reachable top row GridPart found.");
             characterAi.GetComponentInChildren<ParticleBurst>()?.Play();
+            Told(characterAi, PassengerTap.Blocked);
             return;
         }
 
         // The pop plays even when the walk refuses to start.
         MoveCharacterToTarget(characterAi, gridPart, target);
         popSoundAudio?.Play();
+        Told(characterAi, PassengerTap.Moving);
     }
 
     private void TapInTopRow(CharacterAi characterAi, GridPart gridPart)
@@ -281,9 +284,15 @@ public sealed class ManagerGrid : Behaviour
         if (CurrentBusTakes(characterAi) is { } bus)
         {
             // A bus still driving in takes no one yet: the tap does nothing at all.
+            // (Only the look answers it, with a "wait for the bus" cue.)
             if (busManager!.iscurrentBusReachedDestination)
             {
                 _walks.MoveCharacterToBus(characterAi, gridPart, bus);
+                Told(characterAi, PassengerTap.Moving);
+            }
+            else
+            {
+                Told(characterAi, PassengerTap.WaitForBus);
             }
 
             return;
@@ -293,6 +302,19 @@ public sealed class ManagerGrid : Behaviour
         MoveCharacterToAvailableBusLineSlot(characterAi, gridPart);
         UpdateCharacterMaterial(characterAi, false);
         popSoundAudio?.Play();
+        Told(characterAi, PassengerTap.Moving);
+    }
+
+    /// <summary>A tap on a passenger came to this: the passenger's look and the level's screen answer it.</summary>
+    public event Action<CharacterAi, PassengerTap>? PassengerTapped;
+
+    /// <summary>A tap landed on a cell with no passenger (a feeder over it drops one).</summary>
+    public event Action<GridPart>? EmptyCellTapped;
+
+    private void Told(CharacterAi characterAi, PassengerTap what)
+    {
+        characterAi.NotifyTapped(what);
+        PassengerTapped?.Invoke(characterAi, what);
     }
 
     private void BuildMaterialTable()

@@ -37,6 +37,24 @@ public sealed class ManagerSave : Behaviour
         LoadAdditiveSceneByIndex(index);
     }
 
+    /// <summary>The level select's pick: load that level on top, as Play loads the one to continue with.</summary>
+    public void LoadLevel(int sceneIndex)
+    {
+        if (!PuzzleProgress.IsUnlocked(Engine, sceneIndex))
+        {
+            Engine.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0} is locked: win the level before it first.", sceneIndex));
+            return;
+        }
+
+        if (Engine.Store.GetInt(HasGameStartedBeforeKey, 0) == 0)
+        {
+            Engine.Store.SetInt(HasGameStartedBeforeKey, 1);
+            Engine.Store.Flush();
+        }
+
+        LoadAdditiveSceneByIndex(sceneIndex);
+    }
+
     public void LoadCustomAdditiveScene(string sceneName)
     {
         if (IsSceneLoaded(sceneName))
@@ -81,7 +99,15 @@ public sealed class ManagerSave : Behaviour
     /// <summary>Remembers the active scene, except the start screen, which is never where a player "was".</summary>
     public void SaveSceneIndexOnQuit()
     {
-        var index = Engine.Scenes.ActiveScene.BuildIndex;
+        var active = Engine.Scenes.ActiveScene;
+        var index = active.BuildIndex;
+
+        // A level just won has already stored the one to continue with; closing on its panel keeps that.
+        if (Engine.Services.Find<WonLevelScene>() is { } won && won.Scene == active && active.IsLoaded)
+        {
+            return;
+        }
+
         if (index > 0)
         {
             Engine.Store.SetInt(LastSceneIndexKey, LevelPlaces.StoredIndexOf(Engine, index));

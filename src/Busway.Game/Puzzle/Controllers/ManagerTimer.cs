@@ -48,6 +48,9 @@ public sealed class ManagerTimer : Behaviour
 
     public bool IsTimedOut => _timedOut;
 
+    /// <summary>In the last seconds of a level still being played: the warning is on, between beats too.</summary>
+    public bool IsWarning => isTimerBlinking && !_timedOut && IsLevelDecided?.Invoke() != true;
+
     /// <summary>True once the introduction has been shown, in this run or an earlier one.</summary>
     public bool IsTimerShown => isTimerShown;
 

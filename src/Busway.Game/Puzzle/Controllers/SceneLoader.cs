@@ -27,6 +27,15 @@ public sealed class SceneLoader : Behaviour
         }
     }
 
+    /// <summary>This loader's level is the last of the build list.</summary>
+    public bool IsLastLevel => OwnBuildIndex + 1 >= Engine.Scenes.Catalogue.Count;
+
+    /// <summary>The level was won in <paramref name="seconds"/>: store it, and the level to continue with, at once.</summary>
+    public void RecordWin(float seconds) => PuzzleProgress.RecordWin(Engine, OwnBuildIndex, seconds);
+
+    // The level this loader belongs to, even while the start screen is the active scene.
+    private int OwnBuildIndex => SceneObject.Scene is { BuildIndex: > 0 } own ? own.BuildIndex : Engine.Scenes.ActiveScene.BuildIndex;
+
     public void ReturnToStartScreen() => Engine.Scenes.LoadScene(0);
 
     public void ReloadScene() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.Name);

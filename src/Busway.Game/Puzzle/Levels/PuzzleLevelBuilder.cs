@@ -128,7 +128,7 @@ public static class PuzzleLevelBuilder
             {
                 var pipe = engine.Create($"Pipe {feederData.Row},{feederData.Column}", feeders.Transform);
                 cells.TryGetValue((feederData.Row, feederData.Column), out var cell);
-                pipe.AddComponent(new PipeScript { pipeGridPart = cell });
+                pipe.AddComponent(new PipeScript { pipeGridPart = cell, grid = grid });
                 if (cell is not null)
                 {
                     pipe.Transform.Position = cell.Transform.Position;
@@ -185,11 +185,27 @@ public static class PuzzleLevelBuilder
         var timerObject = engine.Create("ManagerTimer", root.Transform);
         var timer = timerObject.AddComponent(new ManagerTimer { timeRemaining = data.Timer.TimeRemaining });
 
+        var startTime = data.Timer.TimeRemaining;
+        if (hooks.Won is { } won)
+        {
+            buses.levelWon = () => won(startTime - timer.timeRemaining);
+        }
+
         var hud = PuzzleHud.Build(engine, root, data, hooks, timer, buses);
         grid.failPanel = hud.FailPanel;
         buses.completePanel = hud.CompletePanel;
         timer.TimeOutPanel = hud.TimeOutPanel;
         timer.timerIntroducePanel = hud.TimerIntroPanel;
+        TapCue.Build(hud.Canvas, grid);
+        var alarm = slotsPoint.AddComponent(new FullSlotsAlarm { FailPanel = hud.FailPanel });
+        foreach (var slot in creator.slots)
+        {
+            foreach (var part in slot.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                alarm.AddSlotPart(part);
+            }
+        }
+
         var failPanel = hud.FailPanel;
         var completePanel = hud.CompletePanel;
         timer.IsLevelDecided = () => buses.isLevelCompleted || failPanel.ActiveSelf || completePanel.ActiveSelf;

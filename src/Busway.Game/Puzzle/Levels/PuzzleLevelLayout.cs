@@ -33,7 +33,7 @@ public static class PuzzleLevelLayout
     ];
 
     public static List<ColorEntryData> DefaultColors() =>
-        [.. Palette.Select(p => new ColorEntryData { ColorType = p.Type, Color = p.Color, OutlineColor = Color.White, OutlineWidth = 0.022f })];
+        [.. Palette.Select(p => new ColorEntryData { ColorType = p.Type, Color = p.Color, OutlineColor = Color.White, OutlineWidth = 0.04f })];
 
     /// <summary>Sets the anchors, slots, bus points and camera of <paramref name="data"/> for a board of that size.</summary>
     public static void Arrange(PuzzleLevelData data, int rows, int columns, float distance, int slotCount, float slotSpacing = DefaultSlotSpacing)
@@ -68,15 +68,19 @@ public static class PuzzleLevelLayout
         const float pitchDegrees = 52f;
         const float fov = 40f;
         const float aspect = 16f / 9f;
-        const float margin = 0.84f; // share of the half-height the framed ground may use
+        // Shares of the half-height the framed ground may use: below the middle nearly all of
+        // it, above it less, leaving the top band to the countdown and the bus queue.
+        const float nearMargin = 0.95f;
+        const float farMargin = 0.72f;
         var pitch = pitchDegrees * MathF.PI / 180f;
-        var half = fov * MathF.PI / 360f * margin;
+        var fovHalf = fov * MathF.PI / 360f;
+        var half = fovHalf * nearMargin;
         var nearZ = -((rows - 1) * distance) - (distance * 0.5f) - 0.35f;
-        var farZ = roadZ + 2.4f;
+        var farZ = roadZ + 1.6f;
 
         // Both framed edges lie on the ground: solve for the camera's height and place.
         var cotNear = 1f / MathF.Tan(pitch + half);
-        var cotFar = 1f / MathF.Tan(pitch - half);
+        var cotFar = 1f / MathF.Tan(pitch - (fovHalf * farMargin));
         var height = (farZ - nearZ) / (cotFar - cotNear);
         var z = nearZ - (height * cotNear);
 

@@ -10,7 +10,8 @@ namespace Busway.Game.Puzzle.Look;
 
 /// <summary>
 /// The bus queue on screen: the current bus first, raised and ringed, then the buses still to
-/// come, each in its colour with its symbol; below, which bus of how many and its seats taken.
+/// come, each in its colour with its symbol and its seats under it; below, which bus of how many
+/// and its seats taken.
 /// </summary>
 public sealed class BusQueueDisplay : Behaviour
 {
@@ -24,7 +25,7 @@ public sealed class BusQueueDisplay : Behaviour
 
     public Text? SeatsLabel { get; set; }
 
-    internal void AddTile(Image background, Image icon, Image ring) => _tiles.Add(new Tile(background, icon, ring));
+    internal void AddTile(Image background, Image icon, Image ring, Text seats) => _tiles.Add(new Tile(background, icon, ring, seats));
 
     protected override void OnUpdate()
     {
@@ -56,6 +57,7 @@ public sealed class BusQueueDisplay : Behaviour
             var show = index < manager.busesPrefabs.Count && !won;
             tile.Background.SceneObject.SetActive(show);
             tile.Ring.SceneObject.SetActive(show && i == 0 && current >= 0);
+            tile.Seats.SceneObject.SetActive(show);
             if (!show)
             {
                 continue;
@@ -66,9 +68,12 @@ public sealed class BusQueueDisplay : Behaviour
             var colour = queued.GetComponent<CharacterAi>()?.ColorType ?? ColorType.Red;
             var sprite = ColorSymbol.IconFor(colour);
             tile.Icon.Sprite = sprite;
-            var size = sprite is null ? 12f : 22f;
+            var size = sprite is null ? 14f : 24f;
             tile.Icon.RectTransform.SizeDelta = new Vector2(size, size);
-            tile.Background.Transform.LocalScale = i == 0 && current >= 0 ? new Vector3(1.15f, 1.15f, 1f) : Vector3.One;
+
+            // Each bus's seats under its tile: how many passengers it will take.
+            var capacity = queued.GetComponent<Bus>()?.capacity ?? 0;
+            tile.Seats.Value = index == current && bus is not null && arrived ? $"{seated}/{capacity}" : $"{capacity}";
         }
 
         if (SeatsLabel is not null)
@@ -81,5 +86,5 @@ public sealed class BusQueueDisplay : Behaviour
         }
     }
 
-    private sealed record Tile(Image Background, Image Icon, Image Ring);
+    private sealed record Tile(Image Background, Image Icon, Image Ring, Text Seats);
 }

@@ -9,7 +9,8 @@ using Busway.Platform.Rendering;
 namespace Busway.Game.Puzzle.Look;
 
 /// <summary>
-/// A badge that shows a colour's symbol (▶ ● ■ ✕ ✓ ‖), so passengers and buses can be told
+/// A badge that shows a colour's symbol (triangle, circle, square, diamond, star, heart: plain shapes, none of
+/// them a button's icon), so passengers and buses can be told
 /// apart without telling colours apart. It turns to face the camera. Players switch the symbols
 /// off and on with the toggle on the level's screen; the choice is stored under <see cref="SettingKey"/>.
 /// </summary>
@@ -51,12 +52,12 @@ public sealed class ColorSymbol : Behaviour
     /// <summary>The UI icon that matches a colour's symbol (for the bus queue on screen).</summary>
     public static string? IconFor(ColorType colorType) => colorType switch
     {
-        ColorType.Red => "icon:play",
+        ColorType.Red => "icon:triangle",
         ColorType.Blue => "circle",
         ColorType.Yellow => null,
-        ColorType.Green => "icon:close",
-        ColorType.Purple => "icon:check",
-        _ => "icon:pause",
+        ColorType.Green => "icon:diamond",
+        ColorType.Purple => "icon:star",
+        _ => "icon:heart",
     };
 
     protected override void OnStart() => _visible = SymbolsOn(Engine);
@@ -112,7 +113,7 @@ public sealed class ColorSymbol : Behaviour
         switch (colorType)
         {
             case ColorType.Red:
-                Part("Triangle", PrimitiveMesh.Cone, _mark, new Vector3(0.03f, 0f, z) * s, new Vector3(0.34f, 0.34f, 0.05f) * s, 0f, -90f);
+                Part("Triangle", PrimitiveMesh.Cone, _mark, new Vector3(0f, 0.02f, z) * s, new Vector3(0.38f, 0.34f, 0.05f) * s, 0f, 0f);
                 break;
             case ColorType.Blue:
                 Part("Circle", PrimitiveMesh.Sphere, _mark, new Vector3(0f, 0f, z) * s, new Vector3(0.34f, 0.34f, 0.05f) * s, 0f, 0f);
@@ -121,16 +122,17 @@ public sealed class ColorSymbol : Behaviour
                 Part("Square", PrimitiveMesh.Box, _mark, new Vector3(0f, 0f, z) * s, new Vector3(0.3f, 0.3f, 0.05f) * s, 0f, 0f);
                 break;
             case ColorType.Green:
-                Part("Cross A", PrimitiveMesh.Box, _mark, new Vector3(0f, 0f, z) * s, new Vector3(0.4f, 0.1f, 0.05f) * s, 0f, 45f);
-                Part("Cross B", PrimitiveMesh.Box, _mark, new Vector3(0f, 0f, z) * s, new Vector3(0.4f, 0.1f, 0.05f) * s, 0f, -45f);
+                Part("Diamond", PrimitiveMesh.Box, _mark, new Vector3(0f, 0f, z) * s, new Vector3(0.27f, 0.27f, 0.05f) * s, 0f, 45f);
                 break;
             case ColorType.Purple:
-                Part("Tick Short", PrimitiveMesh.Box, _mark, new Vector3(-0.1f, -0.03f, z) * s, new Vector3(0.18f, 0.09f, 0.05f) * s, 0f, -45f);
-                Part("Tick Long", PrimitiveMesh.Box, _mark, new Vector3(0.05f, 0.03f, z) * s, new Vector3(0.34f, 0.09f, 0.05f) * s, 0f, 45f);
+                // A six-pointed star: a triangle up over a triangle down.
+                Part("Star Up", PrimitiveMesh.Cone, _mark, new Vector3(0f, 0.02f, z) * s, new Vector3(0.4f, 0.3f, 0.05f) * s, 0f, 0f);
+                Part("Star Down", PrimitiveMesh.Cone, _mark, new Vector3(0f, -0.02f, z) * s, new Vector3(0.4f, 0.3f, 0.05f) * s, 0f, 180f);
                 break;
             default:
-                Part("Bar A", PrimitiveMesh.Box, _mark, new Vector3(-0.075f, 0f, z) * s, new Vector3(0.09f, 0.32f, 0.05f) * s, 0f, 0f);
-                Part("Bar B", PrimitiveMesh.Box, _mark, new Vector3(0.075f, 0f, z) * s, new Vector3(0.09f, 0.32f, 0.05f) * s, 0f, 0f);
+                Part("Heart L", PrimitiveMesh.Sphere, _mark, new Vector3(-0.065f, 0.045f, z) * s, new Vector3(0.17f, 0.17f, 0.05f) * s, 0f, 0f);
+                Part("Heart R", PrimitiveMesh.Sphere, _mark, new Vector3(0.065f, 0.045f, z) * s, new Vector3(0.17f, 0.17f, 0.05f) * s, 0f, 0f);
+                Part("Heart Tip", PrimitiveMesh.Box, _mark, new Vector3(0f, -0.03f, z) * s, new Vector3(0.175f, 0.175f, 0.05f) * s, 0f, 45f);
                 break;
         }
 

@@ -26,6 +26,7 @@ internal static class PuzzleHud
     private static readonly Color Card = new(0.98f, 0.97f, 0.94f);
     private static readonly Color Shade = new(0.04f, 0.05f, 0.08f, 0.62f);
     private static readonly Color Pill = new(0.07f, 0.08f, 0.12f, 0.72f);
+    private static readonly Color FailShade = new(0.04f, 0.05f, 0.08f, 0.4f);
 
     public static string SymbolsText(bool on) => on ? SymbolsOnLabel : SymbolsOffLabel;
 
@@ -34,7 +35,8 @@ internal static class PuzzleHud
         SceneObject FailPanel,
         SceneObject TimeOutPanel,
         RectTransform TimerIntroPanel,
-        Dictionary<string, (Text Title, Text Message)> Texts);
+        Dictionary<string, (Text Title, Text Message)> Texts,
+        Canvas Canvas);
 
     public static Parts Build(Engine engine, SceneObject root, PuzzleLevelData data, PuzzleHooks hooks, ManagerTimer timer, BusManager buses)
     {
@@ -53,22 +55,43 @@ internal static class PuzzleHud
         var clockText = UiFactory.Text(clockPill, "Text", CountdownDisplay.Format((int)MathF.Ceiling(data.Timer.TimeRemaining)), Placement.Stretch(58, 0, 12, 0), 36f, Color.White);
         clockText.Bold = true;
         var countdown = canvasObject.AddComponent(new CountdownDisplay { Timer = timer, Label = clockText, Pill = clockPill, PillColor = Pill });
-        _ = countdown;
+
+        // The warning's red bands along the screen's edges (drawn first: under everything else).
+        foreach (var (edgeName, place) in new[]
+        {
+            ("Warning Edge Top", new Placement(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 18f))),
+            ("Warning Edge Bottom", new Placement(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 18f))),
+            ("Warning Edge Left", new Placement(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(18f, 0f))),
+            ("Warning Edge Right", new Placement(new Vector2(1f, 0f), Vector2.One, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(18f, 0f))),
+        })
+        {
+            countdown.AddEdge(UiFactory.Image(canvas, edgeName, place, Color.Clear, null, raycastTarget: false));
+        }
 
         // Top right: the bus queue, the current bus and the ones still to come.
         var tiles = Math.Clamp(data.Buses.Count, 3, 7);
         var queueWidth = MathF.Max(24f + (tiles * 46f), 270f);
-        var queue = UiFactory.Image(canvas, "Bus Queue", Placement.At(UiAnchor.TopRight, -18, 14, queueWidth, 92), Pill, "rounded", raycastTarget: false);
-        var seats = UiFactory.Text(queue, "Seats", string.Empty, Placement.At(UiAnchor.Bottom, 0, -6, queueWidth - 20, 26), 19f, Color.White);
+        var queue = UiFactory.Image(canvas, "Bus Queue", Placement.At(UiAnchor.TopRight, -18, 14, queueWidth, 106), Pill, "rounded", raycastTarget: false);
+        var seats = UiFactory.Text(queue, "Seats", string.Empty, Placement.At(UiAnchor.Bottom, 0, -4, queueWidth - 20, 24), 19f, Color.White);
         var display = canvasObject.AddComponent(new BusQueueDisplay { Buses = buses, SeatsLabel = seats });
         for (var i = 0; i < tiles; i++)
         {
+            // The ring and the tile share a centre, so the current bus sits in the middle of its ring.
             var x = 14f + (i * 46f);
-            var ring = UiFactory.Image(queue, $"Bus {i} Ring", Placement.At(UiAnchor.TopLeft, x - 4, 6, 46, 46), Color.White, "rounded", raycastTarget: false);
+            var ring = UiFactory.Image(queue, $"Bus {i} Ring", Placement.At(UiAnchor.TopLeft, x - 5, 5, 48, 48), Color.White, "rounded", raycastTarget: false);
             var tile = UiFactory.Image(queue, $"Bus {i}", Placement.At(UiAnchor.TopLeft, x, 10, 38, 38), Color.Gray, "rounded", raycastTarget: false);
-            var icon = UiFactory.Image(tile, "Symbol", Placement.Center(22, 22), Color.White, null, raycastTarget: false);
-            display.AddTile(tile, icon, ring);
+            var icon = UiFactory.Image(tile, "Symbol", Placement.Center(24, 24), Color.White, null, raycastTarget: false);
+            var capacity = UiFactory.Text(queue, $"Bus {i} Seats", string.Empty, Placement.At(UiAnchor.TopLeft, x - 4, 54, 46, 22), 18f, Color.White);
+            capacity.Bold = true;
+            display.AddTile(tile, icon, ring, capacity);
         }
+
+        // Over the bus at the stop: its seats filling.
+        var counterPill = UiFactory.Image(canvas, "Bus Seat Counter", Placement.At(UiAnchor.TopLeft, 0, 0, 84, 40), new Color(0.07f, 0.08f, 0.12f, 0.85f), "rounded", raycastTarget: false);
+        var counterText = UiFactory.Text(counterPill, "Text", string.Empty, Placement.Stretch(4, 0, 4, 0), 26f, Color.White);
+        counterText.Bold = true;
+        canvasObject.AddComponent(new BusSeatCounter { Buses = buses, Pill = counterPill.RectTransform, Label = counterText });
+        counterPill.SceneObject.SetActive(false);
 
         // Bottom left: colour symbols on or off (stored, so it holds for every level after).
         var symbolsOn = ColorSymbol.SymbolsOn(engine);
@@ -86,11 +109,12 @@ internal static class PuzzleHud
 
         if (data.Feeders.Count > 0)
         {
-            var hint = UiFactory.Image(canvas, "Feeder Hint", Placement.At(UiAnchor.Bottom, 0, -16, 400, 50), Pill, "rounded", raycastTarget: false);
-            UiFactory.Text(hint, "Text", "Press Space: the pipe drops a passenger", Placement.Stretch(14, 0, 14, 0), 21f, Color.White);
+            var hint = UiFactory.Image(canvas, "Feeder Hint", Placement.At(UiAnchor.Bottom, 0, -16, 480, 50), Pill, "rounded", raycastTarget: false);
+            UiFactory.Text(hint, "Text", "Tap a pipe (or press Space): it drops a passenger", Placement.Stretch(14, 0, 14, 0), 21f, Color.White);
         }
 
         var texts = new Dictionary<string, (Text, Text)>(StringComparer.Ordinal);
+        var dims = canvasObject.AddComponent(new PanelDims());
 
         // The timer's introduction waits just below the bottom edge at the right; the timer slides
         // it up the first time (its top then stands 250 units above the bottom edge). The card is
@@ -115,14 +139,19 @@ internal static class PuzzleHud
         var timeOut = ResultPanel(engine, canvas, "Time Out Panel", data.Panels.TimeOut, "icon:clock", new Color(0.95f, 0.55f, 0.15f), SoundClips.FailSting, texts, "timeOut",
             (hooks.RetryLabel, hooks.Retry, "Retry"), (hooks.HomeLabel, hooks.Home, "Home"));
 
-        return new Parts(complete, fail, timeOut, introFrame, texts);
+        return new Parts(complete, fail, timeOut, introFrame, texts, canvas);
 
         SceneObject ResultPanel(Engine e, Canvas parent, string panelName, PanelText text, string icon, Color accent, string clip, Dictionary<string, (Text, Text)> store, string key, params (string Label, Action? Action, string Role)[] buttons)
         {
-            var shade = UiFactory.Panel(parent, panelName, Placement.Fill, Shade, modal: true);
+            // The dim is a sibling drawn first, shown with the panel but never scaled with it.
+            var failLike = key == "fail";
+            var dim = UiFactory.Image(parent, panelName + " Dim", Placement.Fill, failLike ? FailShade : Shade, null, raycastTarget: false);
+            var shade = UiFactory.Panel(parent, panelName, Placement.Fill, Color.Clear, modal: true);
             var panel = shade.SceneObject;
             panel.AddComponent(new AudioSource { Clip = clip, PlayOnEnable = true });
-            var card = UiFactory.Panel(shade, "Card", Placement.Center(640, 380), Card, 24f);
+
+            // The fail card sits low, so the full slots it is about stay in view above it.
+            var card = UiFactory.Panel(shade, "Card", failLike ? Placement.At(UiAnchor.Bottom, 0, -20, 640, 330) : Placement.Center(640, 380), Card, 24f);
             var badge = UiFactory.Image(card, "Badge", Placement.At(UiAnchor.Top, 0, -48, 104, 104), accent, "circle", raycastTarget: false);
             UiFactory.Image(badge, "Icon", Placement.Center(60, 60), Color.White, icon, raycastTarget: false);
             var title = UiFactory.Text(card, "Title", text.Title, Placement.At(UiAnchor.Top, 0, 74, 580, 56), 42f, Ink);
@@ -143,6 +172,7 @@ internal static class PuzzleHud
             }
 
             panel.SetActive(false);
+            dims.Add(panel, dim.SceneObject);
             return panel;
         }
     }

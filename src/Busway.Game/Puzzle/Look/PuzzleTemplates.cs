@@ -15,8 +15,11 @@ namespace Busway.Game.Puzzle.Look;
 /// </summary>
 public static class PuzzleTemplates
 {
-    /// <summary>People are drawn at this scale: about 0.77 units tall next to 1.1-unit cells.</summary>
-    public const float PassengerScale = 0.45f;
+    /// <summary>People are drawn at this scale: about 1.22 units tall, filling their 1.1-unit cells.</summary>
+    public const float PassengerScale = 0.72f;
+
+    /// <summary>Seated people keep the smaller size they had, so they fit the little open-top buses.</summary>
+    public const float SeatedPassengerScale = 0.45f;
 
     public const string CellLayerName = "GridPart";
 
@@ -74,6 +77,7 @@ public static class PuzzleTemplates
         var ai = root.AddComponent(new CharacterAi());
         root.AddComponent(new ControllerCharacterVisual());
         root.AddComponent(new PassengerLook());
+        root.AddComponent(new PassengerHighlight());
 
         // The refusal burst comes first: a tap that finds no way out plays the first effect found.
         var refusal = engine.Create("Refusal", root.Transform);
@@ -82,22 +86,26 @@ public static class PuzzleTemplates
         {
             Kind = ParticleKind.Sparks,
             Count = 16,
-            Color = new Color(1f, 0.32f, 0.26f),
+            Color = new Color(0.15f, 0.15f, 0.18f),
             Speed = 1.8f,
             Size = 0.06f,
             Gravity = 3f,
             Lifetime = 0.55f,
         });
 
+        // Sitting down sparkles in the passenger's colour (set by its look), small enough not to
+        // hide the seats filling.
         var smoke = engine.Create("Smoke", root.Transform);
+        smoke.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         ai.SmokeEffect = smoke.AddComponent(new ParticleBurst
         {
-            Kind = ParticleKind.Smoke,
-            Count = 18,
-            Size = 0.26f,
-            Speed = 1.1f,
-            Lifetime = 1.1f,
-            Color = new Color(0.86f, 0.87f, 0.9f, 0.9f),
+            Kind = ParticleKind.Sparks,
+            Count = 14,
+            Size = 0.06f,
+            Speed = 1.5f,
+            Gravity = 1.5f,
+            Lifetime = 0.6f,
+            Color = new Color(1f, 0.95f, 0.6f),
         });
 
         var badge = engine.Create("Symbol", root.Transform);
@@ -115,7 +123,7 @@ public static class PuzzleTemplates
 
         // High enough that a tap on a passenger's head still lands in its cell, low enough that the cell
         // in front does not catch taps aimed at this one.
-        root.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.25f, 0f), Size = new Vector3(distance * 0.98f, 0.5f, distance * 0.98f) });
+        root.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.3f, 0f), Size = new Vector3(distance * 0.98f, 0.6f, distance * 0.98f) });
         var tile = engine.Create("Tile", root.Transform);
         tile.Transform.LocalPosition = new Vector3(0f, -0.03f, 0f);
         tile.Transform.LocalScale = new Vector3(distance * 0.9f, 0.06f, distance * 0.9f);
@@ -138,18 +146,18 @@ public static class PuzzleTemplates
     });
 
     /// <summary>
-    /// The look of a feeder: a short glass chute over its cell with its mouth ringed in the cell's
-    /// colour, and a hatch on the tile. The chute is see-through so it hides no passenger behind it.
-    /// Its mouth hangs above the symbol over the waiting passenger's head (about 1.0 up, 0.43
-    /// across) and is tinted glass, not solid: the camera looks down steeply, so a solid ring at
-    /// any height a chute can have still covered that symbol and the head under it.
+    /// The look of a feeder: a hatch in the colour it drops on the tile, and at the cell's near
+    /// corner a short glass tube capped in that colour. The camera looks down steeply from the
+    /// near side, so anything high over a cell shows over the cell beyond it (or the pavement
+    /// beyond the top row): the tube is low and at the near edge, and stays inside its own cell
+    /// on screen without hiding the passenger in it.
     /// </summary>
     public static void FeederPipe(Engine engine, SceneObject pipe, Color colour)
     {
-        var glass = new Material("Chute", new Color(0.75f, 0.88f, 0.95f, 0.35f)) { Emission = 0.1f };
-        Prim(engine, pipe, "Chute", PrimitiveMesh.Cylinder, glass, new Vector3(0f, 1.62f, 0f), new Vector3(0.3f, 0.56f, 0.3f));
-        Prim(engine, pipe, "Mouth", PrimitiveMesh.Cylinder, new Material("Chute Mouth", new Color(colour.R, colour.G, colour.B, 0.5f)) { Emission = 0.3f, OutlineWidth = 0.01f }, new Vector3(0f, 1.3f, 0f), new Vector3(0.42f, 0.08f, 0.42f));
-        Prim(engine, pipe, "Hatch", PrimitiveMesh.Cylinder, new Material("Hatch", colour) { Emission = 0.1f }, new Vector3(0f, 0.005f, 0f), new Vector3(0.62f, 0.01f, 0.62f));
+        var glass = new Material("Chute", new Color(0.75f, 0.88f, 0.95f, 0.45f)) { Emission = 0.1f, OutlineWidth = 0.01f, OutlineColor = new Color(0.22f, 0.25f, 0.31f) };
+        Prim(engine, pipe, "Chute", PrimitiveMesh.Cylinder, glass, new Vector3(0.36f, 0.28f, -0.36f), new Vector3(0.18f, 0.56f, 0.18f));
+        Prim(engine, pipe, "Mouth", PrimitiveMesh.Sphere, new Material("Chute Mouth", colour) { Emission = 0.35f, OutlineWidth = 0.015f, OutlineColor = Color.White }, new Vector3(0.36f, 0.62f, -0.36f), new Vector3(0.26f, 0.26f, 0.26f));
+        Prim(engine, pipe, "Hatch", PrimitiveMesh.Cylinder, new Material("Hatch", colour) { Emission = 0.2f, OutlineWidth = 0.01f, OutlineColor = Color.White }, new Vector3(0f, 0.005f, 0f), new Vector3(0.8f, 0.01f, 0.8f));
     }
 
     internal static MeshRenderer Prim(Engine engine, SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 position, Vector3 size, float yaw = 0f)

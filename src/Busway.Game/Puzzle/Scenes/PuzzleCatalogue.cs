@@ -87,13 +87,27 @@ public static class PuzzleCatalogue
     public static void BuildLevel(Engine engine, PuzzleLevelData data)
     {
         var loader = engine.Create("SceneLoader").AddComponent(new SceneLoader());
-        loader.SceneObject.AddComponent(new BackToStartScreen());
+        var ending = PuzzleEnding.Build(engine, loader.SceneObject, loader.LoadNextScene, loader.ReturnToStartScreen);
         var hooks = new PuzzleHooks
         {
-            Next = loader.LoadNextScene,
+            // After the last level the ending comes first; its Play again moves on as Next would.
+            Next = () =>
+            {
+                if (loader.IsLastLevel)
+                {
+                    ending.Show();
+                }
+                else
+                {
+                    loader.LoadNextScene();
+                }
+            },
             Retry = loader.ReloadScene,
             Home = loader.ReturnToStartScreen,
+            Won = loader.RecordWin,
         };
-        PuzzleLevelBuilder.Build(engine, data.Clone(), null, hooks);
+        var root = PuzzleLevelBuilder.Build(engine, data.Clone(), null, hooks);
+        var level = PuzzleLevel.Of(root)!;
+        PuzzlePause.Build(engine, loader, () => level.Buses.isLevelCompleted || level.CompletePanel.ActiveSelf || level.FailPanel.ActiveSelf || level.TimeOutPanel.ActiveSelf || ending.IsShowing);
     }
 }

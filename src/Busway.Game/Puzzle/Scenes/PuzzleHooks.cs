@@ -13,6 +13,9 @@ public sealed class PuzzleHooks
 
     public Action? Home { get; init; }
 
+    /// <summary>Runs when the level is won (as the win starts), with the seconds the level took.</summary>
+    public Action<float>? Won { get; init; }
+
     public string NextLabel { get; init; } = "Next";
 
     public string RetryLabel { get; init; } = "Retry";

@@ -48,6 +48,7 @@ public static class PuzzleStartScene
         var backdrop = engine.Create("Start Backdrop");
         BuildBackdrop(engine, backdrop.Transform);
         var (canvas, status, play) = BuildUi(engine, manager);
+        var picker = BuildLevelSelect(engine, canvas, manager);
 
         var cover = engine.Create("Start Screen").AddComponent(new StartScreenCover());
         cover.Covered.Add(backdrop);
@@ -56,8 +57,10 @@ public static class PuzzleStartScene
         {
             ApplyLook(engine);
             UpdateStatus(engine, status, play);
+            UpdateLevelSelect(engine, picker);
         };
         UpdateStatus(engine, status, play);
+        UpdateLevelSelect(engine, picker);
     }
 
     private static void ApplyLook(Engine engine)
@@ -97,8 +100,62 @@ public static class PuzzleStartScene
 
         var index = LevelPlaces.BuildIndexOf(engine, engine.Store.GetInt(ManagerSave.LastSceneIndexKey, 1));
 
-        status.Value = string.Create(CultureInfo.InvariantCulture, $"Continue with level {index} of {levels}");
+        var cleared = PuzzleProgress.IsCleared(engine) ? string.Create(CultureInfo.InvariantCulture, $"All {levels} {plural} cleared! ") : string.Empty;
+        status.Value = string.Create(CultureInfo.InvariantCulture, $"{cleared}Continue with level {index} of {levels}");
         FitStatusPill(status);
+    }
+
+    /// <summary>
+    /// One button per level above Play: levels won so far (with a star) and the next one can be
+    /// picked, later ones are locked. Picking one loads it as Play would, so it becomes the level
+    /// to continue with.
+    /// </summary>
+    private static List<(int BuildIndex, Button Button, Image Mark)> BuildLevelSelect(Engine engine, Canvas canvas, ManagerSave manager)
+    {
+        var levels = engine.Scenes.Catalogue.Count - 1;
+        var buttons = new List<(int, Button, Image)>();
+        if (levels <= 1)
+        {
+            return buttons;
+        }
+
+        const float size = 58f;
+        const float gap = 10f;
+        var total = (levels * size) + ((levels - 1) * gap);
+        var strip = UiFactory.Image(canvas, "Level Select", Placement.At(UiAnchor.Bottom, 0f, -162f, total + 28f, size + 44f), new Color(0.09f, 0.12f, 0.22f, 0.9f), "rounded", raycastTarget: false);
+        var caption = UiFactory.Text(strip, "Caption", "Levels", Placement.At(UiAnchor.Top, 0f, 4f, 300f, 24f), 18f, new Color(1f, 0.84f, 0.42f));
+        caption.Bold = true;
+        for (var i = 1; i <= levels; i++)
+        {
+            var index = i;
+            var x = -(total / 2f) + (size / 2f) + ((i - 1) * (size + gap));
+            var button = UiFactory.Button(strip, "Level " + i, i.ToString(CultureInfo.InvariantCulture), Placement.At(UiAnchor.Bottom, x, -10f, size, size), () => manager.LoadLevel(index), fontSize: 28f);
+
+            // Locked levels read as locked, not as see-through.
+            button.DisabledTint = new Color(0.8f, 0.8f, 0.8f);
+            var mark = UiFactory.Image(button, "Mark", Placement.At(UiAnchor.TopRight, 6f, -6f, 24f, 24f), new Color(1f, 0.8f, 0.2f), "icon:star", raycastTarget: false);
+            buttons.Add((index, button, mark));
+        }
+
+        return buttons;
+    }
+
+    private static void UpdateLevelSelect(Engine engine, List<(int BuildIndex, Button Button, Image Mark)> picker)
+    {
+        foreach (var (index, button, mark) in picker)
+        {
+            var won = PuzzleProgress.IsWon(engine, index);
+            var open = PuzzleProgress.IsUnlocked(engine, index);
+            button.Interactable = open;
+            if (button.TargetGraphic is { } face)
+            {
+                face.Color = won ? new Color(0.2f, 0.62f, 0.32f) : open ? UiFactory.ButtonColor : new Color(0.32f, 0.34f, 0.4f);
+            }
+
+            mark.SceneObject.SetActive(won || !open);
+            mark.Sprite = won ? "icon:star" : "icon:lock";
+            mark.Color = won ? new Color(1f, 0.8f, 0.2f) : new Color(0.85f, 0.86f, 0.9f);
+        }
     }
 
     /// <summary>

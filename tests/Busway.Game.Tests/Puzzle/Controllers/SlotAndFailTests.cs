@@ -50,6 +50,14 @@ public class SlotAndFailTests
         Assert.Contains(game.Engine.FindObjectsOfType<CharacterAi>(), a => a.IsWalking);
         game.Host.Step();
         Assert.Equal(fails, game.Level.FailPanel.ActiveSelf);
+
+        // Why it failed stays in view: the full slots flash red under the panel, and on.
+        game.Host.StepSeconds(2);
+        var alarm = game.Engine.FindObjectOfType<Busway.Game.Puzzle.Look.FullSlotsAlarm>()!;
+        Assert.Equal(fails, alarm.IsFlashing);
+        var rims = game.Engine.FindObjectsOfType<Busway.Platform.Rendering.MeshRenderer>().Where(r => r.SceneObject.Name == "Rim").ToList();
+        Assert.Equal(5, rims.Count);
+        Assert.All(rims, r => Assert.Equal(fails, r.SharedMaterial.MainColor == Busway.Game.Puzzle.Look.FullSlotsAlarm.Alarm));
     }
 
     [Fact]
