@@ -27,6 +27,9 @@ public sealed class DrivingHud : Behaviour
     public const string CameraLabel = "Camera";
     public const string AutopilotLabel = "Autopilot";
     public const string ControlsLabel = "Controls";
+
+    /// <summary>Height kept free at the bottom of the canvas for the bottom banner, so no pedal hides under an ad.</summary>
+    public const float BannerClearance = 90f;
     public const float MapSize = 220f;
 
     private readonly List<RectTransform> _carDots = [];
@@ -75,18 +78,18 @@ public sealed class DrivingHud : Behaviour
     {
         var canvas = UiFactory.Canvas(Engine, "Driving Canvas");
         var dark = new Color(0.1f, 0.13f, 0.2f, 0.8f);
-        var gauge = UiFactory.Panel(canvas, "Speed Panel", Placement.At(UiAnchor.Bottom, 0f, -20f, 220f, 84f), dark, cornerRadius: 20f);
+        var gauge = UiFactory.Panel(canvas, "Speed Panel", Placement.At(UiAnchor.Bottom, 0f, -BannerClearance - 10f, 220f, 84f), dark, cornerRadius: 20f);
         _speed = UiFactory.Text(gauge, "Speed", "0 km/h", Placement.At(UiAnchor.Left, 16f, -8f, 150f, 44f), 34f, Color.White, TextAlignment.Left);
         _speed.Bold = true;
         _gear = UiFactory.Text(gauge, "Gear", "D1", Placement.At(UiAnchor.Right, -16f, -8f, 60f, 44f), 30f, new Color(1f, 0.8f, 0.25f), TextAlignment.Right);
         _stage = UiFactory.Text(gauge, "Stage", string.Empty, Placement.At(UiAnchor.Bottom, 0f, -6f, 200f, 22f), 16f, new Color(0.75f, 0.85f, 1f));
 
-        _gas = UiFactory.Button(canvas, "Gas Button", GasLabel, Placement.At(UiAnchor.BottomRight, -30f, -30f, 120f, 150f), color: new Color(0.2f, 0.7f, 0.35f), fontSize: 26f);
-        _brake = UiFactory.Button(canvas, "Brake Button", BrakeLabel, Placement.At(UiAnchor.BottomRight, -170f, -30f, 120f, 110f), color: new Color(0.85f, 0.25f, 0.2f), fontSize: 26f);
-        _left = UiFactory.Button(canvas, "Left Button", LeftLabel, Placement.At(UiAnchor.BottomLeft, 30f, -30f, 120f, 110f), fontSize: 26f);
-        _right = UiFactory.Button(canvas, "Right Button", RightLabel, Placement.At(UiAnchor.BottomLeft, 170f, -30f, 120f, 110f), fontSize: 26f);
+        _gas = UiFactory.Button(canvas, "Gas Button", GasLabel, Placement.At(UiAnchor.BottomRight, -30f, -BannerClearance - 20f, 120f, 150f), color: new Color(0.2f, 0.7f, 0.35f), fontSize: 26f);
+        _brake = UiFactory.Button(canvas, "Brake Button", BrakeLabel, Placement.At(UiAnchor.BottomRight, -170f, -BannerClearance - 20f, 120f, 110f), color: new Color(0.85f, 0.25f, 0.2f), fontSize: 26f);
+        _left = UiFactory.Button(canvas, "Left Button", LeftLabel, Placement.At(UiAnchor.BottomLeft, 30f, -BannerClearance - 20f, 120f, 110f), fontSize: 26f);
+        _right = UiFactory.Button(canvas, "Right Button", RightLabel, Placement.At(UiAnchor.BottomLeft, 170f, -BannerClearance - 20f, 120f, 110f), fontSize: 26f);
         // The wheel's own button image stays clear (a button draws a square lip); a round rim shows instead.
-        _wheel = UiFactory.Button(canvas, "Steering Wheel", null, Placement.At(UiAnchor.BottomLeft, 30f, -20f, 200f, 200f), color: Color.Clear);
+        _wheel = UiFactory.Button(canvas, "Steering Wheel", null, Placement.At(UiAnchor.BottomLeft, 30f, -BannerClearance - 10f, 200f, 200f), color: Color.Clear);
         UiFactory.Image(_wheel, "Wheel Rim", Placement.Fill, new Color(0.15f, 0.16f, 0.2f, 0.85f), "circle", raycastTarget: false);
         UiFactory.Image(_wheel, "Wheel Inner", Placement.Center(150f, 150f), new Color(0.3f, 0.32f, 0.38f, 0.5f), "circle", raycastTarget: false);
         UiFactory.Image(_wheel, "Wheel Hub", Placement.Center(60f, 60f), new Color(0.35f, 0.37f, 0.42f), "circle", raycastTarget: false);

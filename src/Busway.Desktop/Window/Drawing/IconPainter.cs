@@ -102,7 +102,7 @@ internal static class IconPainter
                 break;
             case "arrow-left":
             case "arrow-right":
-                var dir = name == "arrow-left" ? -1f : 1f;
+                var dir = name is "arrow-left" ? -1f : 1f;
                 Raylib.DrawLineEx(centre + new Vector2(-dir * s * 0.34f, 0), centre + new Vector2(dir * s * 0.1f, 0), s * 0.16f, c);
                 Raylib.DrawTriangle(
                     centre + new Vector2(dir * s * 0.4f, 0),
