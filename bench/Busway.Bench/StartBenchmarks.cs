@@ -12,7 +12,7 @@ namespace Busway.Bench;
 /// frame that looks for a text no screen has, whose failure it reports on standard error at
 /// once); closing down is left out of the time. Needs the game published first:
 /// <c>dotnet publish src/Busway.Desktop -c Release -r linux-x64 -o artifacts/publish</c>
-/// (or BUSWAY_PUBLISHED naming the executable) and Xvfb (a display is started when none is set).
+/// (or BUSWAY_PUBLISHED naming the executable) and Xvfb (a display of its own is started when none is set).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 public class StartBenchmarks
@@ -37,9 +37,23 @@ public class StartBenchmarks
         _display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(_display))
         {
-            _display = ":97";
-            _xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{_display} -screen 0 1280x720x24") { UseShellExecute = false, RedirectStandardError = true });
-            Thread.Sleep(1000);
+            // Xvfb picks a free display number and prints it once it listens (-displayfd 1), so
+            // two of these runs at once never share, and so kill, one display.
+            _xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            })!;
+            _xvfb.ErrorDataReceived += (_, _) => { };
+            _xvfb.BeginErrorReadLine();
+            var number = _xvfb.StandardOutput.ReadLineAsync();
+            if (!number.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(number.Result, out var n))
+            {
+                throw new InvalidOperationException("Xvfb did not start: install the xvfb package, or set DISPLAY.");
+            }
+
+            _display = $":{n}";
         }
     }
 

@@ -86,6 +86,26 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         using var file = FileLogSink.InDataDirectory(dataDir);
         log.AddSink(file);
         log.Info($"Busway {Version} starting {(o.Headless ? "headless" : "in a window")}; data in {dataDir}");
+        if (o.Headless)
+        {
+            return StartEngine(o, log, dataDir) is { } engine ? RunHeadless(engine, source, o) : BuswayCommandLine.ExitBadUsage;
+        }
+
+        // The engine, its scenes and the start scene are built on a worker while the window opens.
+        // A scene asked for by name is waited for first, so a wrong name ends the run before any
+        // window shows.
+        var starting = Task.Run(() => StartEngine(o, log, dataDir));
+        if (o.Scene is not null && starting.GetAwaiter().GetResult() is null)
+        {
+            return BuswayCommandLine.ExitBadUsage;
+        }
+
+        return RunWindow(starting, source, o);
+    }
+
+    /// <summary>The store, the engine with the game installed and its start scene loaded; null (said on standard error) when there is no such scene.</summary>
+    private Engine? StartEngine(LaunchOptions o, Log log, string dataDir)
+    {
         var store = SettingsStore.Open(dataDir, log);
         IDeviceServices device = o.Headless
             ? new HeadlessDeviceServices(log, Version, PackageId)
@@ -130,10 +150,10 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         {
             var known = o.Puzzle ? engine.Scenes.Catalogue.Names : gameScenes.Names.Concat(engine.Scenes.Catalogue.Names).Distinct();
             stderr.WriteLine($"busway: there is no scene '{startScene}'. Scenes: {string.Join(", ", known)}");
-            return BuswayCommandLine.ExitBadUsage;
+            return null;
         }
 
-        return o.Headless ? RunHeadless(engine, source, o) : RunWindow(engine, source, o);
+        return engine;
     }
 
     private int RunHeadless(Engine engine, ScriptSource? source, LaunchOptions o)
@@ -190,24 +210,38 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         return exit;
     }
 
-    private int RunWindow(Engine engine, ScriptSource? source, LaunchOptions o)
+    private int RunWindow(Task<Engine?> starting, ScriptSource? source, LaunchOptions o)
     {
-        using var window = new WindowHost(engine, new WindowOptions
+        // The window's fonts and sound device start loading now, beside the engine.
+        using var window = new WindowHost(new WindowOptions
         {
             FixedStep = o.FixedStep,
             ScriptDriven = source is not null,
             ScreenshotDir = o.ScreenshotDir,
         });
-        var runner = source is null ? null : new ScriptRunner(engine, source, new ScriptRunnerOptions
-        {
-            Screenshots = window,
-            ScreenshotDir = o.ScreenshotDir,
-            Output = stdout,
-            Errors = TextWriter.Null,
-        });
         using var signals = new QuitSignals();
+        var opened = window.Open();
+        var engine = starting.GetAwaiter().GetResult();
+        if (engine is null)
+        {
+            return BuswayCommandLine.ExitBadUsage;
+        }
+
         try
         {
+            if (!opened)
+            {
+                return 1;
+            }
+
+            window.Attach(engine);
+            var runner = source is null ? null : new ScriptRunner(engine, source, new ScriptRunnerOptions
+            {
+                Screenshots = window,
+                ScreenshotDir = o.ScreenshotDir,
+                Output = stdout,
+                Errors = TextWriter.Null,
+            });
             return window.Run(() => QuitOnSignal(engine, signals) ?? runner?.BeforeFrame());
         }
         finally

@@ -26,9 +26,11 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private const int StillFramesBeforeRest = 20;
     private const double RestRedrawSeconds = 1.0;
 
-    private readonly Engine _engine;
     private readonly WindowOptions _options;
     private readonly List<(string Path, Action<bool> Done)> _shots = [];
+    private readonly Task<FontSet.Rasterised?> _fonts;
+    private readonly Task<bool> _audio;
+    private Engine _engine = null!;
     private DeviceInput? _input;
     private Renderer3D? _renderer;
     private UiRenderer? _ui;
@@ -36,15 +38,21 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private int _appliedFrameRate = int.MinValue;
     private bool _opened;
     private bool _audioOpen;
+    private bool _disposed;
     private long _lastSignature;
     private int _stillFrames;
     private double _sinceDrawn;
 
-    public WindowHost(Engine engine, WindowOptions options)
+    /// <summary>
+    /// Starts what the window needs that takes a while and no graphics context (the fonts' glyphs,
+    /// the sound device) on workers; <see cref="Open"/> opens the window itself and
+    /// <see cref="Attach"/> hands it the engine, which may be built meanwhile.
+    /// </summary>
+    public WindowHost(WindowOptions options)
     {
-        _engine = engine;
         _options = options;
-        _engine.Device.Vibrated += OnVibrated;
+        _fonts = FontSet.BeginLoading();
+        _audio = Task.Run(RaylibSoundBackend.OpenDevice);
     }
 
     /// <summary>False (with a message for the player) when there is no display to open a window on.</summary>
@@ -59,9 +67,9 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     /// <summary>Runs until the window closes, the game quits, or <paramref name="beforeFrame"/> returns an exit code.</summary>
     public int Run(Func<int?> beforeFrame)
     {
-        if (!Open())
+        if (_ui is null)
         {
-            return 1;
+            throw new InvalidOperationException("The window runs once it is open and has its engine.");
         }
 
         int? exit = null;
@@ -134,19 +142,15 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         }
     }
 
-    private bool Open()
+    /// <summary>Opens the window and its renderer; false (said on standard error) when it cannot.</summary>
+    public bool Open()
     {
-        // The fonts' glyphs are drawn and the sound device opened while the window opens; only
-        // the fonts' upload waits for it.
-        var fonts = FontSet.BeginLoading();
-        var audio = Task.Run(RaylibSoundBackend.OpenDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Busway");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("busway: the window could not be opened. Run with --headless, or under xvfb-run.");
-            CloseAudio(audio);
             return false;
         }
 
@@ -159,24 +163,21 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"busway: {e.Message}");
-            CloseAudio(audio);
             return false;
         }
 
-        _ui = new UiRenderer(_engine.Log.Info, fonts);
-        _input = new DeviceInput(_engine);
-        _engine.Sound.Backend = RaylibSoundBackend.Create(_engine.Log, audio.GetAwaiter().GetResult());
-        _audioOpen = true;
         return true;
     }
 
-    // A window that never opened leaves no sound device open behind it.
-    private static void CloseAudio(Task<bool> audio)
+    /// <summary>Gives the open window its engine: the fonts are uploaded, input and sound connected.</summary>
+    public void Attach(Engine engine)
     {
-        if (audio.GetAwaiter().GetResult())
-        {
-            Raylib.CloseAudioDevice();
-        }
+        _engine = engine;
+        engine.Device.Vibrated += OnVibrated;
+        _ui = new UiRenderer(engine.Log.Info, _fonts);
+        _input = new DeviceInput(engine);
+        engine.Sound.Backend = RaylibSoundBackend.Create(engine.Log, _audio.GetAwaiter().GetResult());
+        _audioOpen = true;
     }
 
     private void ApplyFrameRate()
@@ -313,11 +314,22 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
 
     public void Dispose()
     {
-        _engine.Device.Vibrated -= OnVibrated;
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         if (_audioOpen)
         {
+            _engine.Device.Vibrated -= OnVibrated;
             _engine.Sound.Shutdown();
             _audioOpen = false;
+        }
+        else if (_audio.GetAwaiter().GetResult())
+        {
+            // A window that never got its engine leaves no sound device open behind it.
+            Raylib.CloseAudioDevice();
         }
 
         if (_opened)

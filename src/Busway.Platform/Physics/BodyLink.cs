@@ -11,6 +11,7 @@ internal sealed class BodyLink
 {
     public BodyLink(PhysicsWorld world, JBody body, Rigidbody? rigidbody)
     {
+        World = world;
         Body = body;
         Rigidbody = rigidbody;
         body.Tag = this;
@@ -19,6 +20,8 @@ internal sealed class BodyLink
         OnBeginCollide = arbiter => world.BeginCollide(this, arbiter);
         body.BeginCollide += OnBeginCollide;
     }
+
+    public PhysicsWorld World { get; }
 
     public JBody Body { get; }
 

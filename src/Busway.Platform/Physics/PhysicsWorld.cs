@@ -39,6 +39,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly List<Collider> _movedColliders = [];
     private readonly List<Collider> _layerChanged = [];
     private readonly List<Collider> _pending = [];
+
+    // Bodies a step looks at besides the ones Jitter has awake: asleep with something still to do
+    // (a force, a move, a fresh nap whose snapshot is not taken yet). Each entry is flagged so it
+    // joins once.
+    private readonly List<Rigidbody> _attention = [];
+    private readonly List<Rigidbody> _stepped = [];
+    private readonly List<Rigidbody> _nested = [];
+    private float _lastStep = -1f;
+    private int _stepStamp;
     private readonly ContactFilter _filter;
     private JWorld? _world;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -134,35 +143,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                 return;
             }
 
-            var awake = 0;
-            for (var i = 0; i < _rigidbodies.Count; i++)
-            {
-                var rb = _rigidbodies[i];
-                var active = rb.Link!.Body.IsActive;
-                if (active)
-                {
-                    awake++;
-                }
-                else if (rb.RestTaken && rb.AtRest(dt))
-                {
-                    // Asleep with nothing to apply since its last snapshot: all of it stands as it is.
-                    continue;
-                }
-
-                rb.BeforeStep(dt);
-                rb.PreviousPosition = rb.CurrentPosition;
-                rb.PreviousRotation = rb.CurrentRotation;
-                rb.RestTaken = !active;
-            }
-
+            var stamp = ++_stepStamp;
+            var awake = PrepareBodies(dt, stamp);
             _collisions.Clear();
             _world.Step(dt, awake >= MultiThreadThreshold);
-
-            for (var i = 0; i < _rigidbodies.Count; i++)
-            {
-                WriteBack(_rigidbodies[i]);
-            }
-
+            WriteBackBodies(stamp);
             FindTriggerPairs();
         }
         finally
@@ -194,6 +179,189 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     // ---- component notifications --------------------------------------------------------
 
+    /// <summary>
+    /// Before the world step: forces, moves and snapshots of the bodies Jitter has awake and of
+    /// the sleeping ones that still have something to do; a body asleep with nothing new since
+    /// its last snapshot stands as it is and is not looked at. A new step length converts every
+    /// body's drag, so then all are walked. Returns how many are awake.
+    /// </summary>
+    private int PrepareBodies(float dt, int stamp)
+    {
+        _stepped.Clear();
+        var awake = 0;
+        var attention = _attention;
+        if (dt != _lastStep)
+        {
+            _lastStep = dt;
+            for (var i = 0; i < attention.Count; i++)
+            {
+                attention[i].InAttention = false;
+            }
+
+            attention.Clear();
+            for (var i = 0; i < _rigidbodies.Count; i++)
+            {
+                awake += Prepare(_rigidbodies[i], dt, stamp);
+            }
+
+            return awake;
+        }
+
+        var active = _world!.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is BodyLink { Rigidbody: { } rb })
+            {
+                awake += Prepare(rb, dt, stamp);
+            }
+        }
+
+        for (var i = 0; i < attention.Count; i++)
+        {
+            var rb = attention[i];
+            rb.InAttention = false;
+            if (rb.Link is not null)
+            {
+                awake += Prepare(rb, dt, stamp);
+            }
+        }
+
+        attention.Clear();
+        return awake;
+    }
+
+    /// <summary>One body before the step, once per step; 1 when it is awake.</summary>
+    private int Prepare(Rigidbody rb, float dt, int stamp)
+    {
+        if (rb.StepStamp == stamp)
+        {
+            return 0;
+        }
+
+        rb.StepStamp = stamp;
+        var active = rb.Link!.Body.IsActive;
+        if (!active && rb.RestTaken && rb.AtRest(dt))
+        {
+            // Asleep with nothing to apply since its last snapshot: all of it stands as it is.
+            return 0;
+        }
+
+        rb.BeforeStep(dt);
+        rb.PreviousPosition = rb.CurrentPosition;
+        rb.PreviousRotation = rb.CurrentRotation;
+        rb.RestTaken = !active;
+        _stepped.Add(rb);
+        return active ? 1 : 0;
+    }
+
+    /// <summary>
+    /// After the world step: the bodies looked at before it and the ones Jitter has awake now
+    /// (a contact may have woken one) write their poses back. A body under another rigid body
+    /// writes after it, since moving the one above moves it too; bodies that fell asleep are
+    /// looked at once more next step, which takes their resting snapshot.
+    /// </summary>
+    private void WriteBackBodies(int stamp)
+    {
+        var stepped = _stepped;
+        for (var i = 0; i < stepped.Count; i++)
+        {
+            Write(stepped[i], stamp);
+        }
+
+        var active = _world!.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is BodyLink { Rigidbody: { } rb })
+            {
+                Write(rb, stamp);
+            }
+        }
+
+        stepped.Clear();
+        var nested = _nested;
+        if (nested.Count == 0)
+        {
+            return;
+        }
+
+        // Fewest bodies above first, so every body writes after those it hangs under (a short
+        // insertion sort: nested bodies are few, and a sort with a comparison would allocate).
+        for (var i = 1; i < nested.Count; i++)
+        {
+            var rb = nested[i];
+            var j = i - 1;
+            while (j >= 0 && nested[j].BodiesAbove > rb.BodiesAbove)
+            {
+                nested[j + 1] = nested[j];
+                j--;
+            }
+
+            nested[j + 1] = rb;
+        }
+
+        for (var i = 0; i < nested.Count; i++)
+        {
+            WriteBack(nested[i]);
+        }
+
+        nested.Clear();
+    }
+
+    private void Write(Rigidbody rb, int stamp)
+    {
+        if (rb.WriteStamp == stamp)
+        {
+            return;
+        }
+
+        rb.WriteStamp = stamp;
+        if (!rb.Link!.Body.IsActive)
+        {
+            NoteAttention(rb);
+        }
+
+        var above = CountBodiesAbove(rb);
+        if (above == 0)
+        {
+            WriteBack(rb);
+        }
+        else
+        {
+            rb.BodiesAbove = above;
+            _nested.Add(rb);
+        }
+    }
+
+    /// <summary>How many rigid bodies in the world hang above this one's object.</summary>
+    private static int CountBodiesAbove(Rigidbody rb)
+    {
+        var count = 0;
+        for (var t = rb.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody { Link: not null })
+                {
+                    count++;
+                    break;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The next step looks at this body even if it sleeps (something was done to it).</summary>
+    internal void NoteAttention(Rigidbody rb)
+    {
+        if (!rb.InAttention)
+        {
+            rb.InAttention = true;
+            _attention.Add(rb);
+        }
+    }
+
     internal void RigidbodyEnabled(Rigidbody rb)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -211,6 +379,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         t.AddListener(rb);
         rb.PreviousPosition = rb.CurrentPosition = t.Position;
         rb.PreviousRotation = rb.CurrentRotation = t.Rotation;
+        NoteAttention(rb);
 
         // Colliders here and below (up to another rigid body) now belong to this body.
         foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
@@ -418,7 +587,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         return null;
     }
 
-    private static void SyncBody(Rigidbody rb)
+    private void SyncBody(Rigidbody rb)
     {
         var t = rb.Transform;
         var link = rb.Link!;
@@ -434,6 +603,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             rb.PreviousRotation = rb.CurrentRotation = rotation;
             rb.SyncedVersion = version;
             rb.RestTaken = false;
+            NoteAttention(rb);
         }
     }
 

@@ -67,6 +67,7 @@ public sealed class Rigidbody : Component, ITransformListener
         {
             _drag = NonNegative(value, "drag");
             DampingStep = -1f;
+            NeedsStep();
         }
     }
 
@@ -78,6 +79,7 @@ public sealed class Rigidbody : Component, ITransformListener
         {
             _angularDrag = NonNegative(value, "angular drag");
             DampingStep = -1f;
+            NeedsStep();
         }
     }
 
@@ -194,6 +196,7 @@ public sealed class Rigidbody : Component, ITransformListener
             {
                 Link.Body.Velocity = value.ToJ();
                 RestTaken = false;
+                NeedsStep();
             }
         }
     }
@@ -217,6 +220,7 @@ public sealed class Rigidbody : Component, ITransformListener
             {
                 Link.Body.AngularVelocity = value.ToJ();
                 RestTaken = false;
+                NeedsStep();
             }
         }
     }
@@ -259,7 +263,11 @@ public sealed class Rigidbody : Component, ITransformListener
 
     public void WakeUp() => Link?.Body.SetActivationState(true);
 
-    public void Sleep() => Link?.Body.SetActivationState(false);
+    public void Sleep()
+    {
+        Link?.Body.SetActivationState(false);
+        NeedsStep();
+    }
 
     /// <summary>Pushes the body; kinematic bodies and bodies not in the world ignore it.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -269,6 +277,7 @@ public sealed class Rigidbody : Component, ITransformListener
             return;
         }
 
+        NeedsStep();
         switch (mode)
         {
             case ForceMode.Force:
@@ -296,6 +305,7 @@ public sealed class Rigidbody : Component, ITransformListener
             return;
         }
 
+        NeedsStep();
         if (mode is ForceMode.Impulse or ForceMode.VelocityChange)
         {
             var impulse = mode == ForceMode.Impulse ? force : force * _mass;
@@ -317,6 +327,7 @@ public sealed class Rigidbody : Component, ITransformListener
             return;
         }
 
+        NeedsStep();
         switch (mode)
         {
             case ForceMode.Force:
@@ -351,6 +362,7 @@ public sealed class Rigidbody : Component, ITransformListener
 
         _moveTarget = position;
         _hasMoveTarget = true;
+        NeedsStep();
     }
 
     /// <summary>Turns the body to <paramref name="rotation"/> over the next step, like <see cref="MovePosition"/>.</summary>
@@ -364,6 +376,7 @@ public sealed class Rigidbody : Component, ITransformListener
 
         _rotationTarget = Quaternion.Normalize(rotation);
         _hasRotationTarget = true;
+        NeedsStep();
     }
 
     // ---- state kept by the world --------------------------------------------------------
@@ -375,6 +388,16 @@ public sealed class Rigidbody : Component, ITransformListener
     internal int SyncedVersion { get; set; }
 
     internal bool InMovedList { get; set; }
+
+    // The step's bookkeeping: whether the next step looks at this body even asleep, the last
+    // step that prepared it and that wrote it back, and the rigid bodies above it when written.
+    internal bool InAttention { get; set; }
+
+    internal int StepStamp { get; set; }
+
+    internal int WriteStamp { get; set; }
+
+    internal int BodiesAbove { get; set; }
 
     void ITransformListener.TransformMoved(Transform transform) => PhysicsWorld.TryOf(Engine)?.NoteMoved(this);
 
@@ -575,7 +598,11 @@ public sealed class Rigidbody : Component, ITransformListener
         }
 
         DampingStep = -1f;
+        NeedsStep();
     }
+
+    /// <summary>Something was done to the body: the next step looks at it even if it sleeps.</summary>
+    private void NeedsStep() => Link?.World.NoteAttention(this);
 
     private void ClearForces()
     {

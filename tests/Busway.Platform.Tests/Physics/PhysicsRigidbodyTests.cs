@@ -239,6 +239,90 @@ public class PhysicsRigidbodyTests
         Assert.Throws<ArgumentOutOfRangeException>(() => capsule.Direction = 3);
     }
 
+    [Fact]
+    public void Bodies_under_other_bodies_follow_their_own_physics_whatever_order_they_joined_in()
+    {
+        // A crate on a cart on a trailer, whose bodies join bottom first: moving a body moves
+        // everything under it, so each must be written back after the ones above it.
+        var s = new PhysicsScene();
+        var trailer = s.Engine.Create("Trailer");
+        var cart = s.Engine.Create("Cart", trailer.Transform);
+        var crate = s.Engine.Create("Crate", cart.Transform);
+        trailer.Transform.Position = new Vector3(0, 10, 0);
+        cart.Transform.Position = new Vector3(4, 10, 0);
+        crate.Transform.Position = new Vector3(8, 10, 0);
+        var bodies = new List<Rigidbody>();
+        foreach (var obj in new[] { crate, cart, trailer })
+        {
+            bodies.Add(obj.AddComponent<Rigidbody>());
+            obj.AddComponent<BoxCollider>();
+        }
+
+        bodies[^1].MovePosition(new Vector3(0, 10, 3));
+        bodies[^1].IsKinematic = true;
+        s.Steps(25);
+
+        // The kinematic trailer went where it was sent; the others fell freely from rest, each
+        // transform where its body is (moving the trailer carried neither of them along).
+        var fall = 0.5f * 9.81f * 0.5f * 0.5f;
+        Assert.Equal(new Vector3(0, 10, 3), trailer.Transform.Position);
+        foreach (var rb in bodies.Take(2))
+        {
+            Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 1e-4f, $"{rb.Name}: body {rb.Position}, transform {rb.Transform.Position}");
+            Assert.InRange(rb.Transform.Position.Y, 10f - fall - 0.1f, 10f - fall + 0.1f);
+            Assert.Equal(0f, rb.Transform.Position.Z, 4);
+        }
+    }
+
+    [Theory]
+    [InlineData("force")]
+    [InlineData("impulse")]
+    [InlineData("velocity")]
+    [InlineData("move")]
+    [InlineData("transform")]
+    [InlineData("drag")]
+    public void A_sleeping_body_answers_the_first_step_after_something_is_done_to_it(string what)
+    {
+        var s = new PhysicsScene();
+        s.Engine.Create("Ground").AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        var rb = Ball(s, new Vector3(0, 1f, 0));
+        s.Steps(200);
+        Assert.True(rb.IsSleeping);
+        var rest = rb.Transform.Position;
+
+        switch (what)
+        {
+            case "force":
+                rb.AddForce(new Vector3(2000, 0, 0));
+                break;
+            case "impulse":
+                rb.AddForce(new Vector3(20, 0, 0), ForceMode.Impulse);
+                break;
+            case "velocity":
+                rb.Velocity = new Vector3(20, 0, 0);
+                break;
+            case "move":
+                rb.MovePosition(rest + new Vector3(2, 0, 0));
+                break;
+            case "transform":
+                rb.Transform.Position = rest + new Vector3(2, 0, 0);
+                break;
+            default:
+                // Drag changes nothing that shows, but the step must convert it.
+                rb.Drag = 5f;
+                rb.Velocity = new Vector3(20, 0, 0);
+                break;
+        }
+
+        s.Steps(1);
+        Assert.True(rb.Transform.Position.X > rest.X + 0.1f, $"{what}: {rb.Transform.Position}");
+        Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 1e-4f, $"{what}: body {rb.Position}, transform {rb.Transform.Position}");
+        if (what == "drag")
+        {
+            Assert.True(rb.Velocity.X < 20f / (1f + (5f * PhysicsScene.Dt)) + 0.01f, $"{rb.Velocity}");
+        }
+    }
+
     private sealed class TeleportOnStep : Behaviour
     {
         public Vector3 To { get; init; }

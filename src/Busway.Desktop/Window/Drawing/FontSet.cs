@@ -10,8 +10,9 @@ namespace Busway.Desktop.Window.Drawing;
 /// window still runs with raylib's built-in font and says so once.
 /// <para>
 /// Rasterising the glyphs is most of a font's load time and needs no graphics context, so the
-/// window starts it on a worker (<see cref="BeginLoading"/>) before it opens, and only the
-/// texture upload is left for the main thread once the window is up.
+/// window starts it on workers (<see cref="BeginLoading"/>, one per font) before it opens; the
+/// mipmaps are made there too, so only the texture upload is left for the main thread once the
+/// window is up.
 /// </para>
 /// </summary>
 internal sealed unsafe class FontSet : ITextMeasure, IDisposable
@@ -54,18 +55,24 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
     {
         var regular = Path.Combine(FontDirectory, "DejaVuSans.ttf");
         var bold = Path.Combine(FontDirectory, "DejaVuSans-Bold.ttf");
-        Rasterised? Work()
+        if (!File.Exists(regular) || !File.Exists(bold))
         {
-            if (!File.Exists(regular) || !File.Exists(bold))
-            {
-                return null;
-            }
-
-            var codepoints = Codepoints();
-            return new Rasterised(Rasterise(regular, codepoints), Rasterise(bold, codepoints));
+            return Task.FromResult<Rasterised?>(null);
         }
 
-        return onWorker ? Task.Run(Work) : Task.FromResult(Work());
+        var codepoints = Codepoints();
+        if (!onWorker)
+        {
+            return Task.FromResult<Rasterised?>(new Rasterised(Rasterise(regular, codepoints, mipmaps: false), Rasterise(bold, codepoints, mipmaps: false)));
+        }
+
+        // One worker per font: each is most of a core's work for a while.
+        // Their mipmaps are made there too: the graphics driver's own pass is slow the first time.
+        var regularGlyphs = Task.Run(() => Rasterise(regular, codepoints, mipmaps: true));
+        var boldGlyphs = Task.Run(() => Rasterise(bold, codepoints, mipmaps: true));
+        return Task.WhenAll(regularGlyphs, boldGlyphs).ContinueWith<Rasterised?>(
+            _ => new Rasterised(regularGlyphs.GetAwaiter().GetResult(), boldGlyphs.GetAwaiter().GetResult()),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     public Font Regular { get; }
@@ -86,7 +93,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         Raylib.DrawTextEx(Get(bold), text, position, size, Spacing(size), color);
 
     /// <summary>What raylib's TTF loader does before it touches the GPU: glyph bitmaps packed into one atlas image.</summary>
-    private static Glyphs Rasterise(string path, int[] codepoints)
+    private static Glyphs Rasterise(string path, int[] codepoints, bool mipmaps)
     {
         var data = File.ReadAllBytes(path);
         GlyphInfo* glyphs;
@@ -106,6 +113,11 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
 
+        if (mipmaps)
+        {
+            Raylib.ImageMipmaps(&atlas);
+        }
+
         return new Glyphs((nint)glyphs, (nint)recs, codepoints.Length, atlas);
     }
 
@@ -121,7 +133,11 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             Glyphs = (GlyphInfo*)g.Info,
         };
         Raylib.UnloadImage(g.Atlas);
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        if (font.Texture.Mipmaps <= 1)
+        {
+            Raylib.GenTextureMipmaps(ref font.Texture);
+        }
+
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
