@@ -165,9 +165,7 @@ public sealed class BusController : Behaviour, IDrivenVehicle
         var pedalBrake = _reverse ? input.Throttle : input.Brake;
 
         // Steering eases toward what is asked; the lock narrows as speed rises.
-        var speedFraction = Math.Clamp(MathF.Abs(speed) * 3.6f / _h.TopSpeedKmh, 0f, 1f);
-        var lockDegrees = MathUtil.Lerp(_h.MaxSteerDegrees, _h.HighSpeedSteerDegrees, MathF.Sqrt(speedFraction));
-        var steerTarget = Math.Clamp(input.Steer, -1f, 1f) * lockDegrees;
+        var steerTarget = Math.Clamp(input.Steer, -1f, 1f) * LockDegrees(_h, speed);
         SteeringDegrees = MathUtil.MoveTowards(SteeringDegrees, steerTarget, SteerRateDegrees * dt);
 
         var driveForce = DriveForce(speed, pedalDrive, dt);
@@ -346,6 +344,17 @@ public sealed class BusController : Behaviour, IDrivenVehicle
         var shifting = _shiftTimer > ShiftPause * 0.5f ? 0.35f : 1f;
         var force = MathF.Min(_h.MaxDriveForce, _h.EnginePower / MathF.Max(MathF.Abs(speed), 0.1f));
         return force * pedal * limiter * shifting * (_reverse ? -0.7f : 1f);
+    }
+
+    /// <summary>Below this speed the steering has its full lock.</summary>
+    public const float FullLockKmh = 6f;
+
+    /// <summary>Steering lock at a speed: full at walking pace (for turning at junctions), easing to the high-speed lock at the top speed.</summary>
+    public static float LockDegrees(BusHandling h, float speedMs)
+    {
+        ArgumentNullException.ThrowIfNull(h);
+        var f = Math.Clamp(((MathF.Abs(speedMs) * 3.6f) - FullLockKmh) / (h.TopSpeedKmh - FullLockKmh), 0f, 1f);
+        return MathUtil.Lerp(h.MaxSteerDegrees, h.HighSpeedSteerDegrees, MathF.Sqrt(f));
     }
 
     /// <summary>Share of the tyre's grip at a slip angle (radians): rises steeply, peaks near 8°, then falls away a little.</summary>
