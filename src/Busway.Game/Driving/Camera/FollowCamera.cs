@@ -72,11 +72,12 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
             Orbit(dt);
         }
 
-        var target = Target.SceneObject.Transform;
+        // Follow the pose the target is drawn at (between physics steps when it interpolates), so it does not judder in view.
+        var (targetPosition, targetRotation) = DrawnPose(Target.SceneObject);
         if (Mode == FollowCameraMode.FirstPerson)
         {
-            var look = target.Rotation * MathUtil.FromEulerDegrees(Math.Clamp(OrbitY, -60f, 60f), OrbitX, 0f);
-            Transform.SetPositionAndRotation(target.TransformPoint(Target.CabEye), look);
+            var look = targetRotation * MathUtil.FromEulerDegrees(Math.Clamp(OrbitY, -60f, 60f), OrbitX, 0f);
+            Transform.SetPositionAndRotation(targetPosition + Vector3.Transform(Target.CabEye, targetRotation), look);
             if (GetComponent<PlatformCamera>() is { } cab)
             {
                 cab.NearClip = 0.1f;
@@ -92,11 +93,11 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
         }
 
         // The yaw trails the bus's heading so turns swing the view round smoothly.
-        var forward = target.Forward;
+        var forward = Vector3.Transform(Vector3.UnitZ, targetRotation);
         var heading = MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg;
         _yaw = _placed ? LerpAngle(_yaw, heading, 1f - MathF.Exp(-3.5f * dt)) : heading;
 
-        var pivot = target.Position + new Vector3(0f, LookHeight, 0f);
+        var pivot = targetPosition + new Vector3(0f, LookHeight, 0f);
         var rise = Height - LookHeight;
         var radius = MathF.Sqrt((Distance * Distance) + (rise * rise));
         var elevation = Math.Clamp((MathF.Atan2(rise, Distance) * MathUtil.Rad2Deg) + OrbitY, -5f, 85f) * MathUtil.Deg2Rad;
@@ -108,6 +109,15 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
         _position = ClearOfWalls(pivot, _position);
         Transform.Position = _position;
         Transform.LookAt(pivot);
+    }
+
+    /// <summary>An object's pose as drawn: its interpolating body's pose between steps, else its transform's.</summary>
+    public static (Vector3 Position, Quaternion Rotation) DrawnPose(SceneObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        return o.GetComponent<Rigidbody>() is { DrawsBetweenSteps: true } body
+            ? (body.InterpolatedPosition, body.InterpolatedRotation)
+            : (o.Transform.Position, o.Transform.Rotation);
     }
 
     /// <summary>Where the camera may stand between the pivot and where it wants to be, in front of anything in the way.</summary>
