@@ -4,7 +4,10 @@ using Xunit.Abstractions;
 
 namespace Busway.Game.Tests.Driving;
 
-/// <summary>The autopilot drives each shipped route cleanly: no wheel up on a kerb, no backing out.</summary>
+/// <summary>
+/// The autopilot drives each shipped route cleanly with every bus of the list: no wheel up on a
+/// kerb, no backing out (on empty streets, so only its own line through the turns counts).
+/// </summary>
 public sealed class AutopilotCleanDrivingTests(ITestOutputHelper output)
 {
     /// <summary>Every shipped level with every bus of the list.</summary>
@@ -35,5 +38,6 @@ public sealed class AutopilotCleanDrivingTests(ITestOutputHelper output)
         output.WriteLine($"level {level} bus {bus}: {run}; unsolved turns {d.Scene.Controls.Autopilot.UnsolvedTurns}");
         Assert.True(run.Completed, $"route not completed: {run}");
         Assert.True(run.KerbMounts == 0 && run.Reversals == 0, run.ToString());
+        Assert.Equal(0, d.Scene.Controls.Autopilot.UnsolvedTurns); // every turn had a clear line
     }
 }

@@ -171,7 +171,9 @@ public static class TurnPlanner
         candidates.Sort((p, q) => p.Cost.CompareTo(q.Cost));
         foreach (var (_, oIn, oOut, kmh) in candidates)
         {
-            if (Candidate(a, e, din, x, b, dout, side, spec, oIn, oOut, kmh) is { } c && Clear(c.Line, spec, road))
+            if (Candidate(a, e, din, x, b, dout, side, spec, oIn, oOut, kmh) is { } c
+                && Clear(c.Line, c.ArcFrom, c.ArcTo, spec, road, 2f) // a coarse look throws out most lines cheaply
+                && Clear(c.Line, c.ArcFrom, c.ArcTo, spec, road, 0.5f))
             {
                 return (c.Line, c.ArcFrom, c.ArcTo, kmh / 3.6f);
             }
@@ -251,14 +253,22 @@ public static class TurnPlanner
     /// True if the bus, swept with its rear pivot along the line, keeps every wheel on the road and
     /// its body (which stands clear of a kerb) off anything taller than a kerb: lamps, signs, walls.
     /// </summary>
-    internal static bool Clear(List<Vector3> line, BusSpec spec, Func<Vector3, float> height)
+    internal static bool Clear(List<Vector3> line, int arcFrom, int arcTo, BusSpec spec, Func<Vector3, float> height, float spacing)
     {
         var pivot = RearPivot(spec);
         var back = (-spec.Length / 2f) - pivot;
         var front = (spec.Length / 2f) - pivot;
         var half = (spec.Width / 2f) + Margin;
-        for (var k = 0; k + 1 < line.Count; k++)
+        var segments = line.Count - 1;
+        arcFrom = Math.Clamp(arcFrom, 0, segments);
+        arcTo = Math.Clamp(arcTo, arcFrom, segments);
+        // A coarse look (spacing over a metre) takes one pose every few points of the line.
+        var stride = spacing > 1f ? (int)spacing : 1;
+        for (var n = 0; n < segments; n += stride)
         {
+            // The arc first (where most lines fail, at the kerb corners), then the bends either side.
+            var arcSegments = arcTo - arcFrom;
+            var k = n < arcSegments ? arcFrom + n : n - arcSegments < arcFrom ? n - arcSegments : n;
             var seg = line[k + 1] - line[k];
             var len = seg.Length();
             if (len < 1e-3f)
@@ -268,10 +278,10 @@ public static class TurnPlanner
 
             var dir = seg / len;
             var right = Right(dir);
-            var samples = Math.Max(1, (int)MathF.Ceiling(len / 0.5f));
+            var samples = stride > 1 ? 0 : Math.Max(1, (int)MathF.Ceiling(len / spacing));
             for (var s = 0; s <= samples; s++)
             {
-                var at = line[k] + (dir * (len * s / samples));
+                var at = samples == 0 ? line[k] : line[k] + (dir * (len * s / samples));
                 foreach (var axle in spec.Axles)
                 {
                     var wheel = at + (dir * (axle - pivot));
