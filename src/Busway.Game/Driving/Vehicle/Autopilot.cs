@@ -6,14 +6,18 @@ using Busway.Platform.Vehicles;
 namespace Busway.Game.Driving.Vehicle;
 
 /// <summary>
-/// Drives the bus along a list of waypoints through the same pedals and steering a player uses:
-/// pure-pursuit steering about the rear axle toward a point a little way ahead on the path, a
-/// speed that drops for corners and for the end of the path (where it stops), and a look ahead
-/// along the road for vehicles, which it slows and stops for.
+/// Drives the bus along a list of waypoints through the same pedals and steering a player uses.
+/// The waypoints are first made into a line for the rear axle with a speed at every point
+/// (<see cref="TurnPlanner"/>: clear arcs through the junctions); then pure-pursuit steering from
+/// the rear pivot toward a point a little way ahead on that line (nearer in turns, led a little
+/// for the time the steering takes to wind on), a speed braked down in time for the limits ahead
+/// and for the end of the path (where it stops), and a look ahead along the road for vehicles,
+/// which it slows and stops for.
 /// </summary>
 public sealed class Autopilot
 {
     public const float CruiseKmh = 38f;
+    /// <summary>Speed through a turn no clear line was found for.</summary>
     public const float CornerKmh = 11f;
 
     private IReadOnlyList<Vector3>? _path;

@@ -26,6 +26,27 @@ public static class TurnPlanner
     /// <summary>How far the approach or exit line may move out from the lane (or, below 0, in toward the centre line), metres.</summary>
     private static readonly float[] Offsets = [.. Enumerable.Range(-8, 31).Select(i => i * 0.2f)];
 
+    /// <summary>Every line a turn is tried with, cheapest first: least moved out from the lanes, then fastest.</summary>
+    private static readonly (float Cost, float OIn, float OOut, float Kmh)[] Candidates = MakeCandidates();
+
+    private static (float Cost, float OIn, float OOut, float Kmh)[] MakeCandidates()
+    {
+        var list = new List<(float Cost, float OIn, float OOut, float Kmh)>();
+        foreach (var oIn in Offsets)
+        {
+            foreach (var oOut in Offsets)
+            {
+                for (var s = 0; s < TurnKmh.Length; s++)
+                {
+                    list.Add(((oIn * oIn) + (oOut * oOut) + (s * 0.6f), oIn, oOut, TurnKmh[s]));
+                }
+            }
+        }
+
+        list.Sort((p, q) => p.Cost.CompareTo(q.Cost));
+        return [.. list];
+    }
+
     /// <summary>The planned line: points for the rear axle and the top speed at each, m/s.</summary>
     public sealed record Plan(IReadOnlyList<Vector3> Points, IReadOnlyList<float> Speeds, int Turns, int Unsolved);
 
@@ -156,26 +177,14 @@ public static class TurnPlanner
     /// </summary>
     private static (List<Vector3> Line, int ArcFrom, int ArcTo, float Speed)? Solve(Vector3 a, Vector3 e, Vector3 din, Vector3 x, Vector3 b, Vector3 dout, float side, BusSpec spec, Func<Vector3, float> road)
     {
-        var candidates = new List<(float Cost, float OIn, float OOut, float Kmh)>();
-        foreach (var oIn in Offsets)
+        var buffer = new List<Vector3>(128);
+        foreach (var (_, oIn, oOut, kmh) in Candidates)
         {
-            foreach (var oOut in Offsets)
-            {
-                for (var s = 0; s < TurnKmh.Length; s++)
-                {
-                    candidates.Add(((oIn * oIn) + (oOut * oOut) + (s * 0.6f), oIn, oOut, TurnKmh[s]));
-                }
-            }
-        }
-
-        candidates.Sort((p, q) => p.Cost.CompareTo(q.Cost));
-        foreach (var (_, oIn, oOut, kmh) in candidates)
-        {
-            if (Candidate(a, e, din, x, b, dout, side, spec, oIn, oOut, kmh) is { } c
+            if (Candidate(a, e, din, x, b, dout, side, spec, oIn, oOut, kmh, buffer) is { } c
                 && Clear(c.Line, c.ArcFrom, c.ArcTo, spec, road, 2f) // a coarse look throws out most lines cheaply
                 && Clear(c.Line, c.ArcFrom, c.ArcTo, spec, road, 0.5f))
             {
-                return (c.Line, c.ArcFrom, c.ArcTo, kmh / 3.6f);
+                return ([.. c.Line], c.ArcFrom, c.ArcTo, kmh / 3.6f);
             }
         }
 
@@ -183,7 +192,7 @@ public static class TurnPlanner
     }
 
     /// <summary>The line through a turn moved out by the given offsets, at the radius for the given speed; null where it does not fit the lane runs.</summary>
-    internal static (List<Vector3> Line, int ArcFrom, int ArcTo)? Candidate(Vector3 a, Vector3 e, Vector3 din, Vector3 x, Vector3 b, Vector3 dout, float side, BusSpec spec, float oIn, float oOut, float kmh)
+    internal static (List<Vector3> Line, int ArcFrom, int ArcTo)? Candidate(Vector3 a, Vector3 e, Vector3 din, Vector3 x, Vector3 b, Vector3 dout, float side, BusSpec spec, float oIn, float oOut, float kmh, List<Vector3>? into = null)
     {
         var n1 = Right(din) * side; // toward the turn's centre
         var n2 = Right(dout) * side;
@@ -215,7 +224,8 @@ public static class TurnPlanner
             return null;
         }
 
-        var line = new List<Vector3>();
+        var line = into ?? [];
+        line.Clear();
         var bends = Math.Max(2, (int)MathF.Ceiling(shiftIn));
         for (var k = 0; k < bends; k++)
         {
