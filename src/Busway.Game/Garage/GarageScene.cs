@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Game.Driving.Camera;
 using Busway.Game.Flow;
 using Busway.Game.Menus;
 using Busway.Platform.Core;
@@ -43,7 +44,7 @@ public static class GarageScene
         var camObj = engine.Create("Garage Camera");
         camObj.Tag = "MainCamera";
         camObj.AddComponent(new Camera { FieldOfView = 45f, FarClip = 400f });
-        var orbit = camObj.AddComponent(new GarageOrbitCamera());
+        var orbit = new GarageOrbit(camObj.AddComponent(new FollowCamera()));
 
         var sun = engine.Create("Garage Light");
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(55f, -30f, 0f);

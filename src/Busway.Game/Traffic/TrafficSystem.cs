@@ -107,7 +107,7 @@ public sealed class TrafficSystem : Behaviour
         var o = VehicleBuilder.CreateCar(Engine, $"Traffic Car {index + 1}", paint, style, Transform);
         o.Tag = ITrafficService.CarTag;
         o.Layer = DrivingLayers.Traffic;
-        var body = o.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 1200f });
+        var body = o.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 1200f, Interpolation = RigidbodyInterpolation.Interpolate });
         o.AddComponent(new BoxCollider { Center = new Vector3(0f, size.Y / 2f + 0.1f, 0f), Size = new Vector3(size.X, size.Y - 0.2f, size.Z) });
         var car = o.AddComponent(new TrafficCar { Style = style, Length = size.Z, Width = size.X });
         car.Body = body;

@@ -256,6 +256,9 @@ public sealed class Rigidbody : Component, ITransformListener
         }
     }
 
+    /// <summary>True while the body is drawn somewhere between its last two steps (interpolating and moving).</summary>
+    public bool DrawsBetweenSteps => Interpolating && (PreviousPosition != CurrentPosition || PreviousRotation != CurrentRotation);
+
     public bool IsSleeping => Link is not null && !Link.Body.IsActive;
 
     /// <summary>The colliders that make up this body's shape.</summary>

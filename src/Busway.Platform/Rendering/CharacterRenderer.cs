@@ -12,6 +12,8 @@ namespace Busway.Platform.Rendering;
 public sealed class CharacterRenderer : Component
 {
     private Material? _clothes;
+    private Physics.Rigidbody? _body;
+    private bool _bodyLooked;
     private bool _ownsClothes;
     private Animator? _animator;
 
@@ -86,4 +88,17 @@ public sealed class CharacterRenderer : Component
     protected internal override void OnEnable() => Engine.Render.Register(this);
 
     protected internal override void OnDisable() => Engine.Render.Unregister(this);
+
+    /// <summary>Where the person is drawn: their transform, carried to the interpolated pose of the body they ride on (a bus's driver and passengers).</summary>
+    internal System.Numerics.Matrix4x4 DrawMatrix()
+    {
+        if (!_bodyLooked)
+        {
+            _bodyLooked = true;
+            _body = PreparedScene.BodyOf(Transform);
+        }
+
+        var world = Transform.LocalToWorld;
+        return _body is { DrawsBetweenSteps: true } body ? world * body.DrawCorrection : world;
+    }
 }

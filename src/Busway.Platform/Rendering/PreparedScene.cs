@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Platform.Core;
 using Busway.Platform.Mathematics;
+using Busway.Platform.Physics;
 
 namespace Busway.Platform.Rendering;
 
@@ -10,6 +11,11 @@ namespace Busway.Platform.Rendering;
 /// is packed again only when its transform, its material or its own settings changed, so a city
 /// that stands still costs nothing to prepare, and the camera culls whole cells before it looks
 /// at a single prop.
+/// <para>
+/// Renderers on an interpolating rigidbody (or under one) are drawn at the body's pose between
+/// its last two physics steps, so they move smoothly when frames and steps do not line up; while
+/// such a body moves they are packed again every frame, and once more when it stops.
+/// </para>
 /// </summary>
 internal sealed class PreparedScene
 {
@@ -24,6 +30,7 @@ internal sealed class PreparedScene
     private readonly RenderSettings _settings;
     private readonly Dictionary<long, int> _cellAt = [];
     private readonly List<int> _dirty = [];
+    private readonly List<int> _onBodies = [];
     private readonly Stack<int> _free = new();
     private Entry[] _entries = new Entry[64];
     private Matrix4x4[] _packed = new Matrix4x4[64 * MaxInstances];
@@ -85,6 +92,11 @@ internal sealed class PreparedScene
         Version++;
         ref var e = ref _entries[slot];
         LeaveCell(ref e);
+        if (e.Body is not null)
+        {
+            _onBodies.Remove(slot);
+        }
+
         r.Transform.RemoveListener(r);
         e.Material?.RemoveUser(r);
         r.DrawSlot = -1;
@@ -118,6 +130,17 @@ internal sealed class PreparedScene
             }
         }
 
+        // Interpolated bodies move between steps: their renderers again each frame while they do (and once after).
+        for (var i = 0; i < _onBodies.Count; i++)
+        {
+            var slot = _onBodies[i];
+            ref var e = ref _entries[slot];
+            if (e.Interpolated || e.Body!.DrawsBetweenSteps)
+            {
+                MarkDirty(slot);
+            }
+        }
+
         if (_dirty.Count > 0)
         {
             Version++;
@@ -147,6 +170,22 @@ internal sealed class PreparedScene
     {
         var r = e.Renderer!;
         var world = r.Transform.LocalToWorld;
+        if (!e.BodyLooked)
+        {
+            // Looked up at the first packing, when the object is built with its body.
+            e.BodyLooked = true;
+            e.Body = BodyOf(r.Transform);
+            if (e.Body is not null)
+            {
+                _onBodies.Add(slot);
+            }
+        }
+
+        e.Interpolated = e.Body is { DrawsBetweenSteps: true };
+        if (e.Interpolated)
+        {
+            world *= e.Body!.DrawCorrection;
+        }
         var mat = r.SharedMaterial;
         if (!ReferenceEquals(mat, e.Material))
         {
@@ -184,6 +223,20 @@ internal sealed class PreparedScene
         _packed[index] = SceneDrawList.Pack(world, color, emission);
         _looks[index] = new InstanceLook(color, emission);
         _ranks[index] = (byte)SceneDrawList.Rank(key);
+    }
+
+    /// <summary>The rigidbody that moves a transform: its own or its nearest parent's.</summary>
+    internal static Rigidbody? BodyOf(Transform t)
+    {
+        for (var at = t; at is not null; at = at.Parent)
+        {
+            if (at.SceneObject.GetComponent<Rigidbody>() is { } body)
+            {
+                return body;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Puts the entry in the cell its centre lies in (or the loose cell when it is too big for one).</summary>
@@ -246,6 +299,9 @@ internal sealed class PreparedScene
         public int CellSlot;
         public byte Count;
         public bool Dirty;
+        public Rigidbody? Body;
+        public bool BodyLooked;
+        public bool Interpolated;
     }
 
     /// <summary>The renderers whose centres lie in one square of ground, with a sphere around them all.</summary>

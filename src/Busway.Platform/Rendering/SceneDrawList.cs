@@ -132,7 +132,7 @@ public sealed class SceneDrawList
             if (view.Active)
             {
                 // A person fits a sphere of about their height around their middle.
-                var root = c.Transform.LocalToWorld;
+                var root = c.DrawMatrix();
                 var scale = DrawMath.AxisLengths(root).Y;
                 if (!view.IsVisible(Vector3.Transform(new Vector3(0f, 0.9f, 0f), root), 1.1f * scale))
                 {
@@ -236,7 +236,7 @@ public sealed class SceneDrawList
 
     private void AddCharacter(CharacterRenderer c, float shadowAlpha)
     {
-        var root = c.Transform.LocalToWorld;
+        var root = c.DrawMatrix();
         var pose = c.CurrentPose;
         var n = CharacterRig.Build(pose, _pieces);
         var clothes = c.SharedMaterial;

@@ -45,6 +45,31 @@ public sealed class BusHandlingTests
     }
 
     [Fact]
+    public void The_body_leans_out_of_turns_and_dips_under_braking_while_the_physics_body_stays_level()
+    {
+        using var rig = new BusRig(0);
+        var bus = rig.Bus;
+        var lean = bus.Transform.GetChild(bus.Transform.ChildCount - 1);
+        Assert.Equal("Body Lean", lean.SceneObject.Name);
+        Assert.DoesNotContain(Enumerable.Range(0, lean.ChildCount), i => lean.GetChild(i).SceneObject.Name == "Wheel Pivot");
+
+        rig.DriveUntil(new DriverInput(1f, 0f, 0f, false), () => bus.SpeedKmh >= 30f, 20);
+        bus.Input = new DriverInput(0.6f, 0f, 0.6f, false);
+        rig.Host.StepSeconds(4);
+        var roll = bus.LeanDegrees.X;
+        Assert.InRange(roll, 0.5f, BusController.MaxRollDegrees); // out of a right turn: to the left
+        Assert.True(rig.TiltDegrees < 1.5f, $"the body itself tilted {rig.TiltDegrees:0.0}°");
+
+        bus.Input = new DriverInput(0f, 1f, 0f, false);
+        rig.Host.StepSeconds(0.8);
+        Assert.InRange(bus.LeanDegrees.Y, 0.5f, BusController.MaxPitchDegrees); // braking: nose down
+
+        // Standing still it settles level again.
+        rig.Host.StepSeconds(6);
+        Assert.True(bus.LeanDegrees.Length() < 0.1f, $"still leaning {bus.LeanDegrees}");
+    }
+
+    [Fact]
     public void Climbs_a_kerb_at_an_angle_without_tipping()
     {
         using var rig = new BusRig();

@@ -74,7 +74,9 @@ public sealed class DrivingControlsTests
         d.Engine.Input.PushKeyUp(Key.C);
         d.Host.Step();
         Assert.Equal(FollowCameraMode.FirstPerson, d.Scene.Camera.Mode);
-        var eye = d.Scene.Bus.SceneObject.Transform.TransformPoint(d.Scene.Bus.CabEye);
+        // The cab view sits where the bus is drawn (between its last two physics poses).
+        var (drawnAt, drawnTurn) = Game.Driving.Camera.FollowCamera.DrawnPose(d.Scene.Bus.SceneObject);
+        var eye = drawnAt + Vector3.Transform(d.Scene.Bus.CabEye, drawnTurn);
         Assert.True(Vector3.Distance(eye, d.Scene.Camera.Transform.Position) < 0.01f);
     }
 

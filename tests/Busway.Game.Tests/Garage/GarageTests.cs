@@ -121,4 +121,28 @@ public sealed class GarageTests
         game.Step();
         Assert.Contains("x  -190", game.Lines);
     }
+
+    [Fact]
+    public void The_follow_camera_orbits_the_turntable_from_above_at_the_garage_angles()
+    {
+        using var game = new TestGame(SceneNames.Garage);
+        game.StepSeconds(1);
+        var orbit = Assert.IsType<Game.Garage.GarageOrbit>(game.Find<GarageController>().vehicleCam);
+        var cam = orbit.Camera;
+        Assert.Equal(-203f, cam.OrbitX);
+        Assert.Equal(14f, cam.OrbitY); // the follow camera counts degrees above its centre
+
+        // 17 m from the centre, 14° above it, looking at it.
+        var centre = Game.Garage.GarageOrbit.Centre;
+        var offset = cam.Transform.Position - centre;
+        Assert.Equal(Game.Garage.GarageOrbit.Distance, offset.Length(), 2);
+        Assert.Equal(14f, MathF.Asin(offset.Y / offset.Length()) * 180f / MathF.PI, 1);
+        Assert.True(System.Numerics.Vector3.Dot(cam.Transform.Forward, -offset / offset.Length()) > 0.999f);
+
+        orbit.OrbitY = -30f;
+        game.Step();
+        Assert.Equal(30f, cam.OrbitY);
+        offset = cam.Transform.Position - centre;
+        Assert.Equal(30f, MathF.Asin(offset.Y / offset.Length()) * 180f / MathF.PI, 1);
+    }
 }

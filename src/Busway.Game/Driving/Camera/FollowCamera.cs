@@ -15,6 +15,11 @@ namespace Busway.Game.Driving.Camera;
 /// and the right stick change. It trails the target smoothly and, before it settles, casts a ray
 /// from the target to where it wants to be, so a building between them pulls it in front of the
 /// wall instead of letting it end inside.
+/// <para>
+/// With <see cref="OrbitCentre"/> set it is an orbit camera instead (the garage's showroom): it
+/// circles that point at <see cref="Distance"/>, <see cref="OrbitY"/> degrees above it and turned
+/// <see cref="OrbitX"/> degrees round, placed at once, and a drag turns it.
+/// </para>
 /// </summary>
 public sealed class FollowCamera : Behaviour, IFollowCamera
 {
@@ -31,6 +36,15 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
     private float _height = 5.5f;
 
     public IDrivenVehicle? Target { get; set; }
+
+    /// <summary>The point the camera orbits, when it is an orbit camera rather than following a vehicle.</summary>
+    public Vector3? OrbitCentre { get; set; }
+
+    /// <summary>Degrees the orbit turns per pixel of drag.</summary>
+    public float DragDegreesPerPixel { get; set; } = 0.3f;
+
+    /// <summary>Lowest and highest the orbit camera may be dragged, degrees above its centre.</summary>
+    public Vector2 OrbitElevationRange { get; set; } = new(2f, 60f);
 
     public FollowCameraMode Mode { get; set; }
 
@@ -61,6 +75,12 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
 
     protected override void OnLateUpdate()
     {
+        if (OrbitCentre is { } centre)
+        {
+            OrbitAbout(centre);
+            return;
+        }
+
         if (Target is null || Target.SceneObject.IsDestroyed || !Target.SceneObject.ActiveInHierarchy)
         {
             return;
@@ -72,11 +92,12 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
             Orbit(dt);
         }
 
-        var target = Target.SceneObject.Transform;
+        // Follow the pose the target is drawn at (between physics steps when it interpolates), so it does not judder in view.
+        var (targetPosition, targetRotation) = DrawnPose(Target.SceneObject);
         if (Mode == FollowCameraMode.FirstPerson)
         {
-            var look = target.Rotation * MathUtil.FromEulerDegrees(Math.Clamp(OrbitY, -60f, 60f), OrbitX, 0f);
-            Transform.SetPositionAndRotation(target.TransformPoint(Target.CabEye), look);
+            var look = targetRotation * MathUtil.FromEulerDegrees(Math.Clamp(OrbitY, -60f, 60f), OrbitX, 0f);
+            Transform.SetPositionAndRotation(targetPosition + Vector3.Transform(Target.CabEye, targetRotation), look);
             if (GetComponent<PlatformCamera>() is { } cab)
             {
                 cab.NearClip = 0.1f;
@@ -92,11 +113,11 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
         }
 
         // The yaw trails the bus's heading so turns swing the view round smoothly.
-        var forward = target.Forward;
+        var forward = Vector3.Transform(Vector3.UnitZ, targetRotation);
         var heading = MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg;
         _yaw = _placed ? LerpAngle(_yaw, heading, 1f - MathF.Exp(-3.5f * dt)) : heading;
 
-        var pivot = target.Position + new Vector3(0f, LookHeight, 0f);
+        var pivot = targetPosition + new Vector3(0f, LookHeight, 0f);
         var rise = Height - LookHeight;
         var radius = MathF.Sqrt((Distance * Distance) + (rise * rise));
         var elevation = Math.Clamp((MathF.Atan2(rise, Distance) * MathUtil.Rad2Deg) + OrbitY, -5f, 85f) * MathUtil.Deg2Rad;
@@ -108,6 +129,47 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
         _position = ClearOfWalls(pivot, _position);
         Transform.Position = _position;
         Transform.LookAt(pivot);
+    }
+
+    private void OrbitAbout(Vector3 centre)
+    {
+        var input = Engine.Input;
+        if (PlayerOrbit)
+        {
+            if (input.PointerPressed && !input.PointerOverUi)
+            {
+                _dragging = true;
+                _lastPointer = input.PointerPosition;
+            }
+
+            if (!input.PointerHeld)
+            {
+                _dragging = false;
+            }
+
+            if (_dragging)
+            {
+                var d = input.PointerPosition - _lastPointer;
+                _lastPointer = input.PointerPosition;
+                OrbitX += d.X * DragDegreesPerPixel;
+                OrbitY = Math.Clamp(OrbitY + (d.Y * DragDegreesPerPixel), OrbitElevationRange.X, OrbitElevationRange.Y);
+            }
+        }
+
+        // Pitched down by the elevation, turned by the orbit, backed off the centre by the distance.
+        var rotation = MathUtil.FromEulerDegrees(OrbitY, OrbitX, 0f);
+        Transform.Position = centre + Vector3.Transform(new Vector3(0f, 0f, -Distance), rotation);
+        Transform.LookAt(centre);
+        _placed = false;
+    }
+
+    /// <summary>An object's pose as drawn: its interpolating body's pose between steps, else its transform's.</summary>
+    public static (Vector3 Position, Quaternion Rotation) DrawnPose(SceneObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        return o.GetComponent<Rigidbody>() is { DrawsBetweenSteps: true } body
+            ? (body.InterpolatedPosition, body.InterpolatedRotation)
+            : (o.Transform.Position, o.Transform.Rotation);
     }
 
     /// <summary>Where the camera may stand between the pivot and where it wants to be, in front of anything in the way.</summary>

@@ -6,17 +6,23 @@ using Busway.Platform.Vehicles;
 namespace Busway.Game.Driving.Vehicle;
 
 /// <summary>
-/// Drives the bus along a list of waypoints through the same pedals and steering a player uses:
-/// pure-pursuit steering about the rear axle toward a point a little way ahead on the path, a
-/// speed that drops for corners and for the end of the path (where it stops), and a look ahead
-/// along the road for vehicles, which it slows and stops for.
+/// Drives the bus along a list of waypoints through the same pedals and steering a player uses.
+/// The waypoints are first made into a line for the rear axle with a speed at every point
+/// (<see cref="TurnPlanner"/>: clear arcs through the junctions); then pure-pursuit steering from
+/// the rear pivot toward a point a little way ahead on that line (nearer in turns, led a little
+/// for the time the steering takes to wind on), a speed braked down in time for the limits ahead
+/// and for the end of the path (where it stops), and a look ahead along the road for vehicles,
+/// which it slows and stops for.
 /// </summary>
 public sealed class Autopilot
 {
     public const float CruiseKmh = 38f;
+    /// <summary>Speed through a turn no clear line was found for.</summary>
     public const float CornerKmh = 11f;
 
     private IReadOnlyList<Vector3>? _path;
+    private IReadOnlyList<Vector3> _line = [];
+    private IReadOnlyList<float> _limits = [];
     private float[] _along = [];
     private int _segment;
     private float _stuck;
@@ -32,6 +38,12 @@ public sealed class Autopilot
     /// <summary>Metres of the path left from the bus to its end.</summary>
     public float Remaining { get; private set; }
 
+    /// <summary>The line the rear axle follows through the current path, once planned.</summary>
+    public TurnPlanner.Plan? Plan { get; private set; }
+
+    /// <summary>Turns, over all paths driven so far, for which no clear line was found (driven along the waypoints as they are).</summary>
+    public int UnsolvedTurns { get; private set; }
+
     public DriverInput Drive(BusController bus, IReadOnlyList<Vector3>? path, float dt)
     {
         if (path is null || path.Count < 2)
@@ -42,33 +54,46 @@ public sealed class Autopilot
 
         if (!ReferenceEquals(path, _path))
         {
-            Begin(path);
+            Begin(bus, path);
         }
 
         var spec = bus.Spec;
         var pos = bus.Position;
         var forward = bus.SceneObject.Transform.Forward;
         var flatForward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
-        var here = Project(pos);
-        Remaining = _along[^1] - here;
+        var pivot = TurnPlanner.RearPivot(spec);
+        var rear = Flat(pos + (flatForward * pivot));
+        var here = Project(rear);
+        Remaining = _along[^1] - (here - pivot);
         var speed = bus.SpeedMs;
 
-        // Steering: pure pursuit from the rear axle to a point ahead on the path.
-        var rear = pos + (flatForward * spec.Axles[^1]);
-        var lookahead = Math.Clamp(4f + (0.5f * MathF.Abs(speed)), 5f, 14f);
-        var target = PointAt(here + lookahead + spec.Axles[0]);
+        // Steering: pure pursuit from the rear pivot to a point ahead on the planned line. The look
+        // ahead shortens at turning speeds so the bus holds the arc rather than cutting it, and
+        // leads a little for the time the steering takes to wind on.
+        var wheelbase = TurnPlanner.Wheelbase(spec);
+        var turning = SpeedLimit(here, 6f) < CruiseKmh / 3.6f * 0.8f;
+        var lookahead = turning
+            ? Math.Clamp(2.5f + (0.6f * MathF.Abs(speed)), 3f, 6f)
+            : Math.Clamp(4f + (0.6f * MathF.Abs(speed)), 6f, 14f);
+        var target = PointAt(here + lookahead);
         var toTarget = target - rear;
-        toTarget.Y = 0f;
         var distance = MathF.Max(toTarget.Length(), 1f);
         var right = new Vector3(flatForward.Z, 0f, -flatForward.X);
         var sinAlpha = Vector3.Dot(toTarget / distance, right);
-        var wheelbase = spec.Axles[0] - spec.Axles[^1];
-        var steerDegrees = MathF.Atan(2f * wheelbase * sinAlpha / distance) * MathUtil.Rad2Deg;
-        var steer = Math.Clamp(steerDegrees / spec.Handling.MaxSteerDegrees, -1f, 1f);
+        var curvature = 2f * sinAlpha / distance;
 
-        // Speed: cruise, slower before a bend, stopping at the end.
-        var bend = Bend(here, 28f);
-        var wanted = MathUtil.Lerp(CruiseKmh, CornerKmh, Math.Clamp(bend / 70f, 0f, 1f)) / 3.6f;
+        // Lead the curvature of the line just ahead for the steering's wind-on time.
+        var lead = PointCurvature(here + (MathF.Abs(speed) * 0.35f), 3f);
+        if (MathF.Abs(lead) > MathF.Abs(curvature) && MathF.Sign(lead) == MathF.Sign(curvature))
+        {
+            curvature = MathUtil.Lerp(curvature, lead, 0.5f);
+        }
+
+        var steerDegrees = MathF.Atan(wheelbase * curvature) * MathUtil.Rad2Deg;
+        var steer = Math.Clamp(steerDegrees / BusController.LockDegrees(spec.Handling, speed), -1f, 1f);
+
+        // Speed: the planned limits ahead, reached by braking gently, stopping at the end.
+        var wanted = SpeedLimit(here, 60f);
         wanted = MathF.Min(wanted, MathF.Sqrt(2f * 1.3f * MathF.Max(0f, Remaining - 0.5f)));
 
         // Vehicles ahead: slow for them, stop short of them.
@@ -101,7 +126,7 @@ public sealed class Autopilot
 
         var error = wanted - speed;
         var throttle = Math.Clamp(error * 0.6f, 0f, 1f);
-        var brake = Math.Clamp(-error * 0.5f, 0f, 1f);
+        var brake = Math.Clamp(-error * 0.9f, 0f, 1f);
         if (wanted < 0.2f && MathF.Abs(speed) < 1f)
         {
             throttle = 0f;
@@ -111,15 +136,63 @@ public sealed class Autopilot
         return new DriverInput(throttle, brake, steer, wanted < 0.2f && MathF.Abs(speed) < 0.5f);
     }
 
-    private void Begin(IReadOnlyList<Vector3> path)
+    private void Begin(BusController bus, IReadOnlyList<Vector3> path)
     {
         _path = path;
         _segment = 0;
-        _along = new float[path.Count];
-        for (var i = 1; i < path.Count; i++)
+        var world = bus.Engine.Physics as PhysicsWorld;
+        Plan = TurnPlanner.Build(path, bus.Spec, CruiseKmh / 3.6f, p => GroundHeight(world, p));
+        UnsolvedTurns += Plan.Unsolved;
+        _line = Plan.Points;
+        _limits = Plan.Speeds;
+        _along = new float[_line.Count];
+        for (var i = 1; i < _line.Count; i++)
         {
-            _along[i] = _along[i - 1] + Vector3.Distance(Flat(path[i - 1]), Flat(path[i]));
+            _along[i] = _along[i - 1] + Vector3.Distance(_line[i - 1], _line[i]);
         }
+    }
+
+    /// <summary>How high the ground, or what stands on it, is at a point (0 on the road, a kerb's height on a pavement).</summary>
+    private static float GroundHeight(PhysicsWorld? world, Vector3 p)
+    {
+        if (world is null || !world.Raycast(p + new Vector3(0f, 6f, 0f), -Vector3.UnitY, out var hit, 7f, DrivingLayers.WheelMask, hitTriggers: false))
+        {
+            return 0f;
+        }
+
+        return hit.Point.Y;
+    }
+
+    /// <summary>The lowest planned speed from <paramref name="here"/> on, as it can be reached by braking from where the bus is.</summary>
+    private float SpeedLimit(float here, float span)
+    {
+        var best = float.MaxValue;
+        for (var i = Math.Max(0, _segment); i < _line.Count; i++)
+        {
+            var ahead = _along[i] - here;
+            if (ahead > span)
+            {
+                break;
+            }
+
+            var limit = i + 1 < _line.Count && ahead < 0f ? MathF.Min(_limits[i], _limits[i + 1]) : _limits[i];
+            best = MathF.Min(best, MathF.Sqrt((limit * limit) + (2f * 0.8f * MathF.Max(0f, ahead))));
+        }
+
+        return best == float.MaxValue ? CruiseKmh / 3.6f : best;
+    }
+
+    /// <summary>Signed curvature of the line about a point (positive turning right), from the points a little either side.</summary>
+    private float PointCurvature(float along, float half)
+    {
+        var a = PointAt(along - half);
+        var b = PointAt(along);
+        var c = PointAt(along + half);
+        var u = b - a;
+        var v = c - b;
+        var cross = (u.Z * v.X) - (u.X * v.Z);
+        var lengths = u.Length() * v.Length() * (c - a).Length();
+        return lengths < 1e-4f ? 0f : 2f * cross / lengths;
     }
 
     /// <summary>Distance along the path of the point nearest the bus, searching a few segments on from the last.</summary>
@@ -129,10 +202,10 @@ public sealed class Autopilot
         var best = float.MaxValue;
         var bestAlong = _along[_segment];
         var bestSegment = _segment;
-        for (var i = _segment; i < Math.Min(_path!.Count - 1, _segment + 4); i++)
+        for (var i = _segment; i < Math.Min(_line.Count - 1, _segment + 12); i++)
         {
-            var a = Flat(_path[i]);
-            var b = Flat(_path[i + 1]);
+            var a = Flat(_line[i]);
+            var b = Flat(_line[i + 1]);
             var ab = b - a;
             var t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
             var d = Vector3.DistanceSquared(p, a + (ab * t));
@@ -150,7 +223,7 @@ public sealed class Autopilot
 
     private Vector3 PointAt(float along)
     {
-        var path = _path!;
+        var path = _line;
         if (along >= _along[^1])
         {
             // Past the end: carry on along the last segment's direction.
@@ -158,7 +231,7 @@ public sealed class Autopilot
             return Flat(path[^1]) + (dir * (along - _along[^1]));
         }
 
-        for (var i = _segment; i < path.Count - 1; i++)
+        for (var i = along < _along[_segment] ? 0 : _segment; i < path.Count - 1; i++)
         {
             if (along <= _along[i + 1])
             {
@@ -168,24 +241,6 @@ public sealed class Autopilot
         }
 
         return Flat(path[^1]);
-    }
-
-    /// <summary>How many degrees the path turns within <paramref name="span"/> metres ahead.</summary>
-    private float Bend(float here, float span)
-    {
-        var a = PointAt(here);
-        var b = PointAt(here + 4f);
-        var c = PointAt(here + span - 4f);
-        var d = PointAt(here + span);
-        var u = b - a;
-        var v = d - c;
-        if (u.LengthSquared() < 1e-4f || v.LengthSquared() < 1e-4f)
-        {
-            return 0f;
-        }
-
-        var cos = Vector3.Dot(Vector3.Normalize(u), Vector3.Normalize(v));
-        return MathF.Acos(Math.Clamp(cos, -1f, 1f)) * MathUtil.Rad2Deg;
     }
 
     /// <summary>Distance to a vehicle in front of the bus (a ray along its heading from the front bumper), or null.</summary>

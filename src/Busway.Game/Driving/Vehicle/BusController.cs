@@ -36,6 +36,11 @@ public sealed class BusController : Behaviour, IDrivenVehicle
     private float _shiftTimer;
     private float _blink;
     private AudioSource? _engineSound;
+    private Transform? _lean;
+    private Vector3 _lastVelocity;
+    private Vector2 _accel;
+    private Vector2 _leanAngle;
+    private Vector2 _leanRate;
     private AudioSource? _hornSound;
 
     /// <summary>What the driver (player or autopilot) asks for; read every physics step.</summary>
@@ -117,6 +122,18 @@ public sealed class BusController : Behaviour, IDrivenVehicle
             _wheels[i] = new WheelState(p, mount);
         }
 
+        // The body (everything but the wheels) hangs from a lean pivot that rolls and pitches for show; the physics body stays level.
+        var lean = Engine.Create("Body Lean", Transform).Transform;
+        for (var i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = Transform.GetChild(i);
+            if (child != lean && child.SceneObject.Name != "Wheel Pivot")
+            {
+                child.SetParent(lean, worldPositionStays: false);
+            }
+        }
+
+        _lean = lean;
         var sounds = SceneObject;
         _engineSound = sounds.AddComponent(new AudioSource { Clip = "engine_loop", Loop = true, Volume = 0.45f });
         _hornSound = sounds.AddComponent(new AudioSource { Clip = "horn", Volume = 0.8f });
@@ -139,6 +156,7 @@ public sealed class BusController : Behaviour, IDrivenVehicle
 
         var world = Engine.PhysicsWorld();
         var pos = _body.Position;
+        SenseAcceleration(dt);
         var rot = _body.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
@@ -165,9 +183,7 @@ public sealed class BusController : Behaviour, IDrivenVehicle
         var pedalBrake = _reverse ? input.Throttle : input.Brake;
 
         // Steering eases toward what is asked; the lock narrows as speed rises.
-        var speedFraction = Math.Clamp(MathF.Abs(speed) * 3.6f / _h.TopSpeedKmh, 0f, 1f);
-        var lockDegrees = MathUtil.Lerp(_h.MaxSteerDegrees, _h.HighSpeedSteerDegrees, MathF.Sqrt(speedFraction));
-        var steerTarget = Math.Clamp(input.Steer, -1f, 1f) * lockDegrees;
+        var steerTarget = Math.Clamp(input.Steer, -1f, 1f) * LockDegrees(_h, speed);
         SteeringDegrees = MathUtil.MoveTowards(SteeringDegrees, steerTarget, SteerRateDegrees * dt);
 
         var driveForce = DriveForce(speed, pedalDrive, dt);
@@ -348,11 +364,83 @@ public sealed class BusController : Behaviour, IDrivenVehicle
         return force * pedal * limiter * shifting * (_reverse ? -0.7f : 1f);
     }
 
+    /// <summary>Below this speed the steering has its full lock.</summary>
+    public const float FullLockKmh = 6f;
+
+    /// <summary>Steering lock at a speed: full at walking pace (for turning at junctions), easing to the high-speed lock at the top speed.</summary>
+    public static float LockDegrees(BusHandling h, float speedMs)
+    {
+        ArgumentNullException.ThrowIfNull(h);
+        var f = Math.Clamp(((MathF.Abs(speedMs) * 3.6f) - FullLockKmh) / (h.TopSpeedKmh - FullLockKmh), 0f, 1f);
+        return MathUtil.Lerp(h.MaxSteerDegrees, h.HighSpeedSteerDegrees, MathF.Sqrt(f));
+    }
+
+    /// <summary>Body roll per m/s² of sideways acceleration, and nose dip per m/s² of braking, degrees.</summary>
+    public const float RollPerAccel = 0.55f;
+
+    public const float PitchPerAccel = 0.35f;
+
+    public const float MaxRollDegrees = 3.5f;
+
+    public const float MaxPitchDegrees = 2f;
+
+    /// <summary>The body's lean for show: roll (positive to the left, out of a right turn) and pitch (positive nose down), degrees.</summary>
+    public Vector2 LeanDegrees => _leanAngle;
+
+    /// <summary>The body's acceleration in its own frame (x to the right, y forward), smoothed a little.</summary>
+    private void SenseAcceleration(float dt)
+    {
+        var v = _body.Velocity;
+        var a = (v - _lastVelocity) / dt;
+        _lastVelocity = v;
+        var rot = _body.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var local = new Vector2(Vector3.Dot(a, right), Vector3.Dot(a, forward));
+        if (!float.IsFinite(local.X) || !float.IsFinite(local.Y) || _body.IsKinematic)
+        {
+            local = Vector2.Zero;
+        }
+
+        // Contacts make the raw figure spiky: keep a short running average.
+        _accel = Vector2.Lerp(_accel, Vector2.Clamp(local, new Vector2(-8f), new Vector2(8f)), 1f - MathF.Exp(-dt / 0.12f));
+    }
+
+    /// <summary>Swings the lean toward what the acceleration asks, on a damped spring.</summary>
+    private void Lean(float dt)
+    {
+        if (_lean is null || dt <= 0f)
+        {
+            return;
+        }
+
+        var target = new Vector2(
+            Math.Clamp(_accel.X * RollPerAccel, -MaxRollDegrees, MaxRollDegrees),
+            Math.Clamp(-_accel.Y * PitchPerAccel, -MaxPitchDegrees, MaxPitchDegrees));
+        const float Stiffness = 40f; // ω² for ω ≈ 6.3 rad/s
+        const float Damping = 8f;    // 2ζω with ζ ≈ 0.63
+        var steps = Math.Max(1, (int)MathF.Ceiling(dt / 0.01f));
+        var h = dt / steps;
+        for (var i = 0; i < steps; i++)
+        {
+            _leanRate += ((target - _leanAngle) * Stiffness - (_leanRate * Damping)) * h;
+            _leanAngle += _leanRate * h;
+        }
+
+        // The springs' stops: an overshoot goes no further than the largest lean.
+        _leanAngle = Vector2.Clamp(_leanAngle, new Vector2(-MaxRollDegrees, -MaxPitchDegrees), new Vector2(MaxRollDegrees, MaxPitchDegrees));
+
+        _lean.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _leanAngle.X * MathUtil.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _leanAngle.Y * MathUtil.Deg2Rad);
+    }
+
     /// <summary>Share of the tyre's grip at a slip angle (radians): rises steeply, peaks near 8°, then falls away a little.</summary>
     public static float SlipCurve(float slip) => MathF.Sin(1.6f * MathF.Atan(10f * slip));
 
     protected override void OnUpdate()
     {
+        Lean(Engine.Clock.DeltaTime);
+
         // Wheels follow the suspension and the steering; the model rolls them as the bus moves.
         for (var i = 0; i < _wheels.Length; i++)
         {
