@@ -45,11 +45,11 @@ public static class BusBuilder
         var w = spec.Width;
         var h = spec.Height;
         var lowerTop = 1.75f;
-        Part(engine, root, "Body", PrimitiveMesh.Box, bodyMat, new Vector3(0, 1.05f, 0), new Vector3(w, 1.4f, l), castShadow: true);
-        Part(engine, root, "Upper", PrimitiveMesh.Box, bodyMat, new Vector3(0, (lowerTop + h - 0.1f) / 2f, 0), new Vector3(w, h - 0.1f - lowerTop, l));
-        Part(engine, root, "Roof", PrimitiveMesh.Box, roofMat, new Vector3(0, h - 0.1f, 0), new Vector3(w - 0.1f, 0.2f, l - 0.2f));
-        Part(engine, root, "Roof Unit", PrimitiveMesh.Box, roofMat, new Vector3(0, h + 0.07f, -l * 0.18f), new Vector3(1.4f, 0.22f, 2.6f));
-        Part(engine, root, "Stripe", PrimitiveMesh.Box, stripeMat, new Vector3(0, 1.62f, 0), new Vector3(w + 0.02f, 0.14f, l + 0.02f));
+        VehicleBuilder.Part(engine, root, "Body", PrimitiveMesh.Box, bodyMat, new Vector3(0, 1.05f, 0), new Vector3(w, 1.4f, l), castShadow: true);
+        VehicleBuilder.Part(engine, root, "Upper", PrimitiveMesh.Box, bodyMat, new Vector3(0, (lowerTop + h - 0.1f) / 2f, 0), new Vector3(w, h - 0.1f - lowerTop, l));
+        VehicleBuilder.Part(engine, root, "Roof", PrimitiveMesh.Box, roofMat, new Vector3(0, h - 0.1f, 0), new Vector3(w - 0.1f, 0.2f, l - 0.2f));
+        VehicleBuilder.Part(engine, root, "Roof Unit", PrimitiveMesh.Box, roofMat, new Vector3(0, h + 0.07f, -l * 0.18f), new Vector3(1.4f, 0.22f, 2.6f));
+        VehicleBuilder.Part(engine, root, "Stripe", PrimitiveMesh.Box, stripeMat, new Vector3(0, 1.62f, 0), new Vector3(w + 0.02f, 0.14f, l + 0.02f));
 
         // Side windows per deck as separate panes, leaving room for the doors on the right.
         var decks = spec.DoubleDeck ? new[] { 2.28f, 3.55f } : new[] { 2.28f };
@@ -59,33 +59,33 @@ public static class BusBuilder
             for (var i = 0; i < panes; i++)
             {
                 var z = (-(panes - 1) * 1.55f / 2f) + (i * 1.55f) - 0.2f;
-                Part(engine, root, "Window L", PrimitiveMesh.Box, glass, new Vector3(-w / 2f - 0.01f, decks[d], z), new Vector3(0.04f, 0.85f, 1.35f));
+                VehicleBuilder.Part(engine, root, "Window L", PrimitiveMesh.Box, glass, new Vector3(-w / 2f - 0.01f, decks[d], z), new Vector3(0.04f, 0.85f, 1.35f));
                 if (d > 0 || !spec.Doors.Any(dz => MathF.Abs(dz - z) < 1.2f))
                 {
-                    Part(engine, root, "Window R", PrimitiveMesh.Box, glass, new Vector3(w / 2f + 0.01f, decks[d], z), new Vector3(0.04f, 0.85f, 1.35f));
+                    VehicleBuilder.Part(engine, root, "Window R", PrimitiveMesh.Box, glass, new Vector3(w / 2f + 0.01f, decks[d], z), new Vector3(0.04f, 0.85f, 1.35f));
                 }
             }
         }
 
-        Part(engine, root, "Windscreen", PrimitiveMesh.Box, glass, new Vector3(0, 1.95f, l / 2f + 0.01f), new Vector3(w - 0.3f, 1.35f, 0.04f));
+        VehicleBuilder.Part(engine, root, "Windscreen", PrimitiveMesh.Box, glass, new Vector3(0, 1.95f, l / 2f + 0.01f), new Vector3(w - 0.3f, 1.35f, 0.04f));
         if (spec.DoubleDeck)
         {
-            Part(engine, root, "Upper Windscreen", PrimitiveMesh.Box, glass, new Vector3(0, 3.5f, l / 2f + 0.01f), new Vector3(w - 0.3f, 0.85f, 0.04f));
+            VehicleBuilder.Part(engine, root, "Upper Windscreen", PrimitiveMesh.Box, glass, new Vector3(0, 3.5f, l / 2f + 0.01f), new Vector3(w - 0.3f, 0.85f, 0.04f));
         }
 
-        Part(engine, root, "Rear Window", PrimitiveMesh.Box, glass, new Vector3(0, h - 0.75f, -l / 2f - 0.01f), new Vector3(w - 0.5f, 0.75f, 0.04f));
-        Part(engine, root, "Sign", PrimitiveMesh.Box, sign, new Vector3(0, h - 0.27f, l / 2f + 0.02f), new Vector3(1.7f, 0.26f, 0.04f));
-        Part(engine, root, "Bumper F", PrimitiveMesh.Box, trim, new Vector3(0, 0.42f, l / 2f + 0.06f), new Vector3(w + 0.06f, 0.3f, 0.16f));
-        Part(engine, root, "Bumper R", PrimitiveMesh.Box, trim, new Vector3(0, 0.42f, -l / 2f - 0.06f), new Vector3(w + 0.06f, 0.3f, 0.16f));
+        VehicleBuilder.Part(engine, root, "Rear Window", PrimitiveMesh.Box, glass, new Vector3(0, h - 0.75f, -l / 2f - 0.01f), new Vector3(w - 0.5f, 0.75f, 0.04f));
+        VehicleBuilder.Part(engine, root, "Sign", PrimitiveMesh.Box, sign, new Vector3(0, h - 0.27f, l / 2f + 0.02f), new Vector3(1.7f, 0.26f, 0.04f));
+        VehicleBuilder.Part(engine, root, "Bumper F", PrimitiveMesh.Box, trim, new Vector3(0, 0.42f, l / 2f + 0.06f), new Vector3(w + 0.06f, 0.3f, 0.16f));
+        VehicleBuilder.Part(engine, root, "Bumper R", PrimitiveMesh.Box, trim, new Vector3(0, 0.42f, -l / 2f - 0.06f), new Vector3(w + 0.06f, 0.3f, 0.16f));
         foreach (var x in new[] { -0.85f, 0.85f })
         {
-            Part(engine, root, "Headlight", PrimitiveMesh.Sphere, headlight, new Vector3(x, 0.85f, l / 2f + 0.02f), new Vector3(0.3f, 0.22f, 0.1f));
-            Part(engine, root, "Brake Light", PrimitiveMesh.Box, brake, new Vector3(x, 0.95f, -l / 2f - 0.02f), new Vector3(0.28f, 0.3f, 0.05f));
-            Part(engine, root, "Reverse Light", PrimitiveMesh.Box, reverse, new Vector3(x * 0.7f, 0.72f, -l / 2f - 0.02f), new Vector3(0.16f, 0.12f, 0.05f));
+            VehicleBuilder.Part(engine, root, "Headlight", PrimitiveMesh.Sphere, headlight, new Vector3(x, 0.85f, l / 2f + 0.02f), new Vector3(0.3f, 0.22f, 0.1f));
+            VehicleBuilder.Part(engine, root, "Brake Light", PrimitiveMesh.Box, brake, new Vector3(x, 0.95f, -l / 2f - 0.02f), new Vector3(0.28f, 0.3f, 0.05f));
+            VehicleBuilder.Part(engine, root, "Reverse Light", PrimitiveMesh.Box, reverse, new Vector3(x * 0.7f, 0.72f, -l / 2f - 0.02f), new Vector3(0.16f, 0.12f, 0.05f));
             var ind = x < 0 ? indicatorL : indicatorR;
-            Part(engine, root, "Indicator", PrimitiveMesh.Box, ind, new Vector3(x * 1.3f, 0.85f, l / 2f + 0.02f), new Vector3(0.18f, 0.12f, 0.05f));
-            Part(engine, root, "Indicator", PrimitiveMesh.Box, ind, new Vector3(x * 1.3f, 1.3f, -l / 2f - 0.02f), new Vector3(0.18f, 0.16f, 0.05f));
-            Part(engine, root, "Mirror", PrimitiveMesh.Box, trim, new Vector3(x * 1.62f, 2.2f, l / 2f - 0.15f), new Vector3(0.1f, 0.35f, 0.08f));
+            VehicleBuilder.Part(engine, root, "Indicator", PrimitiveMesh.Box, ind, new Vector3(x * 1.3f, 0.85f, l / 2f + 0.02f), new Vector3(0.18f, 0.12f, 0.05f));
+            VehicleBuilder.Part(engine, root, "Indicator", PrimitiveMesh.Box, ind, new Vector3(x * 1.3f, 1.3f, -l / 2f - 0.02f), new Vector3(0.18f, 0.16f, 0.05f));
+            VehicleBuilder.Part(engine, root, "Mirror", PrimitiveMesh.Box, trim, new Vector3(x * 1.62f, 2.2f, l / 2f - 0.15f), new Vector3(0.1f, 0.35f, 0.08f));
         }
 
         // Wheels: a pivot per wheel steers and rides the suspension; the wheel under it rolls.
@@ -98,7 +98,7 @@ public static class BusBuilder
                 var mount = new Vector3((left ? -1f : 1f) * ((w / 2f) - 0.14f), radius, spec.Axles[a]);
                 var pivot = engine.Create("Wheel Pivot", root.Transform);
                 pivot.Transform.LocalPosition = mount;
-                Wheel(engine, pivot, model, rubber, hub, spec.WheelDiameter, 0.38f);
+                VehicleBuilder.Wheel(engine, pivot, model, rubber, hub, Vector3.Zero, spec.WheelDiameter, 0.38f);
                 parts.Add(new BusParts.WheelPivot(pivot.Transform, mount, radius, a, left));
             }
         }
@@ -106,12 +106,12 @@ public static class BusBuilder
         // Doors: a dark doorway and a glazed leaf that pushes out and slides back, run by an animator.
         foreach (var dz in spec.Doors)
         {
-            Part(engine, root, "Door Way", PrimitiveMesh.Box, interior, new Vector3(w / 2f + 0.005f, 1.45f, dz), new Vector3(0.02f, 2.1f, 1.05f));
+            VehicleBuilder.Part(engine, root, "Door Way", PrimitiveMesh.Box, interior, new Vector3(w / 2f + 0.005f, 1.45f, dz), new Vector3(0.02f, 2.1f, 1.05f));
             var door = engine.Create("Door", root.Transform);
             var closed = new Vector3(w / 2f + 0.03f, 1.45f, dz);
             door.Transform.LocalPosition = closed;
-            Part(engine, door, "Frame", PrimitiveMesh.Box, bodyMat, Vector3.Zero, new Vector3(0.05f, 2.1f, 1.0f));
-            Part(engine, door, "Pane", PrimitiveMesh.Box, glass, new Vector3(0.02f, 0.2f, 0f), new Vector3(0.03f, 1.4f, 0.78f));
+            VehicleBuilder.Part(engine, door, "Frame", PrimitiveMesh.Box, bodyMat, Vector3.Zero, new Vector3(0.05f, 2.1f, 1.0f));
+            VehicleBuilder.Part(engine, door, "Pane", PrimitiveMesh.Box, glass, new Vector3(0.02f, 0.2f, 0f), new Vector3(0.03f, 1.4f, 0.78f));
             model.AddDoor(new VehicleDoor(door.Transform, closed, Quaternion.Identity, closed + new Vector3(0.14f, 0f, -0.95f), Quaternion.Identity));
         }
 
@@ -126,17 +126,17 @@ public static class BusBuilder
         var wiper = engine.Create("wiper", root.Transform);
         foreach (var x in new[] { -0.55f, 0.55f })
         {
-            Part(engine, wipers, "Blade", PrimitiveMesh.Box, blade, new Vector3(x, 1.36f, front), new Vector3(0.9f, 0.04f, 0.03f));
+            VehicleBuilder.Part(engine, wipers, "Blade", PrimitiveMesh.Box, blade, new Vector3(x, 1.36f, front), new Vector3(0.9f, 0.04f, 0.03f));
             var arm = engine.Create("Wiper Arm", wiper.Transform);
             arm.Transform.LocalPosition = new Vector3(x - 0.4f, 1.32f, front);
-            Part(engine, arm, "Blade", PrimitiveMesh.Box, blade, new Vector3(0.45f, 0f, 0f), new Vector3(0.9f, 0.04f, 0.03f));
+            VehicleBuilder.Part(engine, arm, "Blade", PrimitiveMesh.Box, blade, new Vector3(0.45f, 0f, 0f), new Vector3(0.9f, 0.04f, 0.03f));
             arm.AddComponent(new WiperSweep());
         }
 
         wiper.SetActive(false);
         var waste = engine.Create("wiperwaste", root.Transform);
         var grime = new Material(name + " Grime", new Color(0.55f, 0.6f, 0.65f, 0.45f));
-        Part(engine, waste, "Grime", PrimitiveMesh.Box, grime, new Vector3(0, 1.95f, front + 0.01f), new Vector3(w - 0.4f, 1.2f, 0.01f));
+        VehicleBuilder.Part(engine, waste, "Grime", PrimitiveMesh.Box, grime, new Vector3(0, 1.95f, front + 0.01f), new Vector3(w - 0.4f, 1.2f, 0.01f));
         waste.SetActive(false);
 
         // Driver and seated passengers (shown after boarding).
@@ -153,7 +153,7 @@ public static class BusBuilder
             foreach (var x in new[] { -0.65f, 0.65f })
             {
                 var z = (l / 2f) - 3f - (r * 1.6f);
-                Part(engine, seated, "Seat", PrimitiveMesh.Box, seat, new Vector3(x, 0.75f, z - 0.25f), new Vector3(0.5f, 0.9f, 0.1f));
+                VehicleBuilder.Part(engine, seated, "Seat", PrimitiveMesh.Box, seat, new Vector3(x, 0.75f, z - 0.25f), new Vector3(0.5f, 0.9f, 0.1f));
                 if ((r + (x > 0 ? 1 : 0)) % 3 == 2)
                 {
                     continue; // a few seats stay free
@@ -187,26 +187,5 @@ public static class BusBuilder
             CabEye = new Vector3(-0.6f, 2.2f, (l / 2f) + 0.25f),
         }).Wheels.AddRange(parts);
         return root;
-    }
-
-    private static void Wheel(Engine engine, SceneObject pivot, VehicleModel model, Material rubber, Material hub, float diameter, float width)
-    {
-        var wheel = engine.Create("Wheel", pivot.Transform);
-
-        // The cylinder stands along Y; turning it about Z lays its axle along the bus's X.
-        wheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        var tyre = Part(engine, wheel, "Tyre", PrimitiveMesh.Cylinder, rubber, Vector3.Zero, new Vector3(diameter, width, diameter));
-        tyre.SharedMaterial.OutlineWidth = 0f;
-        Part(engine, wheel, "Hub", PrimitiveMesh.Cylinder, hub, Vector3.Zero, new Vector3(diameter * 0.55f, width + 0.02f, diameter * 0.55f));
-        Part(engine, wheel, "Spoke", PrimitiveMesh.Box, rubber, Vector3.Zero, new Vector3(diameter * 0.5f, width + 0.04f, diameter * 0.1f));
-        model.AddWheel(wheel.Transform, diameter / 2f);
-    }
-
-    private static MeshRenderer Part(Engine engine, SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 position, Vector3 size, bool castShadow = false)
-    {
-        var o = engine.Create(name, parent.Transform);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = size;
-        return o.AddComponent(new MeshRenderer(mesh, material) { CastShadow = castShadow });
     }
 }

@@ -151,7 +151,8 @@ public static partial class VehicleBuilder
         return root;
     }
 
-    private static void Wheel(Engine engine, SceneObject root, VehicleModel model, Material rubber, Material hub, Vector3 at, float diameter, float width)
+    /// <summary>A wheel (tyre, hub and a spoke that shows it turning) at <paramref name="at"/> under <paramref name="root"/>, registered with the model.</summary>
+    internal static void Wheel(Engine engine, SceneObject root, VehicleModel model, Material rubber, Material hub, Vector3 at, float diameter, float width)
     {
         var wheel = engine.Create("Wheel", root.Transform);
         wheel.Transform.LocalPosition = at;
@@ -167,7 +168,7 @@ public static partial class VehicleBuilder
         model.AddWheel(wheel.Transform, diameter / 2f);
     }
 
-    private static MeshRenderer Part(Engine engine, SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 position, Vector3 size, bool castShadow = false)
+    internal static MeshRenderer Part(Engine engine, SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 position, Vector3 size, bool castShadow = false)
     {
         var o = engine.Create(name, parent.Transform);
         o.Transform.LocalPosition = position;
