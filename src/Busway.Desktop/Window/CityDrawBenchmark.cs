@@ -22,6 +22,9 @@ internal static class CityDrawBenchmark
 {
     public const int People = 10;
 
+    /// <summary>The crowd the city must carry without losing more than a tenth of its frame rate.</summary>
+    public const int Crowd = 200;
+
     public static void Run(Renderer3D renderer, double seconds)
     {
         var files = CityLevelLoader.LevelFiles(CityLevelLoader.ShippedDirectory);
@@ -55,13 +58,7 @@ internal static class CityDrawBenchmark
         engine.Frame(1 / 60.0);
         var parts = engine.Services.Get<DrivingScene.Parts>();
         var start = parts.Bus.Position;
-        for (var p = 0; p < People; p++)
-        {
-            var person = engine.Create("Walker");
-            person.AddComponent(new CharacterRenderer());
-            person.AddComponent(new Animator { CycleOffset = p * 0.37f }).SetBool(AnimatorStates.Walk, true);
-            person.AddComponent(new Stroll { From = start + new Vector3(5.5f, 0.15f, (p * 4f) - 10f), Phase = p });
-        }
+        AddWalkers(engine, start, 0, People);
 
         for (var i = 0; i < 120; i++)
         {
@@ -104,7 +101,37 @@ internal static class CityDrawBenchmark
         Console.WriteLine($"city case: {parts.City.Level.Name} ({most} buildings), {parts.Traffic.Cars.Count} cars, the bus and {People} people ({instances} instances, {calls} instanced draws):");
         Console.WriteLine($"  engine running and drawing the city:    {ours,7:0.0} frames/s");
         Console.WriteLine($"  bare raylib loop, same instanced draws: {bareFps,7:0.0} frames/s  (engine at {100 * ours / bareFps:0}% of it)");
+
+        // The same city with a crowd on its pavements: what walkers cost on top of the street.
+        AddWalkers(engine, start, People, Crowd);
+        for (var i = 0; i < 30; i++)
+        {
+            engine.Frame(1 / 60.0);
+        }
+
+        var crowdRuns = new List<double>();
+        for (var round = 0; round < Rounds && !Raylib.WindowShouldClose(); round++)
+        {
+            crowdRuns.Add(Measure(slice, oursFrame));
+        }
+
+        crowdRuns.Sort();
+        var crowd = crowdRuns[crowdRuns.Count / 2];
+        Console.WriteLine($"  the same with {Crowd} people:            {crowd,7:0.0} frames/s  ({100 * (ours - crowd) / ours:0.0}% below {People} people)");
         engine.Dispose();
+    }
+
+    /// <summary>Walkers <paramref name="from"/>..<paramref name="to"/> strolling both pavements beside the bus's start.</summary>
+    private static void AddWalkers(Engine engine, Vector3 start, int from, int to)
+    {
+        for (var p = from; p < to; p++)
+        {
+            var person = engine.Create("Walker");
+            person.AddComponent(new CharacterRenderer());
+            person.AddComponent(new Animator { CycleOffset = p * 0.37f }).SetBool(AnimatorStates.Walk, true);
+            var side = p % 2 == 0 ? 5.5f : -5.5f;
+            person.AddComponent(new Stroll { From = start + new Vector3(side, 0.15f, ((p / 2) * 2f) - 10f), Phase = p });
+        }
     }
 
     private static double Measure(double seconds, Action<double> frame)
