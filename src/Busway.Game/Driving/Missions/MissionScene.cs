@@ -443,10 +443,28 @@ public static class MissionScene
 
     private static SceneObject Offer(Canvas canvas, string name, string title, string body, Gameplay game)
     {
+        // Each offer's buttons also clear the event's own screens and this offer (the controller
+        // hides only the puncture's offer when the mission starts).
         var panel = Screen(canvas, name, title, body);
-        UiFactory.Button(panel, name + " Play", PlayLabel, Placement.At(UiAnchor.Bottom, -160f, -40f, 280f, 76f), game.messionaccept, Play, 28f);
-        UiFactory.Button(panel, name + " Skip", SkipLabel, Placement.At(UiAnchor.Bottom, 160f, -40f, 280f, 76f), game.rewrdadmini, Skip, 28f);
-        return panel.SceneObject;
+        var offer = panel.SceneObject;
+        void ClearEventScreens()
+        {
+            game.accdientpanel?.SetActive(false);
+            game.tyrespanel?.SetActive(false);
+        }
+
+        UiFactory.Button(panel, name + " Play", PlayLabel, Placement.At(UiAnchor.Bottom, -160f, -40f, 280f, 76f), () =>
+        {
+            ClearEventScreens();
+            offer.SetActive(false);
+            game.messionaccept();
+        }, Play, 28f);
+        UiFactory.Button(panel, name + " Skip", SkipLabel, Placement.At(UiAnchor.Bottom, 160f, -40f, 280f, 76f), () =>
+        {
+            ClearEventScreens();
+            game.rewrdadmini();
+        }, Skip, 28f);
+        return offer;
     }
 
     /// <summary>The driving licence as a card: the profile's name, picture and age.</summary>

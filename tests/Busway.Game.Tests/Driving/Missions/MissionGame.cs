@@ -65,6 +65,49 @@ internal sealed class MissionGame : IDisposable
         Until(() => level.CompletePanel.ActiveInHierarchy, 30, "the mission's complete panel");
     }
 
+    /// <summary>
+    /// Plays the loaded level as a player would: the autopilot drives, the event's screens are
+    /// answered, the mission is won by taps (or skipped by the reward when <paramref name="skip"/>),
+    /// the bus is freed with Down, and the run ends when the level-complete screen shows.
+    /// </summary>
+    public void PlayLevel(bool skip = false)
+    {
+        var game = Controller;
+        Vehicles.Autopilot = true;
+        Until(() => game.Phase == "driving on" && Shown(game.RouteStage(1)), 300, "the stop and boarding");
+        Until(() => Shown(game.messionpanel) || Shown(game.messionpanel2) || Shown(game.licenseimage) || Shown(game.trafficjampanel), 400, "the road event");
+        Game.StepSeconds(0.5);
+        foreach (var lead in new[] { MissionScene.LicenceLabel, MissionScene.JamLabel })
+        {
+            if (Engine.Ui.VisibleButtons().Any(b => b.Label == lead))
+            {
+                Game.Click(lead);
+            }
+        }
+
+        Assert.True(Shown(game.messionpanel) || Shown(game.messionpanel2), "no mission offer after the event");
+        if (skip)
+        {
+            Game.Click(MissionScene.SkipLabel);
+            Busway.Game.Services.Ads.RewardRoutes.gameplayy!()!();
+        }
+        else
+        {
+            Game.Click(MissionScene.PlayLabel);
+            Until(() => game.Phase == "mission", 5, "the mission");
+            SolveShownMission();
+            Until(() => Engine.Ui.VisibleButtons().Any(b => b.Label == MissionScene.BackToBusLabel), 10, "the mission's way back");
+            Game.StepSeconds(1.5);
+            Game.Click(MissionScene.BackToBusLabel);
+        }
+
+        Until(() => game.Phase == "driving on" && Shown(game.Bus), 5, "the return");
+        Game.StepSeconds(2.5);
+        Game.Click(MissionScene.DownLabel);
+        Until(() => game.Phase == "drop-off", 400, "the drop-off");
+        Until(() => Shown(game.victory), 15, "the level-complete screen");
+    }
+
     private bool Settled(PuzzleLevel level) =>
         !Engine.FindObjectsOfType<Busway.Game.Puzzle.Controllers.CharacterAi>().Any(a => a.IsWalking)
         && (level.Buses.iscurrentBusReachedDestination || level.Buses.isLevelCompleted)

@@ -54,6 +54,27 @@ public sealed class WholeLevelTests
         Assert.False(m.Shown(Gameplay.instance!.fuell));
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void Every_level_is_won_with_its_road_event_and_unlocks_the_next(int level, bool skip)
+    {
+        using var m = new MissionGame(level);
+        m.Engine.Store.SetInt(ProgressKeys.Unlockedlevels, level);
+        var before = Gameplay.messionNum;
+        m.PlayLevel(skip);
+        var game = m.Controller;
+        Assert.Equal(game.TriggersFired.Distinct().Count(), game.TriggersFired.Count);
+        Assert.Contains(MainPlayer.Dropoff, game.TriggersFired);
+        Assert.Equal(before + 1, Gameplay.messionNum);
+        m.Game.StepSeconds(5.2);
+        Assert.Equal(level + 1, m.Engine.Store.GetInt(ProgressKeys.Unlockedlevels));
+        Assert.Empty(m.Game.Captured.Errors.Select(e => e.Text));
+    }
+
     [Fact]
     public void A_mission_skipped_by_the_reward_returns_like_a_played_one()
     {
