@@ -157,9 +157,10 @@ public static class MissionScene
         {
             distance = bus.Spec.CameraDistance,
             height = bus.Spec.CameraHeight,
-            orbitXval = Enumerable.Repeat(55, count).ToArray(),
+            // Round to the right-hand side, where the door and the pavement are.
+            orbitXval = Enumerable.Repeat(-55, count).ToArray(),
             orbitYval = Enumerable.Repeat(12, count).ToArray(),
-            orbitX2val = Enumerable.Repeat(60, count).ToArray(),
+            orbitX2val = Enumerable.Repeat(-65, count).ToArray(),
             orbity2val = Enumerable.Repeat(15, count).ToArray(),
         });
         _ = player;
@@ -350,10 +351,13 @@ public static class MissionScene
         UiFactory.Text(game.load.GetComponent<RectTransform>()!, "Loading Text", "Loading the mission…", Placement.Center(600f, 60f), 40f, Color.White);
 
         // The fuel gauge (level 0) with its out-of-fuel screen.
-        var fuell = UiFactory.Panel(canvas, "fuell", Placement.At(UiAnchor.Left, 24f, -40f, 60f, 240f), Dark, cornerRadius: 12f);
-        UiFactory.Text(fuell, "Fuel Label", "FUEL", Placement.At(UiAnchor.Bottom, 0f, -6f, 60f, 24f), 16f, Color.White);
-        UiFactory.Image(fuell, "Fuel Track", Placement.Stretch(14f, 14f, 14f, 34f), new Color(0.25f, 0.25f, 0.28f), raycastTarget: false);
-        var bar = UiFactory.Image(fuell, "Fuel Bar", Placement.Stretch(14f, 14f, 14f, 34f), new Color(0.95f, 0.7f, 0.15f), raycastTarget: false);
+        // The gauge's look sits in a child kept out of sight while a mission is on; the drain runs on.
+        var fuell = UiFactory.Container(canvas, "fuell", Placement.At(UiAnchor.Left, 24f, -40f, 60f, 240f));
+        var gauge = UiFactory.Panel(fuell, "Fuel Gauge", Placement.Fill, Dark, cornerRadius: 12f);
+        fuell.SceneObject.AddComponent(new HiddenDuringMission { Look = gauge.SceneObject });
+        UiFactory.Text(gauge, "Fuel Label", "FUEL", Placement.At(UiAnchor.Bottom, 0f, -6f, 60f, 24f), 16f, Color.White);
+        UiFactory.Image(gauge, "Fuel Track", Placement.Stretch(14f, 14f, 14f, 34f), new Color(0.25f, 0.25f, 0.28f), raycastTarget: false);
+        var bar = UiFactory.Image(gauge, "Fuel Bar", Placement.Stretch(14f, 14f, 14f, 34f), new Color(0.95f, 0.7f, 0.15f), raycastTarget: false);
         bar.FillMethod = FillMethod.Vertical;
         bar.FillAmount = 1f;
         var fuelPanel = Screen(canvas, "Out Of Fuel Panel", "Out of fuel", "The tank is empty and the bus has stopped.");
@@ -434,8 +438,8 @@ public static class MissionScene
 
     private static Panel Screen(Canvas canvas, string name, string title, string body)
     {
-        var panel = UiFactory.Panel(canvas, name, Placement.Center(720f, 400f), Dark, cornerRadius: 24f, modal: true);
-        UiFactory.Text(panel, "Title", title, Placement.At(UiAnchor.Top, 0f, 30f, 680f, 60f), 44f, new Color(1f, 0.8f, 0.25f)).Bold = true;
+        var panel = UiFactory.Panel(canvas, name, Placement.Center(760f, 400f, 0f, 50f), Dark, cornerRadius: 24f, modal: true);
+        UiFactory.Text(panel, "Title", title, Placement.At(UiAnchor.Top, 0f, 30f, 720f, 60f), 36f, new Color(1f, 0.8f, 0.25f)).Bold = true;
         UiFactory.Text(panel, "Body", body, Placement.At(UiAnchor.Top, 0f, 120f, 640f, 120f), 26f, Color.White);
         panel.SceneObject.SetActive(false);
         return panel;
