@@ -55,6 +55,23 @@ public sealed class WholeLevelTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void Every_shipped_level_meets_the_controller_s_bounds_with_the_first_and_the_longest_bus(int bus)
+    {
+        using var m = new MissionGame(0, bus);
+        for (var level = 0; level < m.Controller.levels.Length; level++)
+        {
+            m.Load(level, bus);
+            Assert.Equal(level, LevelSelection.levelNO);
+            Assert.Empty(MissionLevelValidator.Check(m.Controller));
+        }
+
+        Assert.Equal(6, m.Controller.levels.Length);
+        Assert.Equal(m.Controller.levels.Length, LevelSelectionScene.LevelCount);
+    }
+
+    [Theory]
     [InlineData(1, false)]
     [InlineData(2, false)]
     [InlineData(3, true)]
