@@ -52,6 +52,10 @@ public sealed class WholeLevelTests
         Assert.Equal(1, LevelSelection.levelNO);
         Assert.Equal(1, Gameplay.messionNum);
         Assert.False(m.Shown(Gameplay.instance!.fuell));
+
+        // The unlock is on disk: a new run of the game sees it.
+        m.Game.Restart();
+        Assert.Equal(1, m.Game.Store.GetInt(ProgressKeys.Unlockedlevels));
     }
 
     [Theory]
