@@ -146,7 +146,22 @@ def street_props(J, roads, rnd, stops):
     return props
 
 
-def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pick, stage1_path, drop):
+def along(pts, frac):
+    """The point `frac` of the way along a polyline, on a straight piece, with its heading; nudged off corners."""
+    segs = [(pts[i], pts[i + 1]) for i in range(len(pts) - 1)]
+    total = sum(math.hypot(b[0] - a[0], b[1] - a[1]) for a, b in segs)
+    want = total * frac
+    for a, b in segs:
+        l = math.hypot(b[0] - a[0], b[1] - a[1])
+        if want <= l and l > 24:
+            t = min(max(want, 12), l - 12) / l
+            return [round(a[0] + (b[0] - a[0]) * t, 2), round(a[1] + (b[1] - a[1]) * t, 2)], heading(unit(a, b))
+        want -= l
+    a, b = max(segs, key=lambda s: math.hypot(s[1][0] - s[0][0], s[1][1] - s[0][1]))
+    return [round((a[0] + b[0]) / 2, 2), round((a[1] + b[1]) / 2, 2)], heading(unit(a, b))
+
+
+def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pick, stage1_path, drop, events=(), lights=()):
     rnd = random.Random(seed)
     J = {}
     for i, x in enumerate(xs):
@@ -187,6 +202,8 @@ def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pi
             {"name": "To the drop-off", "waypoints": stage1,
              "trigger": {"tag": "Droppassenger", "at": drop_at, "heading": drop_heading, "size": [3.5, 3, 9], "stop": drop_stop["id"]}},
         ],
+        "events": [],
+        "lights": [],
         "pedestrianPaths": [
             [[xs[0] + HALF + 1.5, zs[0] + HALF + 1.5], [xs[1] - HALF - 1.5, zs[0] + HALF + 1.5], [xs[1] - HALF - 1.5, zs[1] - HALF - 1.5], [xs[0] + HALF + 1.5, zs[1] - HALF - 1.5]],
             [[xs[-2] + HALF + 1.5, zs[-2] + HALF + 1.5], [xs[-1] - HALF - 1.5, zs[-2] + HALF + 1.5], [xs[-1] - HALF - 1.5, zs[-1] - HALF - 1.5]],
@@ -194,6 +211,13 @@ def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pi
         "buildings": buildings,
         "props": props,
     }
+    # Road events on the way to the drop-off: (tag, fraction of the stage); triggers span the lane.
+    for tag, frac in events:
+        at, hd = along(stage1, frac)
+        level["events"].append({"tag": tag, "at": at, "heading": hd, "size": [4.5, 3, 6]})
+    for frac in lights:
+        at, hd = along(stage1, frac)
+        level["lights"].append({"at": at, "heading": hd})
     with open(file, "w") as f:
         f.write(dump(level))
     print(f"{file}: {len(buildings)} buildings, {len(props)} props, {len(roads)} roads")
@@ -222,8 +246,30 @@ os.makedirs(out, exist_ok=True)
 city("Riverside", os.path.join(out, "level-01-riverside.json"),
      xs=[-120, -40, 40, 120], zs=[-120, -40, 40, 120], seed=101, parks={(1, 1)}, drop_roads=[],
      start_leg=("B1", "B2", 14), stage0_path=["B1", "B2", "C2"], pick=("B2", "C2", 40, "market", "Market Square"),
-     stage1_path=["B2", "C2", "C3", "B3", "B4"], drop=("B3", "B4", 45, "station", "Riverside Station"))
+     stage1_path=["B2", "C2", "C3", "B3", "B4"], drop=("B3", "B4", 45, "station", "Riverside Station"),
+     events=[("TyrePUnchetr", 0.5)], lights=[0.22])
 city("Hillcrest", os.path.join(out, "level-02-hillcrest.json"),
      xs=[-150, -60, 30, 110], zs=[-100, -10, 90], seed=202, parks={(2, 0)}, drop_roads=[("B2", "C2")],
      start_leg=("A1", "B1", 16), stage0_path=["A1", "B1", "B2", "B3"], pick=("B2", "B3", 50, "school", "Hillcrest School"),
-     stage1_path=["B2", "B3", "C3", "D3", "D2"], drop=("D3", "D2", 40, "hospital", "Hillcrest Hospital"))
+     stage1_path=["B2", "B3", "C3", "D3", "D2"], drop=("D3", "D2", 40, "hospital", "Hillcrest Hospital"),
+     events=[("accident", 0.45)])
+city("Old Town", os.path.join(out, "level-03-old-town.json"),
+     xs=[-130, -50, 30, 110], zs=[-110, -30, 50, 130], seed=303, parks={(0, 2)}, drop_roads=[],
+     start_leg=("A1", "B1", 14), stage0_path=["A1", "B1", "B2"], pick=("B1", "B2", 45, "library", "Old Town Library"),
+     stage1_path=["B1", "B2", "C2", "C3", "C4"], drop=("C3", "C4", 40, "theatre", "Old Town Theatre"),
+     events=[("trafficjammasge", 0.3), ("trafficjam", 0.5)])
+city("Harbour", os.path.join(out, "level-04-harbour.json"),
+     xs=[-140, -60, 20, 100], zs=[-100, -20, 60, 140], seed=404, parks={(2, 1)}, drop_roads=[],
+     start_leg=("A2", "B2", 14), stage0_path=["A2", "B2", "C2"], pick=("B2", "C2", 40, "ferry", "Ferry Terminal"),
+     stage1_path=["B2", "C2", "C3", "B3", "A3", "A4"], drop=("A3", "A4", 45, "fishmarket", "Fish Market"),
+     events=[("Licencee", 0.35)], lights=[0.15, 0.6])
+city("Greenfield", os.path.join(out, "level-05-greenfield.json"),
+     xs=[-150, -70, 10, 90], zs=[-120, -40, 40, 120], seed=505, parks={(1, 2)}, drop_roads=[("C3", "D3")],
+     start_leg=("B1", "C1", 14), stage0_path=["B1", "C1", "C2"], pick=("C1", "C2", 40, "college", "Greenfield College"),
+     stage1_path=["C1", "C2", "C3", "C4", "B4"], drop=("C4", "B4", 45, "stadium", "Greenfield Stadium"),
+     events=[("RAining", 0.4), ("TyrePUnchetr", 0.4)], lights=[0.2])
+city("Summit", os.path.join(out, "level-06-summit.json"),
+     xs=[-160, -80, 0, 80, 160], zs=[-120, -40, 40, 120], seed=606, parks={(3, 0)}, drop_roads=[("B2", "B3")],
+     start_leg=("A1", "B1", 14), stage0_path=["A1", "B1", "C1", "C2"], pick=("C1", "C2", 45, "airport", "Summit Airport"),
+     stage1_path=["C1", "C2", "D2", "D3", "C3", "C4", "B4"], drop=("C4", "B4", 40, "tower", "Summit Tower"),
+     events=[("accident", 0.55)], lights=[0.3])

@@ -44,6 +44,7 @@ public static class GameCatalogue
         new PuzzleFeature(),
         new ServicesFeature(),
         new DrivingFeature(),
+        new Driving.Missions.MissionsFeature(),
         new Pedestrians.PedestriansFeature(),
         new FlowFeature(),
     ];

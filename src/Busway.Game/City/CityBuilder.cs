@@ -108,6 +108,24 @@ public static class CityBuilder
             stage.SetActive(i == 0);
         }
 
+        // Road-event triggers sit on the stage after the pick-up; child 0 is a warning sign, hidden until the event shows it.
+        if (stages.Count > 1)
+        {
+            foreach (var e in level.Events)
+            {
+                var trigger = engine.Create(e.Tag, stages[1].SceneObject.Transform);
+                trigger.Tag = e.Tag;
+                trigger.Layer = Layers.IgnoreRaycast;
+                trigger.Transform.SetPositionAndRotation(Ground(e.At, e.Size.Y / 2f), Yaw(e.Heading));
+                trigger.AddComponent(new BoxCollider { Size = e.Size, IsTrigger = true });
+                var sign = engine.Create("Warning Sign", trigger.Transform);
+                sign.Transform.LocalPosition = new Vector3((e.Size.X / 2f) + 2.5f, -e.Size.Y / 2f, 0f);
+                Prim(engine, sign, "Sign Post", PrimitiveMesh.Cylinder, m.MarkerColumn, new Vector3(0, 1.1f, 0), new Vector3(0.12f, 2.2f, 0.12f));
+                Prim(engine, sign, "Sign Board", PrimitiveMesh.Box, m.MarkerGlow, new Vector3(0, 2.4f, 0), new Vector3(1.2f, 0.9f, 0.08f));
+                sign.SetActive(false);
+            }
+        }
+
         return stages;
     }
 

@@ -32,6 +32,12 @@ public sealed record CityLevel
 
     public IReadOnlyList<IReadOnlyList<Vector2>> PedestrianPaths { get; init; } = [];
 
+    /// <summary>Road-event triggers along the stage after the pick-up (accident, licence check, puncture, rain, traffic jam).</summary>
+    public IReadOnlyList<CityTrigger> Events { get; init; } = [];
+
+    /// <summary>Road-side lights that switch on and sound a horn while the bus passes.</summary>
+    public IReadOnlyList<GroundPose> Lights { get; init; } = [];
+
     public CityJunction? Junction(string id)
     {
         foreach (var j in Junctions)

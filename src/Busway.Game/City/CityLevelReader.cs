@@ -51,6 +51,8 @@ public static class CityLevelReader
                     r.Points(r.Required(e, at, "waypoints"), at, "waypoints"),
                     e.TryGetProperty("trigger", out var t) ? r.Trigger(t, at + ".trigger") : null)),
                 PedestrianPaths = r.List(root, "pedestrianPaths", (e, at) => r.Points(e, at, string.Empty), required: false),
+                Events = r.List(root, "events", (e, at) => r.Trigger(e, at), required: false),
+                Lights = r.List(root, "lights", (e, at) => r.Pose(e, at), required: false),
             };
             CityLevelValidator.Check(level, file);
             return level;

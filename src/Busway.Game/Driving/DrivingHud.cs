@@ -63,6 +63,9 @@ public sealed class DrivingHud : Behaviour
 
     public DrivingControls? Controls { get; set; }
 
+    /// <summary>The driving screen's canvas, once <see cref="BuildUi"/> has made it.</summary>
+    public Canvas? Canvas { get; private set; }
+
     /// <summary>What the on-screen controls ask this frame.</summary>
     public float Throttle { get; private set; }
 
@@ -77,6 +80,7 @@ public sealed class DrivingHud : Behaviour
     public void BuildUi()
     {
         var canvas = UiFactory.Canvas(Engine, "Driving Canvas");
+        Canvas = canvas;
         var dark = new Color(0.1f, 0.13f, 0.2f, 0.8f);
         var gauge = UiFactory.Panel(canvas, "Speed Panel", Placement.At(UiAnchor.Bottom, 0f, -BannerClearance - 10f, 220f, 84f), dark, cornerRadius: 20f);
         _speed = UiFactory.Text(gauge, "Speed", "0 km/h", Placement.At(UiAnchor.Left, 16f, -8f, 150f, 44f), 34f, Color.White, TextAlignment.Left);

@@ -86,8 +86,12 @@ public static class DrivingScene
         controls.Hud = hud;
         engine.Create("Route Guide").AddComponent(new RouteGuide { Bus = bus });
         controller.Attach(bus, follow);
-        engine.Services.Set(new Parts(city, bus, follow, traffic, route, controls, hud));
+        var parts = engine.Services.Set(new Parts(city, bus, follow, traffic, route, controls, hud));
         engine.Log.Info($"driving: {level.Name} with the {spec.Name}, {traffic.Cars.Count} cars");
+        if (setup.Missions)
+        {
+            engine.Services.Find<DrivingSceneHook>()?.Extend(engine, parts, levels);
+        }
     }
 
     /// <summary>Puts the driving services in the engine's registry (the feature does this when the host starts).</summary>

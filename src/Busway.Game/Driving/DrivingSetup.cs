@@ -10,6 +10,9 @@ public sealed class DrivingSetup
 
     public int BusIndex { get; set; }
 
+    /// <summary>Off for free driving: the route moves on at each trigger and no mission runs.</summary>
+    public bool Missions { get; set; } = true;
+
     /// <summary>Where the city files are read from (the shipped folder unless a test points elsewhere).</summary>
     public string LevelDirectory { get; set; } = City.CityLevelLoader.ShippedDirectory;
 }

@@ -16,6 +16,9 @@ public interface IMenuAds
     /// <summary>Shows banner slot 1 (bottom).</summary>
     void bottomleft();
 
+    /// <summary>The mission's top banners (slots 2 and 3), each by its remote flag.</summary>
+    void showtopbanner_gameplay();
+
     /// <summary>Hides banner slot 1.</summary>
     void hidebottomleft();
 

@@ -22,6 +22,8 @@ public sealed class ServiceMenuAds(Log log) : IMenuAds
 
     public void bottomleft() => Facade("bottomleft")?.bottomleft();
 
+    public void showtopbanner_gameplay() => Facade("showtopbanner_gameplay")?.showtopbanner_gameplay();
+
     public void hidebottomleft() => Facade("hidebottomleft")?.hidebottomleft();
 
     public void hidetopleft() => Facade("hidetopleft")?.hidetopleft();

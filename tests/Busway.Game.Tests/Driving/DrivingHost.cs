@@ -16,6 +16,7 @@ internal sealed class DrivingHost : IDisposable
         var setup = Engine.Services.Get<DrivingSetup>();
         setup.LevelIndex = level;
         setup.BusIndex = bus;
+        setup.Missions = false;
         if (levelDirectory is not null)
         {
             setup.LevelDirectory = levelDirectory;

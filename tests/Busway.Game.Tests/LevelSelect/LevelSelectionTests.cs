@@ -26,15 +26,15 @@ public sealed class LevelSelectionTests
     }
 
     [Theory]
-    [InlineData(0, "PLLLLLLLLL")]
-    [InlineData(3, "CCCPLLLLLL")]
-    [InlineData(10, "CCCCCCCCCC")]
-    [InlineData(25, "CCCCCCCCCC")]
+    [InlineData(0, "PLLLLL")]
+    [InlineData(3, "CCCPLL")]
+    [InlineData(6, "CCCCCC")]
+    [InlineData(25, "CCCCCC")]
     public void Markers_and_interactable_buttons_follow_the_unlocked_count(int u, string expected)
     {
         using var game = WithUnlocked(u);
         var select = game.Find<LevelSelection>();
-        Assert.Equal(10, select.levelbutton.Count);
+        Assert.Equal(6, select.levelbutton.Count); // one per shipped driving level
         Assert.Equal(expected, new string(select.levelbutton.Select(Marker).ToArray()));
         for (var i = 0; i < select.levelbutton.Count; i++)
         {

@@ -150,6 +150,8 @@ public sealed class MainMenuTests
 
         public void hidebottomleft() => Calls.Add(nameof(hidebottomleft));
 
+        public void showtopbanner_gameplay() => Calls.Add(nameof(showtopbanner_gameplay));
+
         public void hidetopleft() => Calls.Add(nameof(hidetopleft));
 
         public void hidetopright() => Calls.Add(nameof(hidetopright));

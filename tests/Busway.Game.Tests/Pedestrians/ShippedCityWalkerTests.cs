@@ -20,6 +20,7 @@ public class ShippedCityWalkerTests
         GameCatalogue.Install(engine);
         engine.Services.Find<DrivingSetup>()!.LevelIndex = level;
         engine.Services.Find<DrivingSetup>()!.BusIndex = 1;
+        engine.Services.Find<DrivingSetup>()!.Missions = false; // free driving: no mission controller sharing the game's statics
         engine.Scenes.LoadScene(DrivingScene.Name);
         host.Step(2);
 

@@ -1,0 +1,7 @@
+using Busway.Game.City;
+using Busway.Platform.Hosting;
+
+namespace Busway.Game.Driving;
+
+/// <summary>What another feature adds to the driving scene once it is built: the scene's parts and every city that could be loaded, in order.</summary>
+public sealed record DrivingSceneHook(Action<Engine, DrivingScene.Parts, IReadOnlyList<CityLevel>> Extend);

@@ -1,0 +1,41 @@
+using Busway.Game.City;
+using Busway.Game.LevelSelect;
+using Busway.Game.Progress;
+using Busway.Game.Services.Ads;
+using Busway.Platform.Hosting;
+using Busway.Platform.Scenes;
+using FuelBar = Busway.Game.Driving.Fuel.Fuel;
+
+namespace Busway.Game.Driving.Missions;
+
+/// <summary>
+/// The missions of the driving mode: adds the mission controller and its screens to the driving
+/// scene, routes the "gameplayy" reward to <see cref="Gameplay.mmm"/>, tells level selection how
+/// many driving levels there are and the progress dump the mission number.
+/// </summary>
+public sealed class MissionsFeature : IGameFeature
+{
+    public void RegisterScenes(SceneCatalogue catalogue)
+    {
+    }
+
+    public void Install(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Services.Set(MissionScene.Hook);
+        RewardRoutes.gameplayy = static () => Gameplay.instance is { } game ? game.mmm : null;
+        ProgressDump.MissionNumber = static () => Gameplay.messionNum;
+        var shipped = CityLevelLoader.LevelFiles(CityLevelLoader.ShippedDirectory).Count;
+        if (shipped > 0)
+        {
+            LevelSelectionScene.LevelCount = shipped;
+        }
+    }
+
+    public void ResetStatics()
+    {
+        Gameplay.messionNum = 0;
+        Gameplay.instance = null;
+        FuelBar.instance = null;
+    }
+}

@@ -1,0 +1,199 @@
+using Busway.Game.Driving.Missions;
+using Busway.Game.Tests.Flow;
+using Busway.Platform.Core;
+using Busway.Platform.Physics;
+using Busway.Platform.Rendering;
+using Busway.Platform.Vehicles;
+
+namespace Busway.Game.Tests.Driving.Missions;
+
+/// <summary>Each road event's timeline to the second, the weather after a mission, and the bus's triggers and bump notes.</summary>
+[Collection(GameStatics.Name)]
+public sealed class RoadEventTests
+{
+    private static void Timeline(MissionGame m, params (double At, Func<bool> Holds, string What)[] steps)
+    {
+        var start = m.Engine.Clock.TimeAsDouble;
+        foreach (var (at, holds, what) in steps)
+        {
+            m.Game.Host.StepUntil(() => m.Engine.Clock.TimeAsDouble - start >= at, at + 1);
+            Assert.True(holds(), $"{what} at {at} s");
+        }
+    }
+
+    [Fact]
+    public void The_accident_hides_the_bus_at_once_and_offers_the_mission_at_9_s()
+    {
+        using var m = new MissionGame(3);
+        var g = m.Controller;
+        g.accident();
+        Timeline(
+            m,
+            (0.05, () => m.Shown(g.unfade) && !m.Shown(g.ui) && !m.Shown(g.Bus) && m.Shown(g.RouteStage(2)), "unfade, bus hidden, scene shown"),
+            (1.05, () => !m.Shown(g.unfade) && !m.Shown(g.fade), "unfade gone"),
+            (5.05, () => m.Shown(g.fade), "fade"),
+            (6.05, () => !m.Shown(g.fade) && !m.Shown(g.RouteStage(2)) && m.Shown(g.RouteStage(3)) && m.Shown(g.unfade), "stage 3 and unfade"),
+            (7.05, () => !m.Shown(g.unfade), "unfade gone again"),
+            (8.95, () => !m.Shown(g.messionpanel2), "no offer yet"),
+            (9.05, () => m.Shown(g.accdientpanel) && m.Shown(g.messionpanel2) && !m.Shown(g.messionpanel), "the accident's offer"));
+    }
+
+    [Fact]
+    public void The_licence_check_hides_the_bus_at_1_s_and_shows_the_licence_at_4_s()
+    {
+        using var m = new MissionGame(3);
+        var g = m.Controller;
+        g.licence();
+        Timeline(
+            m,
+            (0.05, () => m.Shown(g.fade) && !m.Shown(g.ui) && g.Vehicle!.IsKinematic && m.Shown(g.Bus), "fade, bus held"),
+            (1.05, () => !m.Shown(g.Bus) && m.Shown(g.RouteStage(3)) && !m.Shown(g.fade), "bus hidden"),
+            (2.05, () => m.Shown(g.showlicence) && !m.Shown(g.licenseimage), "the request"),
+            (4.05, () => m.Shown(g.licenseimage), "the licence card"));
+
+        // The card's button leads to the mission offer; the bus stays hidden until the mission's return.
+        m.Game.Click(MissionScene.LicenceLabel);
+        Assert.True(m.Shown(g.messionpanel));
+        Assert.False(m.Shown(g.Bus));
+    }
+
+    [Fact]
+    public void The_puncture_slows_hides_the_bus_at_1_s_and_offers_the_mission_at_7_s()
+    {
+        using var m = new MissionGame(3);
+        var g = m.Controller;
+        g.wiperpanel!.SetActive(true);
+        g.tyrepunchher();
+        Timeline(
+            m,
+            (0.05, () => g.Vehicle!.Drag == 10f && m.Shown(g.fade) && !m.Shown(g.ui) && m.Shown(g.Bus), "slowed, fade"),
+            (1.05, () => !m.Shown(g.Bus) && !m.Shown(g.fade) && m.Shown(g.RouteStage(3)), "bus hidden"),
+            (3.05, () => m.Shown(g.fade), "fade"),
+            (5.05, () => !m.Shown(g.fade), "fade gone"),
+            (6.95, () => !m.Shown(g.messionpanel), "no offer yet"),
+            (7.05, () => m.Shown(g.tyrespanel) && !m.Shown(g.wiperpanel) && m.Shown(g.messionpanel), "the puncture's offer"));
+    }
+
+    [Fact]
+    public void The_traffic_jam_silences_the_music_and_shows_its_stage_2_s_later_which_l_3_clears_on_level_2_only()
+    {
+        using var m = new MissionGame(2);
+        var g = m.Controller;
+        g.tyrespanel!.SetActive(true);
+        g.trafficjammessage();
+        Assert.Equal(10f, g.Vehicle!.Drag);
+        Assert.Equal(0f, g.gamesound!.Volume);
+        Assert.False(m.Shown(g.ui));
+        m.Game.StepSeconds(1.9);
+        Assert.False(m.Shown(g.trafficjampanel));
+        m.Game.StepSeconds(0.2);
+        Assert.True(m.Shown(g.RouteStage(4)));
+        Assert.True(m.Shown(g.trafficjampanel));
+        Assert.False(m.Shown(g.tyrespanel));
+        g.l_3();
+        Assert.False(m.Shown(g.RouteStage(4)));
+
+        m.Load(3);
+        var other = m.Controller;
+        other.RouteStage(4)!.SetActive(true);
+        other.l_3();
+        other.l_2Rain();
+        Assert.True(m.Shown(other.RouteStage(4)));
+        Assert.False(m.Shown(other.fade));
+    }
+
+    [Fact]
+    public void After_a_mission_on_level_1_the_light_dims_at_once_and_the_rain_comes_2_s_later_with_the_controls()
+    {
+        using var m = new MissionGame(1);
+        var g = m.Controller;
+        g.l_2Rain();
+        Assert.Equal(Gameplay.RainLightIntensity, g.DIRECTIONIGHT!.Intensity);
+        Assert.Equal(10f, g.Vehicle!.Drag);
+        Assert.True(m.Shown(g.fade));
+        Assert.False(m.Shown(g.ui));
+        Assert.False(m.Shown(g.Rain));
+        m.Game.StepSeconds(2.05);
+        Assert.True(m.Shown(g.ui));
+        Assert.True(m.Shown(g.Rain));
+        Assert.Equal(SkyMode.Rainy, m.Engine.Render.Sky);
+        Assert.Equal(Gameplay.RainFogDensity, m.Engine.Render.FogDensity, 4);
+        Assert.False(m.Shown(g.fade));
+        Assert.Equal(0.01f, g.Vehicle.Drag, 3);
+    }
+
+    [Fact]
+    public void Rain_on_the_road_goes_to_the_cab_view_and_the_wiper_buttons_swap_the_wipers()
+    {
+        using var m = new MissionGame(4);
+        var g = m.Controller;
+        g.wiprkhrb();
+        Assert.Equal(FollowCameraMode.FirstPerson, g.vehicleCam!.Mode);
+        Assert.True(m.Shown(g.wiperbtn));
+        Assert.False(m.Shown(g.ui));
+        g.wpiperon();
+        Assert.True(g.busobject!.wiper!.ActiveSelf);
+        Assert.False(g.busobject.wipers!.ActiveSelf);
+        g.wpiperoff();
+        Assert.False(g.busobject.wiper.ActiveSelf);
+        Assert.True(g.busobject.wipers.ActiveSelf);
+        g.wiperwaste();
+        Assert.True(g.busobject.wiperwaste!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_trigger_fires_once_and_an_unknown_tag_does_nothing()
+    {
+        using var m = new MissionGame(3);
+        var g = m.Controller;
+        var player = g.Bus!.GetComponent<MainPlayer>()!;
+        SceneObject Trigger(string tag)
+        {
+            var t = m.Engine.Create(tag);
+            t.Tag = tag;
+            t.AddComponent(new BoxCollider { IsTrigger = true });
+            return t;
+        }
+
+        var stranger = Trigger("Finish");
+        player.Entered(stranger);
+        Assert.Empty(g.TriggersFired);
+        Assert.True(stranger.GetComponent<BoxCollider>()!.Enabled);
+
+        var jam = Trigger(MainPlayer.Jam);
+        player.Entered(jam);
+        player.Entered(jam);
+        Assert.Equal([MainPlayer.Jam], g.TriggersFired);
+        Assert.False(jam.GetComponent<BoxCollider>()!.Enabled);
+    }
+
+    [Fact]
+    public void Each_bump_schedules_its_own_note_off_so_the_earliest_hides_a_later_note()
+    {
+        using var m = new MissionGame(3);
+        var player = m.Controller.Bus!.GetComponent<MainPlayer>()!;
+        bool AnyNote() => player.note.Any(n => n!.ActiveSelf);
+
+        player.Bumped("Building");
+        Assert.False(AnyNote());
+        player.Bumped(MainPlayer.Untagged);
+        Assert.True(AnyNote());
+        m.Game.StepSeconds(1);
+        player.Bumped(ITrafficService.CarTag);
+        m.Game.StepSeconds(1.65);
+        Assert.True(AnyNote());
+        m.Game.StepSeconds(0.1);
+        Assert.False(AnyNote());
+
+        // Notes 0-3 are shown at random; note 4 never, though every note-off hides it.
+        for (var i = 0; i < 40; i++)
+        {
+            player.Bumped(MainPlayer.Untagged);
+            Assert.False(player.note[4]!.ActiveSelf);
+        }
+
+        player.note[4]!.SetActive(true);
+        player.noteOff();
+        Assert.False(AnyNote());
+    }
+}
