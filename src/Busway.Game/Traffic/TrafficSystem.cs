@@ -245,6 +245,21 @@ public sealed class TrafficSystem : Behaviour
             }
         }
 
+        // Two more rays at the front corners, for the bus only: a bus swinging wide through a turn
+        // can cross a car's path beside its centre line, and a kinematic car pressing on into it
+        // would shove it with unbounded force.
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var corner = pos + (forward * (half + 0.2f)) + (right * (side * ((car.Width / 2f) - 0.1f))) + new Vector3(0f, 0.7f, 0f);
+            if (world.Raycast(corner, forward, out var edge, reach, DrivingLayers.SensorMask, hitTriggers: false)
+                && edge.Layer == DrivingLayers.Player && edge.Distance - Gap < room)
+            {
+                room = edge.Distance - Gap;
+                heldBy = "bus";
+            }
+        }
+
         // Speed: up toward cruise, down to what stops in the room left; never over the room this step.
         var wanted = MathF.Min(car.Path.IsTurn ? MathF.Min(car.Cruise, 6f) : car.Cruise, MathF.Sqrt(2f * Decel * MathF.Max(0f, room - 0.3f)));
         car.Speed = wanted > car.Speed ? MathF.Min(wanted, car.Speed + (Accel * dt)) : MathF.Max(wanted, car.Speed - (Decel * 1.5f * dt));
