@@ -30,6 +30,9 @@ public sealed class DrivingHud : Behaviour
 
     /// <summary>Height kept free at the bottom of the canvas for the bottom banner, so no pedal hides under an ad.</summary>
     public const float BannerClearance = 90f;
+
+    /// <summary>Height kept free at the top for the two small top banners of the driving levels.</summary>
+    public const float TopBannerClearance = 56f;
     public const float MapSize = 220f;
 
     private readonly List<RectTransform> _carDots = [];
@@ -99,10 +102,10 @@ public sealed class DrivingHud : Behaviour
         UiFactory.Image(_wheel, "Wheel Hub", Placement.Center(60f, 60f), new Color(0.35f, 0.37f, 0.42f), "circle", raycastTarget: false);
         _wheelKnob = UiFactory.Image(_wheel, "Wheel Knob", Placement.Center(34f, 34f, 0f, -78f), new Color(1f, 0.75f, 0.2f), "circle", raycastTarget: false).RectTransform;
 
-        UiFactory.Button(canvas, "Camera Button", CameraLabel, Placement.At(UiAnchor.TopLeft, 24f, 24f, 130f, 48f), () => Controls?.ToggleCamera(), fontSize: 22f);
-        UiFactory.Button(canvas, "Autopilot Button", AutopilotLabel, Placement.At(UiAnchor.TopLeft, 164f, 24f, 150f, 48f), () => Controller.Autopilot = !Controller.Autopilot, fontSize: 22f);
-        UiFactory.Button(canvas, "Controls Button", ControlsLabel, Placement.At(UiAnchor.TopLeft, 324f, 24f, 140f, 48f), () => Controller.MobileControlMode = (Controller.MobileControlMode + 1) % 3, fontSize: 22f);
-        _mode = UiFactory.Text(canvas, "Control Mode", string.Empty, Placement.At(UiAnchor.TopLeft, 24f, 78f, 440f, 24f), 18f, Color.White, TextAlignment.Left);
+        UiFactory.Button(canvas, "Camera Button", CameraLabel, Placement.At(UiAnchor.TopLeft, 24f, TopBannerClearance + 24f, 130f, 48f), () => Controls?.ToggleCamera(), fontSize: 22f);
+        UiFactory.Button(canvas, "Autopilot Button", AutopilotLabel, Placement.At(UiAnchor.TopLeft, 164f, TopBannerClearance + 24f, 150f, 48f), () => Controller.Autopilot = !Controller.Autopilot, fontSize: 22f);
+        UiFactory.Button(canvas, "Controls Button", ControlsLabel, Placement.At(UiAnchor.TopLeft, 324f, TopBannerClearance + 24f, 140f, 48f), () => Controller.MobileControlMode = (Controller.MobileControlMode + 1) % 3, fontSize: 22f);
+        _mode = UiFactory.Text(canvas, "Control Mode", string.Empty, Placement.At(UiAnchor.TopLeft, 24f, TopBannerClearance + 78f, 440f, 24f), 18f, Color.White, TextAlignment.Left);
 
         BuildMinimap(canvas);
         Controller.ControlModeChanged += ShowMode;
@@ -121,7 +124,7 @@ public sealed class DrivingHud : Behaviour
 
     private void BuildMinimap(Canvas canvas)
     {
-        var panel = UiFactory.Panel(canvas, "Minimap", Placement.At(UiAnchor.TopRight, -20f, 20f, MapSize + 16f, MapSize + 16f), new Color(0.12f, 0.16f, 0.14f, 0.85f), cornerRadius: 14f);
+        var panel = UiFactory.Panel(canvas, "Minimap", Placement.At(UiAnchor.TopRight, -20f, TopBannerClearance + 20f, MapSize + 16f, MapSize + 16f), new Color(0.12f, 0.16f, 0.14f, 0.85f), cornerRadius: 14f);
         var area = UiFactory.Container(panel, "Map Area", Placement.Center(MapSize, MapSize));
         var size = City.Max - City.Min;
         _mapScale = MapSize / MathF.Max(size.X, size.Y);

@@ -337,10 +337,10 @@ public static class MissionScene
         game.ui = hudCanvas?.SceneObject;
         if (hudCanvas is not null)
         {
-            UiFactory.Button(hudCanvas, "Pause Button", PauseLabel, Placement.At(UiAnchor.TopLeft, 474f, 24f, 110f, 48f), game.pause, fontSize: 22f);
-            UiFactory.Button(hudCanvas, "Steering Button", SteeringLabel, Placement.At(UiAnchor.TopLeft, 594f, 24f, 130f, 48f), game.ControlChange, fontSize: 22f);
-            UiFactory.Button(hudCanvas, "Up Button", UpLabel, Placement.At(UiAnchor.Right, -30f, -60f, 90f, 48f), game.Up, fontSize: 22f);
-            UiFactory.Button(hudCanvas, "Down Button", DownLabel, Placement.At(UiAnchor.Right, -30f, 0f, 90f, 48f), game.Down, fontSize: 22f);
+            UiFactory.Button(hudCanvas, "Pause Button", PauseLabel, Placement.At(UiAnchor.TopLeft, 474f, DrivingHud.TopBannerClearance + 24f, 110f, 48f), game.pause, fontSize: 22f);
+            UiFactory.Button(hudCanvas, "Steering Button", SteeringLabel, Placement.At(UiAnchor.TopLeft, 594f, DrivingHud.TopBannerClearance + 24f, 130f, 48f), game.ControlChange, fontSize: 22f);
+            UiFactory.Button(hudCanvas, "Up Button", UpLabel, Placement.At(UiAnchor.Right, -30f, -6f, 90f, 48f), game.Up, fontSize: 22f);
+            UiFactory.Button(hudCanvas, "Down Button", DownLabel, Placement.At(UiAnchor.Right, -30f, 54f, 90f, 48f), game.Down, fontSize: 22f);
         }
 
         var canvas = UiFactory.Canvas(engine, "Mission Canvas", sortOrder: 5);
