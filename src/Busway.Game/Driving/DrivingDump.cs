@@ -31,7 +31,7 @@ public static class DrivingDump
         node["level"] = parts.City.Level.Name;
         node["bus"] = new JsonObject
         {
-            ["name"] = bus.Spec.Name,
+            ["name"] = bus.Design.Name,
             ["position"] = new JsonArray(R(p.X), R(p.Y), R(p.Z)),
             ["rotation"] = new JsonArray(R(euler.X), R(euler.Y), R(euler.Z)),
             ["speedKmh"] = R(bus.SpeedKmh),

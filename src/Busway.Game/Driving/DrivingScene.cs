@@ -59,8 +59,8 @@ public static class DrivingScene
         sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.84f), Intensity = 0.95f });
 
         var city = CityBuilder.Build(engine, level);
-        var spec = BusCatalogue.At(setup.BusIndex);
-        var bus = BusFactory.Spawn(engine, spec, city.StartPosition, city.StartRotation);
+        var design = BusCatalogue.At(setup.BusIndex);
+        var bus = BusFactory.Spawn(engine, design, city.StartPosition, city.StartRotation);
         Pedestrians.PedestrianPopulation.ForCity(engine, level, bus.Transform);
 
         var camObject = engine.Create("Main Camera");
@@ -87,7 +87,7 @@ public static class DrivingScene
         engine.Create("Route Guide").AddComponent(new RouteGuide { Bus = bus });
         controller.Attach(bus, follow);
         var parts = engine.Services.Set(new Parts(city, bus, follow, traffic, route, controls, hud));
-        engine.Log.Info($"driving: {level.Name} with the {spec.Name}, {traffic.Cars.Count} cars");
+        engine.Log.Info($"driving: {level.Name} with the {design.Name}, {traffic.Cars.Count} cars");
         if (setup.Missions)
         {
             engine.Services.Find<DrivingSceneHook>()?.Extend(engine, parts, levels);

@@ -7,6 +7,6 @@ namespace Busway.Game.Garage;
 public sealed class DrivingFleet : IGarageFleet
 {
     public IReadOnlyList<GarageBus> Buses { get; } = BusCatalogue.Buses
-        .Select(spec => new GarageBus(spec.Name, spec.Price, new Template(spec.Name, (e, parent) => BusBuilder.Create(e, spec, parent))))
+        .Select(design => new GarageBus(design.Name, design.Price, new Template(design.Name, (e, parent) => BusBuilder.Create(e, design, parent))))
         .ToArray();
 }

@@ -308,7 +308,7 @@ public sealed class TrafficSystem : Behaviour
         if (Bus is { } bus)
         {
             var d = bus.Position - Network.Centres[j];
-            var reach = CityMetrics.HalfRoad + (bus.Spec.Length / 2f) + 3f;
+            var reach = CityMetrics.HalfRoad + (bus.Design.Length / 2f) + 3f;
             if (MathF.Abs(d.X) < reach && MathF.Abs(d.Z) < reach)
             {
                 return;
@@ -317,7 +317,7 @@ public sealed class TrafficSystem : Behaviour
 
         // Room on the lane the turn leads into, the bus included.
         var exit = turn.Next[0];
-        if (Bus is { } b && Vector3.Distance(b.Position, exit.Start) < (b.Spec.Length / 2f) + car.Length + Gap + 6f)
+        if (Bus is { } b && Vector3.Distance(b.Position, exit.Start) < (b.Design.Length / 2f) + car.Length + Gap + 6f)
         {
             return;
         }

@@ -19,15 +19,15 @@ public static class BusBuilder
     private static readonly Color Trim = new(0.22f, 0.22f, 0.24f);
     private static readonly Color[] Shirts = [new(0.9f, 0.3f, 0.3f), new(0.25f, 0.6f, 0.9f), new(0.98f, 0.78f, 0.2f), new(0.4f, 0.75f, 0.4f), new(0.7f, 0.45f, 0.85f)];
 
-    public static SceneObject Create(Engine engine, BusSpec spec, Transform? parent = null)
+    public static SceneObject Create(Engine engine, BusDesign design, Transform? parent = null)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        var name = spec.Name;
+        ArgumentNullException.ThrowIfNull(design);
+        var name = design.Name;
         var root = engine.Create(name, parent);
         var model = root.AddComponent(new VehicleModel());
-        var bodyMat = new Material(name + " Body", spec.Body) { OutlineWidth = 0.04f };
+        var bodyMat = new Material(name + " Body", design.Body) { OutlineWidth = 0.04f };
         var roofMat = new Material(name + " Roof", new Color(0.94f, 0.94f, 0.92f)) { OutlineWidth = 0.03f };
-        var stripeMat = new Material(name + " Stripe", spec.Stripe);
+        var stripeMat = new Material(name + " Stripe", design.Stripe);
         var glass = new Material(name + " Glass", Glass) { Emission = 0.05f };
         var trim = new Material(name + " Trim", Trim);
         var rubber = new Material(name + " Tyre", Rubber);
@@ -41,9 +41,9 @@ public static class BusBuilder
         var interior = new Material(name + " Interior", new Color(0.12f, 0.12f, 0.14f));
         var seat = new Material(name + " Seat", new Color(0.2f, 0.3f, 0.55f));
 
-        var l = spec.Length;
-        var w = spec.Width;
-        var h = spec.Height;
+        var l = design.Length;
+        var w = design.Width;
+        var h = design.Height;
         var lowerTop = 1.75f;
         VehicleBuilder.Part(engine, root, "Body", PrimitiveMesh.Box, bodyMat, new Vector3(0, 1.05f, 0), new Vector3(w, 1.4f, l), castShadow: true);
         VehicleBuilder.Part(engine, root, "Upper", PrimitiveMesh.Box, bodyMat, new Vector3(0, (lowerTop + h - 0.1f) / 2f, 0), new Vector3(w, h - 0.1f - lowerTop, l));
@@ -52,7 +52,7 @@ public static class BusBuilder
         VehicleBuilder.Part(engine, root, "Stripe", PrimitiveMesh.Box, stripeMat, new Vector3(0, 1.62f, 0), new Vector3(w + 0.02f, 0.14f, l + 0.02f));
 
         // Side windows per deck as separate panes, leaving room for the doors on the right.
-        var decks = spec.DoubleDeck ? new[] { 2.28f, 3.55f } : new[] { 2.28f };
+        var decks = design.DoubleDeck ? new[] { 2.28f, 3.55f } : new[] { 2.28f };
         var panes = Math.Max(3, (int)((l - 1.6f) / 1.55f));
         for (var d = 0; d < decks.Length; d++)
         {
@@ -60,7 +60,7 @@ public static class BusBuilder
             {
                 var z = (-(panes - 1) * 1.55f / 2f) + (i * 1.55f) - 0.2f;
                 VehicleBuilder.Part(engine, root, "Window L", PrimitiveMesh.Box, glass, new Vector3(-w / 2f - 0.01f, decks[d], z), new Vector3(0.04f, 0.85f, 1.35f));
-                if (d > 0 || !spec.Doors.Any(dz => MathF.Abs(dz - z) < 1.2f))
+                if (d > 0 || !design.Doors.Any(dz => MathF.Abs(dz - z) < 1.2f))
                 {
                     VehicleBuilder.Part(engine, root, "Window R", PrimitiveMesh.Box, glass, new Vector3(w / 2f + 0.01f, decks[d], z), new Vector3(0.04f, 0.85f, 1.35f));
                 }
@@ -68,7 +68,7 @@ public static class BusBuilder
         }
 
         VehicleBuilder.Part(engine, root, "Windscreen", PrimitiveMesh.Box, glass, new Vector3(0, 1.95f, l / 2f + 0.01f), new Vector3(w - 0.3f, 1.35f, 0.04f));
-        if (spec.DoubleDeck)
+        if (design.DoubleDeck)
         {
             VehicleBuilder.Part(engine, root, "Upper Windscreen", PrimitiveMesh.Box, glass, new Vector3(0, 3.5f, l / 2f + 0.01f), new Vector3(w - 0.3f, 0.85f, 0.04f));
         }
@@ -90,21 +90,21 @@ public static class BusBuilder
 
         // Wheels: a pivot per wheel steers and rides the suspension; the wheel under it rolls.
         var parts = new List<BusParts.WheelPivot>();
-        var radius = spec.WheelDiameter / 2f;
-        for (var a = 0; a < spec.Axles.Count; a++)
+        var radius = design.WheelDiameter / 2f;
+        for (var a = 0; a < design.Axles.Count; a++)
         {
             foreach (var left in new[] { true, false })
             {
-                var mount = new Vector3((left ? -1f : 1f) * ((w / 2f) - 0.14f), radius, spec.Axles[a]);
+                var mount = new Vector3((left ? -1f : 1f) * ((w / 2f) - 0.14f), radius, design.Axles[a]);
                 var pivot = engine.Create("Wheel Pivot", root.Transform);
                 pivot.Transform.LocalPosition = mount;
-                VehicleBuilder.Wheel(engine, pivot, model, rubber, hub, Vector3.Zero, spec.WheelDiameter, 0.38f);
+                VehicleBuilder.Wheel(engine, pivot, model, rubber, hub, Vector3.Zero, design.WheelDiameter, 0.38f);
                 parts.Add(new BusParts.WheelPivot(pivot.Transform, mount, radius, a, left));
             }
         }
 
         // Doors: a dark doorway and a glazed leaf that pushes out and slides back, run by an animator.
-        foreach (var dz in spec.Doors)
+        foreach (var dz in design.Doors)
         {
             VehicleBuilder.Part(engine, root, "Door Way", PrimitiveMesh.Box, interior, new Vector3(w / 2f + 0.005f, 1.45f, dz), new Vector3(0.02f, 2.1f, 1.05f));
             var door = engine.Create("Door", root.Transform);
@@ -173,7 +173,7 @@ public static class BusBuilder
 
         root.AddComponent(new BusParts
         {
-            Spec = spec,
+            Design = design,
             BrakeLights = brake,
             ReverseLights = reverse,
             IndicatorLeft = indicatorL,

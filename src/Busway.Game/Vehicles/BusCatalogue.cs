@@ -8,9 +8,9 @@ namespace Busway.Game.Vehicles;
 /// </summary>
 public static class BusCatalogue
 {
-    public static IReadOnlyList<BusSpec> Buses { get; } =
+    public static IReadOnlyList<BusDesign> Buses { get; } =
     [
-        new BusSpec
+        new BusDesign
         {
             Name = "City Classic",
             Price = 0,
@@ -22,7 +22,7 @@ public static class BusCatalogue
             CameraDistance = 14f,
             CameraHeight = 5.5f,
         },
-        new BusSpec
+        new BusDesign
         {
             Name = "Metro Midi",
             Price = 300,
@@ -48,7 +48,7 @@ public static class BusCatalogue
             CameraDistance = 12f,
             CameraHeight = 5f,
         },
-        new BusSpec
+        new BusDesign
         {
             Name = "Coach Express",
             Price = 600,
@@ -73,7 +73,7 @@ public static class BusCatalogue
             CameraDistance = 16f,
             CameraHeight = 6f,
         },
-        new BusSpec
+        new BusDesign
         {
             Name = "Double Decker",
             Price = 1000,
@@ -99,7 +99,7 @@ public static class BusCatalogue
             CameraDistance = 15f,
             CameraHeight = 7f,
         },
-        new BusSpec
+        new BusDesign
         {
             Name = "Long Liner",
             Price = 1500,
@@ -126,5 +126,5 @@ public static class BusCatalogue
     ];
 
     /// <summary>The bus at <paramref name="index"/>; an index off the list falls back to bus 0.</summary>
-    public static BusSpec At(int index) => (uint)index < (uint)Buses.Count ? Buses[index] : Buses[0];
+    public static BusDesign At(int index) => (uint)index < (uint)Buses.Count ? Buses[index] : Buses[0];
 }

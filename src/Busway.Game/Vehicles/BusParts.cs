@@ -11,7 +11,7 @@ namespace Busway.Game.Vehicles;
 /// </summary>
 public sealed class BusParts : Component
 {
-    public required BusSpec Spec { get; init; }
+    public required BusDesign Design { get; init; }
 
     /// <summary>One pivot per wheel (steers about Y, moves with the suspension), in axle order, left then right.</summary>
     public List<WheelPivot> Wheels { get; } = [];

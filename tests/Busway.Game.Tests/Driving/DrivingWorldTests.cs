@@ -86,7 +86,7 @@ public sealed class DrivingWorldTests
         car.Speed = 8f;
         car.HoldsJunction = -1;
         d.Host.StepSeconds(12);
-        var gap = Vector3.Distance(car.Transform.Position, bus.Position) - (bus.Spec.Length / 2f) - (car.Length / 2f);
+        var gap = Vector3.Distance(car.Transform.Position, bus.Position) - (bus.Design.Length / 2f) - (car.Length / 2f);
         Assert.True(car.Speed < 0.2f, $"still moving at {car.Speed:0.0} m/s");
         Assert.InRange(gap, 0.5f, 12f);
         Assert.Equal("bus", car.HeldBy);

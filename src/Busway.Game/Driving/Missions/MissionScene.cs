@@ -149,14 +149,14 @@ public static class MissionScene
         for (var i = 0; i < count; i++)
         {
             var n = BoardingCounts[i % BoardingCounts.Count];
-            objects.PickupPassnger[i] = StopGroup(engine, bus.SceneObject, bus.Spec, $"Boarding {i}", n, drop: false, seed: i);
-            objects.DDroppasnger[i] = StopGroup(engine, bus.SceneObject, bus.Spec, $"Leaving {i}", n, drop: true, seed: i + 17);
+            objects.PickupPassnger[i] = StopGroup(engine, bus.SceneObject, bus.Design, $"Boarding {i}", n, drop: false, seed: i);
+            objects.DDroppasnger[i] = StopGroup(engine, bus.SceneObject, bus.Design, $"Leaving {i}", n, drop: true, seed: i + 17);
         }
 
         var player = bus.SceneObject.AddComponent(new MainPlayer
         {
-            distance = bus.Spec.CameraDistance,
-            height = bus.Spec.CameraHeight,
+            distance = bus.Design.CameraDistance,
+            height = bus.Design.CameraHeight,
             // Round to the right-hand side, where the door and the pavement are.
             orbitXval = Enumerable.Repeat(-55, count).ToArray(),
             orbitYval = Enumerable.Repeat(12, count).ToArray(),
@@ -171,13 +171,13 @@ public static class MissionScene
     /// ones walk from the pavement on the right to the front door and vanish inside; leaving ones walk
     /// from inside out through the door and off along the pavement.
     /// </summary>
-    internal static SceneObject StopGroup(Engine engine, SceneObject bus, BusSpec spec, string name, int count, bool drop, int seed)
+    internal static SceneObject StopGroup(Engine engine, SceneObject bus, BusDesign design, string name, int count, bool drop, int seed)
     {
         var group = engine.Create(name, bus.Transform);
         group.SetActive(false);
         var manager = group.AddComponent(new BusStopManager { Drop = drop, groupSize = 2 });
-        var door = spec.Doors.Count > 0 ? spec.Doors[0] : spec.Length / 2f - 1f;
-        var side = spec.Width / 2f;
+        var door = design.Doors.Count > 0 ? design.Doors[0] : design.Length / 2f - 1f;
+        var side = design.Width / 2f;
         var people = new SceneObject?[count];
         var rnd = new Random(seed);
         for (var p = 0; p < count; p++)

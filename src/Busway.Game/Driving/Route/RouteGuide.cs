@@ -48,7 +48,7 @@ public sealed class RouteGuide : Behaviour
         // From the point of the path nearest the bus, chevrons at even steps toward the target.
         var (segment, t) = Nearest(path, Bus.Position);
         var shown = 0;
-        var carry = (Bus.Spec.Length / 2f) + 4f; // the first one just ahead of the bumper
+        var carry = (Bus.Design.Length / 2f) + 4f; // the first one just ahead of the bumper
         for (var i = segment; i < path.Count - 1 && shown < Arrows; i++)
         {
             var a = path[i];

@@ -57,11 +57,11 @@ public sealed class Autopilot
             Begin(bus, path);
         }
 
-        var spec = bus.Spec;
+        var design = bus.Design;
         var pos = bus.Position;
         var forward = bus.SceneObject.Transform.Forward;
         var flatForward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
-        var pivot = TurnPlanner.RearPivot(spec);
+        var pivot = TurnPlanner.RearPivot(design);
         var rear = Flat(pos + (flatForward * pivot));
         var here = Project(rear);
         Remaining = _along[^1] - (here - pivot);
@@ -70,7 +70,7 @@ public sealed class Autopilot
         // Steering: pure pursuit from the rear pivot to a point ahead on the planned line. The look
         // ahead shortens at turning speeds so the bus holds the arc rather than cutting it, and
         // leads a little for the time the steering takes to wind on.
-        var wheelbase = TurnPlanner.Wheelbase(spec);
+        var wheelbase = TurnPlanner.Wheelbase(design);
         var turning = SpeedLimit(here, 6f) < CruiseKmh / 3.6f * 0.8f;
         var lookahead = turning
             ? Math.Clamp(2.5f + (0.6f * MathF.Abs(speed)), 3f, 6f)
@@ -90,7 +90,7 @@ public sealed class Autopilot
         }
 
         var steerDegrees = MathF.Atan(wheelbase * curvature) * MathUtil.Rad2Deg;
-        var steer = Math.Clamp(steerDegrees / BusController.LockDegrees(spec.Handling, speed), -1f, 1f);
+        var steer = Math.Clamp(steerDegrees / BusController.LockDegrees(design.Handling, speed), -1f, 1f);
 
         // Speed: the planned limits ahead, reached by braking gently, stopping at the end.
         var wanted = SpeedLimit(here, 60f);
@@ -141,7 +141,7 @@ public sealed class Autopilot
         _path = path;
         _segment = 0;
         var world = bus.Engine.Physics as PhysicsWorld;
-        Plan = TurnPlanner.Build(path, bus.Spec, CruiseKmh / 3.6f, p => GroundHeight(world, p));
+        Plan = TurnPlanner.Build(path, bus.Design, CruiseKmh / 3.6f, p => GroundHeight(world, p));
         UnsolvedTurns += Plan.Unsolved;
         _line = Plan.Points;
         _limits = Plan.Speeds;
@@ -253,7 +253,7 @@ public sealed class Autopilot
 
         var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, bus.SteeringDegrees * 0.5f * MathUtil.Deg2Rad);
         var dir = Vector3.Transform(forward, steer);
-        var origin = bus.Position + (forward * ((bus.Spec.Length / 2f) + 0.4f)) + new Vector3(0f, 1f, 0f);
+        var origin = bus.Position + (forward * ((bus.Design.Length / 2f) + 0.4f)) + new Vector3(0f, 1f, 0f);
         var reach = 8f + (speed * speed / 4f);
         if (world.Raycast(origin, dir, out var hit, reach, DrivingLayers.SensorMask, hitTriggers: false)
             && (hit.Tag == ITrafficService.CarTag || hit.Layer == DrivingLayers.Traffic))

@@ -49,7 +49,7 @@ public sealed class BusController : Behaviour, IDrivenVehicle
     /// <summary>Sounds the horn while set.</summary>
     public bool Horn { get; set; }
 
-    public BusSpec Spec => _parts.Spec;
+    public BusDesign Design => _parts.Design;
 
     public BusParts Parts => _parts;
 
@@ -98,9 +98,9 @@ public sealed class BusController : Behaviour, IDrivenVehicle
         set => _body.Interpolation = value ? RigidbodyInterpolation.Interpolate : RigidbodyInterpolation.None;
     }
 
-    public float CameraDistance => _parts.Spec.CameraDistance;
+    public float CameraDistance => _parts.Design.CameraDistance;
 
-    public float CameraHeight => _parts.Spec.CameraHeight;
+    public float CameraHeight => _parts.Design.CameraHeight;
 
     public Vector3 CabEye => _parts.CabEye;
 
@@ -109,8 +109,8 @@ public sealed class BusController : Behaviour, IDrivenVehicle
 
     protected override void OnCreate()
     {
-        _h = _parts.Spec.Handling;
-        _driveAxle = _parts.Spec.Axles.Count > 2 ? 1 : _parts.Spec.Axles.Count - 1;
+        _h = _parts.Design.Handling;
+        _driveAxle = _parts.Design.Axles.Count > 2 ? 1 : _parts.Design.Axles.Count - 1;
         _staticCompression = _h.Mass * Gravity / (_parts.Wheels.Count * _h.SpringRate);
         _wheels = new WheelState[_parts.Wheels.Count];
         for (var i = 0; i < _wheels.Length; i++)
@@ -198,7 +198,7 @@ public sealed class BusController : Behaviour, IDrivenVehicle
 
         var wheelMass = _h.Mass / _wheels.Length;
         var brakePerWheel = _h.BrakeForce * pedalBrake / _wheels.Length;
-        var rearAxles = _parts.Spec.Axles.Count - 1;
+        var rearAxles = _parts.Design.Axles.Count - 1;
         var handbrakePerWheel = input.Handbrake ? _h.BrakeForce * 0.7f / (2 * rearAxles) : 0f;
         Braking = pedalBrake > 0.05f || input.Handbrake;
         var grounded = 0;

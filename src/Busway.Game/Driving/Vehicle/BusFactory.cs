@@ -15,27 +15,27 @@ public static class BusFactory
     /// <summary>Height of the body collider's underside: clear of kerbs, which the wheels climb.</summary>
     public const float UndersideHeight = 0.45f;
 
-    public static BusController Spawn(Engine engine, BusSpec spec, Vector3 position, Quaternion rotation, Transform? parent = null)
+    public static BusController Spawn(Engine engine, BusDesign design, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         DrivingLayers.Name(engine.PhysicsWorld());
-        var root = BusBuilder.Create(engine, spec, parent);
+        var root = BusBuilder.Create(engine, design, parent);
         root.Tag = PlayerTag;
         root.Layer = DrivingLayers.Player;
         root.Transform.SetPositionAndRotation(position, rotation);
         root.AddComponent(new Rigidbody
         {
-            Mass = spec.Handling.Mass,
+            Mass = design.Handling.Mass,
             Drag = 0.01f,
             AngularDrag = 0.6f,
             Friction = 0.3f,
             Interpolation = RigidbodyInterpolation.Interpolate,
         });
-        var height = spec.Height - UndersideHeight;
+        var height = design.Height - UndersideHeight;
         root.AddComponent(new BoxCollider
         {
             Center = new Vector3(0f, UndersideHeight + (height / 2f), 0f),
-            Size = new Vector3(spec.Width, height, spec.Length + 0.2f),
+            Size = new Vector3(design.Width, height, design.Length + 0.2f),
         });
         return root.AddComponent(new BusController());
     }

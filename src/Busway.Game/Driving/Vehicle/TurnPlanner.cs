@@ -51,28 +51,28 @@ public static class TurnPlanner
     public sealed record Plan(IReadOnlyList<Vector3> Points, IReadOnlyList<float> Speeds, int Turns, int Unsolved);
 
     /// <summary>Metres from the body's centre back to the point it pivots about (between the rear axles).</summary>
-    public static float RearPivot(BusSpec spec)
+    public static float RearPivot(BusDesign design)
     {
-        ArgumentNullException.ThrowIfNull(spec);
+        ArgumentNullException.ThrowIfNull(design);
         var sum = 0f;
-        for (var i = 1; i < spec.Axles.Count; i++)
+        for (var i = 1; i < design.Axles.Count; i++)
         {
-            sum += spec.Axles[i];
+            sum += design.Axles[i];
         }
 
-        return spec.Axles.Count > 1 ? sum / (spec.Axles.Count - 1) : 0f;
+        return design.Axles.Count > 1 ? sum / (design.Axles.Count - 1) : 0f;
     }
 
-    public static float Wheelbase(BusSpec spec) => spec.Axles[0] - RearPivot(spec);
+    public static float Wheelbase(BusDesign design) => design.Axles[0] - RearPivot(design);
 
     /// <param name="waypoints">The route stage's waypoints on the road.</param>
-    /// <param name="spec">The bus.</param>
+    /// <param name="design">The bus.</param>
     /// <param name="cruise">Speed on straight runs, m/s.</param>
     /// <param name="groundHeight">How high the ground (or whatever stands on it) is at a point.</param>
-    public static Plan Build(IReadOnlyList<Vector3> waypoints, BusSpec spec, float cruise, Func<Vector3, float> groundHeight)
+    public static Plan Build(IReadOnlyList<Vector3> waypoints, BusDesign design, float cruise, Func<Vector3, float> groundHeight)
     {
         ArgumentNullException.ThrowIfNull(waypoints);
-        ArgumentNullException.ThrowIfNull(spec);
+        ArgumentNullException.ThrowIfNull(design);
         ArgumentNullException.ThrowIfNull(groundHeight);
         var pts = waypoints.Select(Flat).ToList();
         var points = new List<Vector3>();
@@ -143,7 +143,7 @@ public static class TurnPlanner
             }
 
             turns++;
-            var turn = Solve(pts[i], pts[i + 1], din, pts[j], pts[j + 1], dout, MathF.Sign(cross), spec, Height);
+            var turn = Solve(pts[i], pts[i + 1], din, pts[j], pts[j + 1], dout, MathF.Sign(cross), design, Height);
             if (turn is null)
             {
                 unsolved++;
@@ -175,14 +175,14 @@ public static class TurnPlanner
     /// speed) whose swept body stays on the road, from the lane run in (a → e, direction din) to the
     /// lane run out (x → b, direction dout). Null if none is clear.
     /// </summary>
-    private static (List<Vector3> Line, int ArcFrom, int ArcTo, float Speed)? Solve(Vector3 a, Vector3 e, Vector3 din, Vector3 x, Vector3 b, Vector3 dout, float side, BusSpec spec, Func<Vector3, float> road)
+    private static (List<Vector3> Line, int ArcFrom, int ArcTo, float Speed)? Solve(Vector3 a, Vector3 e, Vector3 din, Vector3 x, Vector3 b, Vector3 dout, float side, BusDesign design, Func<Vector3, float> road)
     {
         var buffer = new List<Vector3>(128);
         foreach (var (_, oIn, oOut, kmh) in Candidates)
         {
-            if (Candidate(a, e, din, x, b, dout, side, spec, oIn, oOut, kmh, buffer) is { } c
-                && Clear(c.Line, c.ArcFrom, c.ArcTo, spec, road, 2f) // a coarse look throws out most lines cheaply
-                && Clear(c.Line, c.ArcFrom, c.ArcTo, spec, road, 0.5f))
+            if (Candidate(a, e, din, x, b, dout, side, design, oIn, oOut, kmh, buffer) is { } c
+                && Clear(c.Line, c.ArcFrom, c.ArcTo, design, road, 2f) // a coarse look throws out most lines cheaply
+                && Clear(c.Line, c.ArcFrom, c.ArcTo, design, road, 0.5f))
             {
                 return ([.. c.Line], c.ArcFrom, c.ArcTo, kmh / 3.6f);
             }
@@ -192,14 +192,14 @@ public static class TurnPlanner
     }
 
     /// <summary>The line through a turn moved out by the given offsets, at the radius for the given speed; null where it does not fit the lane runs.</summary>
-    internal static (List<Vector3> Line, int ArcFrom, int ArcTo)? Candidate(Vector3 a, Vector3 e, Vector3 din, Vector3 x, Vector3 b, Vector3 dout, float side, BusSpec spec, float oIn, float oOut, float kmh, List<Vector3>? into = null)
+    internal static (List<Vector3> Line, int ArcFrom, int ArcTo)? Candidate(Vector3 a, Vector3 e, Vector3 din, Vector3 x, Vector3 b, Vector3 dout, float side, BusDesign design, float oIn, float oOut, float kmh, List<Vector3>? into = null)
     {
         var n1 = Right(din) * side; // toward the turn's centre
         var n2 = Right(dout) * side;
-        var wheelbase = Wheelbase(spec);
+        var wheelbase = Wheelbase(design);
 
         // The lock the bus has at this speed, with some held back for correcting.
-        var radius = wheelbase / MathF.Tan(TurnPlannerLock(spec, (kmh + 2f) / 3.6f));
+        var radius = wheelbase / MathF.Tan(TurnPlannerLock(design, (kmh + 2f) / 3.6f));
 
         // The centre: radius in from both moved-out lines.
         var p1 = e - (n1 * oIn) + (n1 * radius);
@@ -257,18 +257,18 @@ public static class TurnPlanner
         return (line, arcFrom, arcTo);
     }
 
-    private static float TurnPlannerLock(BusSpec spec, float speedMs) => BusController.LockDegrees(spec.Handling, speedMs) * 0.95f * (MathF.PI / 180f);
+    private static float TurnPlannerLock(BusDesign design, float speedMs) => BusController.LockDegrees(design.Handling, speedMs) * 0.95f * (MathF.PI / 180f);
 
     /// <summary>
     /// True if the bus, swept with its rear pivot along the line, keeps every wheel on the road and
     /// its body (which stands clear of a kerb) off anything taller than a kerb: lamps, signs, walls.
     /// </summary>
-    internal static bool Clear(List<Vector3> line, int arcFrom, int arcTo, BusSpec spec, Func<Vector3, float> height, float spacing)
+    internal static bool Clear(List<Vector3> line, int arcFrom, int arcTo, BusDesign design, Func<Vector3, float> height, float spacing)
     {
-        var pivot = RearPivot(spec);
-        var back = (-spec.Length / 2f) - pivot;
-        var front = (spec.Length / 2f) - pivot;
-        var half = (spec.Width / 2f) + Margin;
+        var pivot = RearPivot(design);
+        var back = (-design.Length / 2f) - pivot;
+        var front = (design.Length / 2f) - pivot;
+        var half = (design.Width / 2f) + Margin;
         var segments = line.Count - 1;
         arcFrom = Math.Clamp(arcFrom, 0, segments);
         arcTo = Math.Clamp(arcTo, arcFrom, segments);
@@ -292,7 +292,7 @@ public static class TurnPlanner
             for (var s = 0; s <= samples; s++)
             {
                 var at = samples == 0 ? line[k] : line[k] + (dir * (len * s / samples));
-                foreach (var axle in spec.Axles)
+                foreach (var axle in design.Axles)
                 {
                     var wheel = at + (dir * (axle - pivot));
                     if (height(wheel + (right * half)) > KerbContact || height(wheel - (right * half)) > KerbContact)

@@ -6,7 +6,7 @@ namespace Busway.Game.Vehicles;
 /// One bus of the garage and of the driving mode: its name, price, look, size and handling.
 /// The follow camera's third-person distance and height are the bus's own.
 /// </summary>
-public sealed record BusSpec
+public sealed record BusDesign
 {
     public required string Name { get; init; }
 
