@@ -216,21 +216,7 @@ internal static class CityDrawBenchmark
             Raylib.BeginMode3D(_camera);
             var pass = DrawPass.Opaque;
             Renderer3D.BeginPass(pass);
-            foreach (var (mesh, p, gl) in _batches)
-            {
-                if (p != pass)
-                {
-                    Renderer3D.EndPass(pass);
-                    pass = p;
-                    Renderer3D.BeginPass(pass);
-                }
-
-                renderer.DrawInstanced(mesh, gl, gl.Length);
-                if (gl.Length >= 200)
-                {
-                    GlFlush.Now();
-                }
-            }
+            pass = DrawBenchmark.DrawBatches(renderer, _batches, pass);
 
             Renderer3D.EndPass(pass);
             Raylib.EndMode3D();

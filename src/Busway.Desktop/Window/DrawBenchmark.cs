@@ -256,21 +256,7 @@ public static class DrawBenchmark
             renderer.SetSceneUniforms(_render, _eye);
             Raylib.BeginMode3D(_camera);
             var pass = DrawPass.Opaque;
-            foreach (var (mesh, p, gl) in _static)
-            {
-                if (p != pass)
-                {
-                    Renderer3D.EndPass(pass);
-                    pass = p;
-                    Renderer3D.BeginPass(pass);
-                }
-
-                renderer.DrawInstanced(mesh, gl, gl.Length);
-                if (gl.Length >= 200)
-                {
-                    GlFlush.Now();
-                }
-            }
+            pass = DrawBenchmark.DrawBatches(renderer, _static, pass);
 
             Renderer3D.EndPass(pass);
             foreach (var m in _personBatches.Keys.ToArray())
@@ -382,5 +368,30 @@ public static class DrawBenchmark
             m.M44 = SceneDrawList.PackAlphaEmission(it.Color.A, it.Emission);
             return m;
         }
+    }
+
+    /// <summary>
+    /// The bare loop's instanced draws: each batch in its pass, switching passes as they change and
+    /// flushing after big batches; returns the pass left open for the caller to end.
+    /// </summary>
+    internal static DrawPass DrawBatches(Renderer3D renderer, List<(PrimitiveMesh Mesh, DrawPass Pass, Matrix4x4[] Gl)> batches, DrawPass pass)
+    {
+        foreach (var (mesh, p, gl) in batches)
+        {
+            if (p != pass)
+            {
+                Renderer3D.EndPass(pass);
+                pass = p;
+                Renderer3D.BeginPass(pass);
+            }
+
+            renderer.DrawInstanced(mesh, gl, gl.Length);
+            if (gl.Length >= 200)
+            {
+                GlFlush.Now();
+            }
+        }
+
+        return pass;
     }
 }
