@@ -344,14 +344,9 @@ public static class MissionScene
         }
 
         var canvas = UiFactory.Canvas(engine, "Mission Canvas", sortOrder: 5);
-        game.fade = Overlay(canvas, "fade", new Color(0f, 0f, 0f, 0.9f));
-        game.unfade = Overlay(canvas, "unfade", new Color(0f, 0f, 0f, 0.55f));
-        game.HALFADEL = Banner(canvas, "HALFADEL", "Passengers are boarding…");
-        game.load = Overlay(canvas, "load", new Color(0.05f, 0.07f, 0.12f, 0.96f));
-        UiFactory.Text(game.load.GetComponent<RectTransform>()!, "Loading Text", "Loading the mission…", Placement.Center(600f, 60f), 40f, Color.White);
-
         // The fuel gauge (level 0) with its out-of-fuel screen.
         // The gauge's look sits in a child kept out of sight while a mission is on; the drain runs on.
+        // It comes first on the canvas so the fades and the loading screen cover it.
         var fuell = UiFactory.Container(canvas, "fuell", Placement.At(UiAnchor.Left, 24f, -40f, 60f, 240f));
         var gauge = UiFactory.Panel(fuell, "Fuel Gauge", Placement.Fill, Dark, cornerRadius: 12f);
         fuell.SceneObject.AddComponent(new HiddenDuringMission { Look = gauge.SceneObject });
@@ -360,6 +355,12 @@ public static class MissionScene
         var bar = UiFactory.Image(gauge, "Fuel Bar", Placement.Stretch(14f, 14f, 14f, 34f), new Color(0.95f, 0.7f, 0.15f), raycastTarget: false);
         bar.FillMethod = FillMethod.Vertical;
         bar.FillAmount = 1f;
+        game.fade = Overlay(canvas, "fade", new Color(0f, 0f, 0f, 0.9f));
+        game.unfade = Overlay(canvas, "unfade", new Color(0f, 0f, 0f, 0.55f));
+        game.HALFADEL = Banner(canvas, "HALFADEL", "Passengers are boarding…");
+        game.load = Overlay(canvas, "load", new Color(0.05f, 0.07f, 0.12f, 0.96f));
+        UiFactory.Text(game.load.GetComponent<RectTransform>()!, "Loading Text", "Loading the mission…", Placement.Center(600f, 60f), 40f, Color.White);
+
         var fuelPanel = Screen(canvas, "Out Of Fuel Panel", "Out of fuel", "The tank is empty and the bus has stopped.");
         UiFactory.Button(fuelPanel, "Fuel Restart", RestartLabel, Placement.At(UiAnchor.Bottom, -130f, -40f, 220f, 70f), game.restart, Play);
         UiFactory.Button(fuelPanel, "Fuel Home", HomeLabel, Placement.At(UiAnchor.Bottom, 130f, -40f, 220f, 70f), game.homee, Skip);

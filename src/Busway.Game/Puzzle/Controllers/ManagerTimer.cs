@@ -98,6 +98,13 @@ public sealed class ManagerTimer : Behaviour
         if (IsLevelDecided?.Invoke() == true)
         {
             StopBeat();
+
+            // The first-time tip would otherwise sit on top of the result panel.
+            if (IsIntroductionShowing)
+            {
+                TurnOffTimerIntroduceManager();
+            }
+
             return;
         }
 

@@ -68,6 +68,21 @@ public class TimerTests
         Assert.Equal(new Vector2(0f, again.SizeDelta.Y), again.AnchoredPosition); // left where the level put it, out of sight
     }
 
+    [Fact]
+    public void The_introduction_left_open_goes_away_when_the_level_is_won()
+    {
+        var game = PuzzleGame.Start(TestLevels.FromRows(["RB"], "R1", slots: 1), SettingsStore.InMemory(new Log()));
+        game.Settle();
+        Assert.True(game.Timer.IsIntroductionShowing);
+
+        game.Tap(0, 0);
+        Assert.True(game.Host.StepUntil(() => game.Level.CompletePanel.ActiveSelf, 5));
+        game.Host.Step();
+
+        Assert.False(game.Timer.IsIntroductionShowing);
+        Assert.False(game.Level.TimerIntroPanel.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
