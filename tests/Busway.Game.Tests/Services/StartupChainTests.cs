@@ -72,6 +72,20 @@ public sealed class StartupChainTests : IDisposable
         Assert.Equal(1.0, remoteConfig.versionToStopAds);
     }
 
+    [Fact]
+    public void A_scene_reached_during_the_start_up_wait_is_not_replaced_by_the_splash()
+    {
+        using var run = new StartupRun();
+        run.Run(0.5);
+        Assert.NotNull(run.Engine.Scenes.LoadSceneNow("MainMenu"));
+        run.Run(6);
+
+        Assert.Equal("MainMenu", run.ActiveScene);
+        Assert.Equal(0, run.Ads.NextSceneLoads);
+        Assert.True(remoteConfig.dataFetched);
+        Assert.DoesNotContain(run.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("remoteConfig", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, string> FailedFetches => new()
     {
         { "500", "broken" },

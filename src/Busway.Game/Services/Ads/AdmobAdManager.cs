@@ -3,6 +3,7 @@ using Busway.Game.Services.Analytics;
 using Busway.Game.Services.RemoteConfig;
 using Busway.Platform.Core;
 using Busway.Platform.Device;
+using Busway.Platform.Scenes;
 using Busway.Platform.Services.Ads;
 using Busway.Platform.Services.Reachability;
 using Busway.Platform.Timing;
@@ -67,6 +68,7 @@ public sealed partial class AdmobAdManager : Behaviour
     private IAdNetwork? _network;
     private Sequence? _delayInAppOpen;
     private bool _nextSceneLoaded;
+    private Scene? _startScene;
     private bool _rewardedInterstitialEarned;
 
     /// <summary>How many times this manager loaded <see cref="nextSceneName"/> (once, at most).</summary>
@@ -83,6 +85,7 @@ public sealed partial class AdmobAdManager : Behaviour
     protected override void OnCreate()
     {
         instance ??= this;
+        _startScene = SceneObject.Scene;
         Engine.KeepAlive(SceneObject);
     }
 
@@ -128,6 +131,15 @@ public sealed partial class AdmobAdManager : Behaviour
         }
 
         _nextSceneLoaded = true;
+
+        // A script or a --scene start may have moved on already; the start-up chain never
+        // replaces a scene the player has reached.
+        if (_startScene is not null && Engine.Scenes.ActiveScene != _startScene)
+        {
+            Engine.Log.Info($"ads: the start-up scene was left before its wait ended; \"{nextSceneName}\" is not loaded");
+            yield break;
+        }
+
         NextSceneLoads++;
         Engine.Scenes.LoadScene(nextSceneName);
     }

@@ -238,7 +238,12 @@ public sealed class remoteConfig : Behaviour
         if (ads is not null)
         {
             ads.InitAds();
-            StartSequence(ads.LoadNextScene());
+
+            // The fetch can finish after its scene was left; the ad manager's own wait still runs.
+            if (SceneObject.ActiveInHierarchy)
+            {
+                StartSequence(ads.LoadNextScene());
+            }
         }
 
         HideFetchText();
