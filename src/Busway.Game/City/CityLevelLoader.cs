@@ -15,6 +15,21 @@ public static class CityLevelLoader
             ? [.. Directory.GetFiles(directory, "*.json").OrderBy(p => Path.GetFileName(p), StringComparer.Ordinal)]
             : [];
 
+    /// <summary>
+    /// The city's name as its file gives it, for screens that should not read the whole city:
+    /// "level-03-old-town.json" is "Old Town". The files are written so this is the "name" inside.
+    /// </summary>
+    public static string DisplayName(string path)
+    {
+        var words = Path.GetFileNameWithoutExtension(path).Split('-', StringSplitOptions.RemoveEmptyEntries).ToList();
+        if (words.Count > 2 && words[0] == "level" && words[1].All(char.IsAsciiDigit))
+        {
+            words.RemoveRange(0, 2);
+        }
+
+        return string.Join(' ', words.Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
+    }
+
     /// <summary>Reads one file: the level, or what is wrong with it.</summary>
     public static (CityLevel? Level, CityLevelError? Error) Load(string path)
     {

@@ -22,6 +22,9 @@ public static class LevelSelectionScene
     /// <summary>How many driving levels there are (until the driving mode tells).</summary>
     public static int LevelCount { get; set; } = 10;
 
+    /// <summary>The city of each level, shown under its number (none until the driving mode tells).</summary>
+    public static IReadOnlyList<string> LevelNames { get; set; } = [];
+
     // A picture per level: what the level's road looks like.
     private static readonly (Color Sky, Color Ground, string Icon)[] Pictures =
     [
@@ -43,15 +46,17 @@ public static class LevelSelectionScene
         select.butonaclick = controller.AddComponent(new AudioSource { Clip = MenuSounds.Click });
 
         var grid = UiFactory.Container(canvas, "Levels", Placement.Center(1160f, 470f, 0f, 10f));
-        const int columns = 5;
+        // Two even rows where the levels fit in them (six levels: three and three), else rows of five.
+        var columns = Math.Clamp((LevelCount + 1) / 2, 1, 5);
         const float w = 212f;
         const float h = 214f;
+        var left = (1160f - (columns * w) - ((columns - 1) * 25f)) / 2f;
         for (var i = 0; i < LevelCount; i++)
         {
             var level = i;
             var col = i % columns;
             var row = i / columns;
-            var card = UiFactory.Container(grid, "Level Card " + (i + 1).ToString(CultureInfo.InvariantCulture), Placement.At(UiAnchor.TopLeft, col * (w + 25f), row * (h + 28f), w, h));
+            var card = UiFactory.Container(grid, "Level Card " + (i + 1).ToString(CultureInfo.InvariantCulture), Placement.At(UiAnchor.TopLeft, left + (col * (w + 25f)), row * (h + 28f), w, h));
             UiFactory.Image(card, "Card", Placement.Fill, MenuLook.CardLight, "rounded", raycastTarget: false);
             var picture = Pictures[i % Pictures.Length];
             var frame = UiFactory.Image(card, "Picture", Placement.At(UiAnchor.Top, 0f, 12f, w - 24f, 128f), picture.Sky, "rounded", raycastTarget: false);
@@ -69,8 +74,14 @@ public static class LevelSelectionScene
             UiFactory.Image(playable, "Play Icon", Placement.Stretch(13f), Color.White, "icon:play", raycastTarget: false);
             var done = UiFactory.Image(button, "Completed Marker", Placement.At(UiAnchor.BottomRight, -12f, -12f, 52f, 52f), MenuLook.Gold, "circle", raycastTarget: false);
             UiFactory.Image(done, "Completed Icon", Placement.Stretch(11f), new Color(0.3f, 0.2f, 0.05f), "icon:check", raycastTarget: false);
-            var number = UiFactory.Text(button, "Number", "Level " + (i + 1).ToString(CultureInfo.InvariantCulture), Placement.At(UiAnchor.BottomLeft, 14f, -18f, 140f, 44f), 30f, Color.White, TextAlignment.Left);
+            var named = i < LevelNames.Count;
+            var number = UiFactory.Text(button, "Number", "Level " + (i + 1).ToString(CultureInfo.InvariantCulture), Placement.At(UiAnchor.BottomLeft, 14f, named ? -36f : -18f, 140f, 40f), named ? 28f : 30f, Color.White, TextAlignment.Left);
             number.Bold = true;
+            if (named)
+            {
+                UiFactory.Text(button, "City", LevelNames[i], Placement.At(UiAnchor.BottomLeft, 15f, -10f, 130f, 28f), 19f, new Color(0.78f, 0.82f, 0.92f), TextAlignment.Left);
+            }
+
             foreach (var marker in new[] { locked, playable, done })
             {
                 marker.SceneObject.SetActive(false);

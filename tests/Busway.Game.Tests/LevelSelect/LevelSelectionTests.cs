@@ -1,3 +1,4 @@
+using Busway.Game.City;
 using Busway.Game.Flow;
 using Busway.Game.LevelSelect;
 using Busway.Game.Progress;
@@ -23,6 +24,18 @@ public sealed class LevelSelectionTests
         var shown = Enumerable.Range(0, 3).Where(i => button.Transform.GetChild(i).SceneObject.ActiveSelf).ToArray();
         Assert.Single(shown);
         return "LPC"[shown[0]];
+    }
+
+    [Fact]
+    public void Each_card_names_its_city_as_the_city_file_does()
+    {
+        var files = CityLevelLoader.LevelFiles(CityLevelLoader.ShippedDirectory);
+        Assert.Equal(files.Select(f => CityLevelLoader.Load(f).Level!.Name), files.Select(CityLevelLoader.DisplayName));
+        Assert.Equal("Old Town", CityLevelLoader.DisplayName("level-03-old-town.json"));
+
+        var game = WithUnlocked(0);
+        Assert.True(game.Shows("Riverside"));
+        Assert.True(game.Shows("Summit"));
     }
 
     [Theory]

@@ -25,10 +25,11 @@ public sealed class MissionsFeature : IGameFeature
         engine.Services.Set(MissionScene.Hook);
         RewardRoutes.gameplayy = static () => Gameplay.instance is { } game ? game.mmm : null;
         ProgressDump.MissionNumber = static () => Gameplay.messionNum;
-        var shipped = CityLevelLoader.LevelFiles(CityLevelLoader.ShippedDirectory).Count;
-        if (shipped > 0)
+        var shipped = CityLevelLoader.LevelFiles(CityLevelLoader.ShippedDirectory);
+        if (shipped.Count > 0)
         {
-            LevelSelectionScene.LevelCount = shipped;
+            LevelSelectionScene.LevelCount = shipped.Count;
+            LevelSelectionScene.LevelNames = [.. shipped.Select(CityLevelLoader.DisplayName)];
         }
     }
 
