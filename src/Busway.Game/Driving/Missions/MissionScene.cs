@@ -216,8 +216,10 @@ public static class MissionScene
     private static readonly Color[] Pants = [new(0.2f, 0.24f, 0.36f), new(0.3f, 0.3f, 0.32f), new(0.45f, 0.35f, 0.25f)];
 
     /// <summary>
-    /// Route stages 2 to 4 after the city's two: the scene of the accident or licence check, the
-    /// road after an event (cones round the spot), and the traffic jam (a queue of stopped cars).
+    /// Route stages 2 to 4 after the city's two: the scene of the accident, the road after an event
+    /// (cones round the spot; the police car and its officer of a licence check), and the traffic
+    /// jam (a queue of stopped cars). Each event's spot has a viewpoint the camera takes while the
+    /// bus is out of sight. Event spots lie on the bus's lane: +X is the kerb side, +Z the way on.
     /// </summary>
     private static void AddEventStages(Engine engine, CityInstance city)
     {
@@ -228,36 +230,56 @@ public static class MissionScene
         }
 
         var level = city.Level;
-        var red = new Material("Event Red", new Color(0.85f, 0.15f, 0.12f));
-        var blue = new Material("Event Blue", new Color(0.15f, 0.3f, 0.85f)) { Emission = 0.4f };
-        var white = new Material("Event White", new Color(0.95f, 0.95f, 0.95f));
         var orange = new Material("Cone", new Color(1f, 0.5f, 0.1f));
-        var grey = new Material("Jam Car", new Color(0.55f, 0.58f, 0.62f));
+        var stripe = new Material("Cone Stripe", new Color(0.95f, 0.95f, 0.95f));
         CityTrigger? Event(params string[] tags) => level.Events.FirstOrDefault(e => tags.Contains(e.Tag));
+        SceneObject Spot(SceneObject stage, string name, CityTrigger at)
+        {
+            var pose = engine.Create(name, stage.Transform);
+            pose.Transform.SetPositionAndRotation(CityBuilder.Ground(at.At), CityBuilder.Yaw(at.Heading));
+            return pose;
+        }
 
         var scene = engine.Create("Stage 2 Event Scene", route);
-        if (Event(MainPlayer.Accident, MainPlayer.Licence) is { } at)
+        if (Event(MainPlayer.Accident) is { } crash)
         {
-            var pose = engine.Create("Event Spot", scene.Transform);
-            pose.Transform.SetPositionAndRotation(CityBuilder.Ground(at.At), CityBuilder.Yaw(at.Heading));
-            var accident = at.Tag == MainPlayer.Accident;
-            Box(engine, pose, "Car", accident ? red : white, new Vector3(0.3f, 0.75f, 9f), new Vector3(1.8f, 1.5f, 4.2f), accident ? 25f : 0f);
-            Box(engine, pose, "Car", accident ? white : blue, new Vector3(-0.6f, 0.75f, 13.5f), new Vector3(1.8f, 1.5f, 4.2f), accident ? -40f : 0f);
-            Box(engine, pose, "Light Bar", blue, new Vector3(-0.6f, 1.65f, 13.5f), new Vector3(1.2f, 0.2f, 0.4f), 0f);
+            // Two cars locked together across the lane, a police car behind them with its lights on,
+            // the drivers and an officer on the road, cones to close the lane.
+            var pose = Spot(scene, "Accident", crash);
+            Car(engine, pose, "Crashed Car", new Color(0.8f, 0.16f, 0.14f), CarStyle.Hatchback, new Vector3(0.3f, 0f, 11f), 32f);
+            Car(engine, pose, "Crashed Car", new Color(0.92f, 0.92f, 0.9f), CarStyle.Sedan, new Vector3(-1.5f, 0f, 14.4f), -48f);
+            PoliceCar(engine, pose, new Vector3(-0.6f, 0f, 21.5f), 12f);
+            Person(engine, pose, "Driver", new Vector3(2.6f, 0f, 10.2f), -70f, new Color(0.25f, 0.5f, 0.8f), 3);
+            Person(engine, pose, "Driver", new Vector3(1.8f, 0f, 16f), -150f, new Color(0.85f, 0.7f, 0.2f), 5);
+            Officer(engine, pose, new Vector3(1.2f, 0f, 18.6f), 200f);
+            for (var c = 0; c < 4; c++)
+            {
+                Cone(engine, pose, orange, stripe, new Vector3(-1.2f + (c * 0.9f), 0f, 6.5f - (c * 0.6f)));
+            }
+
+            pose.AddComponent(new EventView { Eye = new Vector3(-3.2f, 3.6f, 0.5f), Focus = new Vector3(0.2f, 0.8f, 14f) });
         }
 
         scene.SetActive(false);
         var after = engine.Create("Stage 3 After The Event", route);
         foreach (var e in level.Events.Where(e => e.Tag is MainPlayer.Accident or MainPlayer.Licence or MainPlayer.Puncture))
         {
-            var pose = engine.Create("Cones", after.Transform);
-            pose.Transform.SetPositionAndRotation(CityBuilder.Ground(e.At), CityBuilder.Yaw(e.Heading));
+            var pose = Spot(after, "Cones", e);
             for (var c = 0; c < 4; c++)
             {
-                var cone = engine.Create("Cone", pose.Transform);
-                cone.Transform.LocalPosition = new Vector3(-2.2f, 0.4f, 6f + (c * 2.5f));
-                cone.Transform.LocalScale = new Vector3(0.4f, 0.8f, 0.4f);
-                cone.AddComponent(new MeshRenderer(PrimitiveMesh.Cone, orange));
+                Cone(engine, pose, orange, stripe, new Vector3(-2.2f, 0f, 6f + (c * 2.5f)));
+            }
+
+            if (e.Tag == MainPlayer.Licence)
+            {
+                // The check: a police car on the pavement ahead, its officer in the road waving the bus in.
+                PoliceCar(engine, pose, new Vector3(3.4f, CityMetrics.KerbHeight, 13f), 4f);
+                Officer(engine, pose, new Vector3(1.3f, 0f, 8.5f), 180f);
+                pose.AddComponent(new EventView { Eye = new Vector3(-1.2f, 2.6f, -1f), Focus = new Vector3(1.6f, 1f, 10f) });
+            }
+            else if (e.Tag == MainPlayer.Puncture)
+            {
+                pose.AddComponent(new EventView { Eye = new Vector3(-2.5f, 3f, -3f), Focus = new Vector3(0.5f, 0.6f, 8f) });
             }
         }
 
@@ -265,25 +287,68 @@ public static class MissionScene
         var jam = engine.Create("Stage 4 Traffic Jam", route);
         if (Event(MainPlayer.Jam) is { } j)
         {
-            var pose = engine.Create("Jam", jam.Transform);
-            pose.Transform.SetPositionAndRotation(CityBuilder.Ground(j.At), CityBuilder.Yaw(j.Heading));
+            var pose = Spot(jam, "Jam", j);
+            Color[] colours = [new(0.55f, 0.58f, 0.62f), new(0.8f, 0.2f, 0.18f), new(0.2f, 0.35f, 0.7f), new(0.95f, 0.95f, 0.92f), new(0.2f, 0.5f, 0.3f)];
+            CarStyle[] styles = [CarStyle.Sedan, CarStyle.Hatchback, CarStyle.Van, CarStyle.Taxi, CarStyle.Sedan];
             for (var c = 0; c < 5; c++)
             {
-                Box(engine, pose, "Stopped Car", c % 2 == 0 ? grey : red, new Vector3(0f, 0.75f, 9f + (c * 6f)), new Vector3(1.8f, 1.5f, 4.2f), 0f);
-                Box(engine, pose, "Oncoming Car", c % 2 == 0 ? white : grey, new Vector3(-3.8f, 0.75f, 7f + (c * 6.5f)), new Vector3(1.8f, 1.5f, 4.2f), 0f);
+                Car(engine, pose, "Stopped Car", colours[c], styles[c], new Vector3((c % 2 == 0 ? 0.1f : -0.15f), 0f, 9f + (c * 6f)), c % 2 == 0 ? 2f : -3f);
+                Car(engine, pose, "Oncoming Car", colours[(c + 2) % 5], styles[(c + 3) % 5], new Vector3(-3.8f, 0f, 7f + (c * 6.5f)), 180f);
             }
         }
 
         jam.SetActive(false);
     }
 
-    private static void Box(Engine engine, SceneObject parent, string name, Material material, Vector3 at, Vector3 size, float yaw)
+    private static void Car(Engine engine, SceneObject parent, string name, Color body, CarStyle style, Vector3 at, float yaw)
     {
-        var box = engine.Create(name, parent.Transform);
-        box.Transform.LocalPosition = at;
-        box.Transform.LocalRotation = CityBuilder.Yaw(yaw);
-        box.Transform.LocalScale = size;
-        box.AddComponent(new MeshRenderer(PrimitiveMesh.Box, material));
+        var car = VehicleBuilder.CreateCar(engine, name, body, style, parent.Transform);
+        car.Transform.LocalPosition = at;
+        car.Transform.LocalRotation = CityBuilder.Yaw(yaw);
+    }
+
+    private static readonly Color PoliceBlue = new(0.1f, 0.16f, 0.35f);
+
+    private static void PoliceCar(Engine engine, SceneObject parent, Vector3 at, float yaw)
+    {
+        var car = VehicleBuilder.CreateCar(engine, "Police Car", new Color(0.95f, 0.96f, 0.98f), CarStyle.Sedan, parent.Transform);
+        car.Transform.LocalPosition = at;
+        car.Transform.LocalRotation = CityBuilder.Yaw(yaw);
+        var band = new Material("Police Band", PoliceBlue);
+        VehicleBuilder.Part(engine, car, "Police Band", PrimitiveMesh.Box, band, new Vector3(0f, 0.66f, 0f), new Vector3(VehicleBuilder.CarWidth + 0.02f, 0.16f, VehicleBuilder.CarLength - 0.6f));
+        var bar = engine.Create("Light Bar", car.Transform);
+        bar.Transform.LocalPosition = new Vector3(0f, 1.5f, -0.25f);
+        VehicleBuilder.Part(engine, bar, "Light Bar Base", PrimitiveMesh.Box, new Material("Light Bar Base", new Color(0.15f, 0.15f, 0.17f)), Vector3.Zero, new Vector3(1.2f, 0.08f, 0.3f));
+        var blue = VehicleBuilder.Part(engine, bar, "Blue Lamp", PrimitiveMesh.Box, new Material("Blue Lamp", new Color(0.2f, 0.4f, 1f)) { Emission = 1f }, new Vector3(-0.32f, 0.1f, 0f), new Vector3(0.5f, 0.14f, 0.26f)).SceneObject;
+        var red = VehicleBuilder.Part(engine, bar, "Red Lamp", PrimitiveMesh.Box, new Material("Red Lamp", new Color(1f, 0.15f, 0.12f)) { Emission = 1f }, new Vector3(0.32f, 0.1f, 0f), new Vector3(0.5f, 0.14f, 0.26f)).SceneObject;
+        bar.AddComponent(new FlashingLights { Left = blue, Right = red });
+    }
+
+    private static void Officer(Engine engine, SceneObject parent, Vector3 at, float yaw)
+    {
+        var person = Person(engine, parent, "Police Officer", at, yaw, PoliceBlue, 0);
+        person.GetComponent<CharacterRenderer>()!.PantsColor = new Color(0.08f, 0.1f, 0.18f);
+        VehicleBuilder.Part(engine, person, "Cap", PrimitiveMesh.Cylinder, new Material("Police Cap", new Color(0.06f, 0.08f, 0.15f)), new Vector3(0f, 1.8f, -0.01f), new Vector3(0.35f, 0.09f, 0.35f));
+        VehicleBuilder.Part(engine, person, "Vest", PrimitiveMesh.Box, new Material("Hi-vis Vest", new Color(0.85f, 0.95f, 0.15f)) { Emission = 0.15f }, new Vector3(0f, 1.22f, 0f), new Vector3(0.46f, 0.42f, 0.31f));
+    }
+
+    private static SceneObject Person(Engine engine, SceneObject parent, string name, Vector3 at, float yaw, Color shirt, int seed)
+    {
+        var person = engine.Create(name, parent.Transform);
+        person.Transform.LocalPosition = at;
+        person.Transform.LocalRotation = CityBuilder.Yaw(yaw);
+        var look = person.AddComponent(new CharacterRenderer { SkinColor = Skins[seed % Skins.Length], PantsColor = Pants[seed % Pants.Length] });
+        look.SharedMaterial = new Material(name + " Shirt", shirt);
+        return person;
+    }
+
+    private static void Cone(Engine engine, SceneObject parent, Material orange, Material stripe, Vector3 at)
+    {
+        var cone = engine.Create("Cone", parent.Transform);
+        cone.Transform.LocalPosition = at;
+        VehicleBuilder.Part(engine, cone, "Cone Base", PrimitiveMesh.Box, orange, new Vector3(0f, 0.03f, 0f), new Vector3(0.42f, 0.06f, 0.42f));
+        VehicleBuilder.Part(engine, cone, "Cone Body", PrimitiveMesh.Cone, orange, new Vector3(0f, 0.4f, 0f), new Vector3(0.34f, 0.72f, 0.34f));
+        VehicleBuilder.Part(engine, cone, "Cone Stripe", PrimitiveMesh.Cylinder, stripe, new Vector3(0f, 0.42f, 0f), new Vector3(0.25f, 0.1f, 0.25f));
     }
 
     private static void AddLights(Engine engine, CityInstance city, SceneObject all)
@@ -373,7 +438,7 @@ public static class MissionScene
         // The road events' screens.
         game.accdientpanel = Banner(canvas, "accdientpanel", "An accident blocks the road!");
         game.tyrespanel = Banner(canvas, "tyrespanel", "A tyre has burst!");
-        game.trafficjammasge = Banner(canvas, "trafficjammasge", "Traffic jam ahead: slow down");
+        game.trafficjammasge = Banner(canvas, "trafficjammasge", "Traffic jam ahead: slow down", top: DrivingHud.TopBannerClearance + 112f);
         var jam = Screen(canvas, "trafficjampanel", "Traffic jam", "Every lane is blocked. Help the stuck passengers on their way.");
         UiFactory.Button(jam, "Jam Button", JamLabel, Placement.At(UiAnchor.Bottom, 0f, -40f, 320f, 70f), () => { jam.SceneObject.SetActive(false); game.messionpanel?.SetActive(true); }, Play);
         game.trafficjampanel = jam.SceneObject;
