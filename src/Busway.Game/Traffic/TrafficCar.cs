@@ -31,6 +31,9 @@ public sealed class TrafficCar : Component
     /// <summary>The junction this car has the right of way through, or -1.</summary>
     public int HoldsJunction { get; internal set; } = -1;
 
+    /// <summary>How fast the car backs away from the bus, m/s (0: it does not).</summary>
+    public float Backing { get; internal set; }
+
     /// <summary>Seconds the car has stood still.</summary>
     public float Waiting { get; internal set; }
 

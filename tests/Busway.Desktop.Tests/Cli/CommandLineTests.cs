@@ -87,7 +87,8 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void A_plain_start_opens_the_splash_puzzle_starts_the_puzzle_and_demo_starts_the_street()
     {
-        Assert.Equal(0, Run("--headless", "--data-dir", _dir, "--script", Script("wait-for \"City Bus Driver\" 20", "quit")).Code);
+        // The first start asks for consent over the start-up screen; the splash follows the answer.
+        Assert.Equal(0, Run("--headless", "--data-dir", _dir, "--script", Script("wait-for \"Your privacy\" 20", "expect-no-text \"City Bus Driver\"", "click \"Accept\"", "wait-for \"City Bus Driver\" 20", "quit")).Code);
         Assert.Equal(0, Run("--headless", "--puzzle", "--data-dir", _dir, "--script", Script("wait 0.1", "expect-text \"Play\"", "quit")).Code);
         Assert.Equal(0, Run("--headless", "--demo", "--data-dir", _dir, "--script", Script("wait 0.1", "expect-no-text \"Play\"", "quit")).Code);
     }

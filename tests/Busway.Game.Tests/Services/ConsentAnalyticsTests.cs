@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Busway.Game.Flow;
 using Busway.Game.Services.Analytics;
 using Busway.Game.Services.RemoteConfig;
+using Busway.Game.Services.Startup;
 using Busway.Platform.Diagnostics;
 using Busway.Platform.Services;
 using Busway.Platform.Services.Analytics;
@@ -36,6 +38,29 @@ public sealed class ConsentAnalyticsTests : IDisposable
             Assert.Equal(ConsentStatus.Obtained, run.Engine.Services.Get<IConsentService>().ConsentStatus);
             Assert.False(run.Engine.Services.Get<IConsentService>().IsFormShowing);
         }
+    }
+
+    [Theory]
+    [InlineData(LocalConsentService.AcceptLabel)]
+    [InlineData(LocalConsentService.DeclineLabel)]
+    public void On_a_first_start_the_form_is_answered_over_the_start_up_screen_and_only_then_the_splash_comes(string answer)
+    {
+        using var run = new StartupRun(new ServicesOptions { DataDirectory = _dir });
+        var consent = run.Engine.Services.Get<IConsentService>();
+        Assert.True(run.RunUntil(() => consent.IsFormShowing, 5));
+        Assert.True(run.RunUntil(() => run.Ads.isAdmobIntiaalized, 5));
+
+        // Well past the four seconds after the ads started: start-up waits for the answer.
+        run.Run(10);
+        Assert.Equal(StartupScene.Name, run.ActiveScene);
+        Assert.Equal(0, run.Ads.NextSceneLoads);
+        Assert.True(consent.IsFormShowing);
+
+        Assert.True(run.Host.Click(answer));
+        Assert.True(run.RunUntil(() => run.ActiveScene == SceneNames.Splash, 0.5), $"still in {run.ActiveScene}");
+        Assert.False(consent.IsFormShowing);
+        run.Run(1);
+        Assert.Equal(1, run.Ads.NextSceneLoads);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Busway.Platform.Core;
 using Busway.Platform.Device;
 using Busway.Platform.Scenes;
 using Busway.Platform.Services.Ads;
+using Busway.Platform.Services.Consent;
 using Busway.Platform.Services.Reachability;
 using Busway.Platform.Timing;
 
@@ -121,10 +122,17 @@ public sealed partial class AdmobAdManager : Behaviour
     /// Four seconds of real time, then the next scene, in place of the current one. Two of these
     /// run after a good fetch (the remote configuration's and this manager's); only the first to
     /// finish loads, so the scene the player reached is never replaced by a second load of it.
+    /// A consent form still open then is answered first, over the start-up screen: the splash and
+    /// the screens after it never start under it. The ads themselves are not held back by it.
     /// </summary>
     public IEnumerator<Wait> LoadNextScene()
     {
         yield return Wait.RealSeconds(4);
+        while (Engine.Services.Find<IConsentService>() is { IsFormShowing: true })
+        {
+            yield return Wait.NextFrame;
+        }
+
         if (_nextSceneLoaded)
         {
             yield break;
