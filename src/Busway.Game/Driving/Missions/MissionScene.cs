@@ -438,7 +438,8 @@ public static class MissionScene
         // The road events' screens.
         game.accdientpanel = Banner(canvas, "accdientpanel", "An accident blocks the road!");
         game.tyrespanel = Banner(canvas, "tyrespanel", "A tyre has burst!");
-        game.trafficjammasge = Banner(canvas, "trafficjammasge", "Traffic jam ahead: slow down", top: DrivingHud.TopBannerClearance + 112f);
+        game.trafficjammasge = Banner(canvas, "trafficjammasge", "Traffic jam ahead: slow down");
+        game.trafficjammasge.AddComponent(new BelowDrivingButtons { Game = game });
         var jam = Screen(canvas, "trafficjampanel", "Traffic jam", "Every lane is blocked. Help the stuck passengers on their way.");
         UiFactory.Button(jam, "Jam Button", JamLabel, Placement.At(UiAnchor.Bottom, 0f, -40f, 320f, 70f), () => { jam.SceneObject.SetActive(false); game.messionpanel?.SetActive(true); }, Play);
         game.trafficjampanel = jam.SceneObject;
@@ -457,7 +458,14 @@ public static class MissionScene
         game.Rain = rainFx;
 
         // The two mission offers.
-        game.messionpanel = Offer(canvas, "messionpanel", "Mission: the stranded passengers", "While the tyre is changed, get the passengers onto their buses.", game);
+        // The puncture's offer is also where the licence check and the jam lead on: its words fit the level's event.
+        var (offerTitle, offerBody) = parts.City.Level.Events.Select(e => e.Tag).FirstOrDefault(t => t is MainPlayer.Licence or MainPlayer.Jam) switch
+        {
+            MainPlayer.Licence => ("Mission: while the papers are checked", "The officer takes a while. Meanwhile, get the waiting passengers onto their buses."),
+            MainPlayer.Jam => ("Mission: stuck in traffic", "Nothing moves for a while. Get the stuck passengers onto the right buses."),
+            _ => ("Mission: the stranded passengers", "While the tyre is changed, get the passengers onto their buses."),
+        };
+        game.messionpanel = Offer(canvas, "messionpanel", offerTitle, offerBody, game);
         game.messionpanel2 = Offer(canvas, "messionpanel2", "Mission: clear the crash scene", "Help the passengers of the crashed bus onto the right buses.", game);
 
         // Collision notes.
