@@ -70,6 +70,12 @@ public class MissionFrameBenchmarks
         {
             throw new InvalidOperationException($"the {Stretch} stretch ended in phase {game.Phase}");
         }
+
+        var cars = _game.Engine.Services.Get<ITrafficService>().CarCount;
+        if (cars != 20)
+        {
+            throw new InvalidOperationException($"the city has {cars} cars, not 20");
+        }
     }
 
     [Benchmark]
