@@ -47,6 +47,21 @@ public sealed class DrivingControls : Behaviour
     public void ToggleCamera() =>
         Camera.Mode = Camera.Mode == FollowCameraMode.ThirdPerson ? FollowCameraMode.FirstPerson : FollowCameraMode.ThirdPerson;
 
+    /// <summary>
+    /// The autopilot's lines through every stage of the route are planned as the bus starts (with
+    /// the level's city in place), so no stage change mid-drive stalls a frame to plan one.
+    /// </summary>
+    protected override void OnStart()
+    {
+        if (Engine.Services.Find<RouteRunner>() is { } runner)
+        {
+            foreach (var stage in runner.Stages)
+            {
+                _autopilot.Prepare(Bus, stage.Waypoints);
+            }
+        }
+    }
+
     protected override void OnUpdate()
     {
         var actions = Engine.InputActions;

@@ -174,13 +174,13 @@ public sealed class DrivingHud : Behaviour
         if (kmh != _shownSpeed)
         {
             _shownSpeed = kmh;
-            _speed.Value = kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+            _speed.Value = SpeedText(kmh);
         }
 
         if (Bus.Gear != _shownGear)
         {
             _shownGear = Bus.Gear;
-            _gear.Value = Bus.Gear < 0 ? "R" : "D" + Bus.Gear.ToString(CultureInfo.InvariantCulture);
+            _gear.Value = GearText(Bus.Gear);
         }
 
         var runner = Engine.Services.Find<RouteRunner>();
@@ -217,6 +217,24 @@ public sealed class DrivingHud : Behaviour
             }
         }
     }
+
+    // Each speed and gear is written once and kept: a drive that speeds up and slows down makes no new strings.
+    private static readonly string?[] SpeedTexts = new string?[256];
+    private static readonly string?[] GearTexts = new string?[16];
+
+    internal static string SpeedText(int kmh) =>
+        kmh >= 0 && kmh < SpeedTexts.Length
+            ? SpeedTexts[kmh] ??= Speed(kmh)
+            : Speed(kmh);
+
+    internal static string GearText(int gear) =>
+        gear < 0 ? "R"
+        : gear < GearTexts.Length ? GearTexts[gear] ??= Gear(gear)
+        : Gear(gear);
+
+    private static string Speed(int kmh) => kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+
+    private static string Gear(int gear) => "D" + gear.ToString(CultureInfo.InvariantCulture);
 
     private static void Place(RectTransform rt, Vector2 centre, float size) => rt.AnchoredPosition = centre - new Vector2(size / 2f);
 

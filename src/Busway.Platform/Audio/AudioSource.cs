@@ -82,7 +82,7 @@ public sealed class AudioSource : Component
         }
 
         var sound = Engine.Sound;
-        var clip = sound.Resolve(Clip, $"AudioSource on '{Name}'");
+        var clip = sound.Resolve(Clip, this);
         sound.StopSource(this, mainOnly: true);
         if (clip is not null)
         {
@@ -99,7 +99,7 @@ public sealed class AudioSource : Component
         }
 
         var sound = Engine.Sound;
-        var c = sound.Resolve(clip, $"AudioSource on '{Name}'");
+        var c = sound.Resolve(clip, this);
         if (c is not null)
         {
             sound.Start(this, c, SoundSystem.ClampVolume(volumeScale), _pitch, loop: false, main: false);

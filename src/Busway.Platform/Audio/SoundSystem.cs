@@ -267,6 +267,10 @@ public sealed class SoundSystem
 
     // ---- used by AudioSource ---------------------------------------------------------------
 
+    /// <summary>The clip a source names; the source's description is made only for the error of a missing clip.</summary>
+    internal SoundClip? Resolve(string? name, AudioSource source) =>
+        name is not null && _clips.TryGetValue(name, out var clip) ? clip : Resolve(name, $"AudioSource on '{source.Name}'");
+
     internal SoundClip? Resolve(string? name, string who)
     {
         if (name is not null && _clips.TryGetValue(name, out var clip))

@@ -20,6 +20,8 @@ public sealed class Autopilot
     /// <summary>Speed through a turn no clear line was found for.</summary>
     public const float CornerKmh = 11f;
 
+    // Plans by path (the stage's own waypoint list): the bus plans each of the level's stages once.
+    private readonly Dictionary<IReadOnlyList<Vector3>, (TurnPlanner.Plan Plan, float[] Along)> _plans = new(ReferenceEqualityComparer.Instance);
     private IReadOnlyList<Vector3>? _path;
     private IReadOnlyList<Vector3> _line = [];
     private IReadOnlyList<float> _limits = [];
@@ -136,20 +138,54 @@ public sealed class Autopilot
         return new DriverInput(throttle, brake, steer, wanted < 0.2f && MathF.Abs(speed) < 0.5f);
     }
 
+    /// <summary>
+    /// Plans the line through <paramref name="path"/> now, so that starting to drive it later costs
+    /// nothing (planning takes tens of milliseconds: done when the level loads, not mid-drive).
+    /// A path planned before is kept as it is.
+    /// </summary>
+    public void Prepare(BusController bus, IReadOnlyList<Vector3> path)
+    {
+        ArgumentNullException.ThrowIfNull(bus);
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Count >= 2)
+        {
+            _ = Planned(bus, path);
+        }
+    }
+
+    /// <summary>The plan made for <paramref name="path"/> (the same list), or null if none was made yet.</summary>
+    public TurnPlanner.Plan? PlanFor(IReadOnlyList<Vector3> path) => _plans.TryGetValue(path, out var p) ? p.Plan : null;
+
     private void Begin(BusController bus, IReadOnlyList<Vector3> path)
     {
         _path = path;
         _segment = 0;
-        var world = bus.Engine.Physics as PhysicsWorld;
-        Plan = TurnPlanner.Build(path, bus.Design, CruiseKmh / 3.6f, p => GroundHeight(world, p));
+        var planned = Planned(bus, path);
+        Plan = planned.Plan;
         UnsolvedTurns += Plan.Unsolved;
         _line = Plan.Points;
         _limits = Plan.Speeds;
-        _along = new float[_line.Count];
-        for (var i = 1; i < _line.Count; i++)
+        _along = planned.Along;
+    }
+
+    /// <summary>The plan of a path with the distance along it at each point, made once per path.</summary>
+    private (TurnPlanner.Plan Plan, float[] Along) Planned(BusController bus, IReadOnlyList<Vector3> path)
+    {
+        if (_plans.TryGetValue(path, out var known))
         {
-            _along[i] = _along[i - 1] + Vector3.Distance(_line[i - 1], _line[i]);
+            return known;
         }
+
+        var world = bus.Engine.Physics as PhysicsWorld;
+        var plan = TurnPlanner.Build(path, bus.Design, CruiseKmh / 3.6f, p => GroundHeight(world, p));
+        var along = new float[plan.Points.Count];
+        for (var i = 1; i < along.Length; i++)
+        {
+            along[i] = along[i - 1] + Vector3.Distance(plan.Points[i - 1], plan.Points[i]);
+        }
+
+        _plans[path] = (plan, along);
+        return (plan, along);
     }
 
     /// <summary>How high the ground, or what stands on it, is at a point (0 on the road, a kerb's height on a pavement).</summary>

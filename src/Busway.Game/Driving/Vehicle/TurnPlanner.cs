@@ -266,6 +266,7 @@ public static class TurnPlanner
     internal static bool Clear(List<Vector3> line, int arcFrom, int arcTo, BusDesign design, Func<Vector3, float> height, float spacing)
     {
         var pivot = RearPivot(design);
+        var axles = design.Axles; // indexed: a foreach over the interface would allocate an enumerator per pose
         var back = (-design.Length / 2f) - pivot;
         var front = (design.Length / 2f) - pivot;
         var half = (design.Width / 2f) + Margin;
@@ -292,9 +293,9 @@ public static class TurnPlanner
             for (var s = 0; s <= samples; s++)
             {
                 var at = samples == 0 ? line[k] : line[k] + (dir * (len * s / samples));
-                foreach (var axle in design.Axles)
+                for (var a = 0; a < axles.Count; a++)
                 {
-                    var wheel = at + (dir * (axle - pivot));
+                    var wheel = at + (dir * (axles[a] - pivot));
                     if (height(wheel + (right * half)) > KerbContact || height(wheel - (right * half)) > KerbContact)
                     {
                         return false;

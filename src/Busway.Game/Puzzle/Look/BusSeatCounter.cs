@@ -23,6 +23,9 @@ public sealed class BusSeatCounter : Behaviour
     /// <summary>How far beyond the bus's front (along the road, in canvas units) the counter starts.</summary>
     public float Gap { get; set; } = 12f;
 
+    private int _shownPassengers = -1;
+    private int _shownCapacity = -1;
+
     protected override void OnLateUpdate()
     {
         if (Buses is not { } buses || Pill is null || Label is null)
@@ -53,10 +56,16 @@ public sealed class BusSeatCounter : Behaviour
 
         var canvasPoint = Engine.Ui.ScreenToCanvas(new Vector2(at.X, at.Y));
         Pill.AnchoredPosition = canvasPoint + new Vector2(Gap, -Pill.SizeDelta.Y / 2f);
-        var text = string.Create(CultureInfo.InvariantCulture, $"{bus.Passengers}/{bus.capacity}");
-        if (Label.Value != text)
+        // The text is made only when the count changes, not every frame the counter follows the bus.
+        if (bus.Passengers != _shownPassengers || bus.capacity != _shownCapacity || Label.Value.Length == 0)
         {
-            Label.Value = text;
+            _shownPassengers = bus.Passengers;
+            _shownCapacity = bus.capacity;
+            var text = string.Create(CultureInfo.InvariantCulture, $"{bus.Passengers}/{bus.capacity}");
+            if (Label.Value != text)
+            {
+                Label.Value = text;
+            }
         }
     }
 }

@@ -16,10 +16,20 @@ public class WholeLevelTests
         var solution = new PuzzleSolver().Solve(data.ToBoardState());
         Assert.Equal(SolveVerdict.Winnable, solution.Verdict);
         var game = PuzzleGame.Start(data);
+        var counter = game.Host.Engine.FindObjectOfType<BusSeatCounter>()!;
+        var counted = 0;
 
         foreach (var move in solution.Moves)
         {
             game.Settle();
+
+            // The seat counter beside the stopped bus reads its seats as they fill.
+            if (counter.Pill!.SceneObject.ActiveSelf && game.Level.Buses.CurrentBusScript is { } bus)
+            {
+                Assert.Equal($"{bus.Passengers}/{bus.capacity}", counter.Label!.Value);
+                counted += bus.Passengers;
+            }
+
             if (move.Kind == PuzzleMoveKind.PressFeeders)
             {
                 game.Host.HoldKey(Key.Space, 0.05);
@@ -31,6 +41,7 @@ public class WholeLevelTests
         }
 
         Assert.True(game.Host.StepUntil(() => game.Level.CompletePanel.ActiveSelf, 15));
+        Assert.True(counted > 0, "the seat counter never showed seats taken");
         Assert.False(game.Level.FailPanel.ActiveSelf);
         Assert.False(game.Level.TimeOutPanel.ActiveSelf);
         Assert.True(game.Timer.timeRemaining > 0f);
