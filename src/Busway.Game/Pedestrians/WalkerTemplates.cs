@@ -98,6 +98,7 @@ public static class WalkerTemplates
         person.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         person.AddComponent(new BoxCollider { IsTrigger = true, Center = TriggerCenter, Size = TriggerSize });
         person.AddComponent(new PersonAI { speed = look.Speed, reverse = look.Reverse });
+        person.AddComponent(new WalkerFadeIn());
         return person;
     }
 
