@@ -12,8 +12,8 @@ namespace Busway.Bench;
 /// under the cap but has a walker by every waypoint in reach, so each of those scans the crowd;
 /// neither spawns. "Turnover" has the game's own walkers (bodies, triggers, animation) and every
 /// frame sends one of them far behind the bus, so the clean-up takes it out and the next
-/// populate spawns one: a spawn and a removal per frame, through the walker pool once it has
-/// grown (it is warmed up first). The frame without the manager is the baseline to subtract.
+/// populate spawns one: a spawn and a removal per frame, through the walker pool (filled up
+/// front, then warmed up). The frame without the manager is the baseline to subtract.
 /// </summary>
 [MemoryDiagnoser]
 public class PedestrianBenchmarks
@@ -95,6 +95,10 @@ public class PedestrianBenchmarks
         _manager.walkerTemplates.AddRange(WalkerTemplates.Create());
         _manager.spawnInterval = 0f;
         _manager.proximityRadius = 0f;
+
+        // Filled up front, so however the random picks fall no spawn of the run builds a walker
+        // (the game lets the pool grow to what the drive needs instead).
+        _manager.walkerPool.Prewarm(_engine, _manager.walkerTemplates, _manager.maxPeople);
         for (var i = 0; i < 100 && _manager.people.Count < 10; i++)
         {
             _engine.Frame(1 / 60.0);

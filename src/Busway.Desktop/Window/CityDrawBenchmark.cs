@@ -122,9 +122,18 @@ internal static class CityDrawBenchmark
             Console.WriteLine($"  round {round + 1}: {withoutRuns[^1],7:0.0} frames/s with {People} people, {withRuns[^1],7:0.0} with {Crowd} ({100 * (withoutRuns[^1] - withRuns[^1]) / withoutRuns[^1]:0.0}% below)");
         }
 
+        // Each round's pair was measured side by side, so the median of the pairs' differences
+        // is the figure that a change of load between rounds disturbs least.
+        var paired = new List<double>();
+        for (var i = 0; i < withRuns.Count; i++)
+        {
+            paired.Add(100 * (withoutRuns[i] - withRuns[i]) / withoutRuns[i]);
+        }
+
+        var cost = Median(paired);
         var without = Median(withoutRuns);
         var crowd = Median(withRuns);
-        Console.WriteLine($"  the same with {Crowd} people:            {crowd,7:0.0} frames/s  ({100 * (without - crowd) / without:0.0}% below {without:0.0} with {People} people, medians; {drawn - drawnWithout} more instances drawn, {far} people with the far rig)");
+        Console.WriteLine($"  the same with {Crowd} people:            {crowd,7:0.0} frames/s  ({cost:0.0}% below {People} people, the median of the rounds; {without:0.0} frames/s without; {drawn - drawnWithout} more instances drawn, {far} people with the far rig)");
         engine.Dispose();
     }
 

@@ -54,7 +54,10 @@ public sealed class PopulationManager : Behaviour
 
     /// <summary>
     /// Where walkers come from and go back to: removed ones are parked there for the next spawn
-    /// instead of destroyed, so the crowd's turnover builds nothing once the pool has grown.
+    /// instead of destroyed, so the crowd's turnover builds nothing once the pool has grown to
+    /// the most walkers of each template that were out at once. It grows as it goes rather than
+    /// being filled up front: every parked walker's trigger still costs the physics a little
+    /// each step, so it holds no more than the drive has needed.
     /// </summary>
     public WalkerPool walkerPool = new();
 
@@ -100,10 +103,6 @@ public sealed class PopulationManager : Behaviour
         waypointTimers = [];
         instance = this;
         Engine.RegisterDumpSection(DumpSection, Dump);
-
-        // As many of each template as could ever be out at once, built now while the level
-        // starts: the random picks then never have to build one during the drive.
-        walkerPool.Prewarm(Engine, walkerTemplates, maxPeople);
         var now = Engine.Clock.Time;
         foreach (var path in paths)
         {
