@@ -111,10 +111,12 @@ public sealed class SceneDrawList
     /// <summary>
     /// How far from a 60° camera (in units, for a person of normal size) a person is drawn with the
     /// seven boxes of <see cref="CharacterRig.BuildFar"/>, without outline and with one shadow disc:
-    /// from here on they are under fifty pixels tall at 720 lines, their eyes, shoes and
-    /// outline a pixel or less. A wider or narrower view moves the distance with what it shows.
+    /// from here on they are about 33 pixels tall at 720 lines, their eyes, hands and outline a
+    /// pixel or less. A wider or narrower view moves the distance with what it shows, so the
+    /// puzzle's passengers under its 40° camera (at most some 26 units off) never get there, nor
+    /// do the walkers round the driven bus.
     /// </summary>
-    public const float FarPersonDistance = 22f;
+    public const float FarPersonDistance = 32f;
 
     /// <summary>People drawn with the far rig in the last build.</summary>
     public int FarPeopleCount { get; private set; }

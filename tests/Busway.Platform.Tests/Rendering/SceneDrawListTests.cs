@@ -89,10 +89,12 @@ public class SceneDrawListTests
 
     [Theory]
     [InlineData(10f, 60f, 1f, false, false)] // near: the full rig with its outline
-    [InlineData(30f, 60f, 1f, false, true)] // far: seven boxes, no outline, one shadow disc
-    [InlineData(30f, 30f, 1f, false, false)] // a narrow view brings them near again
-    [InlineData(30f, 60f, 2f, false, false)] // a giant is far only twice as far off
-    [InlineData(30f, 60f, 1f, true, false)] // seated people keep their bent knees
+    [InlineData(25f, 60f, 1f, false, false)]
+    [InlineData(40f, 60f, 1f, false, true)] // far: seven boxes, no outline, one shadow disc
+    [InlineData(40f, 30f, 1f, false, false)] // a narrow view brings them near again
+    [InlineData(40f, 60f, 2f, false, false)] // a giant is far only twice as far off
+    [InlineData(26f, 40f, 0.72f, false, false)] // the puzzle's farthest passenger
+    [InlineData(40f, 60f, 1f, true, false)] // seated people keep their bent knees
     public void A_person_far_away_for_their_size_is_drawn_with_the_far_rig(float distance, float fov, float scale, bool seated, bool far)
     {
         var engine = new Engine(new EngineOptions());
