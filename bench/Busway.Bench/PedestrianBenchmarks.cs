@@ -9,8 +9,11 @@ namespace Busway.Bench;
 /// <summary>
 /// The population manager's frame in a city of 50 paths of 20 waypoints with 10 walkers about:
 /// "Full" has the cap reached (every waypoint stops at the count test), "Crowded" leaves room
-/// under the cap but has a walker by every waypoint in reach, so each of those scans the crowd.
-/// Neither spawns; the frame without the manager is the baseline to subtract.
+/// under the cap but has a walker by every waypoint in reach, so each of those scans the crowd;
+/// neither spawns. "Turnover" has the game's own walkers (bodies, triggers, animation) and every
+/// frame sends one of them far behind the bus, so the clean-up takes it out and the next
+/// populate spawns one: a spawn and a removal per frame, through the walker pool (filled up
+/// front, then warmed up). The frame without the manager is the baseline to subtract.
 /// </summary>
 [MemoryDiagnoser]
 public class PedestrianBenchmarks
@@ -18,7 +21,7 @@ public class PedestrianBenchmarks
     private Engine _engine = null!;
     private PopulationManager _manager = null!;
 
-    [Params("Full", "Crowded")]
+    [Params("Full", "Crowded", "Turnover")]
     public string Case { get; set; } = "Full";
 
     [GlobalSetup]
@@ -47,6 +50,12 @@ public class PedestrianBenchmarks
 
         var standing = new Template("Standing", (e, parent) => e.Create("Person", parent));
         _manager = _engine.Create("PopulationManager").AddComponent(new PopulationManager { player = bus.Transform, paths = paths });
+        if (Case == "Turnover")
+        {
+            SetupTurnover();
+            return;
+        }
+
         _manager.walkerTemplates.Add(standing);
         _engine.Frame(1 / 60.0);
 
@@ -78,10 +87,50 @@ public class PedestrianBenchmarks
         }
     }
 
+    private int _built;
+
+    private void SetupTurnover()
+    {
+        // Every waypoint in the cone is due every frame, so only the cap holds spawning back.
+        _manager.walkerTemplates.AddRange(WalkerTemplates.Create());
+        _manager.spawnInterval = 0f;
+        _manager.proximityRadius = 0f;
+
+        // Filled up front, so however the random picks fall no spawn of the run builds a walker
+        // (the game lets the pool grow to what the drive needs instead).
+        _manager.walkerPool.Prewarm(_engine, _manager.walkerTemplates, _manager.maxPeople);
+        for (var i = 0; i < 100 && _manager.people.Count < 10; i++)
+        {
+            _engine.Frame(1 / 60.0);
+        }
+
+        for (var i = 0; i < 20_000; i++)
+        {
+            SendOneBehind();
+            _engine.Frame(1 / 60.0);
+        }
+
+        _built = _manager.walkerPool.Built;
+        if (_manager.people.Count is < 9 or > 10)
+        {
+            throw new InvalidOperationException($"the set-up should hold 9 or 10 walkers, not {_manager.people.Count}");
+        }
+    }
+
+    // The oldest walker to 20 units behind the bus, where the clean-up takes it out.
+    private void SendOneBehind()
+    {
+        if (Case == "Turnover" && _manager.people.Count > 0)
+        {
+            _manager.people[0].Transform.Position = new Vector3(0f, 0f, -20f);
+        }
+    }
+
     /// <summary>The same frame with the manager idle (no bus to follow, so it returns at once).</summary>
     [Benchmark(Baseline = true)]
     public void FrameWithoutManager()
     {
+        SendOneBehind();
         var bus = _manager.player;
         _manager.player = null;
         _engine.Frame(1 / 60.0);
@@ -89,12 +138,24 @@ public class PedestrianBenchmarks
     }
 
     [Benchmark]
-    public void FrameWithManager() => _engine.Frame(1 / 60.0);
+    public void FrameWithManager()
+    {
+        SendOneBehind();
+        _engine.Frame(1 / 60.0);
+    }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_manager.people.Count != 10)
+        if (Case == "Turnover")
+        {
+            // Spawns came out of the pool: no walker was built during the run.
+            if (_manager.walkerPool.Built != _built)
+            {
+                throw new InvalidOperationException($"the pool built {_manager.walkerPool.Built - _built} walkers during the run");
+            }
+        }
+        else if (_manager.people.Count != 10)
         {
             throw new InvalidOperationException($"the manager spawned or removed during the run ({_manager.people.Count} walkers)");
         }

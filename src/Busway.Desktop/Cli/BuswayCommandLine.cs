@@ -36,11 +36,12 @@ public static class BuswayCommandLine
             Arity = ArgumentArity.ZeroOrOne,
             CustomParser = r => r.Tokens.Count == 0 ? 10.0 : ParsePositive(r, "--draw-bench"),
         };
+        var debugDraw = new Option<bool>("--debug-draw") { Description = "Show the pedestrian overlay (paths, spawn and removal zones) in the driving scene; F3 toggles it" };
 
         var services = ServiceOptionsCli.Create();
         var root = new RootCommand("Busway: drive a city bus, pick up passengers and solve the boarding puzzle.")
         {
-            dataDir, headless, fixedStep, script, screenshotDir, seed, scene, demo, puzzle, autopilot, drawBench,
+            dataDir, headless, fixedStep, script, screenshotDir, seed, scene, demo, puzzle, autopilot, drawBench, debugDraw,
         };
         services.AddTo(root);
 
@@ -60,6 +61,7 @@ public static class BuswayCommandLine
             Puzzle = result.GetValue(puzzle),
             Autopilot = result.GetValue(autopilot),
             DrawBench = result.GetResult(drawBench) is null ? null : result.GetValue(drawBench) ?? 10.0,
+            DebugDraw = result.GetValue(debugDraw),
             Services = services.Read(result),
         }));
 

@@ -3,6 +3,7 @@ using System.Reflection;
 using Busway.Desktop.Window;
 using Busway.Game;
 using Busway.Game.Demo;
+using Busway.Game.Pedestrians;
 using Busway.Game.Puzzle;
 using Busway.Game.Settings;
 using Busway.Platform.Core;
@@ -125,6 +126,11 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         if (o.Autopilot)
         {
             engine.Services.Get<IVehicleController>().Autopilot = true;
+        }
+
+        if (o.DebugDraw)
+        {
+            engine.Services.Get<PedestrianDebugOptions>().ShowOverlay = true;
         }
 
         // A plain start plays the whole game from its start-up scene; --puzzle keeps the puzzle as a

@@ -26,6 +26,9 @@ public sealed record LaunchOptions
 
     public double? DrawBench { get; init; }
 
+    /// <summary>The driving scene's pedestrian overlay (paths and the spawn and removal zones) shows from the start.</summary>
+    public bool DebugDraw { get; init; }
+
     /// <summary>Switches of the outside services (remote configuration, ads, consent, network).</summary>
     public ServiceSwitches Services { get; init; } = new();
 }

@@ -57,8 +57,7 @@ internal static class CityDrawBenchmark
         engine.Scenes.LoadSceneNow(DrivingScene.Name);
         engine.Frame(1 / 60.0);
         var parts = engine.Services.Get<DrivingScene.Parts>();
-        var start = parts.Bus.Position;
-        AddWalkers(engine, start, 0, People);
+        AddWalkers(engine, parts.Bus.Transform, 0, People);
 
         for (var i = 0; i < 120; i++)
         {
@@ -103,35 +102,75 @@ internal static class CityDrawBenchmark
         Console.WriteLine($"  bare raylib loop, same instanced draws: {bareFps,7:0.0} frames/s  (engine at {100 * ours / bareFps:0}% of it)");
 
         // The same city with a crowd on its pavements: what walkers cost on top of the street.
-        AddWalkers(engine, start, People, Crowd);
-        for (var i = 0; i < 30; i++)
-        {
-            engine.Frame(1 / 60.0);
-        }
-
-        var crowdRuns = new List<double>();
+        // The crowd walks in front of the bus, where the camera looks, and is switched on and off
+        // between rounds taken in turn, so a change in the machine's load hits both alike.
+        var crowdWalkers = AddWalkers(engine, parts.Bus.Transform, People, Crowd);
+        var withRuns = new List<double>();
+        var withoutRuns = new List<double>();
+        var drawn = 0;
+        var drawnWithout = 0;
+        var far = 0;
         for (var round = 0; round < Rounds && !Raylib.WindowShouldClose(); round++)
         {
-            crowdRuns.Add(Measure(slice, oursFrame));
+            Show(crowdWalkers, false);
+            withoutRuns.Add(Measure(slice, oursFrame));
+            drawnWithout = renderer.LastInstanceCount;
+            Show(crowdWalkers, true);
+            withRuns.Add(Measure(slice, oursFrame));
+            drawn = renderer.LastInstanceCount;
+            far = renderer.DrawList.FarPeopleCount;
+            Console.WriteLine($"  round {round + 1}: {withoutRuns[^1],7:0.0} frames/s with {People} people, {withRuns[^1],7:0.0} with {Crowd} ({100 * (withoutRuns[^1] - withRuns[^1]) / withoutRuns[^1]:0.0}% below)");
         }
 
-        crowdRuns.Sort();
-        var crowd = crowdRuns[crowdRuns.Count / 2];
-        Console.WriteLine($"  the same with {Crowd} people:            {crowd,7:0.0} frames/s  ({100 * (ours - crowd) / ours:0.0}% below {People} people)");
+        // Each round's pair was measured side by side, so the median of the pairs' differences
+        // is the figure that a change of load between rounds disturbs least.
+        var paired = new List<double>();
+        for (var i = 0; i < withRuns.Count; i++)
+        {
+            paired.Add(100 * (withoutRuns[i] - withRuns[i]) / withoutRuns[i]);
+        }
+
+        var cost = Median(paired);
+        var without = Median(withoutRuns);
+        var crowd = Median(withRuns);
+        Console.WriteLine($"  the same with {Crowd} people:            {crowd,7:0.0} frames/s  ({cost:0.0}% below {People} people, the median of the rounds; {without:0.0} frames/s without; {drawn - drawnWithout} more instances drawn, {far} people with the far rig)");
         engine.Dispose();
     }
 
-    /// <summary>Walkers <paramref name="from"/>..<paramref name="to"/> strolling both pavements beside the bus's start.</summary>
-    private static void AddWalkers(Engine engine, Vector3 start, int from, int to)
+    private static double Median(List<double> runs)
     {
+        runs.Sort();
+        return runs.Count == 0 ? 0 : runs[runs.Count / 2];
+    }
+
+    private static void Show(List<SceneObject> walkers, bool on)
+    {
+        foreach (var w in walkers)
+        {
+            w.SetActive(on);
+        }
+    }
+
+    /// <summary>
+    /// Walkers <paramref name="from"/>..<paramref name="to"/> strolling both pavements beside the
+    /// bus, from just behind it to some way ahead, where the follow camera looks; they keep to the
+    /// bus as it drives on, so every round draws them.
+    /// </summary>
+    private static List<SceneObject> AddWalkers(Engine engine, Platform.Core.Transform bus, int from, int to)
+    {
+        var walkers = new List<SceneObject>();
         for (var p = from; p < to; p++)
         {
             var person = engine.Create("Walker");
             person.AddComponent(new CharacterRenderer());
             person.AddComponent(new Animator { CycleOffset = p * 0.37f }).SetBool(AnimatorStates.Walk, true);
             var side = p % 2 == 0 ? 5.5f : -5.5f;
-            person.AddComponent(new Stroll { From = start + new Vector3(side, 0.15f, ((p / 2) * 2f) - 10f), Phase = p });
+            var along = (p / 2 % 50 * 1.2f) - 5f;
+            person.AddComponent(new Stroll { Bus = bus, Offset = new Vector3(side, 0.15f, along), Phase = p });
+            walkers.Add(person);
         }
+
+        return walkers;
     }
 
     private static double Measure(double seconds, Action<double> frame)
@@ -159,19 +198,26 @@ internal static class CityDrawBenchmark
         return frames / clock.Elapsed.TotalSeconds;
     }
 
-    /// <summary>Walks to and fro along the pavement.</summary>
+    /// <summary>Walks to and fro along the pavement beside the bus (in the bus's frame, on level ground).</summary>
     private sealed class Stroll : Behaviour
     {
-        public Vector3 From { get; init; }
+        public Platform.Core.Transform Bus { get; init; } = null!;
+
+        public Vector3 Offset { get; init; }
 
         public float Phase { get; init; }
 
         protected override void OnUpdate()
         {
             var t = (Engine.Clock.Time * 0.3f) + Phase;
-            var z = MathF.Sin(t) * 12f;
-            Transform.Position = From + new Vector3(0f, 0f, z);
-            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Cos(t) >= 0f ? 0f : MathF.PI);
+            var forward = Bus.Forward;
+            forward.Y = 0f;
+            forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+            var right = new Vector3(forward.Z, 0f, -forward.X);
+            var ground = Bus.Position with { Y = 0f };
+            Transform.Position = ground + (right * Offset.X) + (forward * (Offset.Z + (MathF.Sin(t) * 12f))) + new Vector3(0f, Offset.Y, 0f);
+            var heading = MathF.Atan2(forward.X, forward.Z) + (MathF.Cos(t) >= 0f ? 0f : MathF.PI);
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
         }
     }
 

@@ -7,7 +7,8 @@ using Busway.Platform.Rendering;
 namespace Busway.Game.Pedestrians;
 
 /// <summary>
-/// The level designer's view of the pedestrians, off until <see cref="ToggleKey"/> is pressed: red
+/// The level designer's view of the pedestrians, off until <see cref="ToggleKey"/> is pressed (or
+/// from the start with <see cref="PedestrianDebugOptions.ShowOverlay"/>, "--debug-draw"): red
 /// lines along each path (closed on a looped one) with a blue ball at each waypoint, and around the
 /// bus rings for the spawn radius (green), the removal radius (red) and the smallest spawn
 /// distance (yellow), with the edges of the spawn cone (blue) and of the removal cone (cyan, out to
@@ -46,6 +47,14 @@ public sealed class PedestrianDebugDraw : Behaviour
 
         _paths?.SetActive(visible);
         _zones?.SetActive(visible);
+    }
+
+    protected override void OnStart()
+    {
+        if (Engine.Services.TryGet<PedestrianDebugOptions>(out var options) && options.ShowOverlay)
+        {
+            SetVisible(true);
+        }
     }
 
     protected override void OnUpdate()

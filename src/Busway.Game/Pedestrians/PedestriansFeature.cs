@@ -3,7 +3,7 @@ using Busway.Platform.Scenes;
 
 namespace Busway.Game.Pedestrians;
 
-/// <summary>The pedestrians: no scene of their own (the driving scene builds them in), no services; the manager's static starts empty.</summary>
+/// <summary>The pedestrians: no scene of their own (the driving scene builds them in), the overlay's start option as their one service; the manager's static starts empty.</summary>
 public sealed class PedestriansFeature : IGameFeature
 {
     public void RegisterScenes(SceneCatalogue catalogue)
@@ -12,6 +12,8 @@ public sealed class PedestriansFeature : IGameFeature
 
     public void Install(Engine engine)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Services.Set(new PedestrianDebugOptions());
     }
 
     public void ResetStatics() => PopulationManager.instance = null;

@@ -126,11 +126,21 @@ public sealed class PersonAI : Behaviour
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, look, Math.Clamp(dt * speed, 0f, 1f));
     }
 
-    /// <summary>Off the open end of the path: the manager forgets this walker, then it is gone.</summary>
+    /// <summary>
+    /// Off the open end of the path: the manager forgets this walker, then it is gone (parked for
+    /// the manager's next spawn when it came from its pool, destroyed otherwise).
+    /// </summary>
     private void LeaveWorld()
     {
-        PopulationManager.instance?.RemovePerson(SceneObject);
-        Engine.Destroy(SceneObject);
+        var manager = PopulationManager.instance;
+        if (manager is null)
+        {
+            Engine.Destroy(SceneObject);
+            return;
+        }
+
+        manager.RemovePerson(SceneObject);
+        manager.Retire(SceneObject);
     }
 
     private void Walking(bool walking) => _animator?.SetBool(AnimatorStates.Walk, walking);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Busway.Platform.Core;
 
 namespace Busway.Game.Pedestrians;
@@ -51,8 +52,29 @@ public sealed class PopulationManager : Behaviour
     /// <summary>For each waypoint, the earliest game time at which it may spawn again.</summary>
     public Dictionary<Transform, float> waypointTimers = [];
 
+    /// <summary>
+    /// Where walkers come from and go back to: removed ones are parked there for the next spawn
+    /// instead of destroyed, so the crowd's turnover builds nothing once the pool has grown to
+    /// the most walkers of each template that were out at once. It grows as it goes rather than
+    /// being filled up front: every parked walker's trigger still costs the physics a little
+    /// each step, so it holds no more than the drive has needed.
+    /// </summary>
+    public WalkerPool walkerPool = new();
+
     /// <summary>Forgets <paramref name="person"/> (its first entry) without destroying it.</summary>
     public void RemovePerson(SceneObject person) => people.Remove(person);
+
+    /// <summary>
+    /// Takes <paramref name="person"/> out of the world: back to <see cref="walkerPool"/> when it
+    /// came from there, destroyed otherwise. It must already be forgotten (<see cref="RemovePerson"/>).
+    /// </summary>
+    public void Retire(SceneObject person)
+    {
+        if (!walkerPool.Release(person))
+        {
+            Engine.Destroy(person);
+        }
+    }
 
     /// <summary>
     /// Degrees between the player's forward and the way to <paramref name="target"/>: 0 straight
@@ -72,11 +94,15 @@ public sealed class PopulationManager : Behaviour
         return MathF.Acos(Math.Clamp(Vector3.Dot(v, forward) / root, -1f, 1f)) * 57.29578f;
     }
 
+    /// <summary>The name of this manager's section in a script's state dump.</summary>
+    public const string DumpSection = "pedestrians";
+
     protected override void OnStart()
     {
         people = [];
         waypointTimers = [];
         instance = this;
+        Engine.RegisterDumpSection(DumpSection, Dump);
         var now = Engine.Clock.Time;
         foreach (var path in paths)
         {
@@ -89,6 +115,8 @@ public sealed class PopulationManager : Behaviour
 
     protected override void OnDestroy()
     {
+        walkerPool.DestroyParked(Engine);
+        Engine.UnregisterDumpSection(DumpSection);
         if (instance == this)
         {
             instance = null;
@@ -107,6 +135,15 @@ public sealed class PopulationManager : Behaviour
         Populate(at, forward);
         CleanUp(at, forward);
     }
+
+    // The crowd as a script sees it: walkers out, the pool behind them, and whether the overlay shows.
+    private JsonNode Dump() => new JsonObject
+    {
+        ["walkers"] = people.Count,
+        ["pooled"] = walkerPool.Built,
+        ["parked"] = walkerPool.Parked,
+        ["debugDraw"] = GetComponent<PedestrianDebugDraw>()?.Visible ?? false,
+    };
 
     private void Populate(Vector3 at, Vector3 forward)
     {
@@ -175,7 +212,7 @@ public sealed class PopulationManager : Behaviour
 
         var at = new Vector3(waypoint.X + (2f * r.X), waypoint.Y, waypoint.Z + (2f * r.Z));
         var template = walkerTemplates[random.Range(0, walkerTemplates.Count)];
-        var person = Engine.Instantiate(template, at, Quaternion.Identity);
+        var person = walkerPool.Take(Engine, template, at, Quaternion.Identity);
         person.GetComponent<PersonAI>()?.SetPath(path);
         people.Add(person);
     }
@@ -190,6 +227,7 @@ public sealed class PopulationManager : Behaviour
             {
                 // Gone some other way (with its scene, by another script): nothing left to count.
                 people.RemoveAt(i);
+                walkerPool.Forget(person);
                 continue;
             }
 
@@ -197,7 +235,7 @@ public sealed class PopulationManager : Behaviour
             if (Vector3.Distance(at, position) > spawnRadiusToRemove && AngleToFront(position, at, forward) > halfRemove)
             {
                 RemovePerson(person);
-                Engine.Destroy(person);
+                Retire(person);
             }
         }
     }

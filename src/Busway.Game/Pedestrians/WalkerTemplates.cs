@@ -19,6 +19,13 @@ public static class WalkerTemplates
 
     public static readonly Vector3 TriggerSize = new(1.3f, 2f, 3.2f);
 
+    /// <summary>
+    /// How fast a person of normal height walks when the walk cycle plays at its own rate and the
+    /// foot on the ground stands still on it: legs 0.88 long swinging 28° either way, 1.7 cycles a
+    /// second. The cycle is paced to the walker's speed and height by this, so feet do not slide.
+    /// </summary>
+    public const float StrideSpeed = 2.8f;
+
     private static readonly Color[] Shirts =
     [
         new(0.86f, 0.27f, 0.27f), new(0.22f, 0.52f, 0.86f), new(0.97f, 0.76f, 0.2f), new(0.36f, 0.7f, 0.38f),
@@ -90,7 +97,7 @@ public static class WalkerTemplates
         var body = person.AddComponent(new CharacterRenderer { SkinColor = look.Skin, HairColor = look.Hair, PantsColor = look.Trousers });
         body.SharedMaterial = clothes;
         var animator = person.AddComponent(new Animator { CycleOffset = look.Speed * 7.3f });
-        animator.SetFloat("speed", look.Speed / 1.4f);
+        animator.SetFloat("speed", look.Speed / (StrideSpeed * look.Build.Y));
         AddExtra(engine, person.Transform, look.Extra, extra);
 
         // Out of every ray's way (wheels, the camera, the traffic's look-ahead); triggers still meet.
@@ -98,6 +105,7 @@ public static class WalkerTemplates
         person.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         person.AddComponent(new BoxCollider { IsTrigger = true, Center = TriggerCenter, Size = TriggerSize });
         person.AddComponent(new PersonAI { speed = look.Speed, reverse = look.Reverse });
+        person.AddComponent(new WalkerFadeIn());
         return person;
     }
 

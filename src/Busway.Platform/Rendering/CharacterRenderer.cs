@@ -59,6 +59,9 @@ public sealed class CharacterRenderer : Component
 
     public bool CastShadow { get; set; } = true;
 
+    /// <summary>1 draws the person solid; below it they are see-through (drawn with the transparent things, without outline), 0 not at all.</summary>
+    public float Opacity { get; set; } = 1f;
+
     /// <summary>The animator posing this character, if its object has one.</summary>
     public Animator? Animator
     {

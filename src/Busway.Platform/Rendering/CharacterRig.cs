@@ -54,6 +54,42 @@ public static class CharacterRig
         return n;
     }
 
+    /// <summary>Pieces a person seen from afar is drawn with (see <see cref="BuildFar"/>).</summary>
+    public const int FarPieceCount = 7;
+
+    /// <summary>
+    /// The same pose in seven boxes, for a person too far away for knees, hands, shoes and eyes to
+    /// show (a few pixels each): each leg one box swinging at the hip, each arm one box swinging at
+    /// the shoulder, the torso, the head and the hair on top. Returns the count.
+    /// </summary>
+    public static int BuildFar(in CharacterPose pose, Span<RigPiece> pieces)
+    {
+        var n = 0;
+        var drop = pose.BodyDrop * (HipHeight - SeatHeight);
+        var hips = Matrix4x4.CreateTranslation(0f, HipHeight - drop + pose.BodyLift, 0f);
+        const float Leg = ThighLength + ShinLength;
+        foreach (var (x, hip) in (ReadOnlySpan<(float, float)>)[(-0.11f, pose.LeftHip), (0.11f, pose.RightHip)])
+        {
+            var thigh = Pitch(hip) * Matrix4x4.CreateTranslation(x, 0f, 0f) * hips;
+            pieces[n++] = new RigPiece(PrimitiveMesh.Box, CharacterPart.Pants, Box(0.16f, Leg + 0.06f, 0.17f, 0f, -Leg / 2f, 0.01f) * thigh);
+        }
+
+        var torso = Pitch(pose.TorsoLean) * hips;
+        pieces[n++] = new RigPiece(PrimitiveMesh.Box, CharacterPart.Clothes, Box(0.4f, 0.62f, 0.25f, 0f, 0.28f, 0f) * torso);
+        var shoulderY = ShoulderHeight - HipHeight;
+        foreach (var (side, swing, raise) in (ReadOnlySpan<(float, float, float)>)[(-1f, pose.LeftShoulder, pose.LeftShoulderRaise), (1f, pose.RightShoulder, pose.RightShoulderRaise)])
+        {
+            var upper = Pitch(swing) * Matrix4x4.CreateRotationZ(side * raise * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(side * 0.25f, shoulderY, 0f) * torso;
+            pieces[n++] = new RigPiece(PrimitiveMesh.Box, CharacterPart.Clothes, Box(0.12f, ArmLength + 0.06f, 0.12f, 0f, -ArmLength / 2f, 0f) * upper);
+        }
+
+        var neck = Matrix4x4.CreateTranslation(0f, shoulderY + 0.04f, 0f) * torso;
+        var head = Yaw(pose.HeadYaw) * Pitch(pose.HeadPitch) * Matrix4x4.CreateTranslation(0f, HeadCentre - ShoulderHeight - 0.04f, 0f) * neck;
+        pieces[n++] = new RigPiece(PrimitiveMesh.Box, CharacterPart.Skin, Box(0.25f, 0.28f, 0.26f, 0f, 0f, 0f) * head);
+        pieces[n++] = new RigPiece(PrimitiveMesh.Box, CharacterPart.Hair, Box(0.28f, 0.12f, 0.29f, 0f, 0.12f, -0.02f) * head);
+        return n;
+    }
+
     private static void Leg(Span<RigPiece> pieces, ref int n, float x, float hip, float knee, in Matrix4x4 hips)
     {
         var thigh = Pitch(hip) * Matrix4x4.CreateTranslation(x, 0f, 0f) * hips;

@@ -108,10 +108,38 @@ public sealed class SceneDrawList
         return m;
     }
 
+    /// <summary>
+    /// How far from a 60° camera (in units, for a person of normal size) a person is drawn with the
+    /// seven boxes of <see cref="CharacterRig.BuildFar"/>, without outline and with one shadow disc:
+    /// from here on they are about 33 pixels tall at 720 lines, their eyes, hands and outline a
+    /// pixel or less. A wider or narrower view moves the distance with what it shows, so the
+    /// puzzle's passengers under its 40° camera (at most some 26 units off) never get there, nor
+    /// do the walkers round the driven bus.
+    /// </summary>
+    public const float FarPersonDistance = 32f;
+
+    /// <summary>People drawn with the far rig in the last build.</summary>
+    public int FarPeopleCount { get; private set; }
+
+    private Vector3 _eye;
+    private float _farSquared = float.PositiveInfinity;
+
     /// <summary>Fills the batches from the engine's live drawables; with a camera, what it cannot see is left out.</summary>
     public void Build(Engine engine, Camera? camera = null)
     {
         var view = camera is null ? default : new ViewCuller(camera);
+        FarPeopleCount = 0;
+        if (camera is not null)
+        {
+            _eye = camera.Transform.Position;
+            var far = FarPersonDistance * (MathF.Tan(30f * MathUtil.Deg2Rad) / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad));
+            _farSquared = far * far;
+        }
+        else
+        {
+            _farSquared = float.PositiveInfinity;
+        }
+
         CulledCount = 0;
         foreach (var b in _order)
         {
@@ -236,17 +264,32 @@ public sealed class SceneDrawList
 
     private void AddCharacter(CharacterRenderer c, float shadowAlpha)
     {
+        var opacity = Math.Clamp(c.Opacity, 0f, 1f);
+        if (opacity <= 0f)
+        {
+            return;
+        }
+
         var root = c.DrawMatrix();
         var pose = c.CurrentPose;
-        var n = CharacterRig.Build(pose, _pieces);
+
+        // Far away (for their size) and on their feet: the far rig. Seated people keep the full
+        // one, whose bent knees the far rig's straight legs cannot show.
+        var size = MathF.Max(DrawMath.AxisLengths(root).Y, 0.05f);
+        var far = pose.BodyDrop < 0.01f && Vector3.DistanceSquared(_eye, root.Translation) > _farSquared * size * size;
+        var n = far ? CharacterRig.BuildFar(pose, _pieces) : CharacterRig.Build(pose, _pieces);
+        FarPeopleCount += far ? 1 : 0;
         var clothes = c.SharedMaterial;
-        var outline = clothes.HasOutline;
+        var solid = opacity >= 0.999f;
+        var pass = solid ? DrawPass.Opaque : DrawPass.Transparent;
+        var outline = clothes.HasOutline && solid && !far;
         for (var k = 0; k < n; k++)
         {
             var piece = _pieces[k];
             var world = piece.Local * root;
             var emission = piece.Part == CharacterPart.Clothes ? clothes.Emission : 0f;
-            Add(new BatchKey(piece.Mesh, DrawPass.Opaque), new DrawInstance(world, c.ColorOf(piece.Part), emission));
+            var color = c.ColorOf(piece.Part);
+            Add(new BatchKey(piece.Mesh, pass), new DrawInstance(world, solid ? color : color.WithAlpha(color.A * opacity), emission));
             if (outline && piece.Part != CharacterPart.Eyes)
             {
                 Add(new BatchKey(piece.Mesh, DrawPass.Outline), new DrawInstance(OutlineShell(world, clothes.OutlineWidth), clothes.OutlineColor, 1f));
@@ -257,7 +300,15 @@ public sealed class SceneDrawList
         {
             var feet = Matrix4x4.CreateScale(0.62f, 1f, 0.5f) * root;
             // People stand on pavements and floors, not only the ground: the blob goes under their feet.
-            AddShadow(feet, root.M42 + 0.02f, shadowAlpha, 1f);
+            if (far)
+            {
+                // One disc: the soft edge of the two is under a pixel wide from here.
+                Add(new BatchKey(PrimitiveMesh.Cylinder, DrawPass.Shadow), new DrawInstance(ShadowBlob(feet, root.M42 + 0.02f, 1.05f), ShadowTint.WithAlpha(shadowAlpha * opacity * 0.75f), 1f));
+            }
+            else
+            {
+                AddShadow(feet, root.M42 + 0.02f, shadowAlpha * opacity, 1f);
+            }
         }
     }
 

@@ -37,13 +37,18 @@ public class PedestrianPopulationTests
         Assert.Equal(80, manager.paths[0].waypoints.Count);
         Assert.All(manager.paths[0].waypoints, w => Assert.Equal("Waypoint", w.SceneObject.Name));
 
+        // Walkers are parked and taken again, so arrivals are counted, not distinct objects.
         var seen = new HashSet<SceneObject>();
+        var present = new HashSet<SceneObject>();
+        var arrivals = 0;
         var looks = new HashSet<(Color, Vector3, bool)>();
         var walked = false;
         for (var frame = 0; frame < 60 * 25; frame++)
         {
             s.Player.Position += new Vector3(0f, 0f, 8f * PedestrianScene.Frame);
             s.Step();
+            arrivals += manager.people.Count(p => !present.Contains(p));
+            present = [.. manager.people];
             foreach (var person in manager.people)
             {
                 if (seen.Add(person))
@@ -57,9 +62,9 @@ public class PedestrianPopulationTests
             Assert.InRange(manager.people.Count, 0, manager.maxPeople);
         }
 
-        Assert.True(seen.Count > 10, $"a steady stream of walkers (saw {seen.Count})");
+        Assert.True(arrivals > 10, $"a steady stream of walkers (saw {arrivals})");
         Assert.True(walked, "walkers walk with their walk cycle");
-        Assert.All(seen.Where(p => !manager.people.Contains(p)), p => Assert.True(p.IsDestroyed));
+        Assert.All(seen.Where(p => !manager.people.Contains(p)), p => Assert.True(manager.walkerPool.IsParked(p)));
 
         // The templates differ in clothes and build, and some walk the path backwards.
         Assert.True(looks.Count > 4, $"varied people ({looks.Count} looks)");

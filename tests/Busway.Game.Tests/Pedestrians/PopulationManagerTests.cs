@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Game.Pedestrians;
 using Busway.Platform.Core;
+using Busway.Platform.Rendering;
 
 namespace Busway.Game.Tests.Pedestrians;
 
@@ -138,12 +139,62 @@ public class PopulationManagerTests
             }
         }
 
-        // The frame it left the manager forgot it; the very next frame a new one stands there.
+        // The frame it left the manager forgot it and it went out of the world (parked for reuse);
+        // the very next frame a walker stands at the path's start again.
         Assert.DoesNotContain(first, manager.people);
+        Assert.True(manager.walkerPool.IsParked(first));
         s.Step();
-        Assert.True(first.IsDestroyed);
         var second = Assert.Single(manager.people);
-        Assert.NotSame(first, second);
+        Assert.True(Vector3.Distance(second.Transform.Position, path.waypoints[0].Position) <= 2f);
+    }
+
+    [Fact]
+    public void A_walker_out_of_the_world_waits_hidden_and_still_and_the_next_spawn_takes_it_back_as_new()
+    {
+        using var s = new PedestrianScene();
+        var path = s.Path(false, s.Around(8f, 0f), s.Around(8f, 0f) + new Vector3(0f, 0f, 0.5f));
+        var cap = WalkerTemplates.Create(2)[1]; // a capped one: pieces on child objects too
+        var manager = s.Manager(cap, path);
+        manager.maxPeople = 1;
+        manager.spawnInterval = 0f;
+        manager.proximityRadius = 0f;
+        s.Step();
+        var first = Assert.Single(manager.people);
+        var parts = first.GetComponentsInChildren<Component>(includeInactive: true).Where(c => c is not Busway.Platform.Physics.Rigidbody and not Busway.Platform.Physics.Collider).ToList();
+        Assert.Contains(parts, c => c is MeshRenderer);
+
+        s.StepSeconds(3f);
+        Assert.True(manager.walkerPool.IsParked(first) || manager.people.Contains(first));
+        while (!manager.walkerPool.IsParked(first))
+        {
+            s.Step();
+        }
+
+        // Parked: nothing of it draws or runs, and it waits far below the street.
+        Assert.DoesNotContain(first, manager.people);
+        Assert.All(parts, c => Assert.False(c.IsActiveAndEnabled, c.ToString()));
+        Assert.True(first.Transform.Position.Y < -100f);
+        Assert.Null(first.GetComponent<PersonAI>()!.path);
+
+        // The next frame's spawn is the same object, switched on at the path and walking it anew,
+        // fading in again (its cap joins it halfway).
+        s.Step();
+        Assert.Same(first, Assert.Single(manager.people));
+        Assert.All(parts.Where(c => c.SceneObject == first), c => Assert.True(c.IsActiveAndEnabled, c.ToString()));
+        Assert.InRange(first.GetComponent<WalkerFadeIn>()!.Progress, 0f, 0.2f);
+        s.StepSeconds(WalkerFadeIn.Seconds);
+        Assert.All(parts, c => Assert.True(c.IsActiveAndEnabled, c.ToString()));
+        Assert.Equal(1f, first.GetComponent<CharacterRenderer>()!.Opacity);
+        Assert.True(Vector3.Distance(first.Transform.Position, path.waypoints[0].Position) <= 2.5f);
+        var ai = first.GetComponent<PersonAI>()!;
+        Assert.Same(path, ai.path);
+        Assert.False(ai.isPlayerInFront);
+
+        // Its trigger still notices the bus stopping in front of it.
+        s.Player.Position = first.Transform.Position + (first.Transform.Forward * 2.5f);
+        s.Step(4);
+        Assert.True(ai.isPlayerInFront);
+        Assert.Equal(1, manager.walkerPool.Built);
     }
 
     [Fact]

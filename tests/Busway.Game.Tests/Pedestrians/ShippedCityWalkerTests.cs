@@ -34,15 +34,20 @@ public class ShippedCityWalkerTests
         Assert.All(manager.paths.SelectMany(p => p.waypoints), w => Assert.True(w.Position.Y is > -0.05f and < 0.2f, $"{w.Position}"));
 
         engine.Services.Find<DrivingScene.IVehicleControllerHolder>()!.Service.Autopilot = true;
+        // Walkers are parked and taken again, so arrivals are counted, not distinct objects.
         var seen = new HashSet<SceneObject>();
+        var present = new HashSet<SceneObject>();
+        var arrivals = 0;
         var stood = false;
         host.StepUntil(
             () =>
             {
                 foreach (var person in manager.people)
                 {
-                    if (seen.Add(person))
+                    seen.Add(person);
+                    if (!present.Contains(person))
                     {
+                        arrivals++;
                         // New ones appear near the bus (within the spawn ring and the 2-unit scatter).
                         Assert.True(System.Numerics.Vector3.Distance(person.Transform.Position, manager.player!.Position) <= manager.spawnRadius + 2.5f);
                     }
@@ -50,13 +55,14 @@ public class ShippedCityWalkerTests
                     stood |= person.GetComponent<PersonAI>()!.isPlayerInFront;
                 }
 
+                present = [.. manager.people];
                 Assert.True(manager.people.Count <= manager.maxPeople);
                 return false;
             },
             60);
 
-        Assert.True(seen.Count >= 10, $"walkers along the way ({seen.Count})");
-        Assert.Contains(seen, p => p.IsDestroyed);
+        Assert.True(arrivals >= 10, $"walkers along the way ({arrivals})");
+        Assert.Contains(seen, p => manager.walkerPool.IsParked(p));
         Assert.True(stood, "some walker stood for the bus");
     }
 }

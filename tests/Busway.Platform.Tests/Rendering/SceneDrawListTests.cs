@@ -88,6 +88,63 @@ public class SceneDrawListTests
     }
 
     [Theory]
+    [InlineData(10f, 60f, 1f, false, false)] // near: the full rig with its outline
+    [InlineData(25f, 60f, 1f, false, false)]
+    [InlineData(40f, 60f, 1f, false, true)] // far: seven boxes, no outline, one shadow disc
+    [InlineData(40f, 30f, 1f, false, false)] // a narrow view brings them near again
+    [InlineData(40f, 60f, 2f, false, false)] // a giant is far only twice as far off
+    [InlineData(26f, 40f, 0.72f, false, false)] // the puzzle's farthest passenger
+    [InlineData(40f, 60f, 1f, true, false)] // seated people keep their bent knees
+    public void A_person_far_away_for_their_size_is_drawn_with_the_far_rig(float distance, float fov, float scale, bool seated, bool far)
+    {
+        var engine = new Engine(new EngineOptions());
+        var camera = engine.Create("Cam").AddComponent(new Camera { FieldOfView = fov });
+        var person = engine.Create("Person");
+        person.Transform.Position = new Vector3(0, 0, distance);
+        person.Transform.LocalScale = new Vector3(scale);
+        person.AddComponent(new CharacterRenderer { SharedMaterial = new Material("Shirt", new Color(1, 0, 0)) { OutlineWidth = 0.02f } });
+        if (seated)
+        {
+            person.AddComponent(new Animator()).Play(AnimatorStates.Sit);
+        }
+
+        for (var i = 0; i < 30; i++)
+        {
+            engine.Frame(1 / 60.0);
+        }
+
+        var list = new SceneDrawList();
+        list.Build(engine, camera);
+
+        int Count(DrawPass pass) => list.Batches.Where(b => b.Key.Pass == pass).Sum(b => b.Count);
+        Assert.Equal(far ? 1 : 0, list.FarPeopleCount);
+        Assert.Equal(far ? CharacterRig.FarPieceCount : CharacterRig.PieceCount, Count(DrawPass.Opaque));
+        Assert.Equal(far ? 0 : CharacterRig.PieceCount - 2, Count(DrawPass.Outline)); // no rim round the eyes
+        Assert.Equal(far ? 1 : 2, Count(DrawPass.Shadow));
+    }
+
+    [Fact]
+    public void A_see_through_person_is_drawn_with_the_transparent_things_and_an_invisible_one_not_at_all()
+    {
+        var engine = new Engine(new EngineOptions());
+        var camera = engine.Create("Cam").AddComponent(new Camera());
+        var person = engine.Create("Person");
+        person.Transform.Position = new Vector3(0, 0, 8);
+        var body = person.AddComponent(new CharacterRenderer { SharedMaterial = new Material("Shirt", new Color(1, 0, 0)) { OutlineWidth = 0.02f }, Opacity = 0.5f });
+        var list = new SceneDrawList();
+
+        list.Build(engine, camera);
+        Assert.Equal(0, list.Batches.Where(b => b.Key.Pass is DrawPass.Opaque or DrawPass.Outline).Sum(b => b.Count));
+        var seeThrough = list.Batches.Where(b => b.Key.Pass == DrawPass.Transparent).SelectMany(b => b.Items.ToArray()).ToList();
+        Assert.Equal(CharacterRig.PieceCount, seeThrough.Count);
+        Assert.All(seeThrough, i => Assert.Equal(0.5f, i.Color.A, 2));
+
+        body.Opacity = 0f;
+        list.Build(engine, camera);
+        Assert.Equal(0, list.InstanceCount);
+    }
+
+    [Theory]
     [InlineData(1f, 0f)]
     [InlineData(0f, 1f)]
     [InlineData(0.5f, 0.25f)]
