@@ -426,13 +426,13 @@ public static class MissionScene
         game.load = Overlay(canvas, "load", new Color(0.05f, 0.07f, 0.12f, 0.96f));
         UiFactory.Text(game.load.GetComponent<RectTransform>()!, "Loading Text", "Loading the mission…", Placement.Center(600f, 60f), 40f, Color.White);
 
-        var fuelPanel = Screen(canvas, "Out Of Fuel Panel", "Out of fuel", "The tank is empty and the bus has stopped.");
+        var (fuelPanel, fuelRoot) = FullScreen(canvas, "Out Of Fuel Panel", "Out of fuel", "The tank is empty and the bus has stopped.");
         UiFactory.Button(fuelPanel, "Fuel Restart", RestartLabel, Placement.At(UiAnchor.Bottom, -130f, -40f, 220f, 70f), game.restart, Play);
         UiFactory.Button(fuelPanel, "Fuel Home", HomeLabel, Placement.At(UiAnchor.Bottom, 130f, -40f, 220f, 70f), game.homee, Skip);
         var fuelImage = UiFactory.Image(canvas, "Fuel Image", Placement.At(UiAnchor.Top, 0f, 110f, 90f, 90f), new Color(0.9f, 0.25f, 0.2f), "circle", raycastTarget: false).SceneObject;
         fuelImage.SetActive(false);
         game.fuell = fuell.SceneObject;
-        game.fuel = fuell.SceneObject.AddComponent(new FuelBar { fuelBar = bar, fuelPanel = fuelPanel.SceneObject, fuelimage = fuelImage });
+        game.fuel = fuell.SceneObject.AddComponent(new FuelBar { fuelBar = bar, fuelPanel = fuelRoot, fuelimage = fuelImage });
         game.fuel.Enabled = false;
 
         // The road events' screens.
@@ -479,20 +479,20 @@ public static class MissionScene
         parts.Bus.SceneObject.GetComponent<MainPlayer>()!.note = notes;
 
         // Level complete.
-        var victory = Screen(canvas, "victory", "Level complete!", string.Empty);
+        var (victory, victoryRoot) = FullScreen(canvas, "victory", "Level complete!", string.Empty);
         var level = LevelSelection.levelNO;
         victory.SceneObject.GetComponentsInChildren<Text>(true).First(t => t.SceneObject.Name == "Body").Value =
             $"Level {level + 1} done: every passenger reached their stop.";
         UiFactory.Button(victory, "Victory Next", NextLabel, Placement.At(UiAnchor.Bottom, -130f, -40f, 220f, 70f), game.next, Play);
         UiFactory.Button(victory, "Victory Home", HomeLabel, Placement.At(UiAnchor.Bottom, 130f, -40f, 220f, 70f), game.homee, Skip);
-        game.victory = victory.SceneObject;
+        game.victory = victoryRoot;
 
         // The pause menu.
-        var pause = Screen(canvas, "Pause Panel", "Paused", "The bus waits for you.");
+        var (pause, pauseRoot) = FullScreen(canvas, "Pause Panel", "Paused", "The bus waits for you.");
         UiFactory.Button(pause, "Pause Resume", ResumeLabel, Placement.At(UiAnchor.Bottom, -250f, -40f, 220f, 70f), game.resume, Play);
         UiFactory.Button(pause, "Pause Restart", RestartLabel, Placement.At(UiAnchor.Bottom, 0f, -40f, 220f, 70f), game.restart);
         UiFactory.Button(pause, "Pause Home", HomeLabel, Placement.At(UiAnchor.Bottom, 250f, -40f, 220f, 70f), game.homee, Skip);
-        game.panels = [pause.SceneObject];
+        game.panels = [pauseRoot];
     }
 
     private static SceneObject Overlay(Canvas canvas, string name, Color color)
@@ -510,9 +510,22 @@ public static class MissionScene
         return panel.SceneObject;
     }
 
-    private static Panel Screen(Canvas canvas, string name, string title, string body)
+    /// <summary>
+    /// A screen that stops the drive (pause, out of fuel, level complete): its card over a shade
+    /// that dims the whole view, buttons and all. Shown and hidden by its root, named after it.
+    /// </summary>
+    private static (Panel Card, SceneObject Root) FullScreen(Canvas canvas, string name, string title, string body)
     {
-        var panel = UiFactory.Panel(canvas, name, Placement.Center(760f, 400f, 0f, 50f), Dark, cornerRadius: 24f, modal: true);
+        var shade = UiFactory.Panel(canvas, name, Placement.Fill, new Color(0.02f, 0.03f, 0.06f, 0.55f), modal: true);
+        var card = Screen(shade, name + " Card", title, body);
+        card.SceneObject.SetActive(true);
+        shade.SceneObject.SetActive(false);
+        return (card, shade.SceneObject);
+    }
+
+    private static Panel Screen(Component parent, string name, string title, string body)
+    {
+        var panel = UiFactory.Panel(parent, name, Placement.Center(760f, 400f, 0f, 50f), Dark, cornerRadius: 24f, modal: true);
         UiFactory.Text(panel, "Title", title, Placement.At(UiAnchor.Top, 0f, 30f, 720f, 60f), 36f, new Color(1f, 0.8f, 0.25f)).Bold = true;
         UiFactory.Text(panel, "Body", body, Placement.At(UiAnchor.Top, 0f, 120f, 640f, 120f), 26f, Color.White);
         panel.SceneObject.SetActive(false);
