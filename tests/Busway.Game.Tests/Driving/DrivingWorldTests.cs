@@ -9,24 +9,8 @@ namespace Busway.Game.Tests.Driving;
 /// <summary>The driving scene as a whole: the autopilot, the traffic, the camera and the city files.</summary>
 public sealed class DrivingWorldTests
 {
-    /// <summary>Every shipped level, with the first bus and the longest one.</summary>
-    public static TheoryData<int, int> Levels
-    {
-        get
-        {
-            var data = new TheoryData<int, int>();
-            for (var level = 0; level < CityLevelLoader.LevelFiles(CityLevelLoader.ShippedDirectory).Count; level++)
-            {
-                data.Add(level, 0);
-                data.Add(level, 4);
-            }
-
-            return data;
-        }
-    }
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(DrivingHost.Levels), MemberType = typeof(DrivingHost))]
     public void Autopilot_drives_every_level_from_start_to_drop_off(int level, int bus)
     {
         using var d = new DrivingHost(level, bus);

@@ -13,24 +13,8 @@ namespace Busway.Game.Tests.Traffic;
 /// </summary>
 public sealed class TrafficYieldTests(ITestOutputHelper output)
 {
-    /// <summary>Every shipped level, with the first bus and the longest one (the one that swings widest).</summary>
-    public static TheoryData<int, int> Levels
-    {
-        get
-        {
-            var data = new TheoryData<int, int>();
-            for (var level = 0; level < CityLevelLoader.LevelFiles(CityLevelLoader.ShippedDirectory).Count; level++)
-            {
-                data.Add(level, 0);
-                data.Add(level, 4);
-            }
-
-            return data;
-        }
-    }
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(DrivingHost.Levels), MemberType = typeof(DrivingHost))]
     public void On_autopilot_through_twenty_cars_no_car_touches_the_bus(int level, int bus)
     {
         using var d = new DrivingHost(level, bus, traffic: 20, seed: 9);
