@@ -351,6 +351,7 @@ public static class DrawBenchmark
                     Raylib.DrawCylinderEx(pos - new Vector3(0, size.Y / 2f, 0), pos + new Vector3(0, size.Y / 2f, 0), size.X / 2f, 0f, 16, c);
                     break;
                 case PrimitiveMesh.Plane:
+                case PrimitiveMesh.Disc:
                     Raylib.DrawPlane(pos, new Vector2(size.X, size.Z), c);
                     break;
                 default:

@@ -207,7 +207,7 @@ internal sealed class PreparedScene
 
         if (r.CastShadow && _shadowAlpha > 0f)
         {
-            var key = new BatchKey(PrimitiveMesh.Cylinder, DrawPass.Shadow);
+            var key = new BatchKey(SceneDrawList.ShadowMesh, DrawPass.Shadow);
             Put(at + n++, key, SceneDrawList.ShadowBlob(world, _shadowY, 0.98f * 1.18f), ShadowTint.WithAlpha(_shadowAlpha * 0.45f), 1f);
             Put(at + n++, key, SceneDrawList.ShadowBlob(world, _shadowY + 0.004f, 0.98f * 0.92f), ShadowTint.WithAlpha(_shadowAlpha * 0.6f), 1f);
         }

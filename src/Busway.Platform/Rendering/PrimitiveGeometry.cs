@@ -71,6 +71,7 @@ public static class PrimitiveGeometry
         PrimitiveMesh.Capsule => Capsule(),
         PrimitiveMesh.Plane => Plane(),
         PrimitiveMesh.Cone => Cone(),
+        PrimitiveMesh.Disc => Disc(),
         _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, "No geometry for this primitive."),
     };
 
@@ -152,6 +153,13 @@ public static class PrimitiveGeometry
         var a2 = b.Vertex(new Vector3(0.5f, 0, 0.5f), up);
         var a3 = b.Vertex(new Vector3(-0.5f, 0, 0.5f), up);
         b.Quad(a0, a1, a2, a3, up);
+        return b.Done();
+    }
+
+    private static MeshData Disc()
+    {
+        var b = new Builder();
+        Cap(b, 0f, 0.5f, Vector3.UnitY);
         return b.Done();
     }
 

@@ -71,6 +71,9 @@ public sealed class SceneDrawList
         return Matrix4x4.CreateScale(Grow(size.X, width), Grow(size.Y, width), Grow(size.Z, width)) * world;
     }
 
+    /// <summary>The mesh shadow blobs are drawn with: a flat disc, six triangles, all of them seen.</summary>
+    public const PrimitiveMesh ShadowMesh = PrimitiveMesh.Disc;
+
     /// <summary>A flat blob under an object: its footprint on the ground, a little larger, at <paramref name="height"/>.</summary>
     public static Matrix4x4 ShadowBlob(in Matrix4x4 world, float height, float grow)
     {
@@ -303,7 +306,7 @@ public sealed class SceneDrawList
             if (far)
             {
                 // One disc: the soft edge of the two is under a pixel wide from here.
-                Add(new BatchKey(PrimitiveMesh.Cylinder, DrawPass.Shadow), new DrawInstance(ShadowBlob(feet, root.M42 + 0.02f, 1.05f), ShadowTint.WithAlpha(shadowAlpha * opacity * 0.75f), 1f));
+                Add(new BatchKey(ShadowMesh, DrawPass.Shadow), new DrawInstance(ShadowBlob(feet, root.M42 + 0.02f, 1.05f), ShadowTint.WithAlpha(shadowAlpha * opacity * 0.75f), 1f));
             }
             else
             {
@@ -315,7 +318,7 @@ public sealed class SceneDrawList
     private void AddShadow(in Matrix4x4 world, float y, float alpha, float grow)
     {
         // Two discs, the outer one fainter, read as a soft-edged blob.
-        var key = new BatchKey(PrimitiveMesh.Cylinder, DrawPass.Shadow);
+        var key = new BatchKey(ShadowMesh, DrawPass.Shadow);
         Add(key, new DrawInstance(ShadowBlob(world, y, grow * 1.18f), ShadowTint.WithAlpha(alpha * 0.45f), 1f));
         Add(key, new DrawInstance(ShadowBlob(world, y + 0.004f, grow * 0.92f), ShadowTint.WithAlpha(alpha * 0.6f), 1f));
     }

@@ -152,7 +152,7 @@ public class PreparedDrawListTests
 
             if (r.CastShadow && shadow > 0f)
             {
-                var key = new BatchKey(PrimitiveMesh.Cylinder, DrawPass.Shadow);
+                var key = new BatchKey(SceneDrawList.ShadowMesh, DrawPass.Shadow);
                 var y = engine.Render.ShadowPlaneHeight;
                 found.Add(Describe(key, new DrawInstance(SceneDrawList.ShadowBlob(world, y, 0.98f * 1.18f), tint.WithAlpha(shadow * 0.45f), 1f)));
                 found.Add(Describe(key, new DrawInstance(SceneDrawList.ShadowBlob(world, y + 0.004f, 0.98f * 0.92f), tint.WithAlpha(shadow * 0.6f), 1f)));

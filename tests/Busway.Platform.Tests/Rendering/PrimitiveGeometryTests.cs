@@ -26,7 +26,7 @@ public class PrimitiveGeometryTests
             Assert.Equal(1f, P(mesh.Normals, v).Length(), 1e-3f);
         }
 
-        var height = kind == PrimitiveMesh.Plane ? 0f : 1f;
+        var height = kind is PrimitiveMesh.Plane or PrimitiveMesh.Disc ? 0f : 1f;
         Assert.Equal(new Vector3(-0.5f, -height / 2f, -0.5f), min, new Vector3Comparer(1e-3f));
         Assert.Equal(new Vector3(0.5f, height / 2f, 0.5f), max, new Vector3Comparer(1e-3f));
 
@@ -44,7 +44,7 @@ public class PrimitiveGeometryTests
             }
 
             var centroid = (a + b + c) / 3f;
-            var inside = kind == PrimitiveMesh.Plane ? centroid - Vector3.UnitY : new Vector3(0, Math.Clamp(centroid.Y, -0.25f, 0.25f) * (kind == PrimitiveMesh.Capsule ? 1f : 0f), 0);
+            var inside = kind is PrimitiveMesh.Plane or PrimitiveMesh.Disc ? centroid - Vector3.UnitY : new Vector3(0, Math.Clamp(centroid.Y, -0.25f, 0.25f) * (kind == PrimitiveMesh.Capsule ? 1f : 0f), 0);
             Assert.True(Vector3.Dot(face, centroid - inside) > 0, $"{kind} triangle {t} faces inward");
             Assert.True(Vector3.Dot(face, P(mesh.Normals, mesh.Indices[t * 3])) > 0, $"{kind} triangle {t} disagrees with its normal");
         }

@@ -42,7 +42,7 @@ public class SceneDrawListTests
             (new BatchKey(PrimitiveMesh.Box, DrawPass.Opaque), 5),
             (new BatchKey(PrimitiveMesh.Sphere, DrawPass.Opaque), 1),
             (new BatchKey(PrimitiveMesh.Box, DrawPass.Outline), 2),
-            (new BatchKey(PrimitiveMesh.Cylinder, DrawPass.Shadow), 2),
+            (new BatchKey(SceneDrawList.ShadowMesh, DrawPass.Shadow), 2),
             (new BatchKey(PrimitiveMesh.Box, DrawPass.Transparent), 1),
         ], batches);
 
@@ -80,7 +80,7 @@ public class SceneDrawListTests
         Assert.Equal(2, list.CulledCount);
         var opaque = list.Batches.Where(b => b.Key.Pass == DrawPass.Opaque).Sum(b => b.Count);
         Assert.Equal(1 + CharacterRig.PieceCount, opaque);
-        Assert.Equal(2, list.Batch(new BatchKey(PrimitiveMesh.Cylinder, DrawPass.Shadow)).Count);
+        Assert.Equal(2, list.Batch(new BatchKey(SceneDrawList.ShadowMesh, DrawPass.Shadow)).Count);
 
         list.Build(engine);
         Assert.Equal(0, list.CulledCount);
