@@ -149,13 +149,17 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         }
 
         var startScene = o.Demo ? DemoScene.Name : o.Scene;
-        var started = startScene is not null ? engine.Scenes.LoadSceneNow(startScene)
+
+        // An unknown name is the command line's mistake: one line naming every scene, no error in the log.
+        var known = startScene is null || engine.Scenes.Catalogue.IndexOf(startScene) >= 0;
+        var started = !known ? null
+            : startScene is not null ? engine.Scenes.LoadSceneNow(startScene)
             : puzzle ? engine.Scenes.LoadSceneNow(0)
             : engine.Scenes.LoadSceneNow(GameCatalogue.StartScene);
         if (started is null)
         {
-            var known = o.Puzzle ? engine.Scenes.Catalogue.Names : gameScenes.Names.Concat(engine.Scenes.Catalogue.Names).Distinct();
-            stderr.WriteLine($"busway: there is no scene '{startScene}'. Scenes: {string.Join(", ", known)}");
+            var names = o.Puzzle ? engine.Scenes.Catalogue.Names : gameScenes.Names.Concat(engine.Scenes.Catalogue.Names).Distinct();
+            stderr.WriteLine($"busway: there is no scene '{startScene}'. Scenes: {string.Join(", ", names)}");
             return null;
         }
 

@@ -65,5 +65,6 @@ public sealed class PuzzleCommandLineTests : IDisposable
         Assert.StartsWith("busway: there is no scene 'Atlantis'. Scenes: ", line);
         Assert.Contains("Demo", line);
         Assert.Contains(", Start, level-01,", line);
+        Assert.DoesNotContain("error:", stderr.ToString());
     }
 }
