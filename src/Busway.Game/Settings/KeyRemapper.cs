@@ -93,7 +93,7 @@ public sealed class KeyRemapper : Behaviour
         var actions = Engine.InputActions;
         foreach (var (action, label) in Rows)
         {
-            label.Value = action == Capturing ? Waiting : InputActions.Format(actions.BindingsOf(action));
+            label.Value = action == Capturing ? Waiting : InputActions.Describe(actions.BindingsOf(action));
         }
     }
 }

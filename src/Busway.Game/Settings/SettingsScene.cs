@@ -5,6 +5,7 @@ using Busway.Game.Puzzle.Look;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
+using Busway.Platform.Input;
 using Busway.Platform.Mathematics;
 using Busway.Platform.Scenes;
 using Busway.Platform.UI;
@@ -111,7 +112,7 @@ public static class SettingsScene
             var row = i / 2;
             var x = 20f + (col * 610f);
             var y = 54f + (row * 66f);
-            UiFactory.Text(keys, action + " Name", action, Placement.At(UiAnchor.TopLeft, x, y, 130f, 50f), 22f, Color.White, TextAlignment.Left);
+            UiFactory.Text(keys, action + " Name", InputActions.Words(action), Placement.At(UiAnchor.TopLeft, x, y, 130f, 50f), 22f, Color.White, TextAlignment.Left);
             var label = UiFactory.Text(keys, action + " Keys", string.Empty, Placement.At(UiAnchor.TopLeft, x + 128f, y, 350f, 50f), 16f, MenuLook.Gold, TextAlignment.Left);
             remapper.Rows.Add((action, label));
             var change = UiFactory.Button(keys, action + " Change", ChangeLabel, Placement.At(UiAnchor.TopLeft, x + 480f, y + 2f, 110f, 46f), () => remapper.Change(action), MenuLook.Action, 22f);

@@ -379,6 +379,30 @@ public sealed class InputActions
     public static string Format(IReadOnlyList<Binding> bindings) =>
         bindings.Count == 0 ? "none" : string.Join(", ", bindings.Select(b => b.ToString()));
 
+    /// <summary>The bindings as a player reads them: "W, Up arrow, Right trigger".</summary>
+    public static string Describe(IReadOnlyList<Binding> bindings) =>
+        bindings.Count == 0 ? "none" : string.Join(", ", bindings.Select(b => b.Describe()));
+
+    /// <summary>A name such as "SteerLeft" or "DpadLeft" in words: "Steer left", "Dpad left".</summary>
+    public static string Words(string name)
+    {
+        var text = new System.Text.StringBuilder(name.Length + 4);
+        for (var i = 0; i < name.Length; i++)
+        {
+            var c = name[i];
+            if (i > 0 && char.IsUpper(c) && !char.IsUpper(name[i - 1]))
+            {
+                text.Append(' ').Append(char.ToLowerInvariant(c));
+            }
+            else
+            {
+                text.Append(c);
+            }
+        }
+
+        return text.ToString();
+    }
+
     private static bool TryParseAxis(string token, string name, out Binding binding, out string error)
     {
         binding = default;
@@ -503,6 +527,19 @@ public sealed class InputActions
 
         /// <summary>A stick side (direction ±1) or a trigger (direction 1).</summary>
         public static Binding OfAxis(PadAxis axis, int direction) => new(BindingKind.PadAxis, Key.None, default, axis, Math.Sign(direction));
+
+        /// <summary>The control in words, as the settings screen shows it.</summary>
+        public string Describe() => Kind switch
+        {
+            BindingKind.Key when Key is Key.Up or Key.Down or Key.Left or Key.Right => $"{Key} arrow",
+            BindingKind.Key when Key is >= Key.D0 and <= Key.D9 => Key.ToString()[1..],
+            BindingKind.Key => Words(Key.ToString()),
+            BindingKind.PadButton when Button is >= PadButton.DpadUp and <= PadButton.DpadRight => "D-pad " + Words(Button.ToString()[4..]).ToLowerInvariant(),
+            BindingKind.PadButton when Button is <= PadButton.North => $"Pad {Button.ToString().ToLowerInvariant()} button",
+            BindingKind.PadButton => "Pad " + Words(Button.ToString()).ToLowerInvariant(),
+            _ when IsTrigger(Axis) => Words(Axis.ToString()),
+            _ => $"{(Axis is PadAxis.LeftX or PadAxis.LeftY ? "Left" : "Right")} stick {(Axis is PadAxis.LeftX or PadAxis.RightX ? (Direction > 0 ? "right" : "left") : (Direction > 0 ? "down" : "up"))}",
+        };
 
         public override string ToString() => Kind switch
         {

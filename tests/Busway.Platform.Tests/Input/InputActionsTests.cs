@@ -48,6 +48,18 @@ public class InputActionsTests
     }
 
     [Theory]
+    [InlineData("key:W, key:Up, axis:RightTrigger", "W, Up arrow, Right trigger")]
+    [InlineData("key:A, key:Left, axis:LeftX-, pad:DpadLeft", "A, Left arrow, Left stick left, D-pad left")]
+    [InlineData("axis:RightY+, pad:North, pad:Start, pad:LeftShoulder", "Right stick down, Pad north button, Pad start, Pad left shoulder")]
+    [InlineData("key:D0, key:F11, key:LeftShift", "0, F11, Left shift")]
+    [InlineData("none", "none")]
+    public void Bindings_are_described_in_words_for_the_settings_screen(string text, string words)
+    {
+        Assert.True(TryParse(text, out var bindings, out var error), error);
+        Assert.Equal(words, Describe(bindings));
+    }
+
+    [Theory]
     [MemberData(nameof(BadBindings))]
     public void Bad_binding_text_is_refused_with_the_reason(string text, string reason)
     {
