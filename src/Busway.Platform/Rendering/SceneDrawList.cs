@@ -28,6 +28,8 @@ public sealed class SceneDrawList
 
     private readonly DrawBatch[] _batches;
     private readonly List<DrawBatch> _order = [];
+    private readonly DrawBatch[] _peopleBatches;
+    private readonly List<DrawBatch> _peopleOrder = [];
     private readonly RigPiece[] _pieces = new RigPiece[CharacterRig.PieceCount];
     private float[] _cellKeys = new float[64];
     private int[] _cellOrder = new int[64];
@@ -43,7 +45,27 @@ public sealed class SceneDrawList
                 _batches[(p * MeshCount) + m] = new DrawBatch(new BatchKey((PrimitiveMesh)m, (DrawPass)p));
             }
         }
+
+        _peopleBatches = new DrawBatch[MeshCount * 3];
+        for (var p = 0; p < 3; p++)
+        {
+            for (var m = 0; m < MeshCount; m++)
+            {
+                _peopleBatches[(p * MeshCount) + m] = new DrawBatch(new BatchKey((PrimitiveMesh)m, (DrawPass)p));
+            }
+        }
     }
+
+    /// <summary>
+    /// Keeps solid people's pieces, outline shells and shadows out of <see cref="Batches"/> and files them in
+    /// <see cref="PeopleBatches"/> instead, for a host that draws each frame's crowd as one mesh:
+    /// a person is some fifteen small pieces, and a software rasteriser pays for every instance
+    /// and for every triangle it is handed, hidden back faces included.
+    /// </summary>
+    public bool MergePeople { get; set; }
+
+    /// <summary>With <see cref="MergePeople"/>, the solid people's pieces, outline shells and shadow discs, by mesh and pass (opaque, outline, shadow).</summary>
+    public IReadOnlyList<DrawBatch> PeopleBatches => _peopleOrder;
 
     /// <summary>The batches with something in them, in drawing order (pass by pass).</summary>
     public IReadOnlyList<DrawBatch> Batches => _order;
@@ -150,6 +172,12 @@ public sealed class SceneDrawList
         }
 
         _order.Clear();
+        foreach (var b in _peopleOrder)
+        {
+            b.Clear();
+        }
+
+        _peopleOrder.Clear();
         InstanceCount = 0;
         var render = engine.Render;
         var shadowAlpha = Math.Clamp(render.ShadowStrength, 0f, 1f);
@@ -196,6 +224,15 @@ public sealed class SceneDrawList
             if (camera is not null && b.Key.Pass == DrawPass.Opaque && b.Count <= FineSortLimit)
             {
                 b.SortNearFirst(DrawMath.Mirror(camera.Transform.Position));
+            }
+        }
+
+        foreach (var b in _peopleBatches)
+        {
+            if (b.Count > 0)
+            {
+                _peopleOrder.Add(b);
+                InstanceCount += b.Count;
             }
         }
     }
@@ -286,16 +323,33 @@ public sealed class SceneDrawList
         var solid = opacity >= 0.999f;
         var pass = solid ? DrawPass.Opaque : DrawPass.Transparent;
         var outline = clothes.HasOutline && solid && !far;
+        var merged = MergePeople && solid;
         for (var k = 0; k < n; k++)
         {
             var piece = _pieces[k];
             var world = piece.Local * root;
             var emission = piece.Part == CharacterPart.Clothes ? clothes.Emission : 0f;
             var color = c.ColorOf(piece.Part);
-            Add(new BatchKey(piece.Mesh, pass), new DrawInstance(world, solid ? color : color.WithAlpha(color.A * opacity), emission));
+            if (merged)
+            {
+                _peopleBatches[(int)piece.Mesh].Add(new DrawInstance(world, color, emission));
+            }
+            else
+            {
+                Add(new BatchKey(piece.Mesh, pass), new DrawInstance(world, solid ? color : color.WithAlpha(color.A * opacity), emission));
+            }
+
             if (outline && piece.Part != CharacterPart.Eyes)
             {
-                Add(new BatchKey(piece.Mesh, DrawPass.Outline), new DrawInstance(OutlineShell(world, clothes.OutlineWidth), clothes.OutlineColor, 1f));
+                var shell = new DrawInstance(OutlineShell(world, clothes.OutlineWidth), clothes.OutlineColor, 1f);
+                if (merged)
+                {
+                    _peopleBatches[MeshCount + (int)piece.Mesh].Add(shell);
+                }
+                else
+                {
+                    Add(new BatchKey(piece.Mesh, DrawPass.Outline), shell);
+                }
             }
         }
 
@@ -303,24 +357,24 @@ public sealed class SceneDrawList
         {
             var feet = Matrix4x4.CreateScale(0.62f, 1f, 0.5f) * root;
             // People stand on pavements and floors, not only the ground: the blob goes under their feet.
+            var batch = merged ? _peopleBatches[(2 * MeshCount) + (int)ShadowMesh] : Batch(new BatchKey(ShadowMesh, DrawPass.Shadow));
             if (far)
             {
                 // One disc: the soft edge of the two is under a pixel wide from here.
-                Add(new BatchKey(ShadowMesh, DrawPass.Shadow), new DrawInstance(ShadowBlob(feet, root.M42 + 0.02f, 1.05f), ShadowTint.WithAlpha(shadowAlpha * opacity * 0.75f), 1f));
+                batch.Add(new DrawInstance(ShadowBlob(feet, root.M42 + 0.02f, 1.05f), ShadowTint.WithAlpha(shadowAlpha * opacity * 0.75f), 1f));
             }
             else
             {
-                AddShadow(feet, root.M42 + 0.02f, shadowAlpha * opacity, 1f);
+                AddShadow(batch, feet, root.M42 + 0.02f, shadowAlpha * opacity, 1f);
             }
         }
     }
 
-    private void AddShadow(in Matrix4x4 world, float y, float alpha, float grow)
+    private static void AddShadow(DrawBatch batch, in Matrix4x4 world, float y, float alpha, float grow)
     {
         // Two discs, the outer one fainter, read as a soft-edged blob.
-        var key = new BatchKey(ShadowMesh, DrawPass.Shadow);
-        Add(key, new DrawInstance(ShadowBlob(world, y, grow * 1.18f), ShadowTint.WithAlpha(alpha * 0.45f), 1f));
-        Add(key, new DrawInstance(ShadowBlob(world, y + 0.004f, grow * 0.92f), ShadowTint.WithAlpha(alpha * 0.6f), 1f));
+        batch.Add(new DrawInstance(ShadowBlob(world, y, grow * 1.18f), ShadowTint.WithAlpha(alpha * 0.45f), 1f));
+        batch.Add(new DrawInstance(ShadowBlob(world, y + 0.004f, grow * 0.92f), ShadowTint.WithAlpha(alpha * 0.6f), 1f));
     }
 
     private void AddBurst(ParticleBurst burst)
