@@ -30,6 +30,7 @@ public sealed class SceneDrawList
     private readonly List<DrawBatch> _order = [];
     private readonly DrawBatch[] _peopleBatches;
     private readonly List<DrawBatch> _peopleOrder = [];
+    private readonly List<DeferredPerson> _deferred = [];
     private readonly RigPiece[] _pieces = new RigPiece[CharacterRig.PieceCount];
     private float[] _cellKeys = new float[64];
     private int[] _cellOrder = new int[64];
@@ -178,6 +179,7 @@ public sealed class SceneDrawList
         }
 
         _peopleOrder.Clear();
+        _deferred.Clear();
         InstanceCount = 0;
         var render = engine.Render;
         var shadowAlpha = Math.Clamp(render.ShadowStrength, 0f, 1f);
@@ -227,9 +229,33 @@ public sealed class SceneDrawList
             }
         }
 
+        if (!DeferPosingPeople)
+        {
+            PosePeople();
+        }
+    }
+
+    /// <summary>
+    /// With <see cref="MergePeople"/>, leaves the solid people a build found to be posed by
+    /// <see cref="PosePeople"/>, which the host may run on another thread while it draws the
+    /// rest: rigging a crowd's pieces is most of what a build spends on it. Until then
+    /// <see cref="PeopleBatches"/> and <see cref="InstanceCount"/> leave them out; nothing the
+    /// engine owns may change in between.
+    /// </summary>
+    public bool DeferPosingPeople { get; set; }
+
+    /// <summary>Poses the people the last build left (see <see cref="DeferPosingPeople"/>) into <see cref="PeopleBatches"/>; once per build.</summary>
+    public void PosePeople()
+    {
+        foreach (var p in _deferred)
+        {
+            PoseCharacter(p.Character, p.Root, p.Pose, p.Far, 1f, p.ShadowAlpha);
+        }
+
+        _deferred.Clear();
         foreach (var b in _peopleBatches)
         {
-            if (b.Count > 0)
+            if (b.Count > 0 && !_peopleOrder.Contains(b))
             {
                 _peopleOrder.Add(b);
                 InstanceCount += b.Count;
@@ -317,8 +343,19 @@ public sealed class SceneDrawList
         // one, whose bent knees the far rig's straight legs cannot show.
         var size = MathF.Max(DrawMath.AxisLengths(root).Y, 0.05f);
         var far = pose.BodyDrop < 0.01f && Vector3.DistanceSquared(_eye, root.Translation) > _farSquared * size * size;
-        var n = far ? CharacterRig.BuildFar(pose, _pieces) : CharacterRig.Build(pose, _pieces);
         FarPeopleCount += far ? 1 : 0;
+        if (MergePeople && DeferPosingPeople && opacity >= 0.999f)
+        {
+            _deferred.Add(new DeferredPerson(c, root, pose, far, shadowAlpha));
+            return;
+        }
+
+        PoseCharacter(c, root, pose, far, opacity, shadowAlpha);
+    }
+
+    private void PoseCharacter(CharacterRenderer c, in Matrix4x4 root, in CharacterPose pose, bool far, float opacity, float shadowAlpha)
+    {
+        var n = far ? CharacterRig.BuildFar(pose, _pieces) : CharacterRig.Build(pose, _pieces);
         var clothes = c.SharedMaterial;
         var solid = opacity >= 0.999f;
         var pass = solid ? DrawPass.Opaque : DrawPass.Transparent;
@@ -369,6 +406,9 @@ public sealed class SceneDrawList
             }
         }
     }
+
+    /// <summary>A solid person found by a build, waiting to be posed.</summary>
+    private readonly record struct DeferredPerson(CharacterRenderer Character, Matrix4x4 Root, CharacterPose Pose, bool Far, float ShadowAlpha);
 
     private static void AddShadow(DrawBatch batch, in Matrix4x4 world, float y, float alpha, float grow)
     {

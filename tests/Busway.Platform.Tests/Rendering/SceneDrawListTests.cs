@@ -172,6 +172,15 @@ public class SceneDrawListTests
         Assert.Equal(CharacterRig.PieceCount, Shared(DrawPass.Transparent));
         Assert.Equal(list.Batches.Sum(b => b.Count) + list.PeopleBatches.Sum(b => b.Count), list.InstanceCount);
 
+        // Posing can wait for the host (it runs it beside its drawing); the result is the same.
+        var deferred = new SceneDrawList { MergePeople = true, DeferPosingPeople = true };
+        deferred.Build(engine, camera);
+        Assert.Empty(deferred.PeopleBatches);
+        Assert.Equal(CharacterRig.PieceCount, deferred.Batches.Where(b => b.Key.Pass == DrawPass.Transparent).Sum(b => b.Count));
+        deferred.PosePeople();
+        Assert.Equal(list.PeopleBatches.Select(b => (b.Key, b.Count)), deferred.PeopleBatches.Select(b => (b.Key, b.Count)));
+        Assert.Equal(list.InstanceCount, deferred.InstanceCount);
+
         // The same pieces as the shared batches would have had.
         var plain = new SceneDrawList();
         solid.Transform.Position = new Vector3(0, 0, 8);

@@ -19,7 +19,7 @@ internal sealed unsafe class MergedPeople : IDisposable
     private readonly Thread _worker;
     private readonly SemaphoreSlim _go = new(0);
     private readonly SemaphoreSlim _done = new(0);
-    private IReadOnlyList<DrawBatch> _batches = [];
+    private SceneDrawList? _list;
     private Vector3 _eye;
     private float _pixelsPerUnit;
     private bool _pending;
@@ -29,7 +29,7 @@ internal sealed unsafe class MergedPeople : IDisposable
 
     public MergedPeople()
     {
-        // Merging runs beside the draw thread while it hands the street's batches to the driver.
+        // Posing and merging run beside the draw thread while it hands the street's batches to the driver.
         _worker = new Thread(Work) { IsBackground = true, Name = "Busway merged people" };
         _worker.Start();
     }
@@ -41,10 +41,11 @@ internal sealed unsafe class MergedPeople : IDisposable
     public int DrawCount => _draws[0].Count + _draws[1].Count + _draws[2].Count;
 
     /// <summary>
-    /// Starts merging <paramref name="batches"/> (the draw list's people, which must stay as they
-    /// are until this frame's people are drawn) as seen from <paramref name="glEye"/>.
+    /// Starts posing and merging the people <paramref name="list"/>'s last build found (it must
+    /// defer posing them, and stay as it is until this frame's people are drawn) as seen from
+    /// <paramref name="glEye"/>.
     /// </summary>
-    public void Begin(IReadOnlyList<DrawBatch> batches, Vector3 glEye, float pixelsPerUnit)
+    public void Begin(SceneDrawList list, Vector3 glEye, float pixelsPerUnit)
     {
         Finish();
         foreach (var d in _draws)
@@ -53,12 +54,7 @@ internal sealed unsafe class MergedPeople : IDisposable
         }
 
         TriangleCount = 0;
-        if (batches.Count == 0)
-        {
-            return;
-        }
-
-        _batches = batches;
+        _list = list;
         _eye = glEye;
         _pixelsPerUnit = pixelsPerUnit;
         _pending = true;
@@ -129,7 +125,8 @@ internal sealed unsafe class MergedPeople : IDisposable
                 _merged[(int)DrawPass.Opaque].Begin(_eye, keepBackFaces: false, _pixelsPerUnit);
                 _merged[(int)DrawPass.Outline].Begin(_eye, keepBackFaces: true, _pixelsPerUnit);
                 _merged[(int)DrawPass.Shadow].Begin(_eye, keepBackFaces: false, _pixelsPerUnit);
-                foreach (var b in _batches)
+                _list!.PosePeople();
+                foreach (var b in _list.PeopleBatches)
                 {
                     _merged[(int)b.Key.Pass].Add(b.Key.Mesh, b.Packed);
                 }

@@ -18,7 +18,7 @@ namespace Busway.Desktop.Window.Drawing;
 /// </summary>
 internal sealed unsafe class Renderer3D : IDisposable
 {
-    private readonly SceneDrawList _list = new() { MergePeople = true };
+    private readonly SceneDrawList _list = new() { MergePeople = true, DeferPosingPeople = true };
     private readonly PrimitiveMeshes _meshes = new();
     private readonly MergedPeople _people = new();
     private readonly Shader _shader;
@@ -97,7 +97,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         target += nudge;
         SetSceneUniforms(render, eye);
         var pixelsPerUnit = height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad));
-        _people.Begin(_list.PeopleBatches, eye, pixelsPerUnit);
+        _people.Begin(_list, eye, pixelsPerUnit);
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(new Camera3D(eye, target, up, camera.FieldOfView, CameraProjection.Perspective));
