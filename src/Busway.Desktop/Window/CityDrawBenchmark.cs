@@ -110,6 +110,7 @@ internal static class CityDrawBenchmark
         var drawn = 0;
         var drawnWithout = 0;
         var far = 0;
+        var triangles = 0;
         for (var round = 0; round < Rounds && !Raylib.WindowShouldClose(); round++)
         {
             Show(crowdWalkers, false);
@@ -119,6 +120,7 @@ internal static class CityDrawBenchmark
             withRuns.Add(Measure(slice, oursFrame));
             drawn = renderer.LastInstanceCount;
             far = renderer.DrawList.FarPeopleCount;
+            triangles = renderer.LastPeopleTriangles;
             Console.WriteLine($"  round {round + 1}: {withoutRuns[^1],7:0.0} frames/s with {People} people, {withRuns[^1],7:0.0} with {Crowd} ({100 * (withoutRuns[^1] - withRuns[^1]) / withoutRuns[^1]:0.0}% below)");
         }
 
@@ -133,7 +135,7 @@ internal static class CityDrawBenchmark
         var cost = Median(paired);
         var without = Median(withoutRuns);
         var crowd = Median(withRuns);
-        Console.WriteLine($"  the same with {Crowd} people:            {crowd,7:0.0} frames/s  ({cost:0.0}% below {People} people, the median of the rounds; {without:0.0} frames/s without; {drawn - drawnWithout} more instances drawn, {far} people with the far rig)");
+        Console.WriteLine($"  the same with {Crowd} people:            {crowd,7:0.0} frames/s  ({cost:0.0}% below {People} people, the median of the rounds; {without:0.0} frames/s without; {drawn - drawnWithout} more instances drawn, {far} people with the far rig, {triangles} triangles of solid people merged into one mesh)");
         engine.Dispose();
     }
 
@@ -232,7 +234,9 @@ internal static class CityDrawBenchmark
         public Snapshot(Renderer3D renderer, Engine engine, Platform.Rendering.Camera camera)
         {
             _render = engine.Render;
-            foreach (var b in renderer.DrawList.Batches)
+            // The people the engine merges into one mesh go here as the instanced draws they were.
+            var batches = renderer.DrawList.Batches.Concat(renderer.DrawList.PeopleBatches).OrderBy(b => b.Key.Pass);
+            foreach (var b in batches)
             {
                 var gl = new Matrix4x4[b.Count];
                 for (var i = 0; i < b.Count; i++)

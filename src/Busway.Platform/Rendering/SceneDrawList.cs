@@ -28,6 +28,9 @@ public sealed class SceneDrawList
 
     private readonly DrawBatch[] _batches;
     private readonly List<DrawBatch> _order = [];
+    private readonly DrawBatch[] _peopleBatches;
+    private readonly List<DrawBatch> _peopleOrder = [];
+    private readonly List<DeferredPerson> _deferred = [];
     private readonly RigPiece[] _pieces = new RigPiece[CharacterRig.PieceCount];
     private float[] _cellKeys = new float[64];
     private int[] _cellOrder = new int[64];
@@ -43,7 +46,27 @@ public sealed class SceneDrawList
                 _batches[(p * MeshCount) + m] = new DrawBatch(new BatchKey((PrimitiveMesh)m, (DrawPass)p));
             }
         }
+
+        _peopleBatches = new DrawBatch[MeshCount * 3];
+        for (var p = 0; p < 3; p++)
+        {
+            for (var m = 0; m < MeshCount; m++)
+            {
+                _peopleBatches[(p * MeshCount) + m] = new DrawBatch(new BatchKey((PrimitiveMesh)m, (DrawPass)p));
+            }
+        }
     }
+
+    /// <summary>
+    /// Keeps solid people's pieces, outline shells and shadows out of <see cref="Batches"/> and files them in
+    /// <see cref="PeopleBatches"/> instead, for a host that draws each frame's crowd as one mesh:
+    /// a person is some fifteen small pieces, and a software rasteriser pays for every instance
+    /// and for every triangle it is handed, hidden back faces included.
+    /// </summary>
+    public bool MergePeople { get; set; }
+
+    /// <summary>With <see cref="MergePeople"/>, the solid people's pieces, outline shells and shadow discs, by mesh and pass (opaque, outline, shadow).</summary>
+    public IReadOnlyList<DrawBatch> PeopleBatches => _peopleOrder;
 
     /// <summary>The batches with something in them, in drawing order (pass by pass).</summary>
     public IReadOnlyList<DrawBatch> Batches => _order;
@@ -150,6 +173,13 @@ public sealed class SceneDrawList
         }
 
         _order.Clear();
+        foreach (var b in _peopleOrder)
+        {
+            b.Clear();
+        }
+
+        _peopleOrder.Clear();
+        _deferred.Clear();
         InstanceCount = 0;
         var render = engine.Render;
         var shadowAlpha = Math.Clamp(render.ShadowStrength, 0f, 1f);
@@ -196,6 +226,39 @@ public sealed class SceneDrawList
             if (camera is not null && b.Key.Pass == DrawPass.Opaque && b.Count <= FineSortLimit)
             {
                 b.SortNearFirst(DrawMath.Mirror(camera.Transform.Position));
+            }
+        }
+
+        if (!DeferPosingPeople)
+        {
+            PosePeople();
+        }
+    }
+
+    /// <summary>
+    /// With <see cref="MergePeople"/>, leaves the solid people a build found to be posed by
+    /// <see cref="PosePeople"/>, which the host may run on another thread while it draws the
+    /// rest: rigging a crowd's pieces is most of what a build spends on it. Until then
+    /// <see cref="PeopleBatches"/> and <see cref="InstanceCount"/> leave them out; nothing the
+    /// engine owns may change in between.
+    /// </summary>
+    public bool DeferPosingPeople { get; set; }
+
+    /// <summary>Poses the people the last build left (see <see cref="DeferPosingPeople"/>) into <see cref="PeopleBatches"/>; once per build.</summary>
+    public void PosePeople()
+    {
+        foreach (var p in _deferred)
+        {
+            PoseCharacter(p.Character, p.Root, p.Pose, p.Far, 1f, p.ShadowAlpha);
+        }
+
+        _deferred.Clear();
+        foreach (var b in _peopleBatches)
+        {
+            if (b.Count > 0 && !_peopleOrder.Contains(b))
+            {
+                _peopleOrder.Add(b);
+                InstanceCount += b.Count;
             }
         }
     }
@@ -280,22 +343,50 @@ public sealed class SceneDrawList
         // one, whose bent knees the far rig's straight legs cannot show.
         var size = MathF.Max(DrawMath.AxisLengths(root).Y, 0.05f);
         var far = pose.BodyDrop < 0.01f && Vector3.DistanceSquared(_eye, root.Translation) > _farSquared * size * size;
-        var n = far ? CharacterRig.BuildFar(pose, _pieces) : CharacterRig.Build(pose, _pieces);
         FarPeopleCount += far ? 1 : 0;
+        if (MergePeople && DeferPosingPeople && opacity >= 0.999f)
+        {
+            _deferred.Add(new DeferredPerson(c, root, pose, far, shadowAlpha));
+            return;
+        }
+
+        PoseCharacter(c, root, pose, far, opacity, shadowAlpha);
+    }
+
+    private void PoseCharacter(CharacterRenderer c, in Matrix4x4 root, in CharacterPose pose, bool far, float opacity, float shadowAlpha)
+    {
+        var n = far ? CharacterRig.BuildFar(pose, _pieces) : CharacterRig.Build(pose, _pieces);
         var clothes = c.SharedMaterial;
         var solid = opacity >= 0.999f;
         var pass = solid ? DrawPass.Opaque : DrawPass.Transparent;
         var outline = clothes.HasOutline && solid && !far;
+        var merged = MergePeople && solid;
         for (var k = 0; k < n; k++)
         {
             var piece = _pieces[k];
             var world = piece.Local * root;
             var emission = piece.Part == CharacterPart.Clothes ? clothes.Emission : 0f;
             var color = c.ColorOf(piece.Part);
-            Add(new BatchKey(piece.Mesh, pass), new DrawInstance(world, solid ? color : color.WithAlpha(color.A * opacity), emission));
+            if (merged)
+            {
+                _peopleBatches[(int)piece.Mesh].Add(new DrawInstance(world, color, emission));
+            }
+            else
+            {
+                Add(new BatchKey(piece.Mesh, pass), new DrawInstance(world, solid ? color : color.WithAlpha(color.A * opacity), emission));
+            }
+
             if (outline && piece.Part != CharacterPart.Eyes)
             {
-                Add(new BatchKey(piece.Mesh, DrawPass.Outline), new DrawInstance(OutlineShell(world, clothes.OutlineWidth), clothes.OutlineColor, 1f));
+                var shell = new DrawInstance(OutlineShell(world, clothes.OutlineWidth), clothes.OutlineColor, 1f);
+                if (merged)
+                {
+                    _peopleBatches[MeshCount + (int)piece.Mesh].Add(shell);
+                }
+                else
+                {
+                    Add(new BatchKey(piece.Mesh, DrawPass.Outline), shell);
+                }
             }
         }
 
@@ -303,24 +394,27 @@ public sealed class SceneDrawList
         {
             var feet = Matrix4x4.CreateScale(0.62f, 1f, 0.5f) * root;
             // People stand on pavements and floors, not only the ground: the blob goes under their feet.
+            var batch = merged ? _peopleBatches[(2 * MeshCount) + (int)ShadowMesh] : Batch(new BatchKey(ShadowMesh, DrawPass.Shadow));
             if (far)
             {
                 // One disc: the soft edge of the two is under a pixel wide from here.
-                Add(new BatchKey(ShadowMesh, DrawPass.Shadow), new DrawInstance(ShadowBlob(feet, root.M42 + 0.02f, 1.05f), ShadowTint.WithAlpha(shadowAlpha * opacity * 0.75f), 1f));
+                batch.Add(new DrawInstance(ShadowBlob(feet, root.M42 + 0.02f, 1.05f), ShadowTint.WithAlpha(shadowAlpha * opacity * 0.75f), 1f));
             }
             else
             {
-                AddShadow(feet, root.M42 + 0.02f, shadowAlpha * opacity, 1f);
+                AddShadow(batch, feet, root.M42 + 0.02f, shadowAlpha * opacity, 1f);
             }
         }
     }
 
-    private void AddShadow(in Matrix4x4 world, float y, float alpha, float grow)
+    /// <summary>A solid person found by a build, waiting to be posed.</summary>
+    private readonly record struct DeferredPerson(CharacterRenderer Character, Matrix4x4 Root, CharacterPose Pose, bool Far, float ShadowAlpha);
+
+    private static void AddShadow(DrawBatch batch, in Matrix4x4 world, float y, float alpha, float grow)
     {
         // Two discs, the outer one fainter, read as a soft-edged blob.
-        var key = new BatchKey(ShadowMesh, DrawPass.Shadow);
-        Add(key, new DrawInstance(ShadowBlob(world, y, grow * 1.18f), ShadowTint.WithAlpha(alpha * 0.45f), 1f));
-        Add(key, new DrawInstance(ShadowBlob(world, y + 0.004f, grow * 0.92f), ShadowTint.WithAlpha(alpha * 0.6f), 1f));
+        batch.Add(new DrawInstance(ShadowBlob(world, y, grow * 1.18f), ShadowTint.WithAlpha(alpha * 0.45f), 1f));
+        batch.Add(new DrawInstance(ShadowBlob(world, y + 0.004f, grow * 0.92f), ShadowTint.WithAlpha(alpha * 0.6f), 1f));
     }
 
     private void AddBurst(ParticleBurst burst)

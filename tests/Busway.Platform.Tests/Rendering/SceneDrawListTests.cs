@@ -144,6 +144,54 @@ public class SceneDrawListTests
         Assert.Equal(0, list.InstanceCount);
     }
 
+    [Fact]
+    public void Merging_people_files_solid_ones_apart_with_their_rims_and_shadows_and_leaves_see_through_ones_in_the_batches()
+    {
+        var engine = new Engine(new EngineOptions());
+        var camera = engine.Create("Cam").AddComponent(new Camera());
+        var shirt = new Material("Shirt", new Color(1, 0, 0)) { OutlineWidth = 0.02f };
+        var solid = engine.Create("Solid");
+        solid.Transform.Position = new Vector3(0, 0, 8);
+        solid.AddComponent(new CharacterRenderer { SharedMaterial = shirt });
+        var fading = engine.Create("Fading");
+        fading.Transform.Position = new Vector3(1, 0, 8);
+        fading.AddComponent(new CharacterRenderer { SharedMaterial = shirt, Opacity = 0.5f });
+        Add(engine, PrimitiveMesh.Box, shirt, new Vector3(0, 0, 12));
+
+        var list = new SceneDrawList { MergePeople = true };
+        list.Build(engine, camera);
+
+        int Merged(DrawPass pass) => list.PeopleBatches.Where(b => b.Key.Pass == pass).Sum(b => b.Count);
+        int Shared(DrawPass pass) => list.Batches.Where(b => b.Key.Pass == pass).Sum(b => b.Count);
+        Assert.Equal(CharacterRig.PieceCount, Merged(DrawPass.Opaque));
+        Assert.Equal(CharacterRig.PieceCount - 2, Merged(DrawPass.Outline));
+        Assert.Equal(2, Merged(DrawPass.Shadow));
+        Assert.Equal(1, Shared(DrawPass.Opaque)); // the box
+        Assert.Equal(1, Shared(DrawPass.Outline)); // its rim
+        Assert.Equal(2, Shared(DrawPass.Shadow)); // the see-through person's
+        Assert.Equal(CharacterRig.PieceCount, Shared(DrawPass.Transparent));
+        Assert.Equal(list.Batches.Sum(b => b.Count) + list.PeopleBatches.Sum(b => b.Count), list.InstanceCount);
+
+        // Posing can wait for the host (it runs it beside its drawing); the result is the same.
+        var deferred = new SceneDrawList { MergePeople = true, DeferPosingPeople = true };
+        deferred.Build(engine, camera);
+        Assert.Empty(deferred.PeopleBatches);
+        Assert.Equal(CharacterRig.PieceCount, deferred.Batches.Where(b => b.Key.Pass == DrawPass.Transparent).Sum(b => b.Count));
+        deferred.PosePeople();
+        Assert.Equal(list.PeopleBatches.Select(b => (b.Key, b.Count)), deferred.PeopleBatches.Select(b => (b.Key, b.Count)));
+        Assert.Equal(list.InstanceCount, deferred.InstanceCount);
+
+        // The same pieces as the shared batches would have had.
+        var plain = new SceneDrawList();
+        solid.Transform.Position = new Vector3(0, 0, 8);
+        fading.SetActive(false);
+        plain.Build(engine, camera);
+        list.Build(engine, camera);
+        var expected = plain.Batches.Where(b => b.Key.Pass == DrawPass.Opaque && b.Key.Mesh != PrimitiveMesh.Box).SelectMany(b => b.Items.ToArray()).Select(i => i.World.Translation).OrderBy(v => v.Y).ThenBy(v => v.X).ToList();
+        var merged = list.PeopleBatches.Where(b => b.Key.Pass == DrawPass.Opaque && b.Key.Mesh != PrimitiveMesh.Box).SelectMany(b => b.Items.ToArray()).Select(i => i.World.Translation).OrderBy(v => v.Y).ThenBy(v => v.X).ToList();
+        Assert.Equal(expected, merged, new ToleranceComparer(1e-5f));
+    }
+
     [Theory]
     [InlineData(1f, 0f)]
     [InlineData(0f, 1f)]

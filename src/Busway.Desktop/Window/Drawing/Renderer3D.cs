@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
+using Busway.Platform.Mathematics;
 using Busway.Platform.Rendering;
 using Raylib_cs;
 using Camera = Busway.Platform.Rendering.Camera;
@@ -17,10 +18,14 @@ namespace Busway.Desktop.Window.Drawing;
 /// </summary>
 internal sealed unsafe class Renderer3D : IDisposable
 {
-    private readonly SceneDrawList _list = new();
+    private readonly SceneDrawList _list = new() { MergePeople = true, DeferPosingPeople = true };
     private readonly PrimitiveMeshes _meshes = new();
+    private readonly MergedPeople _people = new();
     private readonly Shader _shader;
     private readonly Material _material;
+    private readonly Shader _mergedShader;
+    private readonly Material _mergedMaterial;
+    private readonly int[] _mergedLocs = new int[7];
     private readonly int _viewPos;
     private readonly int _lightDir;
     private readonly int _lightColor;
@@ -48,12 +53,30 @@ internal sealed unsafe class Renderer3D : IDisposable
         _fogDensity = Raylib.GetShaderLocation(_shader, "fogDensitySquared");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+
+        _mergedShader = Raylib.LoadShaderFromMemory(SceneShader.MergedVertex, SceneShader.Fragment);
+        if (!Raylib.IsShaderValid(_mergedShader))
+        {
+            throw new InvalidOperationException("The merged-mesh scene shader did not compile on this graphics driver (OpenGL 3.3 is needed).");
+        }
+
+        string[] names = ["viewPos", "toLight", "lightColor", "ambientSky", "ambientGround", "fogColor", "fogDensitySquared"];
+        for (var i = 0; i < names.Length; i++)
+        {
+            _mergedLocs[i] = Raylib.GetShaderLocation(_mergedShader, names[i]);
+        }
+
+        _mergedMaterial = Raylib.LoadMaterialDefault();
+        _mergedMaterial.Shader = _mergedShader;
     }
 
     /// <summary>Instances drawn last frame.</summary>
     public int LastInstanceCount { get; private set; }
 
-    /// <summary>Instanced draw calls issued last frame.</summary>
+    /// <summary>Triangles of solid people (pieces, rims, shadows) merged and drawn last frame.</summary>
+    public int LastPeopleTriangles => _people.TriangleCount;
+
+    /// <summary>Draw calls issued last frame (instanced ones and the merged people's).</summary>
     public int LastDrawCalls { get; private set; }
 
     public SceneDrawList DrawList => _list;
@@ -73,6 +96,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         eye += nudge;
         target += nudge;
         SetSceneUniforms(render, eye);
+        var pixelsPerUnit = height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad));
+        _people.Begin(_list, eye, pixelsPerUnit);
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(new Camera3D(eye, target, up, camera.FieldOfView, CameraProjection.Perspective));
@@ -111,17 +136,31 @@ internal sealed unsafe class Renderer3D : IDisposable
         var dir = light is null ? new Vector3(0.3f, -1f, 0.4f) : light.Transform.Forward;
         var lightColor = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
         var ambient = render.AmbientIntensity;
-        SetVec3(_viewPos, eye);
-        SetVec3(_lightDir, -Vector3.Normalize(DrawMath.Mirror(dir)));
-        SetVec3(_lightColor, lightColor);
-        SetVec3(_ambientSky, Rgb(render.AmbientSkyColor) * ambient);
-        SetVec3(_ambientGround, Rgb(render.AmbientGroundColor) * ambient);
-        SetVec3(_fogColor, Rgb(render.FogColor));
+        var toLight = -Vector3.Normalize(DrawMath.Mirror(dir));
+        var sky = Rgb(render.AmbientSkyColor) * ambient;
+        var ground = Rgb(render.AmbientGroundColor) * ambient;
+        var fog = Rgb(render.FogColor);
         var density = MathF.Max(0f, render.FogDensity);
+        SetVec3(_shader, _viewPos, eye);
+        SetVec3(_shader, _lightDir, toLight);
+        SetVec3(_shader, _lightColor, lightColor);
+        SetVec3(_shader, _ambientSky, sky);
+        SetVec3(_shader, _ambientGround, ground);
+        SetVec3(_shader, _fogColor, fog);
         Raylib.SetShaderValue(_shader, _fogDensity, density * density, ShaderUniformDataType.Float);
+        SetVec3(_mergedShader, _mergedLocs[0], eye);
+        SetVec3(_mergedShader, _mergedLocs[1], toLight);
+        SetVec3(_mergedShader, _mergedLocs[2], lightColor);
+        SetVec3(_mergedShader, _mergedLocs[3], sky);
+        SetVec3(_mergedShader, _mergedLocs[4], ground);
+        SetVec3(_mergedShader, _mergedLocs[5], fog);
+        Raylib.SetShaderValue(_mergedShader, _mergedLocs[6], density * density, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Issues one instanced draw per batch, switching culling, depth writes and blending per pass.</summary>
+    /// <summary>
+    /// Issues one instanced draw per batch, and the merged people at the end of the opaque,
+    /// outline and shadow passes, switching culling, depth writes and blending per pass.
+    /// </summary>
     public void DrawBatches(IReadOnlyList<DrawBatch> batches)
     {
         var calls = 0;
@@ -129,10 +168,11 @@ internal sealed unsafe class Renderer3D : IDisposable
         BeginPass(pass);
         foreach (var batch in batches)
         {
-            if (batch.Key.Pass != pass)
+            while (batch.Key.Pass != pass)
             {
+                _people.Draw(pass, _mergedMaterial);
                 EndPass(pass);
-                pass = batch.Key.Pass;
+                pass++;
                 BeginPass(pass);
             }
 
@@ -148,8 +188,16 @@ internal sealed unsafe class Renderer3D : IDisposable
             }
         }
 
+        while (pass < DrawPass.Transparent)
+        {
+            _people.Draw(pass, _mergedMaterial);
+            EndPass(pass);
+            pass++;
+            BeginPass(pass);
+        }
+
         EndPass(pass);
-        LastDrawCalls = calls;
+        LastDrawCalls = calls + _people.DrawCount;
     }
 
     /// <summary>Draws prepared GL-form instance matrices (colour already packed) of one mesh.</summary>
@@ -253,11 +301,13 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+    private static void SetVec3(Shader shader, int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
 
     public void Dispose()
     {
         _meshes.Dispose();
+        _people.Dispose();
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_mergedShader);
     }
 }

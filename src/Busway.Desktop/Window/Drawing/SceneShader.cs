@@ -39,6 +39,32 @@ internal static class SceneShader
         }
         """;
 
+    /// <summary>
+    /// The same look for meshes already in world space with a colour per vertex and the glow in
+    /// the first texture coordinate (see <see cref="Platform.Rendering.MergedMesh"/>); drawn with
+    /// the <see cref="Fragment"/> shader.
+    /// </summary>
+    public const string MergedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+
+        out vec3 fragPosition;
+        flat out vec4 fragColor;
+        flat out float fragGlow;
+
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragColor = vertexColor;
+            fragGlow = vertexTexCoord.x;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;
