@@ -25,14 +25,8 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly Material _material;
     private readonly Shader _mergedShader;
     private readonly Material _mergedMaterial;
-    private readonly int[] _mergedLocs = new int[7];
-    private readonly int _viewPos;
-    private readonly int _lightDir;
-    private readonly int _lightColor;
-    private readonly int _ambientSky;
-    private readonly int _ambientGround;
-    private readonly int _fogColor;
-    private readonly int _fogDensity;
+    private readonly SceneUniforms _uniforms;
+    private readonly SceneUniforms _mergedUniforms;
     private const int FlushEvery = 200;
 
     public Renderer3D()
@@ -44,13 +38,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         }
 
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _lightDir = Raylib.GetShaderLocation(_shader, "toLight");
-        _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _ambientSky = Raylib.GetShaderLocation(_shader, "ambientSky");
-        _ambientGround = Raylib.GetShaderLocation(_shader, "ambientGround");
-        _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _fogDensity = Raylib.GetShaderLocation(_shader, "fogDensitySquared");
+        _uniforms = new SceneUniforms(_shader);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
 
@@ -60,12 +48,7 @@ internal sealed unsafe class Renderer3D : IDisposable
             throw new InvalidOperationException("The merged-mesh scene shader did not compile on this graphics driver (OpenGL 3.3 is needed).");
         }
 
-        string[] names = ["viewPos", "toLight", "lightColor", "ambientSky", "ambientGround", "fogColor", "fogDensitySquared"];
-        for (var i = 0; i < names.Length; i++)
-        {
-            _mergedLocs[i] = Raylib.GetShaderLocation(_mergedShader, names[i]);
-        }
-
+        _mergedUniforms = new SceneUniforms(_mergedShader);
         _mergedMaterial = Raylib.LoadMaterialDefault();
         _mergedMaterial.Shader = _mergedShader;
     }
@@ -141,20 +124,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         var ground = Rgb(render.AmbientGroundColor) * ambient;
         var fog = Rgb(render.FogColor);
         var density = MathF.Max(0f, render.FogDensity);
-        SetVec3(_shader, _viewPos, eye);
-        SetVec3(_shader, _lightDir, toLight);
-        SetVec3(_shader, _lightColor, lightColor);
-        SetVec3(_shader, _ambientSky, sky);
-        SetVec3(_shader, _ambientGround, ground);
-        SetVec3(_shader, _fogColor, fog);
-        Raylib.SetShaderValue(_shader, _fogDensity, density * density, ShaderUniformDataType.Float);
-        SetVec3(_mergedShader, _mergedLocs[0], eye);
-        SetVec3(_mergedShader, _mergedLocs[1], toLight);
-        SetVec3(_mergedShader, _mergedLocs[2], lightColor);
-        SetVec3(_mergedShader, _mergedLocs[3], sky);
-        SetVec3(_mergedShader, _mergedLocs[4], ground);
-        SetVec3(_mergedShader, _mergedLocs[5], fog);
-        Raylib.SetShaderValue(_mergedShader, _mergedLocs[6], density * density, ShaderUniformDataType.Float);
+        _uniforms.Set(eye, toLight, lightColor, sky, ground, fog, density * density);
+        _mergedUniforms.Set(eye, toLight, lightColor, sky, ground, fog, density * density);
     }
 
     /// <summary>
@@ -301,7 +272,30 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    private static void SetVec3(Shader shader, int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    /// <summary>The light, ambient and fog uniforms of one of the scene shaders (instanced or merged).</summary>
+    private readonly struct SceneUniforms(Shader shader)
+    {
+        private readonly int _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        private readonly int _toLight = Raylib.GetShaderLocation(shader, "toLight");
+        private readonly int _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        private readonly int _ambientSky = Raylib.GetShaderLocation(shader, "ambientSky");
+        private readonly int _ambientGround = Raylib.GetShaderLocation(shader, "ambientGround");
+        private readonly int _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        private readonly int _fogDensity = Raylib.GetShaderLocation(shader, "fogDensitySquared");
+
+        public void Set(Vector3 eye, Vector3 toLight, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 fog, float fogDensitySquared)
+        {
+            Vec3(_viewPos, eye);
+            Vec3(_toLight, toLight);
+            Vec3(_lightColor, lightColor);
+            Vec3(_ambientSky, sky);
+            Vec3(_ambientGround, ground);
+            Vec3(_fogColor, fog);
+            Raylib.SetShaderValue(shader, _fogDensity, fogDensitySquared, ShaderUniformDataType.Float);
+        }
+
+        private void Vec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    }
 
     public void Dispose()
     {
