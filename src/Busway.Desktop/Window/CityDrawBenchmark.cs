@@ -110,6 +110,7 @@ internal static class CityDrawBenchmark
         var drawn = 0;
         var drawnWithout = 0;
         var far = 0;
+        var atlas = 0;
         var triangles = 0;
         for (var round = 0; round < Rounds && !Raylib.WindowShouldClose(); round++)
         {
@@ -120,6 +121,7 @@ internal static class CityDrawBenchmark
             withRuns.Add(Measure(slice, oursFrame));
             drawn = renderer.LastInstanceCount;
             far = renderer.DrawList.FarPeopleCount;
+            atlas = renderer.LastImpostorCount;
             triangles = renderer.LastPeopleTriangles;
             Console.WriteLine($"  round {round + 1}: {withoutRuns[^1],7:0.0} frames/s with {People} people, {withRuns[^1],7:0.0} with {Crowd} ({100 * (withoutRuns[^1] - withRuns[^1]) / withoutRuns[^1]:0.0}% below)");
         }
@@ -135,7 +137,7 @@ internal static class CityDrawBenchmark
         var cost = Median(paired);
         var without = Median(withoutRuns);
         var crowd = Median(withRuns);
-        Console.WriteLine($"  the same with {Crowd} people:            {crowd,7:0.0} frames/s  ({cost:0.0}% below {People} people, the median of the rounds; {without:0.0} frames/s without; {drawn - drawnWithout} more instances drawn, {far} people with the far rig, {triangles} triangles of solid people merged into one mesh)");
+        Console.WriteLine($"  the same with {Crowd} people:            {crowd,7:0.0} frames/s  ({cost:0.0}% below {People} people, the median of the rounds; {without:0.0} frames/s without; {drawn - drawnWithout} more instances drawn, {atlas} people drawn from the atlas, {far} with the far rig, {triangles} triangles of solid people merged into one mesh)");
         engine.Dispose();
     }
 

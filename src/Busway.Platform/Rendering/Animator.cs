@@ -70,7 +70,7 @@ public sealed class Animator : Behaviour
     {
         get
         {
-            var to = CharacterPose.Evaluate(CurrentState, StateTime + CycleOffset, RateOf(CurrentState));
+            var to = CharacterPose.Evaluate(CurrentState, CycleTime);
             if (_fade >= 1f)
             {
                 return to;
@@ -81,6 +81,12 @@ public sealed class Animator : Behaviour
             return CharacterPose.Lerp(from, to, t);
         }
     }
+
+    /// <summary>True while the pose still blends the previous state into the current one.</summary>
+    public bool IsBlending => _fade < 1f;
+
+    /// <summary>The time the current state's pose is evaluated at, its pace included (see <see cref="CharacterPose.Evaluate"/>).</summary>
+    public float CycleTime => (StateTime + CycleOffset) * RateOf(CurrentState);
 
     protected internal override void OnUpdate() => Advance(Engine.Clock.DeltaTime);
 

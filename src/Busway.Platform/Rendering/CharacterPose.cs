@@ -25,6 +25,9 @@ public readonly record struct CharacterPose(
 {
     public static CharacterPose Rest => default;
 
+    /// <summary>Strides (a step of each foot) the walk makes per second at rate 1.</summary>
+    public const float WalkCyclesPerSecond = 1.7f;
+
     public static CharacterPose Lerp(in CharacterPose a, in CharacterPose b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
@@ -59,8 +62,8 @@ public readonly record struct CharacterPose(
         {
             case AnimatorStates.Walk:
                 {
-                    var s = MathF.Sin(t * Tau * 1.7f);
-                    var c = MathF.Cos(t * Tau * 1.7f);
+                    var s = MathF.Sin(t * Tau * WalkCyclesPerSecond);
+                    var c = MathF.Cos(t * Tau * WalkCyclesPerSecond);
 
                     // A knee folds while its leg swings through behind the body.
                     return new CharacterPose(

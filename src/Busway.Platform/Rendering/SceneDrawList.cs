@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;
@@ -31,6 +32,7 @@ public sealed class SceneDrawList
     private readonly DrawBatch[] _peopleBatches;
     private readonly List<DrawBatch> _peopleOrder = [];
     private readonly List<DeferredPerson> _deferred = [];
+    private readonly List<Matrix4x4> _impostors = [];
     private readonly RigPiece[] _pieces = new RigPiece[CharacterRig.PieceCount];
     private float[] _cellKeys = new float[64];
     private int[] _cellOrder = new int[64];
@@ -65,13 +67,27 @@ public sealed class SceneDrawList
     /// </summary>
     public bool MergePeople { get; set; }
 
+    /// <summary>
+    /// Lets solid, standing or walking people from <see cref="PersonImpostors.Distance"/> on be
+    /// filed in <see cref="Impostors"/> instead of being posed piece by piece; for a host that has
+    /// rendered the impostor atlas.
+    /// </summary>
+    public bool UseImpostors { get; set; }
+
+    /// <summary>With <see cref="UseImpostors"/>, the far people of the last build in the form <see cref="PersonImpostors.Pack"/> gives.</summary>
+    public ReadOnlySpan<Matrix4x4> Impostors => CollectionsMarshal.AsSpan(_impostors);
+
     /// <summary>With <see cref="MergePeople"/>, the solid people's pieces, outline shells and shadow discs, by mesh and pass (opaque, outline, shadow).</summary>
     public IReadOnlyList<DrawBatch> PeopleBatches => _peopleOrder;
 
     /// <summary>The batches with something in them, in drawing order (pass by pass).</summary>
     public IReadOnlyList<DrawBatch> Batches => _order;
 
-    public int InstanceCount { get; private set; }
+    /// <summary>Instances the last build filed (with deferred people, once they are posed).</summary>
+    public int InstanceCount => _instanceCount + _peopleInstanceCount;
+
+    private int _instanceCount;
+    private int _peopleInstanceCount;
 
     public DrawBatch Batch(BatchKey key) => _batches[Rank(key)];
 
@@ -149,21 +165,29 @@ public sealed class SceneDrawList
 
     private Vector3 _eye;
     private float _farSquared = float.PositiveInfinity;
+    private float _impostorSquared = float.PositiveInfinity;
 
     /// <summary>Fills the batches from the engine's live drawables; with a camera, what it cannot see is left out.</summary>
-    public void Build(Engine engine, Camera? camera = null)
+    /// <param name="peopleGathered">
+    /// Called once the people are found, before the rest of the scene is gathered: with
+    /// <see cref="DeferPosingPeople"/>, a host may start <see cref="PosePeople"/> on another
+    /// thread there, which then runs beside the rest of the build.
+    /// </param>
+    public void Build(Engine engine, Camera? camera = null, Action? peopleGathered = null)
     {
         var view = camera is null ? default : new ViewCuller(camera);
         FarPeopleCount = 0;
         if (camera is not null)
         {
             _eye = camera.Transform.Position;
-            var far = FarPersonDistance * (MathF.Tan(30f * MathUtil.Deg2Rad) / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad));
-            _farSquared = far * far;
+            var zoom = MathF.Tan(30f * MathUtil.Deg2Rad) / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+            _farSquared = FarPersonDistance * FarPersonDistance * zoom * zoom;
+            _impostorSquared = UseImpostors ? PersonImpostors.Distance * PersonImpostors.Distance * zoom * zoom : float.PositiveInfinity;
         }
         else
         {
             _farSquared = float.PositiveInfinity;
+            _impostorSquared = float.PositiveInfinity;
         }
 
         CulledCount = 0;
@@ -180,7 +204,9 @@ public sealed class SceneDrawList
 
         _peopleOrder.Clear();
         _deferred.Clear();
-        InstanceCount = 0;
+        _impostors.Clear();
+        _instanceCount = 0;
+        _peopleInstanceCount = 0;
         var render = engine.Render;
         var shadowAlpha = Math.Clamp(render.ShadowStrength, 0f, 1f);
         var prepared = render.Prepared;
@@ -205,6 +231,7 @@ public sealed class SceneDrawList
             AddCharacter(c, shadowAlpha);
         }
 
+        peopleGathered?.Invoke();
         AddPrepared(prepared, view, camera);
 
         var bursts = render.Bursts;
@@ -213,6 +240,7 @@ public sealed class SceneDrawList
             AddBurst(bursts[i]);
         }
 
+        _instanceCount += _impostors.Count;
         for (var i = 0; i < _batches.Length; i++)
         {
             var b = _batches[i];
@@ -222,7 +250,7 @@ public sealed class SceneDrawList
             }
 
             _order.Add(b);
-            InstanceCount += b.Count;
+            _instanceCount += b.Count;
             if (camera is not null && b.Key.Pass == DrawPass.Opaque && b.Count <= FineSortLimit)
             {
                 b.SortNearFirst(DrawMath.Mirror(camera.Transform.Position));
@@ -258,7 +286,7 @@ public sealed class SceneDrawList
             if (b.Count > 0 && !_peopleOrder.Contains(b))
             {
                 _peopleOrder.Add(b);
-                InstanceCount += b.Count;
+                _peopleInstanceCount += b.Count;
             }
         }
     }
@@ -342,7 +370,17 @@ public sealed class SceneDrawList
         // Far away (for their size) and on their feet: the far rig. Seated people keep the full
         // one, whose bent knees the far rig's straight legs cannot show.
         var size = MathF.Max(DrawMath.AxisLengths(root).Y, 0.05f);
-        var far = pose.BodyDrop < 0.01f && Vector3.DistanceSquared(_eye, root.Translation) > _farSquared * size * size;
+        var away = Vector3.DistanceSquared(_eye, root.Translation);
+        var standing = pose.BodyDrop < 0.01f;
+        if (standing && away > _impostorSquared * size * size && opacity >= 0.999f && c.SharedMaterial.Emission <= 0f
+            && PersonImpostors.SeenLevel(_eye, Vector3.Transform(new Vector3(0f, PersonImpostors.CentreHeight, 0f), root))
+            && PersonImpostors.TryFrame(c.Animator, out var frame))
+        {
+            AddImpostor(c, root, frame, shadowAlpha);
+            return;
+        }
+
+        var far = standing && away > _farSquared * size * size;
         FarPeopleCount += far ? 1 : 0;
         if (MergePeople && DeferPosingPeople && opacity >= 0.999f)
         {
@@ -390,20 +428,38 @@ public sealed class SceneDrawList
             }
         }
 
-        if (c.CastShadow && shadowAlpha > 0f)
+        AddPersonShadow(c, root, far, merged, shadowAlpha * opacity);
+    }
+
+    /// <summary>A far person as one quad looking up their cell of the atlas.</summary>
+    private void AddImpostor(CharacterRenderer c, in Matrix4x4 root, int frame, float shadowAlpha)
+    {
+        var facing = new Vector3(root.M31, root.M32, root.M33);
+        var direction = PersonImpostors.Direction(facing, root.Translation, _eye);
+        var centre = Vector3.Transform(new Vector3(0f, PersonImpostors.CentreHeight, 0f), root);
+        var size = DrawMath.AxisLengths(root);
+        _impostors.Add(PersonImpostors.Pack(DrawMath.Mirror(centre), (frame * PersonImpostors.Directions) + direction, 0.5f * PersonImpostors.Width * size.X, 0.5f * PersonImpostors.Height * size.Y, c));
+        AddPersonShadow(c, root, far: true, MergePeople, shadowAlpha);
+    }
+
+    private void AddPersonShadow(CharacterRenderer c, in Matrix4x4 root, bool far, bool merged, float alpha)
+    {
+        if (!c.CastShadow || alpha <= 0f)
         {
-            var feet = Matrix4x4.CreateScale(0.62f, 1f, 0.5f) * root;
-            // People stand on pavements and floors, not only the ground: the blob goes under their feet.
-            var batch = merged ? _peopleBatches[(2 * MeshCount) + (int)ShadowMesh] : Batch(new BatchKey(ShadowMesh, DrawPass.Shadow));
-            if (far)
-            {
-                // One disc: the soft edge of the two is under a pixel wide from here.
-                batch.Add(new DrawInstance(ShadowBlob(feet, root.M42 + 0.02f, 1.05f), ShadowTint.WithAlpha(shadowAlpha * opacity * 0.75f), 1f));
-            }
-            else
-            {
-                AddShadow(batch, feet, root.M42 + 0.02f, shadowAlpha * opacity, 1f);
-            }
+            return;
+        }
+
+        var feet = Matrix4x4.CreateScale(0.62f, 1f, 0.5f) * root;
+        // People stand on pavements and floors, not only the ground: the blob goes under their feet.
+        var batch = merged ? _peopleBatches[(2 * MeshCount) + (int)ShadowMesh] : Batch(new BatchKey(ShadowMesh, DrawPass.Shadow));
+        if (far)
+        {
+            // One disc: the soft edge of the two is under a pixel wide from here.
+            batch.Add(new DrawInstance(ShadowBlob(feet, root.M42 + 0.02f, 1.05f), ShadowTint.WithAlpha(alpha * 0.75f), 1f));
+        }
+        else
+        {
+            AddShadow(batch, feet, root.M42 + 0.02f, alpha, 1f);
         }
     }
 

@@ -27,10 +27,16 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly Material _mergedMaterial;
     private readonly SceneUniforms _uniforms;
     private readonly SceneUniforms _mergedUniforms;
+    private readonly PersonImpostorAtlas _impostors;
+    private readonly SceneUniforms _impostorUniforms;
     private const int FlushEvery = 200;
+    private readonly Action _startPeople;
+    private Vector3 _peopleEye;
+    private float _pixelsPerUnit;
 
     public Renderer3D()
     {
+        _startPeople = () => _people.Begin(_list, _peopleEye, _pixelsPerUnit);
         _shader = Raylib.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
         if (!Raylib.IsShaderValid(_shader))
         {
@@ -51,6 +57,10 @@ internal sealed unsafe class Renderer3D : IDisposable
         _mergedUniforms = new SceneUniforms(_mergedShader);
         _mergedMaterial = Raylib.LoadMaterialDefault();
         _mergedMaterial.Shader = _mergedShader;
+
+        _impostors = new PersonImpostorAtlas(_meshes, _material);
+        _impostorUniforms = new SceneUniforms(_impostors.Shader);
+        _list.UseImpostors = true;
     }
 
     /// <summary>Instances drawn last frame.</summary>
@@ -64,6 +74,16 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     public SceneDrawList DrawList => _list;
 
+    /// <summary>Far people drawn from the impostor atlas last frame.</summary>
+    public int LastImpostorCount { get; private set; }
+
+    /// <summary>Whether far people may be drawn from the impostor atlas (on by default).</summary>
+    public bool UseImpostors
+    {
+        get => _list.UseImpostors;
+        set => _list.UseImpostors = value;
+    }
+
     /// <summary>Paints the sky and draws the scene from <paramref name="camera"/>; <paramref name="shake"/> nudges the eye only.</summary>
     public void Draw(Engine engine, Camera camera, Vector3 shake)
     {
@@ -73,14 +93,16 @@ internal sealed unsafe class Renderer3D : IDisposable
 
         DrawSky(render, camera, width, height);
 
-        _list.Build(engine, camera);
         var (eye, target, up) = DrawMath.GlCamera(camera.Transform);
         var nudge = DrawMath.Mirror(shake);
         eye += nudge;
         target += nudge;
+        _peopleEye = eye;
+        _pixelsPerUnit = height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad));
+
+        // The people are posed and merged on the worker while the rest of the street is gathered.
+        _list.Build(engine, camera, _startPeople);
         SetSceneUniforms(render, eye);
-        var pixelsPerUnit = height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad));
-        _people.Begin(_list, eye, pixelsPerUnit);
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(new Camera3D(eye, target, up, camera.FieldOfView, CameraProjection.Perspective));
@@ -126,25 +148,29 @@ internal sealed unsafe class Renderer3D : IDisposable
         var density = MathF.Max(0f, render.FogDensity);
         _uniforms.Set(eye, toLight, lightColor, sky, ground, fog, density * density);
         _mergedUniforms.Set(eye, toLight, lightColor, sky, ground, fog, density * density);
+        _impostorUniforms.Set(eye, toLight, lightColor, sky, ground, fog, density * density);
     }
 
     /// <summary>
-    /// Issues one instanced draw per batch, and the merged people at the end of the opaque,
-    /// outline and shadow passes, switching culling, depth writes and blending per pass.
+    /// Issues one instanced draw per batch, switching culling, depth writes and blending per
+    /// pass. Each of the opaque, outline and shadow passes opens with the people drawn apart
+    /// (the far ones from the atlas, the merged solid ones): drawn first, the street behind them
+    /// fails the depth test instead of being shaded and then covered.
     /// </summary>
     public void DrawBatches(IReadOnlyList<DrawBatch> batches)
     {
         var calls = 0;
         var pass = DrawPass.Opaque;
         BeginPass(pass);
+        DrawPeople(pass);
         foreach (var batch in batches)
         {
             while (batch.Key.Pass != pass)
             {
-                _people.Draw(pass, _mergedMaterial);
                 EndPass(pass);
                 pass++;
                 BeginPass(pass);
+                DrawPeople(pass);
             }
 
             // The draw list keeps instances in the form the GPU takes, so they go up as they are.
@@ -161,14 +187,26 @@ internal sealed unsafe class Renderer3D : IDisposable
 
         while (pass < DrawPass.Transparent)
         {
-            _people.Draw(pass, _mergedMaterial);
             EndPass(pass);
             pass++;
             BeginPass(pass);
+            DrawPeople(pass);
         }
 
         EndPass(pass);
-        LastDrawCalls = calls + _people.DrawCount;
+        LastDrawCalls = calls + _people.DrawCount + (LastImpostorCount > 0 ? 1 : 0);
+    }
+
+    private void DrawPeople(DrawPass pass)
+    {
+        if (pass == DrawPass.Opaque)
+        {
+            var far = _list.Impostors;
+            LastImpostorCount = far.Length;
+            _impostors.Draw(far);
+        }
+
+        _people.Draw(pass, _mergedMaterial);
     }
 
     /// <summary>Draws prepared GL-form instance matrices (colour already packed) of one mesh.</summary>
@@ -301,6 +339,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     {
         _meshes.Dispose();
         _people.Dispose();
+        _impostors.Dispose();
         Raylib.UnloadShader(_shader);
         Raylib.UnloadShader(_mergedShader);
     }
