@@ -437,8 +437,11 @@ public sealed class SceneDrawList
         var facing = new Vector3(root.M31, root.M32, root.M33);
         var direction = PersonImpostors.Direction(facing, root.Translation, _eye);
         var centre = Vector3.Transform(new Vector3(0f, PersonImpostors.CentreHeight, 0f), root);
+        // A build wider than deep shows its width from the front and its depth from the side.
         var size = DrawMath.AxisLengths(root);
-        _impostors.Add(PersonImpostors.Pack(DrawMath.Mirror(centre), (frame * PersonImpostors.Directions) + direction, 0.5f * PersonImpostors.Width * size.X, 0.5f * PersonImpostors.Height * size.Y, c));
+        var turn = PersonImpostors.YawOf(direction) * MathUtil.Deg2Rad;
+        var across = MathF.Sqrt(MathF.Pow(size.X * MathF.Cos(turn), 2) + MathF.Pow(size.Z * MathF.Sin(turn), 2));
+        _impostors.Add(PersonImpostors.Pack(DrawMath.Mirror(centre), (frame * PersonImpostors.Directions) + direction, 0.5f * PersonImpostors.Width * across, 0.5f * PersonImpostors.Height * size.Y, c));
         AddPersonShadow(c, root, far: true, MergePeople, shadowAlpha);
     }
 

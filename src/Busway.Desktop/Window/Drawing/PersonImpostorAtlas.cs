@@ -25,10 +25,19 @@ internal sealed unsafe class PersonImpostorAtlas : IDisposable
 
     public const int Columns = AtlasWidth / CellWidth;
 
+    /// <summary>Cells rendered a frame until the atlas is whole: a few milliseconds, so start-up neither waits nor stutters.</summary>
+    public const int CellsPerFrame = 24;
+
     private readonly RenderTexture2D _atlas;
     private readonly Mesh _quad;
     private readonly Shader _shader;
     private readonly Raylib_cs.Material _material;
+    private readonly PrimitiveMeshes _meshes;
+    private readonly List<Matrix4x4>[] _solid;
+    private readonly List<Matrix4x4>[] _shells;
+    private Raylib_cs.Material _bakeMaterial;
+    private Shader _bake;
+    private int _baked;
 
     public PersonImpostorAtlas(PrimitiveMeshes meshes, Raylib_cs.Material pieces)
     {
@@ -53,8 +62,20 @@ internal sealed unsafe class PersonImpostorAtlas : IDisposable
             throw new InvalidOperationException("The far people's atlas could not be rendered to on this graphics driver (OpenGL 3.3 is needed).");
         }
 
-        Bake(meshes, pieces);
         Raylib.SetTextureFilter(_atlas.Texture, TextureFilter.Point);
+        _bake = Raylib.LoadShaderFromMemory(SceneShader.Vertex, BakeFragment);
+        if (!Raylib.IsShaderValid(_bake))
+        {
+            throw new InvalidOperationException("The far people's atlas shader did not compile on this graphics driver (OpenGL 3.3 is needed).");
+        }
+
+        _bake.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_bake, "instanceTransform");
+        _bakeMaterial = pieces;
+        _bakeMaterial.Shader = _bake;
+        _meshes = meshes;
+        var kinds = Enum.GetValues<PrimitiveMesh>().Length;
+        _solid = [.. Enumerable.Range(0, kinds).Select(_ => new List<Matrix4x4>())];
+        _shells = [.. Enumerable.Range(0, kinds).Select(_ => new List<Matrix4x4>())];
 
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -65,6 +86,9 @@ internal sealed unsafe class PersonImpostorAtlas : IDisposable
     }
 
     public Shader Shader => _shader;
+
+    /// <summary>Whether every cell has been rendered (see <see cref="BakeSome"/>); until then far people are drawn in pieces.</summary>
+    public bool Ready => _baked >= PersonImpostors.CellCount;
 
 
     /// <summary>The atlas texture (part in blue, facet normal in red and green, coverage in alpha).</summary>
@@ -88,43 +112,44 @@ internal sealed unsafe class PersonImpostorAtlas : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Renders every cell: the rig posed for its frame, turned for its direction, seen square-on by an orthographic camera.</summary>
-    private void Bake(PrimitiveMeshes meshes, Raylib_cs.Material pieces)
+    /// <summary>
+    /// Renders the next <paramref name="count"/> cells, each the rig posed for its frame and
+    /// turned for its direction, seen square-on by an orthographic camera. Call between frames'
+    /// drawing, outside any 3D mode.
+    /// </summary>
+    public void BakeSome(int count)
     {
-        var bake = Raylib.LoadShaderFromMemory(SceneShader.Vertex, BakeFragment);
-        if (!Raylib.IsShaderValid(bake))
+        if (Ready)
         {
-            throw new InvalidOperationException("The far people's atlas shader did not compile on this graphics driver (OpenGL 3.3 is needed).");
+            return;
         }
-
-        bake.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(bake, "instanceTransform");
-        var material = pieces;
-        material.Shader = bake;
 
         var (eye, target, up) = PersonImpostors.CellCamera();
         var view = DrawMath.GlLookAt(eye, target, up);
         var back = Vector3.Normalize(eye - target);
         var right = Vector3.Normalize(Vector3.Cross(up, back));
-        Raylib.SetShaderValue(bake, Raylib.GetShaderLocation(bake, "viewRight"), right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(bake, Raylib.GetShaderLocation(bake, "viewUp"), Vector3.Cross(back, right), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(bake, Raylib.GetShaderLocation(bake, "viewBack"), back, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_bake, Raylib.GetShaderLocation(_bake, "viewRight"), right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_bake, Raylib.GetShaderLocation(_bake, "viewUp"), Vector3.Cross(back, right), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_bake, Raylib.GetShaderLocation(_bake, "viewBack"), back, ShaderUniformDataType.Vec3);
         var projection = Raymath.MatrixOrtho(-PersonImpostors.Width / 2f, PersonImpostors.Width / 2f, -PersonImpostors.Height / 2f, PersonImpostors.Height / 2f, 0.1f, 20f);
 
         Span<RigPiece> rig = stackalloc RigPiece[CharacterRig.PieceCount];
-        var kinds = Enum.GetValues<PrimitiveMesh>().Length;
-        var solid = Enumerable.Range(0, kinds).Select(_ => new List<Matrix4x4>()).ToArray();
-        var shells = Enumerable.Range(0, kinds).Select(_ => new List<Matrix4x4>()).ToArray();
         Raylib.BeginTextureMode(_atlas);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        Rlgl.DrawRenderBatchActive();
+        if (_baked == 0)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Rlgl.DrawRenderBatchActive();
+        }
+
         Rlgl.EnableDepthTest();
-        for (var cell = 0; cell < PersonImpostors.CellCount; cell++)
+        var last = Math.Min(PersonImpostors.CellCount, _baked + Math.Max(1, count));
+        for (var cell = _baked; cell < last; cell++)
         {
             var frame = cell / PersonImpostors.Directions;
             var direction = cell % PersonImpostors.Directions;
             var root = Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitY, PersonImpostors.YawOf(direction) * MathUtil.Deg2Rad));
             var n = CharacterRig.Build(PersonImpostors.PoseOf(frame), rig);
-            foreach (var list in solid.Concat(shells))
+            foreach (var list in _solid.Concat(_shells))
             {
                 list.Clear();
             }
@@ -132,10 +157,10 @@ internal sealed unsafe class PersonImpostorAtlas : IDisposable
             for (var k = 0; k < n; k++)
             {
                 var world = rig[k].Local * root;
-                solid[(int)rig[k].Mesh].Add(SceneDrawList.Pack(world, PartCode((int)rig[k].Part), 0f));
+                _solid[(int)rig[k].Mesh].Add(SceneDrawList.Pack(world, PartCode((int)rig[k].Part), 0f));
                 if (rig[k].Part != CharacterPart.Eyes)
                 {
-                    shells[(int)rig[k].Mesh].Add(SceneDrawList.Pack(SceneDrawList.OutlineShell(world, PersonImpostors.OutlineWidth), PartCode(PersonImpostors.OutlinePart), 0f));
+                    _shells[(int)rig[k].Mesh].Add(SceneDrawList.Pack(SceneDrawList.OutlineShell(world, PersonImpostors.OutlineWidth), PartCode(PersonImpostors.OutlinePart), 0f));
                 }
             }
 
@@ -143,16 +168,21 @@ internal sealed unsafe class PersonImpostorAtlas : IDisposable
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(view);
             Renderer3D.BeginPass(DrawPass.Opaque);
-            DrawEach(meshes, material, solid);
+            DrawEach(_meshes, _bakeMaterial, _solid);
             Renderer3D.EndPass(DrawPass.Opaque);
             Renderer3D.BeginPass(DrawPass.Outline);
-            DrawEach(meshes, material, shells);
+            DrawEach(_meshes, _bakeMaterial, _shells);
             Renderer3D.EndPass(DrawPass.Outline);
         }
 
+        _baked = last;
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
-        Raylib.UnloadShader(bake);
+        if (Ready)
+        {
+            Raylib.UnloadShader(_bake);
+            _bake = default;
+        }
     }
 
     private static void DrawEach(PrimitiveMeshes meshes, Raylib_cs.Material material, List<Matrix4x4>[] byMesh)
@@ -179,6 +209,11 @@ internal sealed unsafe class PersonImpostorAtlas : IDisposable
     {
         Raylib.UnloadMesh(_quad);
         Raylib.UnloadRenderTexture(_atlas);
+        if (!Ready)
+        {
+            Raylib.UnloadShader(_bake);
+        }
+
         Raylib.UnloadShader(_shader);
     }
 

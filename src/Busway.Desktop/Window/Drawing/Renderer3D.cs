@@ -60,7 +60,6 @@ internal sealed unsafe class Renderer3D : IDisposable
 
         _impostors = new PersonImpostorAtlas(_meshes, _material);
         _impostorUniforms = new SceneUniforms(_impostors.Shader);
-        _list.UseImpostors = true;
     }
 
     /// <summary>Instances drawn last frame.</summary>
@@ -77,12 +76,8 @@ internal sealed unsafe class Renderer3D : IDisposable
     /// <summary>Far people drawn from the impostor atlas last frame.</summary>
     public int LastImpostorCount { get; private set; }
 
-    /// <summary>Whether far people may be drawn from the impostor atlas (on by default).</summary>
-    public bool UseImpostors
-    {
-        get => _list.UseImpostors;
-        set => _list.UseImpostors = value;
-    }
+    /// <summary>Whether far people may be drawn from the impostor atlas once it is rendered (on by default).</summary>
+    public bool UseImpostors { get; set; } = true;
 
     /// <summary>Paints the sky and draws the scene from <paramref name="camera"/>; <paramref name="shake"/> nudges the eye only.</summary>
     public void Draw(Engine engine, Camera camera, Vector3 shake)
@@ -91,6 +86,9 @@ internal sealed unsafe class Renderer3D : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
 
+        // The atlas is rendered a few cells a frame over the first frames, then far people use it.
+        _impostors.BakeSome(PersonImpostorAtlas.CellsPerFrame);
+        _list.UseImpostors = UseImpostors && _impostors.Ready;
         DrawSky(render, camera, width, height);
 
         var (eye, target, up) = DrawMath.GlCamera(camera.Transform);
