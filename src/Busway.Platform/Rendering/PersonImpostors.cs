@@ -17,7 +17,7 @@ public static class PersonImpostors
     public const int Directions = 32;
 
     /// <summary>Frames of the walk cycle (one stride of each foot).</summary>
-    public const int WalkFrames = 16;
+    public const int WalkFrames = 32;
 
     /// <summary>Frames in all: standing (0), then the walk cycle.</summary>
     public const int Frames = WalkFrames + 1;

@@ -21,7 +21,7 @@ internal sealed unsafe class PersonImpostorAtlas : IDisposable
 
     public const int AtlasWidth = 2048;
 
-    public const int AtlasHeight = 1024;
+    public const int AtlasHeight = 2048;
 
     public const int Columns = AtlasWidth / CellWidth;
 
