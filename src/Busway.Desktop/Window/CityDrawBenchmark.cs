@@ -112,7 +112,10 @@ internal static class CityDrawBenchmark
         var far = 0;
         var atlas = 0;
         var triangles = 0;
-        for (var round = 0; round < Rounds && !Raylib.WindowShouldClose(); round++)
+        // More pairs than the other loops: the crowd's cost is a few per cent, about the size of
+        // the machine's swings between rounds, and the median of nine pairs holds still.
+        const int CrowdRounds = 9;
+        for (var round = 0; round < CrowdRounds && !Raylib.WindowShouldClose(); round++)
         {
             Show(crowdWalkers, false);
             withoutRuns.Add(Measure(slice, oursFrame));

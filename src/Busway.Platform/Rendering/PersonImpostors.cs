@@ -49,11 +49,11 @@ public static class PersonImpostors
 
     /// <summary>
     /// From this far from a 60° camera (units, for a person of normal size) on, a standing or
-    /// walking person may be drawn from the atlas: some 55 pixels tall at 720 lines, where one cell
+    /// walking person may be drawn from the atlas: some 68 pixels tall at 720 lines, where one cell
     /// texel is about one screen pixel. Scaled by the view's angle like
     /// <see cref="SceneDrawList.FarPersonDistance"/>, so the puzzle's close camera never gets there.
     /// </summary>
-    public const float Distance = 20f;
+    public const float Distance = 16f;
 
     /// <summary>Part code of a cell pixel belonging to the outline rim.</summary>
     public const int OutlinePart = 7;

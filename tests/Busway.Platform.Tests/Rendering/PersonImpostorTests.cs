@@ -42,11 +42,12 @@ public class PersonImpostorTests
     }
 
     [Theory]
-    [InlineData(25f, 60f, 2f, Walking, 1f, true)]
+    [InlineData(18f, 60f, 2f, Walking, 1f, true)]
     [InlineData(25f, 60f, 2f, AnimatorStates.Idle, 1f, true)]
     [InlineData(60f, 60f, 2f, Walking, 1f, true)] // past the far rig's distance too
     [InlineData(15f, 60f, 2f, Walking, 1f, false)] // near: in pieces
-    [InlineData(26f, 40f, 2f, AnimatorStates.Idle, 1f, false)] // the puzzle's camera never gets there
+    [InlineData(24f, 40f, 2f, AnimatorStates.Idle, 1f, false)] // a narrower view moves the switch out (to 25 units at 40°)
+    [InlineData(27f, 40f, 2f, AnimatorStates.Idle, 1f, true)]
     [InlineData(25f, 60f, 2f, AnimatorStates.Wave, 1f, false)] // the atlas has no waving
     [InlineData(25f, 60f, 2f, AnimatorStates.Sit, 1f, false)]
     [InlineData(25f, 60f, 2f, Walking, 0.5f, false)] // fading in: see-through pieces

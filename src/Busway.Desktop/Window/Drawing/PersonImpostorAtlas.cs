@@ -14,10 +14,10 @@ namespace Busway.Desktop.Window.Drawing;
 /// </summary>
 internal sealed unsafe class PersonImpostorAtlas : IDisposable
 {
-    /// <summary>Texels of one cell: about one a screen pixel where people start to be drawn from the atlas.</summary>
-    public const int CellWidth = 38;
+    /// <summary>Texels of one cell (39 a unit): about one a screen pixel where people start to be drawn from the atlas.</summary>
+    public const int CellWidth = 46;
 
-    public const int CellHeight = 64;
+    public const int CellHeight = 78;
 
     public const int AtlasWidth = 2048;
 
