@@ -88,6 +88,9 @@ public sealed class CharacterRenderer : Component
         _ => EyeColor,
     };
 
+    /// <summary>Whether the last build drew this person from the far people's atlas (it keeps them there across a small band of distance).</summary>
+    internal bool FromAtlas { get; set; }
+
     protected internal override void OnEnable() => Engine.Render.Register(this);
 
     protected internal override void OnDisable() => Engine.Render.Unregister(this);

@@ -372,9 +372,14 @@ public sealed class SceneDrawList
         var size = MathF.Max(DrawMath.AxisLengths(root).Y, 0.05f);
         var away = Vector3.DistanceSquared(_eye, root.Translation);
         var standing = pose.BodyDrop < 0.01f;
-        if (standing && away > _impostorSquared * size * size && opacity >= 0.999f && c.SharedMaterial.Emission <= 0f
+        // A person at the switch (a bus stopped there, the camera bobbing) would flip between
+        // atlas and pieces every frame: they cross 3 % farther out than they come back.
+        var band = c.FromAtlas ? 0.97f * 0.97f : 1.03f * 1.03f;
+        var frame = 0;
+        c.FromAtlas = standing && away > _impostorSquared * band * size * size && opacity >= 0.999f && c.SharedMaterial.Emission <= 0f
             && PersonImpostors.SeenLevel(_eye, Vector3.Transform(new Vector3(0f, PersonImpostors.CentreHeight, 0f), root))
-            && PersonImpostors.TryFrame(c.Animator, out var frame))
+            && PersonImpostors.TryFrame(c.Animator, out frame);
+        if (c.FromAtlas)
         {
             AddImpostor(c, root, frame, shadowAlpha);
             return;

@@ -78,6 +78,25 @@ public class PersonImpostorTests
         Assert.Equal(0, list.Impostors.Length);
     }
 
+    [Fact]
+    public void A_person_at_the_switch_stays_as_they_are_drawn_across_a_small_band()
+    {
+        var (engine, camera, person) = Street(16.2f);
+        var list = new SceneDrawList { UseImpostors = true };
+        int FromAtlasAt(float z)
+        {
+            person.Transform.Position = new Vector3(0f, 0f, z);
+            list.Build(engine, camera);
+            return list.Impostors.Length;
+        }
+
+        Assert.Equal(0, FromAtlasAt(16.2f)); // coming from near: still in pieces
+        Assert.Equal(1, FromAtlasAt(17f));
+        Assert.Equal(1, FromAtlasAt(16.2f)); // coming from afar: still from the atlas
+        Assert.Equal(1, FromAtlasAt(15.7f));
+        Assert.Equal(0, FromAtlasAt(15.3f));
+    }
+
     [Theory]
     [InlineData(0f, 0)] // their back to the eye
     [InlineData(180f, 16)] // facing it
