@@ -298,15 +298,10 @@ internal sealed unsafe class PersonImpostorAtlas : IDisposable
         flat in vec3 fragBack;
 
         uniform sampler2D texture0;
-        uniform vec3 viewPos;
-        uniform vec3 toLight;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 fogColor;
-        uniform float fogDensitySquared;
 
         out vec4 finalColor;
+
+        """ + "\n" + SceneShader.Lighting + "\n" + """
 
         vec3 unpack(float code)
         {
@@ -339,14 +334,10 @@ internal sealed unsafe class PersonImpostorAtlas : IDisposable
                 vec3 base = unpack(code);
                 vec2 nxy = texel.rg * 2.0 - 1.0;
                 vec3 n = normalize(nxy.x * fragRight + nxy.y * fragUp + sqrt(max(0.0, 1.0 - dot(nxy, nxy))) * fragBack);
-                float diffuse = max(dot(n, toLight), 0.0);
-                vec3 ambient = ambientGround + (ambientSky - ambientGround) * (n.y * 0.5 + 0.5);
-                color = base * (ambient + lightColor * diffuse);
+                color = litFacet(base, n);
             }
 
-            vec3 toEye = viewPos - fragPosition;
-            float visible = exp(-fogDensitySquared * dot(toEye, toEye));
-            finalColor = vec4(mix(fogColor, color, visible), 1.0);
+            finalColor = vec4(fogged(color, fragPosition), 1.0);
         }
         """;
 }

@@ -65,12 +65,12 @@ internal static class SceneShader
         }
         """;
 
-    public const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        flat in vec4 fragColor;
-        flat in float fragGlow;
-
+    /// <summary>
+    /// The scene's light and fog for a fragment shader: their uniforms, the lit colour of a facet
+    /// of <c>base</c> colour facing <c>n</c>, and fog over a colour at a world position. Every
+    /// shader that draws things in the street includes it, so they all light alike.
+    /// </summary>
+    public const string Lighting = """
         uniform vec3 viewPos;
         uniform vec3 toLight;
         uniform vec3 lightColor;
@@ -79,7 +79,30 @@ internal static class SceneShader
         uniform vec3 fogColor;
         uniform float fogDensitySquared;
 
+        vec3 litFacet(vec3 base, vec3 n)
+        {
+            float diffuse = max(dot(n, toLight), 0.0);
+            vec3 ambient = ambientGround + (ambientSky - ambientGround) * (n.y * 0.5 + 0.5);
+            return base * (ambient + lightColor * diffuse);
+        }
+
+        // exp(-(density·distance)²) without a square root.
+        vec3 fogged(vec3 color, vec3 position)
+        {
+            vec3 toEye = viewPos - position;
+            return mix(fogColor, color, exp(-fogDensitySquared * dot(toEye, toEye)));
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        flat in vec4 fragColor;
+        flat in float fragGlow;
+
         out vec4 finalColor;
+
+        """ + "\n" + Lighting + "\n" + """
 
         void main()
         {
@@ -87,15 +110,8 @@ internal static class SceneShader
             // meshes without normals need a third of the vertices (vertex work is what a
             // software rasteriser runs out of first).
             vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
-            float diffuse = max(dot(n, toLight), 0.0);
-            vec3 ambient = ambientGround + (ambientSky - ambientGround) * (n.y * 0.5 + 0.5);
-            vec3 lit = fragColor.rgb * (ambient + lightColor * diffuse);
-            vec3 color = mix(lit, fragColor.rgb, fragGlow);
-
-            // exp(-(density·distance)²) without a square root.
-            vec3 toEye = viewPos - fragPosition;
-            float visible = exp(-fogDensitySquared * dot(toEye, toEye));
-            finalColor = vec4(mix(fogColor, color, visible), fragColor.a);
+            vec3 color = mix(litFacet(fragColor.rgb, n), fragColor.rgb, fragGlow);
+            finalColor = vec4(fogged(color, fragPosition), fragColor.a);
         }
         """;
 }
