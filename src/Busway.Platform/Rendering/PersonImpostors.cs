@@ -51,7 +51,8 @@ public static class PersonImpostors
     /// From this far from a 60° camera (units, for a person of normal size) on, a standing or
     /// walking person may be drawn from the atlas: some 68 pixels tall at 720 lines, where one cell
     /// texel is about one screen pixel. Scaled by the view's angle like
-    /// <see cref="SceneDrawList.FarPersonDistance"/>, so the puzzle's close camera never gets there.
+    /// <see cref="SceneDrawList.FarPersonDistance"/> (25 units under a 40° view, beyond the
+    /// puzzle's farthest passenger, whose camera also looks down too steeply for the cells).
     /// </summary>
     public const float Distance = 16f;
 

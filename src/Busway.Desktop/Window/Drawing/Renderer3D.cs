@@ -12,7 +12,9 @@ namespace Busway.Desktop.Window.Drawing;
 
 /// <summary>
 /// Draws the scene model: the sky gradient, then every batch of <see cref="SceneDrawList"/> as
-/// one instanced draw with the lit, fogged shader. Poses cross from the game's left-handed frame
+/// one instanced draw with the lit, fogged shader, the solid people near by as one merged mesh
+/// (<see cref="MergedPeople"/>) and those far off from an atlas of pictures
+/// (<see cref="PersonImpostorAtlas"/>). Poses cross from the game's left-handed frame
 /// through <see cref="DrawMath"/>, so what <see cref="Camera.WorldToScreenPoint"/> predicts is
 /// where things appear.
 /// </summary>
@@ -76,9 +78,6 @@ internal sealed unsafe class Renderer3D : IDisposable
     /// <summary>Far people drawn from the impostor atlas last frame.</summary>
     public int LastImpostorCount { get; private set; }
 
-    /// <summary>Whether far people may be drawn from the impostor atlas once it is rendered (on by default).</summary>
-    public bool UseImpostors { get; set; } = true;
-
     /// <summary>Paints the sky and draws the scene from <paramref name="camera"/>; <paramref name="shake"/> nudges the eye only.</summary>
     public void Draw(Engine engine, Camera camera, Vector3 shake)
     {
@@ -88,7 +87,7 @@ internal sealed unsafe class Renderer3D : IDisposable
 
         // The atlas is rendered a few cells a frame over the first frames, then far people use it.
         _impostors.BakeSome(PersonImpostorAtlas.CellsPerFrame);
-        _list.UseImpostors = UseImpostors && _impostors.Ready;
+        _list.UseImpostors = _impostors.Ready;
         DrawSky(render, camera, width, height);
 
         var (eye, target, up) = DrawMath.GlCamera(camera.Transform);
