@@ -74,6 +74,13 @@ public sealed class SceneDrawList
     /// </summary>
     public bool UseImpostors { get; set; }
 
+    /// <summary>
+    /// Lines of the picture the list is built for. The distances where people switch to the far
+    /// rig or to the atlas are set for 720 and move out in proportion on a taller picture, so a
+    /// person switches at the same size in pixels (an atlas cell stays about a texel a pixel).
+    /// </summary>
+    public float ScreenHeight { get; set; } = 720f;
+
     /// <summary>With <see cref="UseImpostors"/>, the far people of the last build in the form <see cref="PersonImpostors.Pack"/> gives.</summary>
     public ReadOnlySpan<Matrix4x4> Impostors => CollectionsMarshal.AsSpan(_impostors);
 
@@ -180,7 +187,7 @@ public sealed class SceneDrawList
         if (camera is not null)
         {
             _eye = camera.Transform.Position;
-            var zoom = MathF.Tan(30f * MathUtil.Deg2Rad) / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+            var zoom = MathF.Tan(30f * MathUtil.Deg2Rad) / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad) * Math.Max(1f, ScreenHeight) / 720f;
             _farSquared = FarPersonDistance * FarPersonDistance * zoom * zoom;
             _impostorSquared = UseImpostors ? PersonImpostors.Distance * PersonImpostors.Distance * zoom * zoom : float.PositiveInfinity;
         }

@@ -78,6 +78,18 @@ public class PersonImpostorTests
         Assert.Equal(0, list.Impostors.Length);
     }
 
+    [Theory]
+    [InlineData(720f, 1)]
+    [InlineData(1080f, 0)] // a taller picture: the same person is 1.5 times the pixels, so still in pieces
+    [InlineData(480f, 1)]
+    public void The_switch_moves_out_with_the_height_of_the_picture(float lines, int fromAtlas)
+    {
+        var (engine, camera, _) = Street(20f);
+        var list = new SceneDrawList { UseImpostors = true, ScreenHeight = lines };
+        list.Build(engine, camera);
+        Assert.Equal(fromAtlas, list.Impostors.Length);
+    }
+
     [Fact]
     public void A_person_at_the_switch_stays_as_they_are_drawn_across_a_small_band()
     {

@@ -88,6 +88,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         // The atlas is rendered a few cells a frame over the first frames, then far people use it.
         _impostors.BakeSome(PersonImpostorAtlas.CellsPerFrame);
         _list.UseImpostors = _impostors.Ready;
+        _list.ScreenHeight = height;
         DrawSky(render, camera, width, height);
 
         var (eye, target, up) = DrawMath.GlCamera(camera.Transform);
