@@ -59,7 +59,10 @@ public static class PersonImpostors
     /// <summary>Part code of a cell pixel belonging to the outline rim.</summary>
     public const int OutlinePart = 7;
 
-    private static readonly (float X, float Y)[] Bounds = BuildBounds();
+    // Each cell's bounds are worked out the first time a person is drawn from it (some
+    // microseconds; all of them at once would hold up a frame by tens of milliseconds).
+    private static readonly (float X, float Y)[] Bounds = new (float, float)[CellCount];
+    private static readonly bool[] Bounded = new bool[CellCount];
 
     /// <summary>
     /// The cells' camera in the mirrored (GL) frame: looking along the game's +Z and down by
@@ -79,44 +82,47 @@ public static class PersonImpostors
     /// 256ths of the cell (left + 256·right, bottom + 256·top): the quad is cut to it, so the
     /// empty corners of a cell cost no shading.
     /// </summary>
-    public static (float X, float Y) BoundsOf(int cell) => Bounds[cell];
+    public static (float X, float Y) BoundsOf(int cell)
+    {
+        if (!Volatile.Read(ref Bounded[cell]))
+        {
+            Bounds[cell] = BuildBounds(cell);
+            Volatile.Write(ref Bounded[cell], true);
+        }
 
-    private static (float X, float Y)[] BuildBounds()
+        return Bounds[cell];
+    }
+
+    private static (float X, float Y) BuildBounds(int cell)
     {
         var (eye, target, up) = CellCamera();
         var back = Vector3.Normalize(eye - target);
         var right = Vector3.Normalize(Vector3.Cross(up, back));
         var top = Vector3.Cross(back, right);
         Span<RigPiece> rig = stackalloc RigPiece[CharacterRig.PieceCount];
-        var bounds = new (float, float)[CellCount];
-        for (var cell = 0; cell < CellCount; cell++)
+        var root = Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitY, YawOf(cell % Directions) * MathUtil.Deg2Rad));
+        var n = CharacterRig.Build(PoseOf(cell / Directions), rig);
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        for (var k = 0; k < n; k++)
         {
-            var root = Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitY, YawOf(cell % Directions) * MathUtil.Deg2Rad));
-            var n = CharacterRig.Build(PoseOf(cell / Directions), rig);
-            float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
-            for (var k = 0; k < n; k++)
+            var world = SceneDrawList.OutlineShell(rig[k].Local * root, OutlineWidth);
+            for (var corner = 0; corner < 8; corner++)
             {
-                var world = SceneDrawList.OutlineShell(rig[k].Local * root, OutlineWidth);
-                for (var corner = 0; corner < 8; corner++)
-                {
-                    var local = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
-                    var p = DrawMath.Mirror(Vector3.Transform(local, world)) - target;
-                    var x = Vector3.Dot(p, right);
-                    var y = Vector3.Dot(p, top);
-                    x0 = MathF.Min(x0, x);
-                    x1 = MathF.Max(x1, x);
-                    y0 = MathF.Min(y0, y);
-                    y1 = MathF.Max(y1, y);
-                }
+                var local = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
+                var p = DrawMath.Mirror(Vector3.Transform(local, world)) - target;
+                var x = Vector3.Dot(p, right);
+                var y = Vector3.Dot(p, top);
+                x0 = MathF.Min(x0, x);
+                x1 = MathF.Max(x1, x);
+                y0 = MathF.Min(y0, y);
+                y1 = MathF.Max(y1, y);
             }
-
-            // In 256ths of the cell, a step out on every side (a texel or so).
-            static float Low(float v, float size) => Math.Clamp(MathF.Floor(((v / size) + 0.5f) * 256f) - 2f, 0f, 255f);
-            static float High(float v, float size) => Math.Clamp(MathF.Ceiling(((v / size) + 0.5f) * 256f) + 2f, 0f, 255f);
-            bounds[cell] = (Low(x0, Width) + (256f * High(x1, Width)), Low(y0, Height) + (256f * High(y1, Height)));
         }
 
-        return bounds;
+        // In 256ths of the cell, a step out on every side (a texel or so).
+        static float Low(float v, float size) => Math.Clamp(MathF.Floor(((v / size) + 0.5f) * 256f) - 2f, 0f, 255f);
+        static float High(float v, float size) => Math.Clamp(MathF.Ceiling(((v / size) + 0.5f) * 256f) + 2f, 0f, 255f);
+        return (Low(x0, Width) + (256f * High(x1, Width)), Low(y0, Height) + (256f * High(y1, Height)));
     }
 
     /// <summary>
@@ -199,7 +205,7 @@ public static class PersonImpostors
     public static Matrix4x4 Pack(Vector3 glCentre, int cell, float halfWidth, float halfHeight, CharacterRenderer c)
     {
         var clothes = c.SharedMaterial;
-        var (columns, rows) = Bounds[cell];
+        var (columns, rows) = BoundsOf(cell);
         return new Matrix4x4(
             glCentre.X, halfWidth, PackRgb(c.SkinColor), PackRgb(c.ShoeColor),
             glCentre.Y, halfHeight, PackRgb(c.HairColor), PackRgb(c.EyeColor),
