@@ -1,6 +1,5 @@
 using Busway.Game.City;
 using Busway.Game.Vehicles;
-using Xunit.Abstractions;
 
 namespace Busway.Game.Tests.Driving;
 

@@ -3,7 +3,6 @@ using Busway.Game.City;
 using Busway.Game.Driving.Vehicle;
 using Busway.Game.Tests.Driving;
 using Busway.Game.Traffic;
-using Xunit.Abstractions;
 
 namespace Busway.Game.Tests.Traffic;
 

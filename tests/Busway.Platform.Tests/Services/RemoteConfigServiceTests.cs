@@ -128,11 +128,11 @@ public sealed class RemoteConfigServiceTests : IDisposable
     public async Task Activation_makes_the_fetch_active_only_once()
     {
         using var service = Service(_server.Url("values"));
-        await service.SetDefaultsAsync(new Dictionary<string, object>()).WaitAsync(Bound);
-        Assert.False(await service.ActivateAsync().WaitAsync(Bound));
-        await service.FetchAsync(TimeSpan.Zero).WaitAsync(Bound);
+        await service.SetDefaultsAsync(new Dictionary<string, object>()).WaitAsync(Bound, TestContext.Current.CancellationToken);
+        Assert.False(await service.ActivateAsync().WaitAsync(Bound, TestContext.Current.CancellationToken));
+        await service.FetchAsync(TimeSpan.Zero).WaitAsync(Bound, TestContext.Current.CancellationToken);
         Assert.True(service.GetValue("topbaner_MainMEnu").Source == ValueSource.StaticValue, "values are handed out only once activated");
-        Assert.True(await service.ActivateAsync().WaitAsync(Bound));
-        Assert.False(await service.ActivateAsync().WaitAsync(Bound));
+        Assert.True(await service.ActivateAsync().WaitAsync(Bound, TestContext.Current.CancellationToken));
+        Assert.False(await service.ActivateAsync().WaitAsync(Bound, TestContext.Current.CancellationToken));
     }
 }

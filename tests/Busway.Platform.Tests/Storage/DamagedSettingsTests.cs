@@ -105,8 +105,8 @@ public sealed class DamagedSettingsTests : IDisposable
         File.WriteAllText(_dir.File("settings.json.bak"), SoundBackup);
 
         // A generous guard so a reader that blocks fails the test instead of hanging it.
-        var opening = Task.Run(() => SettingsStore.Open(_dir.Path, _log));
-        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(60))) == opening, "opening the store hung");
+        var opening = Task.Run(() => SettingsStore.Open(_dir.Path, _log), TestContext.Current.CancellationToken);
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken)) == opening, "opening the store hung");
         var store = await opening;
 
         Assert.Equal(40, store.GetInt("coins"));

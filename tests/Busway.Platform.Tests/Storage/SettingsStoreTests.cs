@@ -192,8 +192,8 @@ public sealed class SettingsStoreTests : IDisposable
 
         // Quitting waits for the last write: the engine's quit does not return while it is held.
         using var engine = new Engine(new EngineOptions { Log = _log, Store = store });
-        var quit = Task.Run(engine.Quit);
-        Assert.NotSame(quit, await Task.WhenAny(quit, Task.Delay(200)));
+        var quit = Task.Run(engine.Quit, TestContext.Current.CancellationToken);
+        Assert.NotSame(quit, await Task.WhenAny(quit, Task.Delay(200, TestContext.Current.CancellationToken)));
 
         hold.Set();
         await quit;

@@ -2,7 +2,6 @@ using Busway.Game.Puzzle.Editor;
 using Busway.Game.Puzzle.Levels;
 using Busway.Game.Puzzle.Look;
 using Busway.Game.Puzzle.Model;
-using Xunit.Abstractions;
 
 namespace Busway.Game.Tests.Puzzle.Levels;
 
