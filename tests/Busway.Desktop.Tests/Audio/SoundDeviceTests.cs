@@ -116,7 +116,7 @@ public sealed class SoundDeviceTests : IDisposable
         var wav = WavFile.Read(path);
         Assert.Equal(44100, wav.SampleRate);
         Assert.True(wav.Samples.Length >= 44100);
-        Assert.True(wav.Rms(0, wav.Samples.Length) > 0.01, "the capture of a device run is silent");
+        Assert.True(wav.RmsOfSamples(0, wav.Samples.Length) > 0.01, "the capture of a device run is silent");
     }
 
     private void UseAlsaConfig(string text)

@@ -66,7 +66,8 @@ internal sealed class WavFile
     /// <summary>Root mean square level of the samples between two times, in seconds from the start.</summary>
     public double Rms(double from, double to) => Rms(Between(from, to));
 
-    public double Rms(int start, int count) => Rms(Samples.AsSpan(start, count));
+    /// <summary>Root mean square level of <paramref name="count"/> samples from sample <paramref name="start"/>.</summary>
+    public double RmsOfSamples(int start, int count) => Rms(Samples.AsSpan(start, count));
 
     public static double Rms(ReadOnlySpan<float> s)
     {
