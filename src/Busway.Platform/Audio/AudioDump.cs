@@ -17,7 +17,7 @@ public static class AudioDump
         var playing = new JsonArray();
         foreach (var v in sound.PlayingVoices())
         {
-            playing.Add(new JsonObject
+            playing.Add((JsonNode)new JsonObject
             {
                 ["clip"] = v.Clip,
                 ["group"] = v.Group,
