@@ -30,6 +30,7 @@ dotnet build Busway.slnx -c Release -nologo -v quiet
 # installs and runs it (run on its own, that test builds the archive itself).
 archive=$(./scripts/package.sh | tail -n 1)
 export BUSWAY_RELEASE_ARCHIVE="$archive"
+echo "Release archive: $archive"
 
 dotnet test Busway.slnx -c Release --no-build -nologo "$@"
 
