@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Installs what the tests need on a fresh Debian machine, runs every test, then checks the
-# code is format-clean.
+# Installs what the tests need on a fresh Debian machine, builds the release archive
+# (scripts/package.sh), runs every test, then checks the code is format-clean.
 # Window tests start their own virtual display (Xvfb) and draw with Mesa's software renderer.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -25,6 +25,13 @@ if ! command -v dotnet >/dev/null 2>&1; then
 fi
 
 dotnet build Busway.slnx -c Release -nologo -v quiet
+
+# The release archive is built once here and handed to the release test, which unpacks,
+# installs and runs it (run on its own, that test builds the archive itself).
+archive=$(./scripts/package.sh | tail -n 1)
+export BUSWAY_RELEASE_ARCHIVE="$archive"
+echo "Release archive: $archive"
+
 dotnet test Busway.slnx -c Release --no-build -nologo "$@"
 
 # The tree stays format-clean: `dotnet format Busway.slnx` fixes what this reports.

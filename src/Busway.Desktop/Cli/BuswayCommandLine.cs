@@ -36,12 +36,18 @@ public static class BuswayCommandLine
             Arity = ArgumentArity.ZeroOrOne,
             CustomParser = r => r.Tokens.Count == 0 ? 10.0 : ParsePositive(r, "--draw-bench"),
         };
+        var audioCapture = new Option<string?>("--audio-capture")
+        {
+            Description = "Write everything the game's mixer plays to FILE.wav (mono 16-bit at the mixer's rate, 44100 Hz), with or without a sound device",
+            HelpName = "FILE",
+            CustomParser = r => NotBlank(r, "--audio-capture", "a file to write"),
+        };
         var debugDraw = new Option<bool>("--debug-draw") { Description = "Show the pedestrian overlay (paths, spawn and removal zones) in the driving scene; F3 toggles it" };
 
         var services = ServiceOptionsCli.Create();
         var root = new RootCommand("Busway: drive a city bus, pick up passengers and solve the boarding puzzle.")
         {
-            dataDir, headless, fixedStep, script, screenshotDir, seed, scene, demo, puzzle, autopilot, drawBench, debugDraw,
+            dataDir, headless, fixedStep, script, screenshotDir, seed, scene, demo, puzzle, autopilot, drawBench, debugDraw, audioCapture,
         };
         services.AddTo(root);
 
@@ -62,6 +68,7 @@ public static class BuswayCommandLine
             Autopilot = result.GetValue(autopilot),
             DrawBench = result.GetResult(drawBench) is null ? null : result.GetValue(drawBench) ?? 10.0,
             DebugDraw = result.GetValue(debugDraw),
+            AudioCapture = result.GetValue(audioCapture),
             Services = services.Read(result),
         }));
 

@@ -6,6 +6,7 @@ using Busway.Game.Demo;
 using Busway.Game.Pedestrians;
 using Busway.Game.Puzzle;
 using Busway.Game.Settings;
+using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Device;
 using Busway.Platform.Diagnostics;
@@ -82,30 +83,56 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             return BuswayCommandLine.ExitBadUsage;
         }
 
+        // Opened before anything runs, so a capture that cannot be written ends the run at once.
+        WavCapture? capture = null;
+        if (o.AudioCapture is { } capturePath)
+        {
+            if (Directory.Exists(capturePath))
+            {
+                stderr.WriteLine($"busway: the audio capture {capturePath} is a folder, not a file");
+                return BuswayCommandLine.ExitBadUsage;
+            }
+
+            try
+            {
+                capture = WavCapture.Create(capturePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"busway: cannot write the audio capture {capturePath}: {e.Message}");
+                return BuswayCommandLine.ExitBadUsage;
+            }
+        }
+
+        using var captureFile = capture;
         var log = new Log();
         log.AddSink(new StderrLogSink(stderr));
         using var file = FileLogSink.InDataDirectory(dataDir);
         log.AddSink(file);
         log.Info($"Busway {Version} starting {(o.Headless ? "headless" : "in a window")}; data in {dataDir}");
+        if (capture is not null)
+        {
+            log.Info($"Audio: capturing the mix to {capture.Path} at {capture.SampleRate} Hz");
+        }
         if (o.Headless)
         {
-            return StartEngine(o, log, dataDir) is { } engine ? RunHeadless(engine, source, o) : BuswayCommandLine.ExitBadUsage;
+            return StartEngine(o, log, dataDir, capture) is { } engine ? RunHeadless(engine, source, o) : BuswayCommandLine.ExitBadUsage;
         }
 
         // The engine, its scenes and the start scene are built on a worker while the window opens.
         // A scene asked for by name is waited for first, so a wrong name ends the run before any
         // window shows.
-        var starting = Task.Run(() => StartEngine(o, log, dataDir));
+        var starting = Task.Run(() => StartEngine(o, log, dataDir, capture: null));
         if (o.Scene is not null && starting.GetAwaiter().GetResult() is null)
         {
             return BuswayCommandLine.ExitBadUsage;
         }
 
-        return RunWindow(starting, source, o);
+        return RunWindow(starting, source, o, capture);
     }
 
     /// <summary>The store, the engine with the game installed and its start scene loaded; null (said on standard error) when there is no such scene.</summary>
-    private Engine? StartEngine(LaunchOptions o, Log log, string dataDir)
+    private Engine? StartEngine(LaunchOptions o, Log log, string dataDir, WavCapture? capture)
     {
         var store = SettingsStore.Open(dataDir, log);
         IDeviceServices device = o.Headless
@@ -123,6 +150,13 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         });
         engine.Services.Set(o.Services.ToOptions(dataDir));
         GameCatalogue.Install(engine);
+
+        // Headless there is no device: the frames clock the mixer, from the first scene on. The
+        // window plugs in its own backend (device or frames) when it gets the engine.
+        if (capture is not null)
+        {
+            engine.Sound.Backend = MixerSoundBackend.FrameClocked(new SoundMixer(capture.SampleRate), () => engine.Clock.RealDeltaTime, capture);
+        }
         if (o.Autopilot)
         {
             engine.Services.Get<IVehicleController>().Autopilot = true;
@@ -215,12 +249,15 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
 
             // A run that ends at once (a bad script line) must not leave service work writing into the data folder.
             engine.Services.Find<BackgroundWork>()?.WaitIdle(TimeSpan.FromSeconds(5));
+
+            // The capture gets its last frame's samples and its final header.
+            engine.Sound.Shutdown();
         }
 
         return exit;
     }
 
-    private int RunWindow(Task<Engine?> starting, ScriptSource? source, LaunchOptions o)
+    private int RunWindow(Task<Engine?> starting, ScriptSource? source, LaunchOptions o, WavCapture? capture)
     {
         // The window's fonts and sound device start loading now, beside the engine.
         using var window = new WindowHost(new WindowOptions
@@ -228,6 +265,7 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             FixedStep = o.FixedStep,
             ScriptDriven = source is not null,
             ScreenshotDir = o.ScreenshotDir,
+            AudioCapture = capture,
         });
         using var signals = new QuitSignals();
         var opened = window.Open();

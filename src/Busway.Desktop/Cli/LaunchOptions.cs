@@ -29,6 +29,9 @@ public sealed record LaunchOptions
     /// <summary>The driving scene's pedestrian overlay (paths and the spawn and removal zones) shows from the start.</summary>
     public bool DebugDraw { get; init; }
 
+    /// <summary>A WAV file that receives everything the game's mixer plays (headless or windowed), or null.</summary>
+    public string? AudioCapture { get; init; }
+
     /// <summary>Switches of the outside services (remote configuration, ads, consent, network).</summary>
     public ServiceSwitches Services { get; init; } = new();
 }

@@ -52,7 +52,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     {
         _options = options;
         _fonts = FontSet.BeginLoading();
-        _audio = Task.Run(RaylibSoundBackend.OpenDevice);
+        _audio = Task.Run(SoundDevice.Open);
     }
 
     /// <summary>False (with a message for the player) when there is no display to open a window on.</summary>
@@ -176,7 +176,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         engine.Device.Vibrated += OnVibrated;
         _ui = new UiRenderer(engine.Log.Info, _fonts);
         _input = new DeviceInput(engine);
-        engine.Sound.Backend = RaylibSoundBackend.Create(engine.Log, _audio.GetAwaiter().GetResult());
+        engine.Sound.Backend = SoundDevice.CreateBackend(engine.Log, _audio.GetAwaiter().GetResult(), _options.AudioCapture, () => engine.Clock.RealDeltaTime);
         _audioOpen = true;
     }
 

@@ -13,4 +13,7 @@ public sealed record WindowOptions
     public bool ScriptDriven { get; init; }
 
     public string? ScreenshotDir { get; init; }
+
+    /// <summary>Where the mixer's samples are written as well (the launcher opens and closes it), or null.</summary>
+    public Busway.Platform.Audio.WavCapture? AudioCapture { get; init; }
 }

@@ -29,7 +29,7 @@ public static class ProgressDump
         {
             if (Ownership.IsVehicleOwned(store, i))
             {
-                owned.Add(i);
+                owned.Add((JsonNode)i);
             }
         }
 

@@ -103,7 +103,7 @@ public static class ServicesDump
         {
             var slot = m.banner[i];
             var view = i < m._bannerView.Count ? m._bannerView[i] : null;
-            banners.Add(new JsonObject
+            banners.Add((JsonNode)new JsonObject
             {
                 ["index"] = i,
                 ["position"] = slot.BannerPosition.ToString(),
@@ -119,7 +119,7 @@ public static class ServicesDump
         for (var i = 0; i < m.interstitialBools.Count; i++)
         {
             var r = m.interstitialBools[i];
-            inters.Add(new JsonObject
+            inters.Add((JsonNode)new JsonObject
             {
                 ["index"] = i,
                 ["isLoaded"] = r.isLoaded,

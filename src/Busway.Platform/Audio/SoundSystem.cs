@@ -21,7 +21,11 @@ public sealed class SoundSystem
     private float _listenerVolume = 1f;
     private int _nextVoice = 1;
 
-    internal SoundSystem(Engine engine) => _engine = engine;
+    internal SoundSystem(Engine engine)
+    {
+        _engine = engine;
+        engine.RegisterDumpSection(AudioDump.Section, () => AudioDump.Build(this));
+    }
 
     internal Engine Engine => _engine;
 
@@ -159,6 +163,24 @@ public sealed class SoundSystem
 
     /// <summary>Voices sounding now (sources' and source-less one-shots).</summary>
     public int ActiveVoiceCount => _voices.Count;
+
+    /// <summary>What is sounding now, in the order it started, with the volume the backend is given.</summary>
+    public IReadOnlyList<PlayingVoice> PlayingVoices()
+    {
+        var list = new List<PlayingVoice>(_voices.Count);
+        foreach (var voice in _voices)
+        {
+            list.Add(new PlayingVoice(
+                voice.Clip.Name,
+                GroupOf(voice.Clip.Name),
+                EffectiveVolume(voice),
+                voice.Pitch,
+                voice.Loop,
+                voice.Source?.SceneObject?.Name));
+        }
+
+        return list;
+    }
 
     public SoundClip? GetClip(string name) => _clips.GetValueOrDefault(name);
 

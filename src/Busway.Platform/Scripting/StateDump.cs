@@ -17,20 +17,20 @@ public static class StateDump
         var scenes = new JsonArray();
         foreach (var s in engine.Scenes.LoadedScenes)
         {
-            scenes.Add(s.Name);
+            scenes.Add((JsonNode?)s.Name);
         }
 
         var texts = new JsonArray();
         foreach (var t in engine.Ui.VisibleTexts())
         {
-            texts.Add(t.Value);
+            texts.Add((JsonNode?)t.Value);
         }
 
         var buttons = new JsonArray();
         foreach (var b in engine.Ui.VisibleButtons())
         {
             var r = b.RectTransform.ScreenRect;
-            buttons.Add(new JsonObject
+            buttons.Add((JsonNode)new JsonObject
             {
                 ["label"] = b.Label,
                 ["interactable"] = b.Interactable,
@@ -55,7 +55,7 @@ public static class StateDump
         var lines = engine.Log.Lines;
         for (var i = Math.Max(0, lines.Count - LogLinesKept); i < lines.Count; i++)
         {
-            log.Add($"{(lines[i].Level == LogLevel.Error ? "error" : "info")}: {lines[i].Text}");
+            log.Add((JsonNode)$"{(lines[i].Level == LogLevel.Error ? "error" : "info")}: {lines[i].Text}");
         }
 
         var dump = new JsonObject

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Busway.Desktop.Audio;
 using Busway.Game;
 using Busway.Game.Audio;
+using Busway.Game.Tests.Audio;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Diagnostics;
@@ -31,30 +32,37 @@ public sealed class SoundDeviceTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void Without_a_sound_device_the_game_is_silent_and_says_so_in_one_line()
+    public void Without_a_sound_device_the_game_is_silent_and_says_so_in_one_line_unless_a_capture_wants_the_mix()
     {
         UseAlsaConfig("pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
         var log = new Log();
 
-        var backend = RaylibSoundBackend.Create(log);
+        Assert.False(SoundDevice.Open());
+        var backend = SoundDevice.CreateBackend(log, deviceReady: false, capture: null, () => 1 / 60.0);
 
         Assert.IsType<SilentSoundBackend>(backend);
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Info, line.Level);
         Assert.Equal("Audio: no sound device; the game is silent", line.Text);
+
+        using var capture = WavCapture.Create(Path.Combine(_folder, "mix.wav"));
+        var mixing = Assert.IsType<MixerSoundBackend>(SoundDevice.CreateBackend(log, deviceReady: false, capture, () => 1 / 60.0));
+        Assert.False(mixing.DeviceClocked);
     }
 
     [Fact]
-    public void On_a_device_every_clip_plays_one_shots_overlap_and_loops_stream_until_shutdown()
+    public void On_a_device_the_stream_pulls_the_game_s_mixer_and_the_capture_records_what_it_pulled()
     {
         UseAlsaConfig("pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         var log = new Log();
         var engine = new Engine(new EngineOptions { Log = log });
         GameCatalogue.Install(engine);
-        Assert.Equal(SoundClips.Names.Order(), engine.Sound.Clips.Select(c => c.Name).Order());
+        var path = Path.Combine(_folder, "device.wav");
+        var capture = WavCapture.Create(path);
 
-        var created = RaylibSoundBackend.Create(log);
-        var device = Assert.IsType<RaylibSoundBackend>(created);
+        Assert.True(SoundDevice.Open());
+        var device = Assert.IsType<MixerSoundBackend>(SoundDevice.CreateBackend(log, deviceReady: true, capture, () => 1 / 60.0));
+        Assert.True(device.DeviceClocked);
         engine.Sound.Backend = device;
 
         var loops = new List<AudioSource>();
@@ -72,24 +80,18 @@ public sealed class SoundDeviceTests : IDisposable
             }
         }
 
-        // Three clicks at once need the sound and two aliases of it.
-        engine.Sound.PlayOneShot(SoundClips.ButtonClick);
-        engine.Sound.PlayOneShot(SoundClips.ButtonClick);
-        Assert.Equal(3, device.InstanceCount(SoundClips.ButtonClick));
-
-        // The music is made on a worker; frames go on meanwhile and its stream starts when it is ready.
+        // The null sink pulls faster than real time; the music is made on a worker meanwhile and
+        // joins the mix once it is there. The device thread never waits for the frames.
         var clock = Stopwatch.StartNew();
-        while (device.DescribeVoices().Any(v => !v.Started) && clock.Elapsed < TimeSpan.FromSeconds(30))
+        while ((!engine.Sound.GetClip(SoundClips.MusicCalm)!.HasSamples || device.Mixer.RenderedSamples < 44100) && clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             engine.Frame(1 / 60.0);
             Thread.Sleep(5);
         }
 
-        var voices = device.DescribeVoices().ToList();
-        Assert.All(voices, v => Assert.True(v.Started, $"{v.Clip} never started"));
-        Assert.Equal(loops.Select(l => l.Clip).Order(), voices.Where(v => v.Streamed).Select(v => v.Clip).Order());
+        Assert.True(device.Mixer.RenderedSamples >= 44100, $"the device pulled {device.Mixer.RenderedSamples} samples");
 
-        // Volume, pitch, listener and pause all reach the device without upsetting it.
+        // Pitch, listener and pause all reach the mixer the device pulls from.
         loops[0].Pitch = 1.5f;
         engine.Sound.ListenerVolume = 0.3f;
         engine.Sound.SetPaused(true);
@@ -101,19 +103,20 @@ public sealed class SoundDeviceTests : IDisposable
         }
 
         Assert.All(loops, l => Assert.True(l.IsPlaying));
-        Assert.Equal(loops.Count, device.DescribeVoices().Count(v => v.Streamed));
-
-        loops[0].Stop();
-        Assert.Equal(loops.Count - 1, device.DescribeVoices().Count(v => v.Streamed));
+        Assert.Equal(loops.Count, device.Mixer.VoiceCount);
 
         engine.Sound.Shutdown();
         Assert.IsType<SilentSoundBackend>(engine.Sound.Backend);
-        Assert.Equal(0, device.VoiceCount);
+        Assert.Equal(0, device.Mixer.VoiceCount);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
 
-        // Asking a closed device for anything is harmless.
+        // Asking a closed device for anything is harmless, and the capture holds what was pulled.
         device.Play(999, engine.Sound.GetClip(SoundClips.Coin)!, 1f, 1f, loop: false);
         device.Update();
+        var wav = WavFile.Read(path);
+        Assert.Equal(44100, wav.SampleRate);
+        Assert.True(wav.Samples.Length >= 44100);
+        Assert.True(wav.RmsOfSamples(0, wav.Samples.Length) > 0.01, "the capture of a device run is silent");
     }
 
     private void UseAlsaConfig(string text)

@@ -32,7 +32,7 @@ public static class MissionDump
         {
             if (obj is { ActiveSelf: true })
             {
-                shown.Add(name);
+                shown.Add((JsonNode?)name);
             }
         }
 
@@ -41,7 +41,7 @@ public static class MissionDump
         var fired = new JsonArray();
         foreach (var t in game.TriggersFired)
         {
-            fired.Add(t);
+            fired.Add((JsonNode?)t);
         }
 
         node["triggers"] = fired;

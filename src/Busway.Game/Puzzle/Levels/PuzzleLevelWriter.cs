@@ -101,7 +101,7 @@ internal static class PuzzleLevelWriter
 
     private static JsonObject Panel(PanelText text) => new() { ["title"] = text.Title, ["message"] = text.Message };
 
-    private static JsonArray Vec(Vector3 v) => [v.X, v.Y, v.Z];
+    private static JsonArray Vec(Vector3 v) => new(v.X, v.Y, v.Z);
 
     private static JsonArray Array<T>(IEnumerable<T> items, Func<T, JsonNode> make)
     {

@@ -22,7 +22,7 @@ internal static class PuzzleDump
             {
                 var cell = board[r, c];
                 var passenger = cell?.InsideCharacterAi;
-                cells.Add(new JsonObject
+                cells.Add((JsonNode)new JsonObject
                 {
                     ["row"] = r,
                     ["column"] = c,
@@ -36,7 +36,7 @@ internal static class PuzzleDump
         var slots = new JsonArray();
         foreach (var slot in grid.busLineSlots)
         {
-            slots.Add(slot.isOccupied && slot.insideCharacterAi is { } p ? p.ColorType.ToString() : null);
+            slots.Add((JsonNode?)(slot.isOccupied && slot.insideCharacterAi is { } p ? p.ColorType.ToString() : null));
         }
 
         var manager = level.Buses;
@@ -57,7 +57,7 @@ internal static class PuzzleDump
         var queue = new JsonArray();
         for (var i = manager.currentBusIndex; i < manager.busesPrefabs.Count; i++)
         {
-            queue.Add(manager.busesPrefabs[i].GetComponent<CharacterAi>()?.ColorType.ToString());
+            queue.Add((JsonNode?)manager.busesPrefabs[i].GetComponent<CharacterAi>()?.ColorType.ToString());
         }
 
         var walking = 0;
