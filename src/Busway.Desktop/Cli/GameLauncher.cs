@@ -197,7 +197,13 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
                     break;
                 }
 
-                work?.WaitIdle(TimeSpan.FromSeconds(30));
+                // A quit signal ends the wait at once; work that outlasts the bound no longer holds frames.
+                if (work is not null && !work.WaitIdle(TimeSpan.FromSeconds(30), signals.Token) && !signals.Requested)
+                {
+                    engine.Log.Error("services: work off the main thread is still running after 30 s; frames no longer wait for it");
+                    work = null;
+                }
+
                 engine.Frame(dt);
                 if (paced)
                 {
@@ -214,7 +220,7 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             engine.Quit();
 
             // A run that ends at once (a bad script line) must not leave service work writing into the data folder.
-            engine.Services.Find<BackgroundWork>()?.WaitIdle(TimeSpan.FromSeconds(5));
+            engine.Services.Find<BackgroundWork>()?.WaitIdle(QuitWait(signals));
         }
 
         return exit;
@@ -259,7 +265,7 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             engine.Quit();
 
             // A run that ends at once (a bad script line) must not leave service work writing into the data folder.
-            engine.Services.Find<BackgroundWork>()?.WaitIdle(TimeSpan.FromSeconds(5));
+            engine.Services.Find<BackgroundWork>()?.WaitIdle(QuitWait(signals));
         }
     }
 
@@ -288,6 +294,9 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             }
         }
     }
+
+    /// <summary>How long quitting waits for service work: short after a signal, which asked to be quick.</summary>
+    private static TimeSpan QuitWait(QuitSignals signals) => TimeSpan.FromSeconds(signals.Requested ? 0.5 : 5);
 
     /// <summary>The exit code once a quit signal came (said once in the log); the quit itself is the caller's normal one.</summary>
     private static int? QuitOnSignal(Engine engine, QuitSignals signals)
