@@ -21,6 +21,9 @@ namespace Busway.Desktop.Cli;
 public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
 {
     public const int ExitNoDisplay = 3;
+
+    /// <summary>The run ended but its last changes could not be saved (a full disk, a read-only data folder).</summary>
+    public const int ExitNotSaved = 4;
     public const string PackageId = GameCatalogue.PackageId;
 
     public static string Version =>
@@ -223,7 +226,7 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             engine.Services.Find<BackgroundWork>()?.WaitIdle(QuitWait(signals));
         }
 
-        return exit;
+        return Unsaved(engine, exit);
     }
 
     private int RunWindow(Task<Engine?> starting, ScriptSource? source, LaunchOptions o)
@@ -258,7 +261,7 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
                 Output = stdout,
                 Errors = TextWriter.Null,
             });
-            return window.Run(() => QuitOnSignal(engine, signals) ?? runner?.BeforeFrame());
+            return Unsaved(engine, window.Run(() => QuitOnSignal(engine, signals) ?? runner?.BeforeFrame()));
         }
         finally
         {
@@ -294,6 +297,9 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             }
         }
     }
+
+    /// <summary>A run that would end well but lost its last changes says so in its exit code (the store said what, in one line).</summary>
+    private static int Unsaved(Engine engine, int exit) => exit == 0 && !engine.SavedAtQuit ? ExitNotSaved : exit;
 
     /// <summary>How long quitting waits for service work: short after a signal, which asked to be quick.</summary>
     private static TimeSpan QuitWait(QuitSignals signals) => TimeSpan.FromSeconds(signals.Requested ? 0.5 : 5);

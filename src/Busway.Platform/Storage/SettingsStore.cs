@@ -31,6 +31,14 @@ public sealed class SettingsStore
     private double? _lastFlushAt;
     private bool _saveFailing;
 
+    // Which keys changed after which change (a running count), and the count at the newest
+    // flush: a save that worked clears the keys it carried, so what is left is what the file lacks.
+    private readonly Dictionary<string, long> _changedAt = new(StringComparer.Ordinal);
+    private long _changes;
+    private long _flushedChanges;
+    private bool _quitting;
+    private string? _lastSaveError;
+
     // The file the values came from, as read, and the copy of it kept once a key was damage.
     private SettingsOrigin? _origin;
     private string? _keptAs;
@@ -98,6 +106,7 @@ public sealed class SettingsStore
         foreach (var damage in origin?.DamagedKeys ?? [])
         {
             store.IsDirty = true;
+            store._changedAt[damage.Key] = ++store._changes;
             store.ReportDamage(damage.Key, damage.Shown, damage.Why, damage.Replacement is { } value ? $"reads {Shown(value)} now" : "is left out and reads as its default now");
         }
 
@@ -142,6 +151,7 @@ public sealed class SettingsStore
         if (_values.Remove(key))
         {
             IsDirty = true;
+            _changedAt[key] = ++_changes;
         }
     }
 
@@ -149,6 +159,11 @@ public sealed class SettingsStore
     {
         if (_values.Count > 0)
         {
+            foreach (var key in _values.Keys)
+            {
+                _changedAt[key] = ++_changes;
+            }
+
             _values.Clear();
             IsDirty = true;
         }
@@ -225,8 +240,10 @@ public sealed class SettingsStore
 
         _lastFlushAt = _now;
         IsDirty = false;
+        _flushedChanges = _changes;
         if (_writer is null)
         {
+            _changedAt.Clear();
             return _lastCompletion = Saved;
         }
 
@@ -249,12 +266,33 @@ public sealed class SettingsStore
         return last.Result;
     }
 
-    /// <summary><see cref="Flush"/>, then <see cref="WaitForSaves"/>: what the engine does at quit.</summary>
+    /// <summary><see cref="Flush"/>, then <see cref="WaitForSaves"/>.</summary>
     public bool FlushAndWait()
     {
         Flush();
         return WaitForSaves();
     }
+
+    /// <summary>
+    /// What the engine does at quit: <see cref="FlushAndWait"/>, and when the values could not
+    /// all be written, one error line saying which keys are lost with this run and where they
+    /// were to go (there is no later retry). False then.
+    /// </summary>
+    public bool SaveForQuit()
+    {
+        _quitting = true;
+        if (FlushAndWait())
+        {
+            return true;
+        }
+
+        var what = _changedAt.Count == 0 ? "the settings" : string.Join(", ", _changedAt.Keys.Order(StringComparer.Ordinal).Select(k => $"\"{k}\""));
+        _log.Error($"settings: quitting without saving: {what} changed since the last save and are not in {FilePath}{(_lastSaveError is { } why ? $" ({why})" : string.Empty)}");
+        return false;
+    }
+
+    /// <summary>The keys changed since the last save that reached the disk, by name.</summary>
+    public IReadOnlyList<string> UnsavedKeys => [.. _changedAt.Keys.Order(StringComparer.Ordinal)];
 
     /// <summary>The bytes a flush would write now (benchmarks and tests).</summary>
     internal ReadOnlyMemory<byte> Serialize()
@@ -287,6 +325,15 @@ public sealed class SettingsStore
         _latest = null;
         if (save.Error is null)
         {
+            _lastSaveError = null;
+            foreach (var (key, at) in _changedAt.ToList())
+            {
+                if (at <= _flushedChanges)
+                {
+                    _changedAt.Remove(key);
+                }
+            }
+
             if (_saveFailing)
             {
                 _saveFailing = false;
@@ -298,7 +345,10 @@ public sealed class SettingsStore
 
         // The file lacks these values: keep them dirty so the next flush tries again.
         IsDirty = true;
-        if (!_saveFailing)
+        _lastSaveError = save.Error;
+
+        // At quit there is no retry: the quit's own line says what is lost.
+        if (!_saveFailing && !_quitting)
         {
             _saveFailing = true;
             _log.Error($"settings: cannot save {FilePath} ({save.Error}); values are kept in memory and saving is retried");
@@ -385,6 +435,7 @@ public sealed class SettingsStore
 
         _values[key] = value;
         IsDirty = true;
+        _changedAt[key] = ++_changes;
     }
 
     internal static string Stamp(DateTime now) => now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);

@@ -101,6 +101,27 @@ public sealed class HostileFilesCommandLineTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_quit_whose_save_fails_says_what_is_lost_exits_4_and_leaves_no_temporary_file()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+
+        // A full disk: the temporary file opens, and writing it fails.
+        File.CreateSymbolicLink(Path.Combine(data, "settings.json.tmp"), "/dev/full");
+
+        // Accepting the first-run notice changes "permission", and the grant "coins" and "oneTIme".
+        var run = BuswayRun.Start(
+            ["--headless", "--scene", "MainMenu", "--data-dir", data, "--script", Script("click \"Accept and continue\"", "wait 0.2", "quit")],
+            new Dictionary<string, string?>(),
+            TimeSpan.FromSeconds(60));
+
+        Assert.True(run.ExitCode == 4, $"exit {run.ExitCode}: {run.Errors}");
+        var line = Assert.Single(run.Errors.Split('\n'), l => l.StartsWith("error: settings:", StringComparison.Ordinal));
+        Assert.StartsWith("error: settings: quitting without saving: \"coins\", \"oneTIme\", \"permission\" changed since the last save and are not in " + Path.Combine(data, "settings.json"), line, StringComparison.Ordinal);
+        Assert.Contains("No space left on device", line, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data, "settings.json.tmp")) || Directory.Exists(Path.Combine(data, "settings.json.tmp")), "the temporary file was left behind");
+    }
+
     [DllImport("libc", EntryPoint = "kill")]
     private static extern int Kill(int pid, int signal);
 }
