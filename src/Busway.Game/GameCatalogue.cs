@@ -31,6 +31,9 @@ public static class GameCatalogue
         // Clips first, so every feature installed after it finds them registered.
         new AudioFeature(),
 
+        // Stored values are checked before any feature reads one (the volumes are applied at install).
+        new ProgressFeature(),
+
         // The menus come before the services, so the start-up scene finds the real splash and
         // brings no stand-in of its own; "Loading" and the stand-in "Gameplay" come after every
         // feature that might bring the real one.
@@ -39,7 +42,6 @@ public static class GameCatalogue
         new GarageFeature(),
         new ProfileFeature(),
         new SettingsFeature(),
-        new ProgressFeature(),
         new DemoFeature(),
         new PuzzleFeature(),
         new ServicesFeature(),

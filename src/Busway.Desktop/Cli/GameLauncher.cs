@@ -22,6 +22,9 @@ namespace Busway.Desktop.Cli;
 public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
 {
     public const int ExitNoDisplay = 3;
+
+    /// <summary>The run ended but its last changes could not be saved (a full disk, a read-only data folder).</summary>
+    public const int ExitNotSaved = 4;
     public const string PackageId = GameCatalogue.PackageId;
 
     public static string Version =>
@@ -231,7 +234,13 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
                     break;
                 }
 
-                work?.WaitIdle(TimeSpan.FromSeconds(30));
+                // A quit signal ends the wait at once; work that outlasts the bound no longer holds frames.
+                if (work is not null && !work.WaitIdle(TimeSpan.FromSeconds(30), signals.Token) && !signals.Requested)
+                {
+                    engine.Log.Error("services: work off the main thread is still running after 30 s; frames no longer wait for it");
+                    work = null;
+                }
+
                 engine.Frame(dt);
                 if (paced)
                 {
@@ -248,13 +257,13 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             engine.Quit();
 
             // A run that ends at once (a bad script line) must not leave service work writing into the data folder.
-            engine.Services.Find<BackgroundWork>()?.WaitIdle(TimeSpan.FromSeconds(5));
+            engine.Services.Find<BackgroundWork>()?.WaitIdle(QuitWait(signals));
 
             // The capture gets its last frame's samples and its final header.
             engine.Sound.Shutdown();
         }
 
-        return exit;
+        return Unsaved(engine, exit);
     }
 
     private int RunWindow(Task<Engine?> starting, ScriptSource? source, LaunchOptions o, WavCapture? capture)
@@ -290,14 +299,14 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
                 Output = stdout,
                 Errors = TextWriter.Null,
             });
-            return window.Run(() => QuitOnSignal(engine, signals) ?? runner?.BeforeFrame());
+            return Unsaved(engine, window.Run(() => QuitOnSignal(engine, signals) ?? runner?.BeforeFrame()));
         }
         finally
         {
             engine.Quit();
 
             // A run that ends at once (a bad script line) must not leave service work writing into the data folder.
-            engine.Services.Find<BackgroundWork>()?.WaitIdle(TimeSpan.FromSeconds(5));
+            engine.Services.Find<BackgroundWork>()?.WaitIdle(QuitWait(signals));
         }
     }
 
@@ -326,6 +335,12 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             }
         }
     }
+
+    /// <summary>A run that would end well but lost its last changes says so in its exit code (the store said what, in one line).</summary>
+    private static int Unsaved(Engine engine, int exit) => exit == 0 && !engine.SavedAtQuit ? ExitNotSaved : exit;
+
+    /// <summary>How long quitting waits for service work: short after a signal, which asked to be quick.</summary>
+    private static TimeSpan QuitWait(QuitSignals signals) => TimeSpan.FromSeconds(signals.Requested ? 0.5 : 5);
 
     /// <summary>The exit code once a quit signal came (said once in the log); the quit itself is the caller's normal one.</summary>
     private static int? QuitOnSignal(Engine engine, QuitSignals signals)

@@ -11,6 +11,7 @@ namespace Busway.Desktop.Cli;
 internal sealed class QuitSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = [];
+    private readonly CancellationTokenSource _quit = new();
     private int _received;
 
     public QuitSignals()
@@ -27,6 +28,9 @@ internal sealed class QuitSignals : IDisposable
             }
         }
     }
+
+    /// <summary>Cancelled when a quit signal arrives, so a wait can end at once.</summary>
+    public CancellationToken Token => _quit.Token;
 
     /// <summary>True once a quit signal arrived.</summary>
     public bool Requested => Volatile.Read(ref _received) != 0;
@@ -55,6 +59,10 @@ internal sealed class QuitSignals : IDisposable
 
         // The first one is ours to handle; a second one falls through to the default and ends the process.
         context.Cancel = Interlocked.CompareExchange(ref _received, number, 0) == 0;
+        if (context.Cancel)
+        {
+            _quit.Cancel();
+        }
     }
 
     public void Dispose()
@@ -63,5 +71,7 @@ internal sealed class QuitSignals : IDisposable
         {
             registration.Dispose();
         }
+
+        _quit.Dispose();
     }
 }

@@ -1,4 +1,6 @@
+using System.Text;
 using Busway.Platform.Diagnostics;
+using Busway.Platform.Storage;
 
 namespace Busway.Game.City;
 
@@ -9,6 +11,9 @@ namespace Busway.Game.City;
 public static class CityLevelLoader
 {
     public static string ShippedDirectory => Path.Combine(AppContext.BaseDirectory, "Content", "Driving");
+
+    /// <summary>Far beyond any city (the biggest ships at 80 KB); a link to something huge is not read into memory.</summary>
+    public const long MaxBytes = 16 * 1024 * 1024;
 
     public static IReadOnlyList<string> LevelFiles(string directory) =>
         Directory.Exists(directory)
@@ -34,17 +39,27 @@ public static class CityLevelLoader
     public static (CityLevel? Level, CityLevelError? Error) Load(string path)
     {
         var name = Path.GetFileName(path);
+
+        // Only a regular file is opened: a named pipe among the cities would block the scene's build.
+        var read = RegularFile.Read(path, MaxBytes);
+        if (read.Bytes is not { } bytes)
+        {
+            return (null, new CityLevelError(name, string.Empty, string.Empty, read.Problem("a city file", MaxBytes)));
+        }
+
+        if (JsonText.FindBadUtf8(bytes) is { } bad)
+        {
+            return (null, new CityLevelError(name, string.Empty, string.Empty, bad));
+        }
+
         try
         {
-            return (CityLevelReader.Read(File.ReadAllText(path), name), null);
+            var start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+            return (CityLevelReader.Read(Encoding.UTF8.GetString(bytes, start, bytes.Length - start), name), null);
         }
         catch (CityLevelException e)
         {
             return (null, e.Error);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return (null, new CityLevelError(name, string.Empty, string.Empty, $"cannot be read ({e.Message})"));
         }
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Busway.Platform.Mathematics;
+using Busway.Platform.Storage;
 
 namespace Busway.Game.City;
 
@@ -20,7 +21,7 @@ public static class CityLevelReader
         }
         catch (JsonException e)
         {
-            throw Fail(file, string.Empty, string.Empty, $"is not valid JSON ({e.Message})");
+            throw Fail(file, string.Empty, string.Empty, $"is {JsonText.Describe(e)}");
         }
 
         using (doc)

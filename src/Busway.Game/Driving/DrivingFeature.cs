@@ -1,4 +1,6 @@
 using System.Globalization;
+using Busway.Game.City;
+using Busway.Game.Vehicles;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 using Busway.Platform.Scripting;
@@ -34,11 +36,18 @@ public sealed class DrivingFeature : IGameFeature
         commands.Add(
             "drive",
             "drive LEVEL BUS",
-            a => a.Count == 2 && int.TryParse(a[0], CultureInfo.InvariantCulture, out var l) && l >= 0 && int.TryParse(a[1], CultureInfo.InvariantCulture, out var b) && b >= 0 ? null : "expected a level number and a bus number (0 and up)",
+            a => CheckDrive(engine, a),
             a =>
             {
                 var setup = engine.Services.Get<DrivingSetup>();
-                setup.LevelIndex = int.Parse(a[0], CultureInfo.InvariantCulture);
+                var level = int.Parse(a[0], CultureInfo.InvariantCulture);
+                var levels = CityLevels.Of(engine, setup.LevelDirectory);
+                if (levels.At(level) is null)
+                {
+                    return $"level {level} has no city: {Path.GetFileName(levels.Files[level])} did not load (its error is in the log)";
+                }
+
+                setup.LevelIndex = level;
                 setup.BusIndex = int.Parse(a[1], CultureInfo.InvariantCulture);
                 return !engine.Scenes.LoadScene(DrivingScene.Name) ? "the driving scene is not in this build" : null;
             });
@@ -47,5 +56,24 @@ public sealed class DrivingFeature : IGameFeature
 
     public void ResetStatics()
     {
+    }
+
+    /// <summary>What is wrong with <c>drive LEVEL BUS</c>: numbers that are not a level and a bus of this game.</summary>
+    private static string? CheckDrive(Engine engine, IReadOnlyList<string> a)
+    {
+        if (a.Count != 2 || !int.TryParse(a[0], CultureInfo.InvariantCulture, out var level) || level < 0
+            || !int.TryParse(a[1], CultureInfo.InvariantCulture, out var bus) || bus < 0)
+        {
+            return "expected a level number and a bus number (0 and up)";
+        }
+
+        var levels = CityLevelLoader.LevelFiles(engine.Services.Get<DrivingSetup>().LevelDirectory).Count;
+        if (level >= levels)
+        {
+            return levels == 0 ? $"there are no levels, so level {level} is none" : $"level {level} is not one of the {levels} levels (0 to {levels - 1})";
+        }
+
+        var buses = BusCatalogue.Buses.Count;
+        return bus >= buses ? $"bus {bus} is not one of the {buses} buses (0 to {buses - 1})" : null;
     }
 }

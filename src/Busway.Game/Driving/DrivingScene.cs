@@ -32,16 +32,32 @@ public static class DrivingScene
     {
         var setup = engine.Services.Find<DrivingSetup>() ?? engine.Services.Set(new DrivingSetup());
         var controller = engine.Services.Find<IVehicleControllerHolder>()?.Service ?? Install(engine);
-        var levels = CityLevelLoader.LoadDirectory(setup.LevelDirectory, engine.Log);
+        var levels = CityLevels.Of(engine, setup.LevelDirectory);
         CityLevel level;
-        if (levels.Count == 0)
+        if (!levels.Loaded.Any())
         {
             engine.Log.Error($"driving: no city could be loaded from {setup.LevelDirectory}; driving an empty lot");
             level = EmptyLot;
         }
         else
         {
-            level = levels[Math.Clamp(setup.LevelIndex, 0, levels.Count - 1)];
+            // A level is always its own city: one whose file did not load is never swapped for its
+            // neighbour without a word. What is driven instead is said, and the setup (which the
+            // missions and the dump read) names it.
+            if (levels.At(setup.LevelIndex) is null)
+            {
+                var instead = levels.Loaded.FirstOrDefault(i => i > setup.LevelIndex, levels.Loaded.First());
+                engine.Log.Error($"driving: level {setup.LevelIndex} has no city ({(setup.LevelIndex >= 0 && setup.LevelIndex < levels.Count ? $"{Path.GetFileName(levels.Files[setup.LevelIndex])} did not load" : $"there are {levels.Count} levels")}); driving level {instead}, {levels.At(instead)!.Name}");
+                setup.LevelIndex = instead;
+            }
+
+            level = levels.At(setup.LevelIndex)!;
+        }
+
+        if ((uint)setup.BusIndex >= (uint)BusCatalogue.Buses.Count)
+        {
+            engine.Log.Error($"driving: bus {setup.BusIndex} is not one of the {BusCatalogue.Buses.Count} buses; driving bus 0");
+            setup.BusIndex = 0;
         }
 
         engine.Device.TargetFrameRate = 60;
@@ -90,7 +106,7 @@ public static class DrivingScene
         engine.Log.Info($"driving: {level.Name} with the {design.Name}, {traffic.Cars.Count} cars");
         if (setup.Missions)
         {
-            engine.Services.Find<DrivingSceneHook>()?.Extend(engine, parts, levels);
+            engine.Services.Find<DrivingSceneHook>()?.Extend(engine, parts, levels.Levels);
         }
     }
 

@@ -22,8 +22,12 @@ public static class LevelSelectionScene
     /// <summary>How many driving levels there are (until the driving mode tells).</summary>
     public static int LevelCount { get; set; } = 10;
 
-    /// <summary>The city of each level, shown under its number (none until the driving mode tells).</summary>
-    public static IReadOnlyList<string> LevelNames { get; set; } = [];
+    /// <summary>
+    /// The city of each level, shown under its number, as the driving mode reads them for a run:
+    /// null for a level whose city file did not load, which gets no card (none until the driving
+    /// mode tells).
+    /// </summary>
+    public static Func<Engine, IReadOnlyList<string?>> LevelNames { get; set; } = static _ => [];
 
     // A picture per level: what the level's road looks like.
     private static readonly (Color Sky, Color Ground, string Icon)[] Pictures =
@@ -46,16 +50,29 @@ public static class LevelSelectionScene
         select.butonaclick = controller.AddComponent(new AudioSource { Clip = MenuSounds.Click });
 
         var grid = UiFactory.Container(canvas, "Levels", Placement.Center(1160f, 470f, 0f, 10f));
+        var names = LevelNames(engine);
+
+        // Only levels whose city loaded get a card, each still under its own number; the buttons
+        // stay one per level so that entry i is level i for the set-up and the stored progress.
+        var shown = Enumerable.Range(0, LevelCount).Count(i => i >= names.Count || names[i] is not null);
+
         // Two even rows where the levels fit in them (six levels: three and three), else rows of five.
-        var columns = Math.Clamp((LevelCount + 1) / 2, 1, 5);
+        var columns = Math.Clamp((shown + 1) / 2, 1, 5);
         const float w = 212f;
         const float h = 214f;
         var left = (1160f - (columns * w) - ((columns - 1) * 25f)) / 2f;
+        var slot = 0;
         for (var i = 0; i < LevelCount; i++)
         {
             var level = i;
-            var col = i % columns;
-            var row = i / columns;
+            var missing = i < names.Count && names[i] is null;
+            var col = slot % columns;
+            var row = slot / columns;
+            if (!missing)
+            {
+                slot++;
+            }
+
             var card = UiFactory.Container(grid, "Level Card " + (i + 1).ToString(CultureInfo.InvariantCulture), Placement.At(UiAnchor.TopLeft, left + (col * (w + 25f)), row * (h + 28f), w, h));
             UiFactory.Image(card, "Card", Placement.Fill, MenuLook.CardLight, "rounded", raycastTarget: false);
             var picture = Pictures[i % Pictures.Length];
@@ -74,12 +91,12 @@ public static class LevelSelectionScene
             UiFactory.Image(playable, "Play Icon", Placement.Stretch(13f), Color.White, "icon:play", raycastTarget: false);
             var done = UiFactory.Image(button, "Completed Marker", Placement.At(UiAnchor.BottomRight, -12f, -12f, 52f, 52f), MenuLook.Gold, "circle", raycastTarget: false);
             UiFactory.Image(done, "Completed Icon", Placement.Stretch(11f), new Color(0.3f, 0.2f, 0.05f), "icon:check", raycastTarget: false);
-            var named = i < LevelNames.Count;
+            var named = i < names.Count;
             var number = UiFactory.Text(button, "Number", "Level " + (i + 1).ToString(CultureInfo.InvariantCulture), Placement.At(UiAnchor.BottomLeft, 14f, named ? -36f : -18f, 140f, 40f), named ? 28f : 30f, Color.White, TextAlignment.Left);
             number.Bold = true;
             if (named)
             {
-                UiFactory.Text(button, "City", LevelNames[i], Placement.At(UiAnchor.BottomLeft, 15f, -10f, 130f, 28f), 19f, new Color(0.78f, 0.82f, 0.92f), TextAlignment.Left);
+                UiFactory.Text(button, "City", names[i] ?? string.Empty, Placement.At(UiAnchor.BottomLeft, 15f, -10f, 130f, 28f), 19f, new Color(0.78f, 0.82f, 0.92f), TextAlignment.Left);
             }
 
             foreach (var marker in new[] { locked, playable, done })
@@ -88,6 +105,7 @@ public static class LevelSelectionScene
             }
 
             select.levelbutton.Add(button.SceneObject);
+            card.SceneObject.SetActive(!missing);
         }
 
         var load = UiFactory.Panel(canvas, "LOAD", Placement.Fill, new Color(0.03f, 0.04f, 0.1f, 0.92f), modal: true);

@@ -105,7 +105,8 @@ public sealed class MainMenu : Behaviour
     public void doublecoins()
     {
         var store = Engine.Store;
-        store.SetInt(ProgressKeys.coins, store.GetInt(ProgressKeys.coins) + RewardCoins);
+        // Held at the largest balance: past it the sum would wrap round to a negative one.
+        store.SetInt(ProgressKeys.coins, (int)Math.Min((long)store.GetInt(ProgressKeys.coins) + RewardCoins, int.MaxValue));
         ShowBalance();
         Engine.Sound.PlayOneShot(MenuSounds.Coin);
     }

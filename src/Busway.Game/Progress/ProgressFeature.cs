@@ -3,7 +3,10 @@ using Busway.Platform.Scenes;
 
 namespace Busway.Game.Progress;
 
-/// <summary>Stored progress: no scenes of its own; it adds the "progress" section to the state dump.</summary>
+/// <summary>
+/// Stored progress: no scenes of its own; it checks the stored keys when a run starts and adds
+/// the "progress" section to the state dump.
+/// </summary>
 public sealed class ProgressFeature : IGameFeature
 {
     public void RegisterScenes(SceneCatalogue catalogue)
@@ -13,6 +16,7 @@ public sealed class ProgressFeature : IGameFeature
     public void Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        StoredProgressCheck.Run(engine.Store);
         engine.RegisterDumpSection(ProgressDump.Section, () => ProgressDump.Build(engine));
     }
 

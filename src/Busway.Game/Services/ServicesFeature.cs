@@ -58,7 +58,7 @@ public sealed class ServicesFeature : IGameFeature
         engine.Services.Set(remote);
         engine.Services.Set<IRemoteConfigService>(remote);
 
-        var dependencies = new LocalServiceDependencies(source, dataDir, engine.Device.PackageId, engine.Device.Version);
+        var dependencies = new LocalServiceDependencies(dataDir, engine.Device.PackageId, engine.Device.Version);
         engine.Services.Set(dependencies);
         engine.Services.Set<IServiceDependencies>(dependencies);
 

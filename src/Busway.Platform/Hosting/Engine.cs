@@ -436,9 +436,12 @@ public sealed class Engine : IDisposable
 
         QuitRequested = true;
         Lifecycle.Broadcast(static b => b.OnAppQuit(), "OnAppQuit");
-        Store.FlushAndWait();
+        SavedAtQuit = Store.SaveForQuit();
         Log.Flush();
     }
+
+    /// <summary>False when the quit's save could not write every change (the store said which, in one line).</summary>
+    public bool SavedAtQuit { get; private set; } = true;
 
     // ---- state dump ----------------------------------------------------------------------
 

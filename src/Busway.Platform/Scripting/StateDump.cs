@@ -84,7 +84,61 @@ public static class StateDump
             }
         }
 
+        // A section may hold a float that is not a number (a stored volume, a speed); JSON
+        // numbers cannot, and the writer would throw at the dump. Such values are written as the
+        // settings file writes them.
+        NamedNonFinite(dump);
         return dump;
+    }
+
+    private static void NamedNonFinite(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var key in o.Select(p => p.Key).ToList())
+                {
+                    if (o[key] is JsonValue v && NonFiniteName(v) is { } name)
+                    {
+                        o[key] = name;
+                    }
+                    else
+                    {
+                        NamedNonFinite(o[key]);
+                    }
+                }
+
+                break;
+            case JsonArray a:
+                for (var i = 0; i < a.Count; i++)
+                {
+                    if (a[i] is JsonValue v && NonFiniteName(v) is { } name)
+                    {
+                        a[i] = name;
+                    }
+                    else
+                    {
+                        NamedNonFinite(a[i]);
+                    }
+                }
+
+                break;
+        }
+    }
+
+    private static string? NonFiniteName(JsonValue value)
+    {
+        double d;
+        if (value.TryGetValue<float>(out var f))
+        {
+            d = f;
+        }
+        else if (!value.TryGetValue(out d))
+        {
+            return null;
+        }
+
+        return double.IsNaN(d) ? "NaN" : double.IsPositiveInfinity(d) ? "Infinity" : double.IsNegativeInfinity(d) ? "-Infinity" : null;
     }
 
     internal static string Format(object value) => value switch

@@ -26,8 +26,12 @@ public sealed class BackgroundWork
         }
     }
 
-    /// <summary>Blocks until nothing is in flight or <paramref name="timeout"/> passes; true when idle.</summary>
-    public bool WaitIdle(TimeSpan timeout)
+    /// <summary>
+    /// Blocks until nothing is in flight, <paramref name="timeout"/> passes or
+    /// <paramref name="stop"/> is cancelled (a quit signal must not wait behind a slow worker);
+    /// true when idle.
+    /// </summary>
+    public bool WaitIdle(TimeSpan timeout, CancellationToken stop = default)
     {
         var deadline = DateTime.UtcNow + timeout;
         lock (_gate)
@@ -35,7 +39,7 @@ public sealed class BackgroundWork
             while (Volatile.Read(ref _inFlight) > 0)
             {
                 var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero)
+                if (left <= TimeSpan.Zero || stop.IsCancellationRequested)
                 {
                     return false;
                 }

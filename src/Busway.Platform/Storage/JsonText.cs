@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Busway.Platform.Storage;
@@ -74,6 +75,43 @@ public static class JsonText
             default:
                 return null;
         }
+    }
+
+    /// <summary>
+    /// A reader's error for a person: "not valid JSON at line 3, position 14: …". The reader's own
+    /// message ends with "LineNumber: 2 | BytePositionInLine: 13", counted from zero; people count
+    /// lines and places in a line from one.
+    /// </summary>
+    public static string Describe(JsonException exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        var message = exception.Message;
+        foreach (var marker in new[] { " Path:", " LineNumber:" })
+        {
+            var cut = message.IndexOf(marker, StringComparison.Ordinal);
+            if (cut >= 0)
+            {
+                message = message[..cut];
+            }
+        }
+
+        message = message.TrimEnd(' ', '.', '|');
+        return exception.LineNumber is { } line
+            ? $"not valid JSON at line {line + 1}, position {(exception.BytePositionInLine ?? 0) + 1}: {message}"
+            : $"not valid JSON: {message}";
+    }
+
+    /// <summary>A value as one line of JSON (no indentation), cut to a readable length, for a message.</summary>
+    public static string Compact(JsonElement element)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(64);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            element.WriteTo(writer);
+        }
+
+        var text = Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return text.Length > 60 ? text[..60] + "…" : text;
     }
 
     private static string? Find(JsonElement element, string where)

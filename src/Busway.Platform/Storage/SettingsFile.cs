@@ -72,10 +72,16 @@ internal static class SettingsFile
         output.Write("\n"u8);
     }
 
-    /// <summary>Reads a whole file's bytes; on failure says what is wrong, for a person.</summary>
-    public static bool TryParse(ReadOnlyMemory<byte> bytes, out SortedDictionary<string, SettingValue> values, out string problem)
+    /// <summary>
+    /// Reads a whole file's bytes; on failure says what is wrong with the file, for a person. A
+    /// sound file may still hold keys whose values cannot be taken as written: those are listed in
+    /// <paramref name="damaged"/> (with the value each takes instead, if any), and every other key
+    /// is read as usual.
+    /// </summary>
+    public static bool TryParse(ReadOnlyMemory<byte> bytes, out SortedDictionary<string, SettingValue> values, out string problem, out List<SettingDamage> damaged)
     {
         values = new SortedDictionary<string, SettingValue>(StringComparer.Ordinal);
+        damaged = [];
         problem = "";
         var span = bytes.Span;
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
@@ -104,7 +110,7 @@ internal static class SettingsFile
         }
         catch (JsonException ex)
         {
-            problem = DescribeJsonError(ex);
+            problem = JsonText.Describe(ex);
             return false;
         }
 
@@ -118,11 +124,11 @@ internal static class SettingsFile
                 return false;
             }
 
-            return TryRead(document.RootElement, values, out problem);
+            return TryRead(document.RootElement, values, damaged, out problem);
         }
     }
 
-    private static bool TryRead(JsonElement root, SortedDictionary<string, SettingValue> values, out string problem)
+    private static bool TryRead(JsonElement root, SortedDictionary<string, SettingValue> values, List<SettingDamage> damaged, out string problem)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -150,13 +156,19 @@ internal static class SettingsFile
 
         foreach (var entry in entries.EnumerateObject())
         {
-            if (!TryReadValue(entry.Value, out var value, out var why))
+            if (TryReadValue(entry.Value, out var value, out var why))
             {
-                problem = $"key \"{entry.Name}\": {why}";
-                return false;
+                values.Add(entry.Name, value);
+                continue;
             }
 
-            values.Add(entry.Name, value);
+            // One bad value is damage of its key alone: the others are sound and are kept.
+            var replacement = Nearest(entry.Value);
+            damaged.Add(new SettingDamage(entry.Name, JsonText.Compact(entry.Value), why, replacement));
+            if (replacement is { } near)
+            {
+                values.Add(entry.Name, near);
+            }
         }
 
         problem = "";
@@ -197,7 +209,7 @@ internal static class SettingsFile
                     return true;
                 }
 
-                why = $"int value {Short(raw)} is not a whole 32-bit number";
+                why = "the int is not a whole 32-bit number";
                 return false;
 
             case "float":
@@ -220,7 +232,7 @@ internal static class SettingsFile
                     return true;
                 }
 
-                why = $"float value {Short(raw)} is not a finite 32-bit number or \"NaN\"/\"Infinity\"/\"-Infinity\"";
+                why = "the float is not a finite 32-bit number or \"NaN\"/\"Infinity\"/\"-Infinity\"";
                 return false;
 
             case "string":
@@ -231,7 +243,7 @@ internal static class SettingsFile
                     return true;
                 }
 
-                why = $"string value {Short(raw)} is not a JSON string";
+                why = "the string is not a JSON string";
                 return false;
 
             default:
@@ -240,24 +252,41 @@ internal static class SettingsFile
         }
     }
 
-    private static string DescribeJsonError(JsonException ex)
+    /// <summary>
+    /// The value a damaged entry is nearest to, when it has one: a number for "int" that is not
+    /// a whole 32-bit number is rounded and held to the int range (2.5 reads 3, 1e308 reads
+    /// 2147483647); a number for "float" beyond the float range is held to it. Anything else
+    /// (a text for a number, an unknown type) has no nearest value.
+    /// </summary>
+    private static SettingValue? Nearest(JsonElement element)
     {
-        // The reader's message ends with its own "Path: … | LineNumber: … | BytePositionInLine: …"
-        // suffix in zero-based numbers; people count lines from one.
-        var message = ex.Message;
-        foreach (var marker in new[] { " Path:", " LineNumber:" })
+        if (element.ValueKind != JsonValueKind.Object)
         {
-            var cut = message.IndexOf(marker, StringComparison.Ordinal);
-            if (cut >= 0)
-            {
-                message = message[..cut];
-            }
+            return null;
         }
 
-        message = message.TrimEnd(' ', '.', '|');
-        return ex.LineNumber is { } line
-            ? $"not valid JSON at line {line + 1}, position {(ex.BytePositionInLine ?? 0) + 1}: {message}"
-            : $"not valid JSON: {message}";
+        JsonProperty only = default;
+        var count = 0;
+        foreach (var property in element.EnumerateObject())
+        {
+            only = property;
+            count++;
+        }
+
+        if (count != 1 || only.Value.ValueKind != JsonValueKind.Number)
+        {
+            return null;
+        }
+
+        var raw = only.Value;
+        var negative = raw.GetRawText().StartsWith('-');
+        var number = raw.TryGetDouble(out var d) && double.IsFinite(d) ? d : negative ? double.NegativeInfinity : double.PositiveInfinity;
+        return only.Name switch
+        {
+            "int" => SettingValue.Of((int)Math.Clamp(Math.Round(number, MidpointRounding.AwayFromZero), int.MinValue, int.MaxValue)),
+            "float" => SettingValue.Of((float)Math.Clamp(number, float.MinValue, float.MaxValue)),
+            _ => null,
+        };
     }
 
     private static string Describe(JsonValueKind kind) => kind switch
@@ -269,10 +298,4 @@ internal static class SettingsFile
         JsonValueKind.Null => "null",
         _ => "an object",
     };
-
-    private static string Short(JsonElement element)
-    {
-        var text = element.GetRawText();
-        return text.Length > 40 ? text[..40] + "…" : text;
-    }
 }

@@ -9,12 +9,14 @@ namespace Busway.Platform.Storage;
 /// </summary>
 internal static class SettingsLoader
 {
-    public static SortedDictionary<string, SettingValue> Load(string path, string backupPath, Log log, out bool fromBackup)
+    public static SortedDictionary<string, SettingValue> Load(string path, string backupPath, Log log, out bool fromBackup, out SettingsOrigin? origin)
     {
         fromBackup = false;
+        origin = null;
         var main = Read(path);
         if (main.Values is { } loaded)
         {
+            origin = main.Origin(path);
             return loaded;
         }
 
@@ -31,6 +33,7 @@ internal static class SettingsLoader
             {
                 log.Info($"settings: {path} is missing; using the backup {backupName}");
                 fromBackup = true;
+                origin = backup.Origin(backupPath);
                 return fromBak;
             }
 
@@ -49,6 +52,7 @@ internal static class SettingsLoader
         {
             story += $"using the backup {backupName}";
             fromBackup = true;
+            origin = backup.Origin(backupPath);
             result = fromBak;
         }
         else
@@ -65,60 +69,24 @@ internal static class SettingsLoader
 
     private static Outcome Read(string path)
     {
-        byte[] bytes;
-        try
+        // A pipe would hang the start and a link to a device would fill the memory: only a
+        // regular file of a sane size is read at all.
+        var read = RegularFile.Read(path, SettingsFile.MaxBytes);
+        if (read.Missing)
         {
-            // A pipe would hang the start and a link to a device would fill the memory: only a
-            // regular file of a sane size is read at all.
-            if (FileKind.NotARegularFile(path) is { } what)
-            {
-                return new Outcome(false, null, $"it is {what}, not a settings file");
-            }
-
-            if (!File.Exists(path))
-            {
-                return new Outcome(true, null, "");
-            }
-
-            if (ReadAtMost(path, SettingsFile.MaxBytes) is not { } read)
-            {
-                return new Outcome(false, null, $"it is larger than {SettingsFile.MaxBytes / (1024 * 1024)} MiB, far more than settings take");
-            }
-
-            bytes = read;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return new Outcome(false, null, $"cannot be read: {ex.Message}");
+            return new Outcome(true, null, "", null, []);
         }
 
-        return SettingsFile.TryParse(bytes, out var values, out var problem)
-            ? new Outcome(false, values, "")
-            : new Outcome(false, null, problem);
-    }
-
-    /// <summary>The whole file, or null when it holds more than <paramref name="limit"/> bytes.</summary>
-    private static byte[]? ReadAtMost(string path, long limit)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        if (stream.CanSeek && stream.Length > limit)
+        if (read.Bytes is not { } bytes)
         {
-            return null;
+            return new Outcome(false, null, read.NotRegular is { } what ? $"it is {what}, not a settings file"
+                : read.TooLarge ? $"it is larger than {SettingsFile.MaxBytes / (1024 * 1024)} MiB, far more than settings take"
+                : $"cannot be read: {read.Error}", null, []);
         }
 
-        var buffer = new MemoryStream();
-        var chunk = new byte[64 * 1024];
-        int read;
-        while ((read = stream.Read(chunk)) > 0)
-        {
-            buffer.Write(chunk, 0, read);
-            if (buffer.Length > limit)
-            {
-                return null;
-            }
-        }
-
-        return buffer.ToArray();
+        return SettingsFile.TryParse(bytes, out var values, out var problem, out var damaged)
+            ? new Outcome(false, values, "", bytes, damaged)
+            : new Outcome(false, null, problem, null, []);
     }
 
     /// <summary>Renames a damaged file to a unique "…damaged-yyyyMMdd-HHmmss" name beside it.</summary>
@@ -150,5 +118,8 @@ internal static class SettingsLoader
         }
     }
 
-    private readonly record struct Outcome(bool IsMissing, SortedDictionary<string, SettingValue>? Values, string Problem);
+    private readonly record struct Outcome(bool IsMissing, SortedDictionary<string, SettingValue>? Values, string Problem, byte[]? Bytes, List<SettingDamage> Damaged)
+    {
+        public SettingsOrigin Origin(string from) => new(from, Bytes!, Damaged);
+    }
 }

@@ -21,6 +21,8 @@ public sealed class SettingsStore
 
     private static readonly Task<bool> Saved = Task.FromResult(true);
 
+    private static readonly System.Text.Json.JsonSerializerOptions ReadableText = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly SortedDictionary<string, SettingValue> _values;
     private readonly Log _log;
     private readonly SettingsWriter? _writer;
@@ -28,6 +30,19 @@ public sealed class SettingsStore
     private double _now;
     private double? _lastFlushAt;
     private bool _saveFailing;
+
+    // Which keys changed after which change (a running count), and the count at the newest
+    // flush: a save that worked clears the keys it carried, so what is left is what the file lacks.
+    private readonly Dictionary<string, long> _changedAt = new(StringComparer.Ordinal);
+    private long _changes;
+    private long _flushedChanges;
+    private bool _quitting;
+    private string? _lastSaveError;
+
+    // The file the values came from, as read, and the copy of it kept once a key was damage.
+    private SettingsOrigin? _origin;
+    private string? _keptAs;
+    private string? _keepFailed;
 
     // The newest save handed to the writer and not yet reported, and what the last flush returned.
     private SettingsSave? _latest;
@@ -82,12 +97,19 @@ public sealed class SettingsStore
         }
 
         var path = Path.Combine(folder, FileName);
-        var values = SettingsLoader.Load(path, path + ".bak", log, out var fromBackup);
-        var store = new SettingsStore(log, path, values);
+        var values = SettingsLoader.Load(path, path + ".bak", log, out var fromBackup, out var origin);
+        var store = new SettingsStore(log, path, values) { _origin = origin };
 
         // Loaded from the backup because settings.json was missing or set aside: write it back
         // at the next flush so the folder holds a sound settings.json again.
         store.IsDirty = fromBackup;
+        foreach (var damage in origin?.DamagedKeys ?? [])
+        {
+            store.IsDirty = true;
+            store._changedAt[damage.Key] = ++store._changes;
+            store.ReportDamage(damage.Key, damage.Shown, damage.Why, damage.Replacement is { } value ? $"reads {Shown(value)} now" : "is left out and reads as its default now");
+        }
+
         return store;
     }
 
@@ -129,6 +151,7 @@ public sealed class SettingsStore
         if (_values.Remove(key))
         {
             IsDirty = true;
+            _changedAt[key] = ++_changes;
         }
     }
 
@@ -136,9 +159,38 @@ public sealed class SettingsStore
     {
         if (_values.Count > 0)
         {
+            foreach (var key in _values.Keys)
+            {
+                _changedAt[key] = ++_changes;
+            }
+
             _values.Clear();
             IsDirty = true;
         }
+    }
+
+    /// <summary>What a key holds as stored (an int, a float or a string), or null when it is absent.</summary>
+    public object? GetStored(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var value) ? value.Boxed : null;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="value"/> in place of a stored value the game cannot use (of the wrong
+    /// kind, or outside what the key means), with one error line naming the key, what it held and
+    /// why; the file as it was read is kept beside the settings first, so nothing is lost.
+    /// </summary>
+    public void ReplaceDamaged(string key, int value, string why) => ReplaceDamaged(key, SettingValue.Of(value), why);
+
+    /// <inheritdoc cref="ReplaceDamaged(string, int, string)"/>
+    public void ReplaceDamaged(string key, float value, string why) => ReplaceDamaged(key, SettingValue.Of(value), why);
+
+    /// <inheritdoc cref="ReplaceDamaged(string, int, string)"/>
+    public void ReplaceDamaged(string key, string value, string why)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        ReplaceDamaged(key, SettingValue.Of(value), why);
     }
 
     /// <summary>All values sorted by key (ordinal), for the state dump.</summary>
@@ -188,8 +240,10 @@ public sealed class SettingsStore
 
         _lastFlushAt = _now;
         IsDirty = false;
+        _flushedChanges = _changes;
         if (_writer is null)
         {
+            _changedAt.Clear();
             return _lastCompletion = Saved;
         }
 
@@ -212,12 +266,33 @@ public sealed class SettingsStore
         return last.Result;
     }
 
-    /// <summary><see cref="Flush"/>, then <see cref="WaitForSaves"/>: what the engine does at quit.</summary>
+    /// <summary><see cref="Flush"/>, then <see cref="WaitForSaves"/>.</summary>
     public bool FlushAndWait()
     {
         Flush();
         return WaitForSaves();
     }
+
+    /// <summary>
+    /// What the engine does at quit: <see cref="FlushAndWait"/>, and when the values could not
+    /// all be written, one error line saying which keys are lost with this run and where they
+    /// were to go (there is no later retry). False then.
+    /// </summary>
+    public bool SaveForQuit()
+    {
+        _quitting = true;
+        if (FlushAndWait())
+        {
+            return true;
+        }
+
+        var what = _changedAt.Count == 0 ? "the settings" : string.Join(", ", _changedAt.Keys.Order(StringComparer.Ordinal).Select(k => $"\"{k}\""));
+        _log.Error($"settings: quitting without saving: {what} changed since the last save and are not in {FilePath}{(_lastSaveError is { } why ? $" ({why})" : string.Empty)}");
+        return false;
+    }
+
+    /// <summary>The keys changed since the last save that reached the disk, by name.</summary>
+    public IReadOnlyList<string> UnsavedKeys => [.. _changedAt.Keys.Order(StringComparer.Ordinal)];
 
     /// <summary>The bytes a flush would write now (benchmarks and tests).</summary>
     internal ReadOnlyMemory<byte> Serialize()
@@ -250,6 +325,15 @@ public sealed class SettingsStore
         _latest = null;
         if (save.Error is null)
         {
+            _lastSaveError = null;
+            foreach (var (key, at) in _changedAt.ToList())
+            {
+                if (at <= _flushedChanges)
+                {
+                    _changedAt.Remove(key);
+                }
+            }
+
             if (_saveFailing)
             {
                 _saveFailing = false;
@@ -261,11 +345,78 @@ public sealed class SettingsStore
 
         // The file lacks these values: keep them dirty so the next flush tries again.
         IsDirty = true;
-        if (!_saveFailing)
+        _lastSaveError = save.Error;
+
+        // At quit there is no retry: the quit's own line says what is lost.
+        if (!_saveFailing && !_quitting)
         {
             _saveFailing = true;
             _log.Error($"settings: cannot save {FilePath} ({save.Error}); values are kept in memory and saving is retried");
         }
+    }
+
+    private void ReplaceDamaged(string key, SettingValue value, string why)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(why);
+        var shown = _values.TryGetValue(key, out var old) ? Shown(old, typed: true) : "nothing";
+        Set(key, value);
+        ReportDamage(key, shown, why, $"reads {Shown(value)} now");
+    }
+
+    private void ReportDamage(string key, string shown, string why, string outcome)
+    {
+        KeepOriginal();
+        var kept = _keptAs is { } copy ? $" (the file as it was is kept as {copy})"
+            : _keepFailed is { } failed ? $" (the file as it was could not be kept: {failed})"
+            : string.Empty;
+        var where = _origin?.From ?? FilePath;
+        _log.Error($"settings: key \"{key}\"{(where is null ? "" : $" in {where}")} holds {shown}: {why}; it {outcome}{kept}");
+    }
+
+    /// <summary>Writes the file as it was read to a "…damaged-yyyyMMdd-HHmmss" copy beside it, once a run.</summary>
+    private void KeepOriginal()
+    {
+        if (_keptAs is not null || _keepFailed is not null || _origin is not { } origin)
+        {
+            return;
+        }
+
+        var baseName = $"{origin.From}.damaged-{Stamp(DateTime.Now)}";
+        var target = baseName;
+        for (var n = 2; File.Exists(target) || Directory.Exists(target); n++)
+        {
+            target = $"{baseName}-{n}";
+        }
+
+        try
+        {
+            using (var copy = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                copy.Write(origin.Original);
+                copy.Flush(flushToDisk: true);
+            }
+
+            _keptAs = Path.GetFileName(target);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _keepFailed = $"{Path.GetFileName(target)} could not be written ({ex.Message})";
+        }
+    }
+
+    /// <summary>A value for a message: 3, 0.5, "Ana", or with its type as the file writes it ({"int":3}).</summary>
+    private static string Shown(SettingValue value, bool typed = false)
+    {
+        var text = value.Kind switch
+        {
+            SettingKind.Int => value.Int.ToString(CultureInfo.InvariantCulture),
+            SettingKind.Float when float.IsNaN(value.Float) => "\"NaN\"",
+            SettingKind.Float when float.IsInfinity(value.Float) => value.Float > 0 ? "\"Infinity\"" : "\"-Infinity\"",
+            SettingKind.Float => value.Float.ToString("R", CultureInfo.InvariantCulture),
+            _ => System.Text.Json.JsonSerializer.Serialize(value.String, ReadableText),
+        };
+        return typed ? $"{{\"{value.Kind.ToString().ToLowerInvariant()}\":{text}}}" : text;
     }
 
     private bool TryGet(string key, SettingKind kind, out SettingValue value)
@@ -284,6 +435,7 @@ public sealed class SettingsStore
 
         _values[key] = value;
         IsDirty = true;
+        _changedAt[key] = ++_changes;
     }
 
     internal static string Stamp(DateTime now) => now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);

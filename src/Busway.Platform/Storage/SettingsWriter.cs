@@ -78,8 +78,10 @@ internal sealed class SettingsWriter(string path)
             }
             catch (Exception ex)
             {
-                // Whatever went wrong, the store hears of it and keeps the values to retry.
+                // Whatever went wrong, the store hears of it and keeps the values to retry; a
+                // temporary file cut short (a full disk) is not left beside the settings.
                 error = ex.Message;
+                RemoveTemporaryFile();
             }
             finally
             {
@@ -87,6 +89,22 @@ internal sealed class SettingsWriter(string path)
             }
 
             save.Finish(error);
+        }
+    }
+
+    private void RemoveTemporaryFile()
+    {
+        try
+        {
+            // Only a file of ours: a folder standing there is not removed (the write failed on it).
+            if (File.Exists(TempPath))
+            {
+                File.Delete(TempPath);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _notes.Enqueue($"settings: the unfinished {TempPath} could not be removed ({ex.Message})");
         }
     }
 

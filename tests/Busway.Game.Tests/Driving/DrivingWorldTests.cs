@@ -115,9 +115,10 @@ public sealed class DrivingWorldTests
                 File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
             }
 
+            // A broken file before Riverside in name order: Riverside moves to level 1, as the files say.
             var broken = Path.Combine(dir, "level-00-broken.json");
             File.WriteAllText(broken, File.ReadAllText(Path.Combine(dir, "level-01-riverside.json")).Replace("\"height\": 2", "\"height\": -2", StringComparison.Ordinal));
-            using var d = new DrivingHost(0, levelDirectory: dir);
+            using var d = new DrivingHost(1, levelDirectory: dir);
             var errors = d.Engine.Log.Lines.Where(l => l.Text.StartsWith("error: Driving level left out", StringComparison.Ordinal) || l.Level == Platform.Diagnostics.LogLevel.Error).ToList();
             var error = Assert.Single(errors);
             Assert.Matches(@"level-00-broken\.json: buildings\[\d+\]\.height: must be above 0", error.Text);
@@ -132,7 +133,8 @@ public sealed class DrivingWorldTests
 
     [Theory]
     [InlineData("{\"name\": \"X\"}", "start: is missing")]
-    [InlineData("not json", "is not valid JSON")]
+    [InlineData("not json", "is not valid JSON at line 1, position ")]
+    [InlineData("{\n  \"name\": \"X\",\n  \"start\": ]\n}", "is not valid JSON at line 3, position 12: ")]
     [InlineData("{\"name\":\"X\",\"start\":{\"at\":[0,0]},\"junctions\":[{\"id\":\"A\",\"at\":[0,0]},{\"id\":\"B\",\"at\":[50,10]}],\"roads\":[{\"from\":\"A\",\"to\":\"B\"}],\"stops\":[],\"route\":[]}", "roads[0]: must run along X or Z")]
     [InlineData("{\"name\":\"X\",\"start\":{\"at\":[0,0]},\"junctions\":[],\"roads\":[{\"from\":\"A\",\"to\":\"B\"}],\"stops\":[],\"route\":[]}", "roads[0].from: no junction \"A\"")]
     public void City_file_faults_name_the_entry_and_field(string json, string expected)
@@ -140,6 +142,30 @@ public sealed class DrivingWorldTests
         var e = Assert.Throws<CityLevelException>(() => CityLevelReader.Read(json, "town.json"));
         Assert.Equal("town.json", e.Error.File);
         Assert.Contains(expected, e.Error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_named_pipe_among_the_cities_is_left_out_without_blocking()
+    {
+        var dir = Directory.CreateTempSubdirectory("busway-cities").FullName;
+        try
+        {
+            var pipe = Path.Combine(dir, "level-01-pipe.json");
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)!)
+            {
+                await mkfifo.WaitForExitAsync();
+            }
+
+            var load = Task.Run(() => CityLevelLoader.Load(pipe));
+            Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(30))) == load, "reading the pipe blocked");
+            var (level, error) = await load;
+            Assert.Null(level);
+            Assert.Equal("level-01-pipe.json: is a named pipe, not a city file", error!.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     private static bool Overlap(TrafficCar a, TrafficCar b)

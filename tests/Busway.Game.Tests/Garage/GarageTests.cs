@@ -102,7 +102,10 @@ public sealed class GarageTests
         game.Store.SetInt(ProgressKeys.currentVehicle, 42);
         game.Restart(SceneNames.Garage);
         Assert.Equal(0, GarageController.vehicleNo);
-        Assert.Contains(game.Lines, l => l.StartsWith("Garage: the stored bus 42", StringComparison.Ordinal));
+
+        // Found when the run starts: the stored key itself is put right, with one line.
+        Assert.Contains(game.Lines, l => l.StartsWith("settings: key \"currentVehicle\"", StringComparison.Ordinal) && l.Contains("holds {\"int\":42}", StringComparison.Ordinal));
+        Assert.Equal(0, game.Store.GetInt(ProgressKeys.currentVehicle));
     }
 
     [Fact]

@@ -97,4 +97,51 @@ public sealed class LevelSelectionTests
         select.levelmode1();
         Assert.Contains(game.Lines, l => l.StartsWith("Level selection: the level buttons are set up only in part", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_damaged_city_costs_only_its_own_card_and_every_other_level_keeps_its_city()
+    {
+        var dir = Directory.CreateTempSubdirectory("busway-cities-").FullName;
+        try
+        {
+            foreach (var f in CityLevelLoader.LevelFiles(CityLevelLoader.ShippedDirectory))
+            {
+                File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+            }
+
+            File.WriteAllText(Path.Combine(dir, "level-02-hillcrest.json"), "{ \"name\": \"Hillcrest\", ");
+            using var game = WithUnlocked(6);
+            game.Engine.Services.Get<Busway.Game.Driving.DrivingSetup>().LevelDirectory = dir;
+            game.Engine.Scenes.LoadScene(SceneNames.LevelSelection);
+            game.Step(2);
+
+            var cards = game.Engine.Ui.VisibleButtons().Select(b => b.Label).Where(l => l?.StartsWith("Level ", StringComparison.Ordinal) == true).ToList();
+            Assert.Equal(["Level 1", "Level 3", "Level 4", "Level 5", "Level 6"], cards);
+            Assert.False(game.Shows("Hillcrest"));
+            Assert.True(game.Shows("Old Town"));
+            Assert.Single(game.Lines, l => l.StartsWith("Driving level left out: level-02-hillcrest.json: is not valid JSON at line 1, position ", StringComparison.Ordinal));
+
+            // Level 3 is still Old Town: the index means the same city whatever else failed.
+            game.Click("Level 3");
+            game.StepSeconds(5.2);
+            Assert.Equal(SceneNames.Gameplay, game.Scene);
+            Assert.Equal(2, LevelSelection.levelNO);
+            Assert.Equal("Old Town", game.Engine.Services.Get<Busway.Game.Driving.DrivingScene.Parts>().City.Level.Name);
+
+            // Moving on from Riverside passes over the level whose city did not load.
+            var setup = game.Engine.Services.Get<Busway.Game.Driving.DrivingSetup>();
+            setup.LevelIndex = 0;
+            game.Engine.Scenes.LoadScene(SceneNames.Gameplay);
+            game.Step(2);
+            game.Find<Busway.Game.Driving.Missions.Gameplay>().next();
+            game.Step(2);
+            Assert.Equal(2, LevelSelection.levelNO);
+            Assert.Equal("Old Town", game.Engine.Services.Get<Busway.Game.Driving.DrivingScene.Parts>().City.Level.Name);
+            Assert.Single(game.Lines, l => l.StartsWith("Driving level left out", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -64,6 +64,11 @@ public sealed class MainMenuTests
         menu.doublecoins();
         Assert.Equal("1100", menu.TOTALBALNCE.Value);
         Assert.Equal(1100, game.Store.GetInt(ProgressKeys.coins));
+
+        // The largest balance stays the largest instead of wrapping round to a negative one.
+        game.Store.SetInt(ProgressKeys.coins, int.MaxValue - 100);
+        menu.doublecoins();
+        Assert.Equal(int.MaxValue, game.Store.GetInt(ProgressKeys.coins));
     }
 
     [Fact]

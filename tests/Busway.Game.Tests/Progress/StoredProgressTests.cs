@@ -114,4 +114,88 @@ public sealed class StoredProgressTests
             Assert.True(progress.ContainsKey(field), field);
         }
     }
+
+    /// <summary>A stored key the game cannot use as it is, and what it reads once the run has started.</summary>
+    public static TheoryData<string, string, object> DamagedKeys => new()
+    {
+        { "coins", """{"int":-5}""", 0 },
+        { "coins", """{"string":"100"}""", 0 },
+        { "coins", """{"float":1E+38}""", int.MaxValue },
+        { "Unlockedlevels", """{"int":-5}""", 0 },
+        { "Unlockedlevels", """{"float":2.5}""", 3 },
+        { "currentVehicle", """{"int":99}""", 0 },
+        { "currentVehicle", """{"float":1}""", 1 },
+        { "DRIVERIMAGE", """{"int":-1}""", 0 },
+        { "COMPANYLOGO", """{"int":1000}""", 0 },
+        { "Music", """{"float":"NaN"}""", StoredProgressCheck.VolumeDefault },
+        { "Sound", """{"float":"Infinity"}""", 1f },
+        { "Sound", """{"int":1}""", 1f },
+        { "Music00", """{"float":"-Infinity"}""", 0f },
+        { "Playername", """{"int":5}""", "5" },
+        { "3_vehicleLock", """{"string":"yes"}""", 0 },
+        { "lastSceneIndex", """{"string":"two"}""", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedKeys))]
+    public void A_damaged_key_takes_its_default_or_nearest_value_with_one_line_and_every_other_key_is_kept(string key, string stored, object after)
+    {
+        var dir = Directory.CreateTempSubdirectory("busway-damaged-key-").FullName;
+        try
+        {
+            var others = new Dictionary<string, string>
+            {
+                ["coins"] = """{"int":70}""",
+                ["oneTIme"] = """{"int":1}""",
+                ["permission"] = """{"int":1}""",
+                ["Unlockedlevels"] = """{"int":2}""",
+                ["Playername"] = """{"string":"Ana"}""",
+            };
+            others[key] = stored;
+            var entries = string.Join(",", others.OrderBy(o => o.Key, StringComparer.Ordinal).Select(o => $"\"{o.Key}\":{o.Value}"));
+            var content = "{\"version\":1,\"values\":{" + entries + "}}";
+            File.WriteAllText(Path.Combine(dir, "settings.json"), content);
+
+            using var game = new TestGame(SceneNames.Splash, dataDir: dir);
+
+            Assert.Equal(after, game.Store.GetStored(key));
+            var line = Assert.Single(game.Captured.Lines, l => l.Level == LogLevel.Error);
+            Assert.Contains($"key \"{key}\" in {Path.Combine(dir, "settings.json")} holds {stored}: ", line.Text);
+            foreach (var (other, value) in others.Where(o => o.Key != key))
+            {
+                Assert.Equal(value, Stored(game.Store, other));
+            }
+
+            var kept = Assert.Single(Directory.GetFiles(dir, "settings.json.damaged-*"));
+            Assert.Contains(Path.GetFileName(kept), line.Text);
+            Assert.Equal(content, File.ReadAllText(kept));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Negative_unlocked_levels_leave_the_first_level_playable()
+    {
+        var dir = Directory.CreateTempSubdirectory("busway-damaged-key-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"), """{"version":1,"values":{"Unlockedlevels":{"int":-5},"permission":{"int":1}}}""");
+            using var game = new TestGame(SceneNames.LevelSelection, dataDir: dir);
+            Assert.Contains(game.Engine.Ui.VisibleButtons(), b => b.Label == "Level 1" && b.Interactable);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static string Stored(SettingsStore store, string key) => store.GetStored(key) switch
+    {
+        int i => $$"""{"int":{{i}}}""",
+        string t => $$"""{"string":"{{t}}"}""",
+        var other => $"{other}",
+    };
 }

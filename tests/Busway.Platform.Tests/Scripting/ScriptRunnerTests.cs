@@ -122,16 +122,23 @@ public class ScriptRunnerTests
     }
 
     [Fact]
-    public void The_dump_writes_a_stored_nan_or_infinity_as_text()
+    public void The_dump_writes_a_nan_or_infinity_as_text_wherever_a_section_holds_one()
     {
         var host = NewHost();
         host.Engine.Store.SetFloat("nan", float.NaN);
         host.Engine.Store.SetFloat("up", float.PositiveInfinity);
+        host.Engine.RegisterDumpSection("volumes", () => new JsonObject
+        {
+            ["Music"] = float.NaN,
+            ["applied"] = new JsonArray(1.0, double.NegativeInfinity),
+            ["inner"] = new JsonObject { ["speed"] = float.PositiveInfinity, ["fine"] = 0.5f },
+        });
 
         var dump = JsonNode.Parse(StateDump.Build(host.Engine).ToJsonString())!;
 
         Assert.Equal("NaN", (string?)dump["store"]!["nan"]);
         Assert.Equal("Infinity", (string?)dump["store"]!["up"]);
+        Assert.Equal("""{"Music":"NaN","applied":[1,"-Infinity"],"inner":{"speed":"Infinity","fine":0.5}}""", dump["volumes"]!.ToJsonString());
     }
 
     [Fact]

@@ -89,15 +89,47 @@ public sealed class ConsentServiceTests : IDisposable
         Assert.Equal(0, consent.FormsShown);
     }
 
-    [Fact]
-    public void A_damaged_file_counts_as_no_decision_and_says_so()
+    /// <summary>What stands where consent.json goes, and what its one error line says.</summary>
+    [Theory]
+    [InlineData("{ not json", "consent.json could not be read (not valid JSON at line 1, position 3: ")]
+    [InlineData("{\n  \"decision\": \"accepted\",\n  \"decidedAt\": ,\n}", "consent.json could not be read (not valid JSON at line 3, position 16: ")]
+    [InlineData("fifo", "consent.json is a named pipe, not a consent file; the form will be asked again")]
+    [InlineData("folder", "consent.json is a folder, not a consent file; the form will be asked again")]
+    public async Task A_damaged_file_counts_as_no_decision_and_says_where(string content, string line)
     {
-        File.WriteAllText(Path.Combine(_dir, LocalConsentService.FileName), "{ not json");
+        var path = Path.Combine(_dir, LocalConsentService.FileName);
+        switch (content)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                File.WriteAllText(path, content);
+                break;
+        }
+
         using var host = new HeadlessHost();
         var consent = new LocalConsentService(host.Engine, ConsentMode.Auto, _dir);
-        var result = Flow(host, consent, LocalConsentService.AcceptLabel);
+
+        // A reader that blocks on the pipe would never let the update finish.
+        var flow = Task.Run(() => Flow(host, consent, LocalConsentService.AcceptLabel));
+        Assert.True(await Task.WhenAny(flow, Task.Delay(TimeSpan.FromSeconds(30))) == flow, "reading consent.json hung");
+        var result = await flow;
+
         Assert.Equal(ConsentStatus.Obtained, result.Status);
-        Assert.True(host.Engine.Log.Contains("consent.json could not be read"));
-        Assert.Contains("accepted", File.ReadAllText(Path.Combine(_dir, LocalConsentService.FileName)), StringComparison.Ordinal);
+        var error = Assert.Single(host.Engine.Log.Lines, l => l.Level == Busway.Platform.Diagnostics.LogLevel.Error && l.Text.StartsWith("consent:", StringComparison.Ordinal));
+        Assert.Contains(line, error.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain("LineNumber", error.Text, StringComparison.Ordinal);
+        if (content != "folder")
+        {
+            Assert.Contains("accepted", File.ReadAllText(path), StringComparison.Ordinal);
+        }
     }
 }

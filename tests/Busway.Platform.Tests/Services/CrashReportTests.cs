@@ -43,6 +43,23 @@ public sealed class CrashReportTests : IDisposable
         Assert.Contains(report, line.Text, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Only_regular_files_count_as_earlier_reports()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(_dir, CrashReportService.FolderName)).FullName;
+        var report = Path.Combine(folder, "crash-20250101-000000-000-1.txt");
+        File.WriteAllText(report, "time: then");
+        using (var mkfifo = Process.Start("mkfifo", Path.Combine(folder, "crash-20990101-000000-000-1.txt"))!)
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var log = new Log();
+        using var next = new CrashReportService(_dir, "9.9.9", log, null);
+        next.AnnounceEarlierReports();
+        Assert.Equal($"The last run crashed; its crash report is {report}", Assert.Single(log.Lines).Text);
+    }
+
     private (int Code, string Stderr) RunProbe(string where, string kind)
     {
         var probe = Path.Combine(AppContext.BaseDirectory, "crashprobe", "Busway.CrashProbe.dll");

@@ -7,14 +7,18 @@ namespace Busway.Platform.Tests.Services;
 
 /// <summary>
 /// A real HTTP server on 127.0.0.1 at a free port, for the length of a test. Each path answers
-/// with a fixed status and body, optionally after a delay; every request's headers are kept.
+/// with a fixed status and body, optionally after a delay, or redirects, or streams a body of a
+/// given size; every request's headers are kept.
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly ConcurrentDictionary<string, (int Status, string Body, TimeSpan Delay)> _routes = new();
+    private readonly ConcurrentDictionary<string, (int Status, string Location)> _redirects = new();
+    private readonly ConcurrentDictionary<string, (long Bytes, bool DeclareLength)> _streams = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
+    private long _streamed;
 
     public LoopbackServer()
     {
@@ -50,6 +54,26 @@ public sealed class LoopbackServer : IDisposable
         return this;
     }
 
+    /// <summary>Answers <paramref name="path"/> with a redirect to <paramref name="location"/>.</summary>
+    public LoopbackServer Redirect(string path, string location, int status = 302)
+    {
+        _redirects["/" + path.TrimStart('/')] = (status, location);
+        return this;
+    }
+
+    /// <summary>
+    /// Answers <paramref name="path"/> with 200 and a body of <paramref name="bytes"/> bytes (a JSON
+    /// text that never ends soon), sent in chunks, with its length declared up front or not.
+    /// </summary>
+    public LoopbackServer Stream(string path, long bytes, bool declareLength)
+    {
+        _streams["/" + path.TrimStart('/')] = (bytes, declareLength);
+        return this;
+    }
+
+    /// <summary>How many body bytes the streamed answers have sent so far.</summary>
+    public long StreamedBytes => Interlocked.Read(ref _streamed);
+
     public void Dispose()
     {
         _stop.Cancel();
@@ -60,6 +84,41 @@ public sealed class LoopbackServer : IDisposable
         }
         catch (AggregateException)
         {
+        }
+    }
+
+    private async Task StreamAsync(HttpListenerContext context, long bytes, bool declareLength)
+    {
+        try
+        {
+            context.Response.StatusCode = 200;
+            context.Response.ContentType = "application/json";
+            if (declareLength)
+            {
+                context.Response.ContentLength64 = bytes;
+            }
+            else
+            {
+                context.Response.SendChunked = true;
+            }
+
+            var chunk = new byte[64 * 1024];
+            Array.Fill(chunk, (byte)' ');
+            chunk[0] = (byte)'[';
+            for (long sent = 0; sent < bytes && !_stop.IsCancellationRequested;)
+            {
+                var n = (int)Math.Min(chunk.Length, bytes - sent);
+                await context.Response.OutputStream.WriteAsync(chunk.AsMemory(0, n), _stop.Token).ConfigureAwait(false);
+                chunk[0] = (byte)' ';
+                sent += n;
+                Interlocked.Add(ref _streamed, n);
+            }
+
+            context.Response.Close();
+        }
+        catch (Exception e) when (e is OperationCanceledException or HttpListenerException or ObjectDisposedException or IOException or InvalidOperationException)
+        {
+            // The client hung up, as it should once it has read enough.
         }
     }
 
@@ -91,6 +150,21 @@ public sealed class LoopbackServer : IDisposable
     private async Task AnswerAsync(HttpListenerContext context)
     {
         RequestHeaders.Enqueue(context.Request.Headers);
+        var at = context.Request.Url!.AbsolutePath;
+        if (_redirects.TryGetValue(at, out var redirect))
+        {
+            context.Response.StatusCode = redirect.Status;
+            context.Response.RedirectLocation = redirect.Location;
+            context.Response.Close();
+            return;
+        }
+
+        if (_streams.TryGetValue(at, out var streamed))
+        {
+            await StreamAsync(context, streamed.Bytes, streamed.DeclareLength).ConfigureAwait(false);
+            return;
+        }
+
         var (status, body, delay) = _routes.TryGetValue(context.Request.Url!.AbsolutePath, out var r) ? r : (404, "not here", TimeSpan.Zero);
         try
         {

@@ -21,7 +21,20 @@ public sealed class RemoteConfigServiceTests : IDisposable
             .Route("broken", 500, "oops")
             .Route("not-json", 200, "<html>maintenance</html>")
             .Route("array", 200, "[1, 2]")
-            .Route("slow", 200, "{}", delaySeconds: 3);
+            .Route("slow", 200, "{}", delaySeconds: 3)
+            .Redirect("moved", "/values")
+            .Redirect("to-file", "file:///etc/passwd")
+            .Redirect("loop", "/loop", status: 307)
+            .Stream("huge-declared", 2L * 1024 * 1024 * 1024, declareLength: true)
+            .Stream("huge-chunked", 2L * 1024 * 1024 * 1024, declareLength: false);
+        // hop0 → hop1 → … → values: exactly the most redirects followed; one more in front is too many.
+        for (var i = 0; i < LocalRemoteConfigService.MaxRedirects - 1; i++)
+        {
+            _server.Redirect($"hop{i}", $"/hop{i + 1}", status: 301 + (i % 2));
+        }
+
+        _server.Redirect($"hop{LocalRemoteConfigService.MaxRedirects - 1}", "/values", status: 308);
+        _server.Redirect("hops-too-many", "/hop0");
     }
 
     public void Dispose()
@@ -30,7 +43,9 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    private LocalRemoteConfigService Service(string source, bool offline = false, double timeout = 0.5)
+    // The fetch's time-out is roomy so a busy machine does not fail a fetch that should succeed;
+    // the slow server's case sets its own short one.
+    private LocalRemoteConfigService Service(string source, bool offline = false, double timeout = 2.5)
     {
         var reach = new DeviceInternetReachability(new HeadlessDeviceServices(_log, "1.0", "test")) { ForceOffline = offline };
         return new LocalRemoteConfigService(RemoteConfigSource.Parse(source), TimeSpan.FromSeconds(timeout), reach, _log);
@@ -75,13 +90,18 @@ public sealed class RemoteConfigServiceTests : IDisposable
 
     [Theory]
     [InlineData("broken", "the server answered 500")]
-    [InlineData("not-json", "the document is not JSON")]
+    [InlineData("not-json", "the document is not valid JSON at line 1, position 1")]
     [InlineData("array", "not an object of key")]
     [InlineData("slow", "no answer within 0.5 s")]
     [InlineData("missing", "the server answered 404")]
+    [InlineData("to-file", "the server redirected to file:///etc/passwd, which is not an http:// or https:// address")]
+    [InlineData("loop", "the server redirected more than 5 times")]
+    [InlineData("hops-too-many", "the server redirected more than 5 times")]
+    [InlineData("huge-declared", "the answer is too large (2147483648 bytes, more than 1 MiB)")]
+    [InlineData("huge-chunked", "the answer is too large (more than 1 MiB)")]
     public void A_failing_server_makes_the_fetch_a_failure_with_one_error_naming_it(string path, string reason)
     {
-        using var service = Service(_server.Url(path) + "?key=secret-token");
+        using var service = Service(_server.Url(path) + "?key=secret-token", timeout: path == "slow" ? 0.5 : 2.5);
         Fetch(service);
 
         Assert.Equal(LastFetchStatus.Failure, service.Info.LastFetchStatus);
@@ -91,6 +111,28 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Assert.Contains($"127.0.0.1:{_server.Port}/{path}", error.Text, StringComparison.Ordinal);
         // What an address carries past its path never reaches the log.
         Assert.DoesNotContain("secret-token", error.Text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("hop0")]
+    public void Redirects_are_followed_to_http_up_to_five_times(string path)
+    {
+        using var service = Service(_server.Url(path));
+        Fetch(service);
+        Assert.Equal(LastFetchStatus.Success, service.Info.LastFetchStatus);
+        Assert.Equal(1.5, service.GetValue("versionToStopAds").DoubleValue);
+    }
+
+    [Fact]
+    public void A_huge_answer_is_cut_after_a_little_over_a_mebibyte()
+    {
+        using var service = Service(_server.Url("huge-chunked"), timeout: 10);
+        Fetch(service);
+        Assert.Equal(LastFetchStatus.Failure, service.Info.LastFetchStatus);
+
+        // Whatever the server had in flight when the client hung up, it is nowhere near the 2 GiB.
+        Assert.InRange(_server.StreamedBytes, LocalRemoteConfigService.MaxBytes, 64L * 1024 * 1024);
     }
 
     [Fact]
@@ -114,7 +156,46 @@ public sealed class RemoteConfigServiceTests : IDisposable
         using var missing = Service(Path.Combine(_dir, "gone.json"));
         Fetch(missing);
         Assert.Equal(LastFetchStatus.Failure, missing.Info.LastFetchStatus);
-        Assert.Contains("does not exist", missing.Source.Problem(), StringComparison.Ordinal);
+        Assert.Contains("the file does not exist", Assert.Single(_log.Lines, l => l.Level == LogLevel.Error).Text, StringComparison.Ordinal);
+    }
+
+    /// <summary>What stands where the configuration file should be, and the reason the one line gives.</summary>
+    [Theory]
+    [InlineData("folder", "the file is a folder, not a file")]
+    [InlineData("fifo", "the file is a named pipe, not a file")]
+    [InlineData("/dev/zero", "the file is a character device, not a file")]
+    [InlineData("big", "the file is too large (more than 1 MiB)")]
+    public async Task A_file_that_is_not_a_small_regular_file_fails_at_once_with_one_line(string what, string reason)
+    {
+        var path = Path.Combine(_dir, "remote.json");
+        switch (what)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "big":
+                File.WriteAllText(path, "{\"a\": \"" + new string('x', LocalRemoteConfigService.MaxBytes) + "\"}");
+                break;
+            default:
+                path = what;
+                break;
+        }
+
+        using var service = Service(path);
+        var fetch = Task.Run(() => Fetch(service));
+        Assert.True(await Task.WhenAny(fetch, Task.Delay(TimeSpan.FromSeconds(30))) == fetch, "the fetch hung");
+        await fetch;
+
+        Assert.Equal(LastFetchStatus.Failure, service.Info.LastFetchStatus);
+        var error = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal($"remote config: fetch from {Path.GetFullPath(path)} failed: {reason}", error.Text);
     }
 
     [Theory]

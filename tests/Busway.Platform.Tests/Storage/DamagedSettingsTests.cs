@@ -19,8 +19,6 @@ public sealed class DamagedSettingsTests : IDisposable
         { "truncated JSON", """{"version":1,"values":{"coins":{"int":1""", "line 1, position" },
         { "not JSON", "coins=100\nvolume=0.5\n", "line 1, position 1" },
         { "wrong shape", """[{"coins":100}]""", "wrong shape" },
-        { "wrong value type", """{"version":1,"values":{"coins":{"int":"many"}}}""", "\"coins\"" },
-        { "unknown type", """{"version":1,"values":{"coins":{"bool":true}}}""", "\"bool\"" },
         { "empty file", "", "empty" },
         { "error on line 3", "{\n  \"version\": 1,\n  \"values\": { \"a\": {\"int\": 1}, }\n}", "line 3, position" },
         { "values twice", """{"version":1,"values":{"coins":{"int":1}},"values":{}}""", "\"values\" appears twice at the top level" },
@@ -119,6 +117,82 @@ public sealed class DamagedSettingsTests : IDisposable
         Assert.Contains(setAside, line.Text);
         Assert.True(store.FlushAndWait());
         Assert.Equal(40, SettingsStore.Open(_dir.Path, new Log()).GetInt("coins"));
+    }
+
+    /// <summary>One key's value that cannot be taken as written, what the line says, and what the key reads after.</summary>
+    public static TheoryData<string, string, object?> OneBadKey => new()
+    {
+        { """{"int":2.5}""", "not a whole 32-bit number", 3 },
+        { """{"int":1e308}""", "not a whole 32-bit number", int.MaxValue },
+        { """{"int":9223372036854775808}""", "not a whole 32-bit number", int.MaxValue },
+        { """{"int":-1e400}""", "not a whole 32-bit number", int.MinValue },
+        { """{"float":1e39}""", "not a finite 32-bit number", float.MaxValue },
+        { """{"bool":true}""", "unknown type \"bool\"", null },
+        { """{"int":"many"}""", "not a whole 32-bit number", null },
+        { """{"float":"lots"}""", "not a finite 32-bit number", null },
+        { """{"string":7}""", "not a JSON string", null },
+        { """{"int":1,"float":2}""", "found 2 entries", null },
+        { "5", "found a number", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneBadKey))]
+    public void One_bad_value_costs_only_its_key_and_the_file_as_it_was_is_kept(string value, string why, object? after)
+    {
+        var content = $$"""
+            {
+              "version": 1,
+              "values": {
+                "bad": {{value}},
+                "coins": { "int": 40 },
+                "name": { "string": "Ana" }
+              }
+            }
+            """;
+        File.WriteAllText(_dir.File("settings.json"), content);
+
+        var store = SettingsStore.Open(_dir.Path, _log);
+
+        Assert.Equal(40, store.GetInt("coins"));
+        Assert.Equal("Ana", store.GetString("name"));
+        Assert.Equal(after, store.GetStored("bad"));
+        var line = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains($"key \"bad\" in {_dir.File("settings.json")} holds {value.Replace(" ", "", StringComparison.Ordinal)}: ", line.Text);
+        Assert.Contains(why, line.Text);
+        Assert.Contains(after is null ? "is left out and reads as its default now" : "reads ", line.Text);
+        AssertSetAside("settings.json.damaged-", content, line.Text);
+        Assert.Contains("settings.json", _dir.Names());
+
+        // The next save writes the repaired file; the start after it is clean.
+        Assert.True(store.IsDirty);
+        Assert.True(store.FlushAndWait());
+        var again = new Log();
+        var reopened = SettingsStore.Open(_dir.Path, again);
+        Assert.Empty(again.Lines);
+        Assert.Equal(after, reopened.GetStored("bad"));
+        Assert.Equal(40, reopened.GetInt("coins"));
+    }
+
+    [Fact]
+    public void Values_the_game_finds_damaged_are_replaced_with_one_line_each_and_one_kept_copy()
+    {
+        const string content = """{"version":1,"values":{"coins":{"int":-5},"level":{"string":"two"},"name":{"string":"Ana"}}}""";
+        File.WriteAllText(_dir.File("settings.json"), content);
+        var store = SettingsStore.Open(_dir.Path, _log);
+
+        store.ReplaceDamaged("coins", 0, "coins cannot be below 0");
+        store.ReplaceDamaged("level", 2, "a text where a whole number belongs");
+
+        Assert.Equal(0, store.GetInt("coins"));
+        Assert.Equal(2, store.GetInt("level"));
+        Assert.Equal("Ana", store.GetString("name"));
+        Assert.Collection(
+            _log.Lines,
+            l => Assert.StartsWith($"settings: key \"coins\" in {_dir.File("settings.json")} holds {{\"int\":-5}}: coins cannot be below 0; it reads 0 now (the file as it was is kept as settings.json.damaged-", l.Text),
+            l => Assert.StartsWith($"settings: key \"level\" in {_dir.File("settings.json")} holds {{\"string\":\"two\"}}: a text where a whole number belongs; it reads 2 now (the file as it was is kept as settings.json.damaged-", l.Text));
+        Assert.All(_log.Lines, l => Assert.Equal(LogLevel.Error, l.Level));
+        AssertSetAside("settings.json.damaged-", content, _log.Lines[0].Text);
     }
 
     [Fact]

@@ -172,6 +172,41 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_fails_at_quit_says_which_changes_are_lost_and_leaves_no_temporary_file()
+    {
+        File.WriteAllText(_dir.File("settings.json"), """{"version":1,"values":{"coins":{"int":40},"name":{"string":"Ana"}}}""");
+        var store = SettingsStore.Open(_dir.Path, _log);
+
+        // A full disk: the temporary file opens, and writing it fails (ENOSPC).
+        File.CreateSymbolicLink(_dir.File("settings.json.tmp"), "/dev/full");
+        store.SetInt("coins", 41);
+        store.SetString("level", "two");
+        store.DeleteKey("name");
+
+        Assert.False(store.SaveForQuit());
+
+        var line = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.StartsWith($"settings: quitting without saving: \"coins\", \"level\", \"name\" changed since the last save and are not in {_dir.File("settings.json")} (", line.Text, StringComparison.Ordinal);
+        Assert.Equal(["settings.json"], _dir.Names());
+        Assert.Equal(40, SettingsStore.Open(_dir.Path, new Log()).GetInt("coins"));
+    }
+
+    [Fact]
+    public void What_a_working_save_carried_is_no_longer_unsaved()
+    {
+        var store = SettingsStore.Open(_dir.Path, _log);
+        store.SetInt("coins", 1);
+        Assert.Equal(["coins"], store.UnsavedKeys);
+        Assert.True(store.FlushAndWait());
+        Assert.Empty(store.UnsavedKeys);
+        store.SetInt("coins", 2);
+        Assert.True(store.SaveForQuit());
+        Assert.Empty(store.UnsavedKeys);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
     public async Task A_flush_returns_before_the_disk_is_written_and_its_task_says_when_the_values_are_durable()
     {
         var store = SettingsStore.Open(_dir.Path, _log);

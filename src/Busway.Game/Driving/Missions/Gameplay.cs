@@ -438,14 +438,21 @@ public sealed partial class Gameplay : Behaviour
 
     public void next()
     {
-        if (LevelSelection.levelNO >= levels.Length - 1)
+        // A level whose city file did not load has no entry in levels: moving on passes over it.
+        var following = LevelSelection.levelNO + 1;
+        while (following < levels.Length && levels[following] is null)
+        {
+            following++;
+        }
+
+        if (following >= levels.Length)
         {
             Engine.Scenes.LoadScene(LoadingScene);
             return;
         }
 
         Engine.Log.Info(KokoLogLine);
-        LevelSelection.levelNO++;
+        LevelSelection.levelNO = following;
         ReloadLevel();
     }
 

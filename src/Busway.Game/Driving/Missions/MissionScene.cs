@@ -55,13 +55,15 @@ public static class MissionScene
 
     public static DrivingSceneHook Hook { get; } = new(Build);
 
-    public static void Build(Engine engine, DrivingScene.Parts parts, IReadOnlyList<CityLevel> cities)
+    public static void Build(Engine engine, DrivingScene.Parts parts, IReadOnlyList<CityLevel?> cities)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(parts);
         ArgumentNullException.ThrowIfNull(cities);
         var setup = engine.Services.Get<DrivingSetup>();
         var count = Math.Max(1, cities.Count);
+
+        // The driving scene has put the setup on the level and bus it really built.
         var level = Math.Clamp(setup.LevelIndex, 0, count - 1);
         LevelSelection.levelNO = level;
         garage.vehicleNo = Math.Clamp(setup.BusIndex, 0, BusCatalogue.Buses.Count - 1);
@@ -79,9 +81,10 @@ public static class MissionScene
         for (var i = 0; i < count; i++)
         {
             var pose = engine.Create($"Start {i}", starts.Transform);
-            if (i < cities.Count)
+            var city = i < cities.Count ? cities[i] : null;
+            if (city is not null)
             {
-                pose.Transform.SetPositionAndRotation(CityBuilder.Ground(cities[i].Start.At), CityBuilder.Yaw(cities[i].Start.Heading));
+                pose.Transform.SetPositionAndRotation(CityBuilder.Ground(city.Start.At), CityBuilder.Yaw(city.Start.Heading));
             }
 
             if (i == level)
@@ -89,13 +92,15 @@ public static class MissionScene
                 levels[i] = parts.City.Root;
                 parts.City.Root.Transform.SetParent(all.Transform);
             }
-            else
+            else if (city is not null || i >= cities.Count)
             {
                 // The other cities are built when their level is played (the scene is loaded again).
-                var stand = engine.Create(i < cities.Count ? "Level " + cities[i].Name : $"Level {i}", all.Transform);
+                var stand = engine.Create(city is not null ? "Level " + city.Name : $"Level {i}", all.Transform);
                 stand.SetActive(false);
                 levels[i] = stand;
             }
+
+            // A level whose city did not load keeps no entry: moving on passes over it.
         }
 
         game.levels = levels;

@@ -29,7 +29,8 @@ public sealed class MissionsFeature : IGameFeature
         if (shipped.Count > 0)
         {
             LevelSelectionScene.LevelCount = shipped.Count;
-            LevelSelectionScene.LevelNames = [.. shipped.Select(CityLevelLoader.DisplayName)];
+            LevelSelectionScene.LevelNames = static engine =>
+                CityLevels.Of(engine, (engine.Services.Find<DrivingSetup>() ?? engine.Services.Set(new DrivingSetup())).LevelDirectory).Names;
         }
     }
 

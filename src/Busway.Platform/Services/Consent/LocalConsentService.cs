@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;
+using Busway.Platform.Storage;
 using Busway.Platform.UI;
 
 namespace Busway.Platform.Services.Consent;
@@ -20,6 +21,9 @@ public sealed class LocalConsentService : IConsentService
     public const string DeclineLabel = "Decline";
     public const string Title = "Your privacy";
     public const int CanvasSortOrder = 950;
+
+    /// <summary>A decision takes a hundred bytes; far more than that is not a consent file.</summary>
+    public const int MaxFileBytes = 64 * 1024;
 
     private readonly Engine _engine;
     private readonly ConsentMode _mode;
@@ -150,14 +154,33 @@ public sealed class LocalConsentService : IConsentService
         }
 
         _read = true;
-        if (_path is null || !File.Exists(_path))
+        if (_path is null)
         {
+            return;
+        }
+
+        // A named pipe here would block this read (and a headless run waiting for it) for good.
+        var read = RegularFile.Read(_path, MaxFileBytes);
+        if (read.Missing)
+        {
+            return;
+        }
+
+        if (read.Bytes is not { } bytes)
+        {
+            _engine.Log.Error($"consent: {_path} {read.Problem("a consent file", MaxFileBytes)}; the form will be asked again");
             return;
         }
 
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(_path));
+            if (JsonText.FindBadUtf8(bytes) is { } bad)
+            {
+                _engine.Log.Error($"consent: {_path} could not be read ({bad}); the form will be asked again");
+                return;
+            }
+
+            var node = JsonNode.Parse(bytes.AsSpan(bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0));
             var decision = node?["decision"]?.GetValue<string>();
             _decision = decision is "accepted" or "declined" ? decision : null;
             if (_decision is null)
@@ -165,7 +188,11 @@ public sealed class LocalConsentService : IConsentService
                 _engine.Log.Error($"consent: {_path} holds no decision; the form will be asked again");
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        catch (JsonException e)
+        {
+            _engine.Log.Error($"consent: {_path} could not be read ({JsonText.Describe(e)}); the form will be asked again");
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
         {
             _engine.Log.Error($"consent: {_path} could not be read ({e.Message.Split('\n')[0]}); the form will be asked again");
         }

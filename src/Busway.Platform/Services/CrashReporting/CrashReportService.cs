@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using Busway.Platform.Diagnostics;
+using Busway.Platform.Storage;
 
 namespace Busway.Platform.Services.CrashReporting;
 
@@ -77,7 +78,11 @@ public sealed class CrashReportService : ICrashReporter, IDisposable
 
         try
         {
-            var fresh = Directory.GetFiles(_folder, "crash-*.txt").Where(f => !File.Exists(f + Announced)).Order(StringComparer.Ordinal).ToList();
+            // Only regular files are reports: a pipe or folder of that name is nobody's report.
+            var fresh = Directory.GetFiles(_folder, "crash-*.txt")
+                .Where(f => !File.Exists(f + Announced) && FileKind.NotARegularFile(f) is null)
+                .Order(StringComparer.Ordinal)
+                .ToList();
             if (fresh.Count == 0)
             {
                 return;

@@ -1,13 +1,14 @@
-using Busway.Platform.Services.RemoteConfig;
 
 namespace Busway.Platform.Services.Dependencies;
 
 /// <summary>
-/// Checks on a worker thread what the local services really need: the remote configuration source
-/// can be read (a file that exists, or a well-formed http/https address) and the data folder takes
-/// files (consent, events, crash reports). A missing data folder is made, which is the "fix" part.
+/// Checks on a worker thread what the local services really need: the data folder takes files
+/// (consent, events, crash reports). A missing data folder is made, which is the "fix" part. The
+/// remote configuration source is not a dependency: a source that cannot be read makes the fetch
+/// fail, and that failure's one line says what and why (as a dependency it was said twice, once
+/// by each service that checks, and cost the crash reports their switch).
 /// </summary>
-public sealed class LocalServiceDependencies(RemoteConfigSource source, string? dataDirectory, string packageId, string version) : IServiceDependencies
+public sealed class LocalServiceDependencies(string? dataDirectory, string packageId, string version) : IServiceDependencies
 {
     private readonly object _gate = new();
     private ServicesApp? _app;
@@ -34,11 +35,6 @@ public sealed class LocalServiceDependencies(RemoteConfigSource source, string? 
         if (ForceMissing is { } forced)
         {
             return DependencyStatus.Missing(forced);
-        }
-
-        if (source.Problem() is { } problem)
-        {
-            return DependencyStatus.Missing(problem);
         }
 
         if (dataDirectory is null)

@@ -1,8 +1,10 @@
+using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Busway.Platform.Device;
 using Busway.Platform.Diagnostics;
 using Busway.Platform.Services.Reachability;
+using Busway.Platform.Storage;
 
 namespace Busway.Platform.Services.RemoteConfig;
 
@@ -10,10 +12,19 @@ namespace Busway.Platform.Services.RemoteConfig;
 /// Remote configuration read from a JSON object of key → value: over http/https with a timeout and
 /// no caching, or from a file, read the same way. A status other than 2xx, a body that is not a JSON
 /// object, a time-out or no internet make the fetch a Failure, with one error line naming the
-/// source and the reason; the values fetched before (if any) stay.
+/// source and the reason; the values fetched before (if any) stay. At most <see cref="MaxBytes"/>
+/// are read, from a regular file only, and a redirect is followed only to another http(s)
+/// address and at most <see cref="MaxRedirects"/> times: a configuration is a few hundred bytes,
+/// and a server or a path that answers without end must not take the game's memory.
 /// </summary>
 public sealed class LocalRemoteConfigService : IRemoteConfigService, IDisposable
 {
+    /// <summary>The most a configuration document may hold.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
+    /// <summary>The most redirects followed for one fetch.</summary>
+    public const int MaxRedirects = 5;
+
     private readonly RemoteConfigSource _source;
     private readonly TimeSpan _timeout;
     private readonly IInternetReachability _reachability;
@@ -35,9 +46,11 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDisposable
         _log = log ?? throw new ArgumentNullException(nameof(log));
         if (source.IsHttp)
         {
-            _http = new HttpClient(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = true, MaxAutomaticRedirections = 3 })
+            // Redirects are followed here, not by the handler, so each one is checked and a refusal says why.
+            // The time-out covers the whole fetch, body and redirects included (see FetchNowAsync).
+            _http = new HttpClient(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false })
             {
-                Timeout = timeout,
+                Timeout = Timeout.InfiniteTimeSpan,
             };
         }
     }
@@ -152,11 +165,16 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDisposable
 
             if (failure is null)
             {
-                var body = _source.IsHttp ? await GetAsync().ConfigureAwait(false) : await File.ReadAllTextAsync(_source.File!).ConfigureAwait(false);
+                using var time = new CancellationTokenSource(_timeout);
+                var body = _source.IsHttp ? await GetAsync(time.Token).ConfigureAwait(false) : ReadFile(_source.File!);
                 values = Parse(body, out failure);
             }
         }
-        catch (TaskCanceledException)
+        catch (Refused e)
+        {
+            failure = e.Message;
+        }
+        catch (OperationCanceledException)
         {
             failure = $"no answer within {_timeout.TotalSeconds:0.#} s";
         }
@@ -166,7 +184,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            failure = $"the file could not be read: {e.Message}";
+            failure = $"the answer could not be read: {e.Message}";
         }
 
         lock (_gate)
@@ -194,22 +212,85 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDisposable
         }
     }
 
-    private async Task<string> GetAsync()
+    private static byte[] ReadFile(string path)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, _source.Address);
-        // Cache expiry zero: every start asks the server itself, never a cache on the way.
-        request.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true, NoStore = true };
-        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
-        using var response = await _http!.SendAsync(request, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
-        response.EnsureSuccessStatusCode();
-        return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        var read = RegularFile.Read(path, MaxBytes);
+        return read.Bytes ?? throw new Refused($"the file {read.Problem("a file", MaxBytes)}");
     }
 
-    private static Dictionary<string, object?>? Parse(string body, out string? failure)
+    private async Task<byte[]> GetAsync(CancellationToken token)
+    {
+        var address = _source.Address!;
+        for (var redirects = 0; ; redirects++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, address);
+            // Cache expiry zero: every start asks the server itself, never a cache on the way.
+            request.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true, NoStore = true };
+            request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
+            using var response = await _http!.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (response.StatusCode is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+                or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect)
+            {
+                address = NextAddress(address, response, redirects);
+                continue;
+            }
+
+            response.EnsureSuccessStatusCode();
+            if (response.Content.Headers.ContentLength is > MaxBytes)
+            {
+                throw new Refused($"the answer is too large ({response.Content.Headers.ContentLength} bytes, more than {RegularFile.Size(MaxBytes)})");
+            }
+
+            var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            await using (stream.ConfigureAwait(false))
+            {
+                var buffer = new MemoryStream();
+                var chunk = new byte[16 * 1024];
+                int read;
+                while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+                {
+                    buffer.Write(chunk, 0, read);
+                    if (buffer.Length > MaxBytes)
+                    {
+                        throw new Refused($"the answer is too large (more than {RegularFile.Size(MaxBytes)})");
+                    }
+                }
+
+                return buffer.ToArray();
+            }
+        }
+    }
+
+    /// <summary>Where a redirect points, when it may be followed; otherwise the refusal says why.</summary>
+    private static Uri NextAddress(Uri from, HttpResponseMessage response, int redirectsSoFar)
+    {
+        var code = $"{(int)response.StatusCode} {response.StatusCode}";
+        if (redirectsSoFar >= MaxRedirects)
+        {
+            throw new Refused($"the server redirected more than {MaxRedirects} times (the last answer was {code})");
+        }
+
+        if (response.Headers.Location is not { } location)
+        {
+            throw new Refused($"the server answered {code} without saying where to");
+        }
+
+        var next = location.IsAbsoluteUri ? location : new Uri(from, location);
+        if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+        {
+            throw new Refused($"the server redirected to {RemoteConfigSource.Redact(next)}, which is not an http:// or https:// address; it is not followed");
+        }
+
+        return next;
+    }
+
+    private static Dictionary<string, object?>? Parse(byte[] body, out string? failure)
     {
         try
         {
-            using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            // An editor's byte-order mark is not part of the document.
+            var json = body.AsMemory(body.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0);
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 failure = $"the document is a JSON {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object of key → value";
@@ -227,8 +308,11 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDisposable
         }
         catch (JsonException e)
         {
-            failure = $"the document is not JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {e.Message.Split('.')[0]}";
+            failure = $"the document is {JsonText.Describe(e)}";
             return null;
         }
     }
+
+    /// <summary>A fetch refused on purpose (too large, a redirect not followed, not a regular file); the message says why.</summary>
+    private sealed class Refused(string message) : Exception(message);
 }

@@ -49,21 +49,11 @@ public sealed class RemoteConfigSource
         return FromFile(trimmed);
     }
 
-    /// <summary>What keeps this source from being read at all, or null.</summary>
-    public string? Problem()
-    {
-        if (Error is not null)
-        {
-            return Error;
-        }
-
-        if (File is not null && !System.IO.File.Exists(File))
-        {
-            return $"the remote configuration file {File} does not exist";
-        }
-
-        return null;
-    }
+    /// <summary>
+    /// What keeps this source from being read at all, or null. Whether a file is there (and is a
+    /// regular file) is found when it is read, so the fetch's one failure line says it.
+    /// </summary>
+    public string? Problem() => Error;
 
     public override string ToString() => Address is not null ? Redact(Address) : File ?? "(none)";
 
