@@ -414,7 +414,7 @@ public sealed class SettingsStore
             SettingKind.Float when float.IsNaN(value.Float) => "\"NaN\"",
             SettingKind.Float when float.IsInfinity(value.Float) => value.Float > 0 ? "\"Infinity\"" : "\"-Infinity\"",
             SettingKind.Float => value.Float.ToString("R", CultureInfo.InvariantCulture),
-            _ => System.Text.Json.JsonSerializer.Serialize(value.String, ReadableText),
+            _ => System.Text.Json.Nodes.JsonValue.Create(value.String)?.ToJsonString(ReadableText) ?? "null",
         };
         return typed ? $"{{\"{value.Kind.ToString().ToLowerInvariant()}\":{text}}}" : text;
     }

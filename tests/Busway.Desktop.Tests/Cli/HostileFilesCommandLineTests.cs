@@ -71,7 +71,7 @@ public sealed class HostileFilesCommandLineTests : IDisposable
                     return;
                 }
             }
-        });
+        }, TestContext.Current.CancellationToken);
         var address = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/config.json";
         var signalled = Stopwatch.StartNew();
         var sent = 0;

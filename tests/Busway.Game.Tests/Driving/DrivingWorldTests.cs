@@ -153,11 +153,11 @@ public sealed class DrivingWorldTests
             var pipe = Path.Combine(dir, "level-01-pipe.json");
             using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)!)
             {
-                await mkfifo.WaitForExitAsync();
+                await mkfifo.WaitForExitAsync(TestContext.Current.CancellationToken);
             }
 
             var load = Task.Run(() => CityLevelLoader.Load(pipe));
-            Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(30))) == load, "reading the pipe blocked");
+            Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken)) == load, "reading the pipe blocked");
             var (level, error) = await load;
             Assert.Null(level);
             Assert.Equal("level-01-pipe.json: is a named pipe, not a city file", error!.ToString());

@@ -120,7 +120,7 @@ public sealed class ConsentServiceTests : IDisposable
 
         // A reader that blocks on the pipe would never let the update finish.
         var flow = Task.Run(() => Flow(host, consent, LocalConsentService.AcceptLabel));
-        Assert.True(await Task.WhenAny(flow, Task.Delay(TimeSpan.FromSeconds(30))) == flow, "reading consent.json hung");
+        Assert.True(await Task.WhenAny(flow, Task.Delay(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken)) == flow, "reading consent.json hung");
         var result = await flow;
 
         Assert.Equal(ConsentStatus.Obtained, result.Status);

@@ -189,8 +189,8 @@ public sealed class RemoteConfigServiceTests : IDisposable
         }
 
         using var service = Service(path);
-        var fetch = Task.Run(() => Fetch(service));
-        Assert.True(await Task.WhenAny(fetch, Task.Delay(TimeSpan.FromSeconds(30))) == fetch, "the fetch hung");
+        var fetch = Task.Run(() => Fetch(service), TestContext.Current.CancellationToken);
+        Assert.True(await Task.WhenAny(fetch, Task.Delay(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken)) == fetch, "the fetch hung");
         await fetch;
 
         Assert.Equal(LastFetchStatus.Failure, service.Info.LastFetchStatus);
