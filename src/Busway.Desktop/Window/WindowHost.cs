@@ -151,7 +151,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         var start = clock.Elapsed.TotalSeconds;
         _engine.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         _engine.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
-        if (_shots.Count > 0 || Raylib.IsWindowResized() || _sinceDrawn >= RestRedrawSeconds)
+        var shot = _shots.Count > 0;
+        if (shot || Raylib.IsWindowResized() || _sinceDrawn >= RestRedrawSeconds)
         {
             _sinceDrawn = 0;
             DrawFrame(0f);
@@ -161,7 +162,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             Raylib.PollInputEvents();
         }
 
-        if (_shots.Count == 0)
+        // After a screenshot the script goes on at once; otherwise nothing will until a line comes.
+        if (!shot)
         {
             script.WaitForInput(TimeSpan.FromSeconds(1.0 / 60.0));
         }
