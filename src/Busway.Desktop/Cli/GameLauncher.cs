@@ -27,6 +27,9 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
     public const int ExitNotSaved = 4;
     public const string PackageId = GameCatalogue.PackageId;
 
+    /// <summary>How long a host waiting for a script's next line sleeps before it looks for a quit signal again.</summary>
+    private static readonly TimeSpan SignalCheck = TimeSpan.FromMilliseconds(50);
+
     public static string Version =>
         typeof(GameLauncher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
@@ -214,6 +217,10 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
 
             // A failure reaches standard error once, as the log's own error line.
             Errors = TextWriter.Null,
+
+            // Headless frames never follow the wall clock, so a piped script runs in lockstep:
+            // while the program at the other end decides, no frame passes.
+            Lockstep = source.IsLive,
         });
         var dt = o.FixedStep ?? 1.0 / 60.0;
 
@@ -232,6 +239,13 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
                 {
                     exit = code;
                     break;
+                }
+
+                if (runner is { HoldsFrame: true })
+                {
+                    // Asleep until the next line, waking now and then to see to a quit signal.
+                    runner.WaitForInput(SignalCheck);
+                    continue;
                 }
 
                 // A quit signal ends the wait at once; work that outlasts the bound no longer holds frames.
@@ -292,14 +306,33 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             }
 
             window.Attach(engine);
+
+            // With a fixed step the window's frames do not follow the wall clock either.
+            var lockstep = source is { IsLive: true } && o.FixedStep is not null;
             var runner = source is null ? null : new ScriptRunner(engine, source, new ScriptRunnerOptions
             {
                 Screenshots = window,
                 ScreenshotDir = o.ScreenshotDir,
                 Output = stdout,
                 Errors = TextWriter.Null,
+                Lockstep = lockstep,
             });
-            return Unsaved(engine, window.Run(() => QuitOnSignal(engine, signals) ?? runner?.BeforeFrame()));
+
+            // In lockstep the services' worker threads take no frames either, as headless, so the
+            // run follows from its input and seed and not from how fast the workers were.
+            var work = lockstep ? engine.Services.Find<BackgroundWork>() : null;
+            return Unsaved(engine, window.Run(
+                () =>
+                {
+                    var code = QuitOnSignal(engine, signals) ?? runner?.BeforeFrame();
+                    if (code is null && runner is { HoldsFrame: false })
+                    {
+                        work?.WaitIdle(TimeSpan.FromSeconds(30), signals.Token);
+                    }
+
+                    return code;
+                },
+                runner));
         }
         finally
         {

@@ -41,7 +41,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private bool _disposed;
     private long _lastSignature;
     private int _stillFrames;
-    private double _sinceDrawn;
+    private double _sinceDrawn = RestRedrawSeconds;
 
     /// <summary>
     /// Starts what the window needs that takes a while and no graphics context (the fonts' glyphs,
@@ -64,8 +64,11 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     /// </summary>
     public void TakeScreenshot(string path, Action<bool> done) => _shots.Add((path, done));
 
-    /// <summary>Runs until the window closes, the game quits, or <paramref name="beforeFrame"/> returns an exit code.</summary>
-    public int Run(Func<int?> beforeFrame)
+    /// <summary>
+    /// Runs until the window closes, the game quits, or <paramref name="beforeFrame"/> returns an
+    /// exit code. While <paramref name="script"/> holds the frame (lockstep), no game frame runs.
+    /// </summary>
+    public int Run(Func<int?> beforeFrame, ScriptRunner? script = null)
     {
         if (_ui is null)
         {
@@ -81,6 +84,13 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             if (exit is not null)
             {
                 break;
+            }
+
+            if (script is { HoldsFrame: true })
+            {
+                Hold(script, clock);
+                last = clock.Elapsed.TotalSeconds;
+                continue;
             }
 
             ApplyFrameRate();
@@ -128,6 +138,37 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         _stillFrames = same ? _stillFrames + 1 : 0;
         _sinceDrawn += realDelta;
         return _stillFrames > StillFramesBeforeRest && _shots.Count == 0 && _sinceDrawn < RestRedrawSeconds;
+    }
+
+    /// <summary>
+    /// One turn of the loop while a lockstep script keeps the game's frames still: the window
+    /// keeps answering the system (its events are polled, so it can be moved, resized or closed),
+    /// draws the unchanged game for a screenshot, after a resize or now and then, and otherwise
+    /// sleeps until the script's next line comes, for at most a display frame.
+    /// </summary>
+    private void Hold(ScriptRunner script, Stopwatch clock)
+    {
+        var start = clock.Elapsed.TotalSeconds;
+        _engine.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        _engine.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+        var shot = _shots.Count > 0;
+        if (shot || Raylib.IsWindowResized() || _sinceDrawn >= RestRedrawSeconds)
+        {
+            _sinceDrawn = 0;
+            DrawFrame(0f);
+        }
+        else
+        {
+            Raylib.PollInputEvents();
+        }
+
+        // After a screenshot the script goes on at once; otherwise nothing will until a line comes.
+        if (!shot)
+        {
+            script.WaitForInput(TimeSpan.FromSeconds(1.0 / 60.0));
+        }
+
+        _sinceDrawn += clock.Elapsed.TotalSeconds - start;
     }
 
     /// <summary>Keeps window events coming without drawing, then sleeps out the rest of the frame.</summary>

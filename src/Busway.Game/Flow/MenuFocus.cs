@@ -10,8 +10,11 @@ namespace Busway.Game.Flow;
 /// Keyboard and gamepad focus for a menu screen. Arrows, the D-pad and the left stick move a
 /// visible ring to the nearest control in that direction, Tab (Shift+Tab) walks them in order,
 /// Enter or A activates, Esc or B goes back. Left and Right change a focused slider. A shown modal
-/// panel keeps the focus on the controls above it. While a text entry is being edited the keys
-/// belong to the entry. A press with the pointer moves the focus to the control pressed.
+/// panel keeps the focus on the controls above it, and keys, like presses, go to the top-most
+/// layer only: under a modal panel (an ad, the loading panel, a notice) Esc and B do nothing,
+/// unless it is one of the screen's own <see cref="Dialogs"/>, which Esc answers. While a text
+/// entry is being edited the keys belong to the entry. A press with the pointer moves the focus to
+/// the control pressed.
 /// </summary>
 public sealed class MenuFocus : Behaviour
 {
@@ -30,6 +33,12 @@ public sealed class MenuFocus : Behaviour
 
     /// <summary>While this returns true the screen's keys belong to something else (a key being remapped).</summary>
     public Func<bool>? Suspended { get; set; }
+
+    /// <summary>
+    /// The screen's own modal panels that <see cref="OnBack"/> answers (the main menu's quit
+    /// question, which Esc closes). Any other modal panel on top keeps Esc and B from the screen.
+    /// </summary>
+    public List<Panel> Dialogs { get; } = [];
 
     /// <summary>The control focused when the screen opens (else the first one).</summary>
     public Selectable? First { get; set; }
@@ -97,7 +106,11 @@ public sealed class MenuFocus : Behaviour
         var input = Engine.Input;
         if (Pressed(Nav.Back))
         {
-            OnBack?.Invoke();
+            if (Engine.Ui.TopModal is not { } top || Dialogs.Contains(top))
+            {
+                OnBack?.Invoke();
+            }
+
             return;
         }
 

@@ -108,6 +108,9 @@ public static class LevelSelectionScene
             card.SceneObject.SetActive(!missing);
         }
 
+        // The header comes before the loading panel, so the panel covers its Back button as well
+        // as the cards: a level once picked cannot be left halfway through its loading.
+        MenuLook.Header(canvas, Title, () => flow.Back());
         var load = UiFactory.Panel(canvas, "LOAD", Placement.Fill, new Color(0.03f, 0.04f, 0.1f, 0.92f), modal: true);
         var caption = UiFactory.Text(load, "Loading Caption", LoadingCaption, Placement.Center(700f, 70f, 0f, -30f), 52f, Color.White);
         caption.Bold = true;
@@ -117,8 +120,6 @@ public static class LevelSelectionScene
         load.SceneObject.AddComponent(new LoadingBar { Bar = bar, Seconds = LevelSelection.LoadSeconds });
         load.SceneObject.SetActive(false);
         select.LOAD = load.SceneObject;
-
-        MenuLook.Header(canvas, Title, () => flow.Back());
         MenuLook.Focus(engine, "Level Selection");
     }
 }

@@ -64,6 +64,7 @@ public static class MainMenuScene
             quit.SetActive(!quit.ActiveSelf);
         });
         focus.First = play;
+        focus.Dialogs.Add(quit.GetComponent<Panel>()!);
     }
 
     private static Button BuildMainPanel(Engine engine, RectTransform panel, MainMenu menu, ScreenFlow flow, SceneObject quitPanel)

@@ -52,7 +52,7 @@ public sealed record ScriptLine(int Number, string Source, ScriptVerb Verb, IRea
         ["wait"] = (ScriptVerb.Wait, "wait SECONDS", a => Count(a, 1) ?? Seconds(a[0])),
         ["wait-for"] = (ScriptVerb.WaitFor, "wait-for \"TEXT\" TIMEOUT", a => Count(a, 2) ?? Seconds(a[1])),
         ["wait-for-log"] = (ScriptVerb.WaitForLog, "wait-for-log \"TEXT\" TIMEOUT", a => Count(a, 2) ?? Seconds(a[1])),
-        ["click"] = (ScriptVerb.Click, "click \"LABEL\"", a => Count(a, 1)),
+        ["click"] = (ScriptVerb.Click, "click \"LABEL\" [TIMEOUT]", a => Count(a, 1, 2) ?? (a.Count == 2 ? Seconds(a[1]) : null)),
         ["tap"] = (ScriptVerb.Tap, "tap X Y", a => Count(a, 2) ?? Float(a[0]) ?? Float(a[1])),
         ["tap-object"] = (ScriptVerb.TapObject, "tap-object NAME", a => Count(a, 1)),
         ["key"] = (ScriptVerb.Key, "key KEY SECONDS", a => Count(a, 2) ?? KeyName(a[0]) ?? Seconds(a[1])),
@@ -165,6 +165,9 @@ public sealed record ScriptLine(int Number, string Source, ScriptVerb Verb, IRea
 
     private static string? Count(IReadOnlyList<string> a, int n) =>
         a.Count == n ? null : $"expected {n} argument{(n == 1 ? string.Empty : "s")}, found {a.Count}";
+
+    private static string? Count(IReadOnlyList<string> a, int least, int most) =>
+        a.Count >= least && a.Count <= most ? null : $"expected {least} or {most} arguments, found {a.Count}";
 
     private static string? Seconds(string s)
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Input;
+using Busway.Platform.UI;
 
 namespace Busway.Platform.Scripting;
 
@@ -16,13 +17,23 @@ public sealed class ScriptRunnerOptions
     public TextWriter? Output { get; init; }
 
     public TextWriter? Errors { get; init; }
+
+    /// <summary>
+    /// Lockstep: no frame may pass while the script waits for its next line (or, in a window, for
+    /// a screenshot of the frame it has), so what a program reads in a dump is still the state it
+    /// acts on, and a run follows from its input and seed alone. The host then asks
+    /// <see cref="ScriptRunner.HoldsFrame"/> before each frame. Meant for a live source and a
+    /// fixed step; with a whole file every line is there at once and nothing changes.
+    /// </summary>
+    public bool Lockstep { get; init; }
 }
 
 /// <summary>
 /// Drives the game from a script, one command per line, through the same input path as a
 /// player. The host calls <see cref="BeforeFrame"/> before every frame; it returns an exit
 /// code once the script is over: 0 at its end or on quit, 1 on a failed expectation or a
-/// time-out, 2 on a line it cannot parse.
+/// time-out, 2 on a line it cannot parse. In lockstep the host runs the frame only when
+/// <see cref="HoldsFrame"/> is false, and otherwise waits (<see cref="WaitForInput"/>) and asks again.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -36,6 +47,7 @@ public sealed class ScriptRunner
         WaitUntil,
         WaitForText,
         WaitForLog,
+        WaitForButton,
         ReleasePointer,
         ReleaseKey,
         OneFrame,
@@ -71,9 +83,20 @@ public sealed class ScriptRunner
     /// <summary>The message of the failure that ended the script, if one did.</summary>
     public string? Failure { get; private set; }
 
+    /// <summary>
+    /// True after <see cref="BeforeFrame"/> returned null in lockstep with nothing that takes
+    /// time to do: the script waits for its next line (or a screenshot to be drawn), and the host
+    /// must not run a frame until it has asked again.
+    /// </summary>
+    public bool HoldsFrame { get; private set; }
+
+    /// <summary>Waits, without spinning, until the next line arrived or the input ended, or until <paramref name="timeout"/>.</summary>
+    public bool WaitForInput(TimeSpan timeout) => _source.WaitForLine(timeout);
+
     /// <summary>Runs commands until one needs frames to pass; returns the exit code when the script is over.</summary>
     public int? BeforeFrame()
     {
+        HoldsFrame = false;
         if (_exit is not null)
         {
             return _exit;
@@ -102,7 +125,13 @@ public sealed class ScriptRunner
 
             if (!_source.TryNext(out var number, out var raw, out var ended))
             {
-                return ended ? Finish(ExitOk) : null;
+                if (ended)
+                {
+                    return Finish(ExitOk);
+                }
+
+                HoldsFrame = _options.Lockstep;
+                return null;
             }
 
             var line = ScriptLine.Parse(number, raw, out var error, Extensions);
@@ -164,15 +193,12 @@ public sealed class ScriptRunner
                 _state = line.Verb == ScriptVerb.WaitFor ? State.WaitForText : State.WaitForLog;
                 return Continue();
             case ScriptVerb.Click:
-                var button = ui.FindButton(line.Text(0));
-                if (button is null)
-                {
-                    Fail(ExitFailed, $"{line.Where}: no visible interactable button labelled \"{ScriptLine.Shown(line.Text(0))}\"");
-                    return false;
-                }
-
-                Press(button.RectTransform.ScreenRect.Center);
-                return false;
+                // With a time-out the click waits for the button to become pressable (an ad's
+                // close countdown, a panel that fades in); without one it must be pressable now.
+                _text = line.Text(0);
+                _deadline = Now + (line.Args.Count > 1 ? double.Parse(line.Text(1), CultureInfo.InvariantCulture) : 0);
+                _state = State.WaitForButton;
+                return Continue();
             case ScriptVerb.Tap:
                 Press(ui.CanvasToScreen(new Vector2(
                     float.Parse(line.Text(0), CultureInfo.InvariantCulture),
@@ -292,6 +318,20 @@ public sealed class ScriptRunner
                 }
 
                 break;
+            case State.WaitForButton:
+                if (_engine.Ui.FindButton(_text) is not { } button)
+                {
+                    if (Now + 1e-9 >= _deadline)
+                    {
+                        var timedOut = _line!.Args.Count > 1 ? "timed out: " : string.Empty;
+                        Fail(ExitFailed, $"{_line.Where}: {timedOut}no visible interactable button labelled \"{ScriptLine.Shown(_text)}\"{WhyNotPressable(_text)}");
+                    }
+
+                    return false;
+                }
+
+                Press(button.RectTransform.ScreenRect.Center);
+                return false;
             case State.ReleasePointer:
                 _engine.Input.PushPointerUp(_pointer);
                 _state = State.OneFrame;
@@ -308,6 +348,8 @@ public sealed class ScriptRunner
             case State.Screenshot:
                 if (_shotResult is null)
                 {
+                    // The window draws the frame it has; in lockstep a picture takes no game time.
+                    HoldsFrame = _options.Lockstep;
                     return false;
                 }
 
@@ -324,6 +366,34 @@ public sealed class ScriptRunner
 
         _state = State.Ready;
         return true;
+    }
+
+    /// <summary>Why a shown button with this label cannot be clicked, for the failure's message; empty when none is shown.</summary>
+    private string WhyNotPressable(string label)
+    {
+        var ui = _engine.Ui;
+        Button? shown = null;
+        foreach (var b in ui.VisibleButtons())
+        {
+            if (b.Label == label)
+            {
+                shown = b;
+            }
+        }
+
+        if (shown is null)
+        {
+            return string.Empty;
+        }
+
+        if (!shown.IsInteractable)
+        {
+            return " (one is shown but not interactable)";
+        }
+
+        return ui.HitTest(shown.RectTransform.ScreenRect.Center) is { } over
+            ? $" (one is shown under \"{ScriptLine.Shown(over.SceneObject.Name, 60)}\")"
+            : " (one is shown but presses pass through it)";
     }
 
     private void Press(Vector2 screen)
@@ -411,6 +481,7 @@ public sealed class ScriptRunner
         _shotResult = null;
         taker.TakeScreenshot(path, ok => _shotResult = ok);
         _state = State.Screenshot;
+        HoldsFrame = _options.Lockstep;
         return false;
     }
 

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Busway.Platform.Scripting;
 
 /// <summary>Where script lines come from: a whole file parsed up front, or a stream read as lines arrive.</summary>
@@ -12,11 +10,20 @@ public abstract class ScriptSource
 
     public static ScriptSource FromFile(string path) => new ListSource(File.ReadAllLines(path));
 
-    /// <summary>Reads the stream on a background thread so the game keeps running between lines.</summary>
+    /// <summary>Reads the stream on a background thread, so a line is there as soon as it arrives and the host can wait for one without stopping the window.</summary>
     public static ScriptSource FromStream(TextReader reader) => new StreamSource(reader);
 
     /// <summary>For sources known in full: every line, so bad lines are reported before anything runs.</summary>
     public virtual IReadOnlyList<string>? AllLines => null;
+
+    /// <summary>True when lines arrive over time (a pipe, another program deciding), so the game may have to wait for the next one.</summary>
+    public virtual bool IsLive => false;
+
+    /// <summary>
+    /// Blocks, without spinning, until a line is there or the input has ended, or until
+    /// <paramref name="timeout"/> has passed; true when there is something for <see cref="TryNext"/>.
+    /// </summary>
+    public virtual bool WaitForLine(TimeSpan timeout) => true;
 
     private sealed class ListSource(string[] lines) : ScriptSource
     {
@@ -43,8 +50,11 @@ public abstract class ScriptSource
 
     private sealed class StreamSource : ScriptSource
     {
-        private readonly ConcurrentQueue<string> _lines = new();
-        private volatile bool _ended;
+        // One lock for the queue and the end flag, so a waiting host wakes on either and never
+        // misses a line queued just before the end.
+        private readonly object _gate = new();
+        private readonly Queue<string> _lines = new();
+        private bool _ended;
         private int _count;
 
         public StreamSource(TextReader reader)
@@ -55,7 +65,11 @@ public abstract class ScriptSource
                 {
                     while (reader.ReadLine() is { } l)
                     {
-                        _lines.Enqueue(l);
+                        lock (_gate)
+                        {
+                            _lines.Enqueue(l);
+                            Monitor.PulseAll(_gate);
+                        }
                     }
                 }
                 catch (IOException)
@@ -64,7 +78,11 @@ public abstract class ScriptSource
                 }
                 finally
                 {
-                    _ended = true;
+                    lock (_gate)
+                    {
+                        _ended = true;
+                        Monitor.PulseAll(_gate);
+                    }
                 }
             })
             {
@@ -74,22 +92,43 @@ public abstract class ScriptSource
             thread.Start();
         }
 
+        public override bool IsLive => true;
+
         public override bool TryNext(out int number, out string line, out bool ended)
         {
-            // Read the flag before the queue so a line queued just before the end is never lost.
-            var endedBefore = _ended;
-            if (_lines.TryDequeue(out var l))
+            lock (_gate)
             {
-                number = ++_count;
-                line = l;
-                ended = false;
+                if (_lines.TryDequeue(out var l))
+                {
+                    number = ++_count;
+                    line = l;
+                    ended = false;
+                    return true;
+                }
+
+                number = _count;
+                line = string.Empty;
+                ended = _ended;
+                return false;
+            }
+        }
+
+        public override bool WaitForLine(TimeSpan timeout)
+        {
+            var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+            lock (_gate)
+            {
+                while (_lines.Count == 0 && !_ended)
+                {
+                    var left = deadline - Environment.TickCount64;
+                    if (left <= 0 || !Monitor.Wait(_gate, TimeSpan.FromMilliseconds(left)))
+                    {
+                        return _lines.Count > 0 || _ended;
+                    }
+                }
+
                 return true;
             }
-
-            number = _count;
-            line = string.Empty;
-            ended = endedBefore;
-            return false;
         }
     }
 }

@@ -34,6 +34,10 @@ public static class StateDump
             {
                 ["label"] = b.Label,
                 ["interactable"] = b.Interactable,
+
+                // Whether a click (a press at its centre) would reach and press it now: the
+                // button's own flag above says nothing about an ad or a panel laid over it.
+                ["pressable"] = engine.Ui.IsPressable(b),
                 ["rect"] = new JsonArray(Round(r.X), Round(r.Y), Round(r.Width), Round(r.Height)),
             });
         }

@@ -167,25 +167,55 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// The topmost visible, interactable button with exactly this label that a tap at the centre of
-    /// its screen rect would click, so a script never "clicks" a button hidden under a dialog.
-    /// Null when there is none.
+    /// The topmost button with exactly this label that is <see cref="IsPressable">pressable</see>,
+    /// so a script never "clicks" a button hidden under a dialog. Null when there is none.
     /// </summary>
     public Button? FindButton(string label)
     {
         EnsureLayout();
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
-            if (_drawList[i] is Button { IsDestroyed: false, IsInteractable: true } b &&
-                b.Label == label &&
-                IsOnScreen(b) &&
-                ControlAt(b.RectTransform.ScreenRect.Center) == b)
+            if (_drawList[i] is Button b && b.Label == label && IsPressable(b))
             {
                 return b;
             }
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Whether a press at the centre of the button would click it now: it is drawn and on screen,
+    /// interactable (its own flag and every canvas group above it), and nothing drawn over it
+    /// takes that press (an ad, a modal panel, a card laid on top). What a script's click and the
+    /// dump's "pressable" both go by.
+    /// </summary>
+    public bool IsPressable(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        return !button.IsDestroyed &&
+            button.IsInteractable &&
+            IsVisible(button) &&
+            IsOnScreen(button) &&
+            ControlAt(button.RectTransform.ScreenRect.Center) == button;
+    }
+
+    /// <summary>The topmost shown modal panel, which takes every press and key beneath it; null when none is up.</summary>
+    public Panel? TopModal
+    {
+        get
+        {
+            EnsureLayout();
+            for (var i = _drawList.Count - 1; i >= 0; i--)
+            {
+                if (_drawList[i] is Panel { Modal: true, IsDestroyed: false, IsActiveAndEnabled: true } p && p.GroupBlocksRaycasts)
+                {
+                    return p;
+                }
+            }
+
+            return null;
+        }
     }
 
     /// <summary>Starts editing <paramref name="entry"/>, ending any other edit first.</summary>

@@ -216,16 +216,4 @@ public class ScriptRunnerTests
         pipe.Close();
         Assert.Equal(0, Pump(500));
     }
-
-    /// <summary>A reader whose lines arrive when the test sends them, like a pipe from another program.</summary>
-    private sealed class BlockingReader : TextReader
-    {
-        private readonly System.Collections.Concurrent.BlockingCollection<string?> _lines = [];
-
-        public void Send(string line) => _lines.Add(line);
-
-        public new void Close() => _lines.Add(null);
-
-        public override string? ReadLine() => _lines.Take();
-    }
 }
