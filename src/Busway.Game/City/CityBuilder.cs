@@ -70,13 +70,15 @@ public static class CityBuilder
                 trigger = engine.Create(t.Tag, stage.Transform);
                 trigger.Tag = t.Tag;
                 trigger.Layer = Layers.IgnoreRaycast;
-                trigger.Transform.SetPositionAndRotation(Ground(t.At, t.Size.Y / 2f), Yaw(t.Heading));
-                trigger.AddComponent(new BoxCollider { Size = t.Size, IsTrigger = true });
+
+                // The trigger object stands on the road and its box rises from there: the stop and
+                // the drop-off move the bus onto this pose, so it must be where the wheels are.
+                trigger.Transform.SetPositionAndRotation(Ground(t.At), Yaw(t.Heading));
+                trigger.AddComponent(new BoxCollider { Center = new Vector3(0f, t.Size.Y / 2f, 0f), Size = t.Size, IsTrigger = true });
                 trigger.AddComponent(new RouteTrigger { StageIndex = i });
 
                 // Child 0: the marker over the target, hidden when the bus arrives.
                 var marker = engine.Create("Marker", trigger.Transform);
-                marker.Transform.LocalPosition = new Vector3(0f, -t.Size.Y / 2f, 0f);
                 Prim(engine, marker, "Marker Ring", PrimitiveMesh.Cylinder, m.MarkerGlow, new Vector3(0, 0.03f, 0), new Vector3(t.Size.X + 1f, 0.04f, t.Size.Z + 1f));
                 Prim(engine, marker, "Marker Column", PrimitiveMesh.Cylinder, m.MarkerColumn, new Vector3(0, 3f, 0), new Vector3(3.2f, 6f, 3.2f));
                 var bob = engine.Create("Marker Arrow", marker.Transform);
