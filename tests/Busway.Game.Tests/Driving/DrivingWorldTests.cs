@@ -135,6 +135,7 @@ public sealed class DrivingWorldTests
     [InlineData("not json", "is not valid JSON")]
     [InlineData("{\"name\":\"X\",\"start\":{\"at\":[0,0]},\"junctions\":[{\"id\":\"A\",\"at\":[0,0]},{\"id\":\"B\",\"at\":[50,10]}],\"roads\":[{\"from\":\"A\",\"to\":\"B\"}],\"stops\":[],\"route\":[]}", "roads[0]: must run along X or Z")]
     [InlineData("{\"name\":\"X\",\"start\":{\"at\":[0,0]},\"junctions\":[],\"roads\":[{\"from\":\"A\",\"to\":\"B\"}],\"stops\":[],\"route\":[]}", "roads[0].from: no junction \"A\"")]
+    [InlineData("{\"name\":\"X\",\"start\":{\"at\":[0,0]},\"junctions\":[],\"roads\":[],\"stops\":[],\"route\":[],\"parks\":[{\"at\":[0,0],\"size\":[1,30]}]}", "parks[0].size: must be above 1.2 both ways")]
     public void City_file_faults_name_the_entry_and_field(string json, string expected)
     {
         var e = Assert.Throws<CityLevelException>(() => CityLevelReader.Read(json, "town.json"));
