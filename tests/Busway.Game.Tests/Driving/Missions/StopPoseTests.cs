@@ -30,6 +30,7 @@ public sealed class StopPoseTests
         Assert.InRange(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(trigger.Transform.Position.X, trigger.Transform.Position.Z)), 0f, 0.01f);
         var road = RoadHeight(m, at);
         Assert.True(MathF.Abs(at.Y - road) < 0.05f, $"held at y {at.Y:0.00} over a road at {road:0.00}");
+        Assert.Equal(bus.Wheels.Count, bus.GroundedWheels);
     }
 
     [Fact]
