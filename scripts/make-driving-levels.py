@@ -2,7 +2,7 @@
 """Writes the shipped driving cities (src/Busway.Game/Content/Driving/*.json).
 
 Each city is a grid of junctions joined by two-lane roads. Blocks between the roads get a ring
-of buildings (or a park), the pavements get lamps, trees and benches, and the route follows the
+of buildings (or a park with a hedge round it), the pavements get lamps, trees and benches, and the route follows the
 right-hand lane from the start to the pick-up stop and on to the drop-off. The output is fixed
 for a given city (seeded), so rerunning it changes nothing unless this script changes.
 """
@@ -67,7 +67,7 @@ def stop_at(J, a, b, s, sid, name):
 
 
 def blocks(xs, zs, rnd, parks, skip=()):
-    buildings, trees = [], []
+    buildings, trees, greens = [], [], []
     for i in range(len(xs) - 1):
         for k in range(len(zs) - 1):
             if (i, k) in skip:
@@ -77,6 +77,10 @@ def blocks(xs, zs, rnd, parks, skip=()):
             if (i, k) in parks:
                 for n in range(int((x1 - x0) * (z1 - z0) / 90)):
                     trees.append([round(rnd.uniform(x0 + 2, x1 - 2), 1), round(rnd.uniform(z0 + 2, z1 - 2), 1)])
+                # The park's edge is the back of the pavements round it; a hedge runs along it.
+                px0, px1 = xs[i] + HALF + PAVE, xs[i + 1] - HALF - PAVE
+                pz0, pz1 = zs[k] + HALF + PAVE, zs[k + 1] - HALF - PAVE
+                greens.append({"at": [round((px0 + px1) / 2, 2), round((pz0 + pz1) / 2, 2)], "size": [round(px1 - px0, 2), round(pz1 - pz0, 2)]})
                 continue
             depth = rnd.uniform(11, 15)
             # South and north rows run the block's full width; east and west rows fill between them.
@@ -92,7 +96,7 @@ def blocks(xs, zs, rnd, parks, skip=()):
                     w = min(rnd.uniform(10, 18), (z1 - depth - 0.6) - z)
                     buildings.append(b((xa + xb) / 2, z + w / 2, xb - xa, w - 0.6, rnd))
                     z += w
-    return buildings, trees
+    return buildings, trees, greens
 
 
 def b(cx, cz, w, d, rnd):
@@ -180,7 +184,7 @@ def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pi
     pick_stop, pick_at, pick_heading = stop_at(J, *pick)
     drop_stop, drop_at, drop_heading = stop_at(J, *drop)
     stops = [pick_stop, drop_stop]
-    buildings, park_trees = blocks(xs, zs, rnd, parks)
+    buildings, park_trees, greens = blocks(xs, zs, rnd, parks)
     buildings += outer_ring(xs, zs, rnd)
     props = street_props(J, roads, rnd, stops) + [{"kind": "tree", "at": t, "heading": 0} for t in park_trees]
     props += [{"kind": "bench", "at": [s["at"][0], s["at"][1]], "heading": s["heading"] + 90} for s in stops]
@@ -209,6 +213,7 @@ def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pi
             [[xs[-2] + HALF + 1.5, zs[-2] + HALF + 1.5], [xs[-1] - HALF - 1.5, zs[-2] + HALF + 1.5], [xs[-1] - HALF - 1.5, zs[-1] - HALF - 1.5]],
         ],
         "buildings": buildings,
+        "parks": greens,
         "props": props,
     }
     # Road events on the way to the drop-off: (tag, fraction of the stage); triggers span the lane.

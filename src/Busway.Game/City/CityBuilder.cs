@@ -10,7 +10,7 @@ namespace Busway.Game.City;
 
 /// <summary>
 /// Builds a city from its data with primitives: roads with lane markings, stop lines and
-/// crossings, raised pavements, buildings with window bands, street furniture, bus stops with a
+/// crossings, raised pavements, buildings with window bands, hedged parks, street furniture, bus stops with a
 /// shelter and sign, a wall round the edge, and the route stages with their trigger volumes.
 /// Everything solid has a static collider; every part is a plain mesh renderer, so the window
 /// draws each kind in one instanced batch.
@@ -18,6 +18,11 @@ namespace Busway.Game.City;
 public static class CityBuilder
 {
     private const float WallMargin = 34f;
+
+    /// <summary>How thick and how high the hedge round a park is: high enough to meet the bus's body, not just its wheels.</summary>
+    public const float HedgeWidth = 0.6f;
+
+    public const float HedgeHeight = 1.1f;
 
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathUtil.Deg2Rad);
 
@@ -52,6 +57,7 @@ public static class CityBuilder
         BuildGround(engine, root, min, max, m);
         BuildRoads(engine, level, root, m);
         BuildBuildings(engine, level, root, m);
+        BuildParks(engine, level, root, m);
         BuildProps(engine, level, root, m);
         BuildStops(engine, level, root, m);
         return new CityInstance { Level = level, Root = root, Route = route, Stages = stages, Min = min, Max = max };
@@ -70,13 +76,15 @@ public static class CityBuilder
                 trigger = engine.Create(t.Tag, stage.Transform);
                 trigger.Tag = t.Tag;
                 trigger.Layer = Layers.IgnoreRaycast;
-                trigger.Transform.SetPositionAndRotation(Ground(t.At, t.Size.Y / 2f), Yaw(t.Heading));
-                trigger.AddComponent(new BoxCollider { Size = t.Size, IsTrigger = true });
+
+                // The trigger object stands on the road and its box rises from there: the stop and
+                // the drop-off move the bus onto this pose, so it must be where the wheels are.
+                trigger.Transform.SetPositionAndRotation(Ground(t.At), Yaw(t.Heading));
+                trigger.AddComponent(new BoxCollider { Center = new Vector3(0f, t.Size.Y / 2f, 0f), Size = t.Size, IsTrigger = true });
                 trigger.AddComponent(new RouteTrigger { StageIndex = i });
 
                 // Child 0: the marker over the target, hidden when the bus arrives.
                 var marker = engine.Create("Marker", trigger.Transform);
-                marker.Transform.LocalPosition = new Vector3(0f, -t.Size.Y / 2f, 0f);
                 Prim(engine, marker, "Marker Ring", PrimitiveMesh.Cylinder, m.MarkerGlow, new Vector3(0, 0.03f, 0), new Vector3(t.Size.X + 1f, 0.04f, t.Size.Z + 1f));
                 Prim(engine, marker, "Marker Column", PrimitiveMesh.Cylinder, m.MarkerColumn, new Vector3(0, 3f, 0), new Vector3(3.2f, 6f, 3.2f));
                 var bob = engine.Create("Marker Arrow", marker.Transform);
@@ -256,6 +264,31 @@ public static class CityBuilder
         }
     }
 
+    /// <summary>
+    /// A hedge along each park's edge, just behind the pavements: a bus that mounts the pavement
+    /// meets it instead of driving on across the grass.
+    /// </summary>
+    private static void BuildParks(Engine engine, CityLevel level, SceneObject root, Materials m)
+    {
+        if (level.Parks.Count == 0)
+        {
+            return;
+        }
+
+        var group = engine.Create("Parks", root.Transform);
+        foreach (var p in level.Parks)
+        {
+            var o = Place(engine, group, "Park", Ground(p.At), Quaternion.Identity);
+            var half = p.Size / 2f;
+            var inset = HedgeWidth / 2f;
+            var y = HedgeHeight / 2f;
+            Solid(engine, o, "Hedge", PrimitiveMesh.Box, m.Hedge, new Vector3(0f, y, -half.Y + inset), new Vector3(p.Size.X, HedgeHeight, HedgeWidth));
+            Solid(engine, o, "Hedge", PrimitiveMesh.Box, m.Hedge, new Vector3(0f, y, half.Y - inset), new Vector3(p.Size.X, HedgeHeight, HedgeWidth));
+            Solid(engine, o, "Hedge", PrimitiveMesh.Box, m.Hedge, new Vector3(-half.X + inset, y, 0f), new Vector3(HedgeWidth, HedgeHeight, p.Size.Y - (2f * HedgeWidth)));
+            Solid(engine, o, "Hedge", PrimitiveMesh.Box, m.Hedge, new Vector3(half.X - inset, y, 0f), new Vector3(HedgeWidth, HedgeHeight, p.Size.Y - (2f * HedgeWidth)));
+        }
+    }
+
     private static void BuildProps(Engine engine, CityLevel level, SceneObject root, Materials m)
     {
         var group = engine.Create("Props", root.Transform);
@@ -364,6 +397,7 @@ public static class CityBuilder
         public Material LitGlass { get; } = new("Lit Window", new Color(0.95f, 0.85f, 0.6f)) { Emission = 0.4f };
         public Material ShopGlass { get; } = new("Shop Window", new Color(0.4f, 0.5f, 0.58f)) { Emission = 0.12f };
         public Material Bark { get; } = new("Bark", new Color(0.48f, 0.33f, 0.22f));
+        public Material Hedge { get; } = new("Hedge", new Color(0.24f, 0.46f, 0.22f)) { OutlineWidth = 0.03f };
         public Material Leaves { get; } = new("Leaves", new Color(0.36f, 0.62f, 0.3f)) { OutlineWidth = 0.04f };
         public Material Pole { get; } = new("Pole", new Color(0.3f, 0.32f, 0.36f));
         public Material Lamp { get; } = new("Lamp", new Color(1f, 0.93f, 0.7f)) { Emission = 0.8f };

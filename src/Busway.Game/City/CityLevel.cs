@@ -23,6 +23,9 @@ public sealed record CityLevel
 
     public IReadOnlyList<CityBuilding> Buildings { get; init; } = [];
 
+    /// <summary>Parks: open ground between the pavements, with a hedge along their edge.</summary>
+    public IReadOnlyList<CityPark> Parks { get; init; } = [];
+
     public IReadOnlyList<CityProp> Props { get; init; } = [];
 
     public IReadOnlyList<CityStop> Stops { get; init; } = [];
@@ -59,6 +62,8 @@ public sealed record CityJunction(string Id, Vector2 At);
 public sealed record CityRoad(string From, string To);
 
 public sealed record CityBuilding(Vector2 At, Vector2 Size, float Height, Color Color);
+
+public sealed record CityPark(Vector2 At, Vector2 Size);
 
 public sealed record CityProp(string Kind, Vector2 At, float Heading);
 

@@ -45,6 +45,7 @@ public static class CityLevelReader
                     r.Point(r.Required(e, at, "size"), at, "size"),
                     r.Number(e, at, "height"),
                     r.Colour(r.Required(e, at, "color"), at, "color")), required: false),
+                Parks = r.List(root, "parks", (e, at) => new CityPark(r.Point(r.Required(e, at, "at"), at, "at"), r.Point(r.Required(e, at, "size"), at, "size")), required: false),
                 Props = r.List(root, "props", (e, at) => new CityProp(r.Text(e, at, "kind"), r.Point(r.Required(e, at, "at"), at, "at"), r.Number(e, at, "heading", 0f)), required: false),
                 Stops = r.List(root, "stops", (e, at) => new CityStop(r.Text(e, at, "id"), r.Text(e, at, "name"), r.Point(r.Required(e, at, "at"), at, "at"), r.Number(e, at, "heading", 0f))),
                 Route = r.List(root, "route", (e, at) => new CityRouteStage(

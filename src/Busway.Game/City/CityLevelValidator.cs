@@ -88,6 +88,21 @@ internal static class CityLevelValidator
             }
         }
 
+        for (var i = 0; i < level.Parks.Count; i++)
+        {
+            var park = level.Parks[i];
+            var at = $"parks[{i}]";
+            if (park.Size.X <= 2f * CityBuilder.HedgeWidth || park.Size.Y <= 2f * CityBuilder.HedgeWidth)
+            {
+                throw Bad(at, "size", $"must be above {2f * CityBuilder.HedgeWidth:0.#} both ways (room for the hedge)");
+            }
+
+            if (OnStreet(level, park.At, park.Size / 2f) is { } road)
+            {
+                throw Bad(at, "at", $"lies on the street of roads[{road}]");
+            }
+        }
+
         for (var i = 0; i < level.Props.Count; i++)
         {
             if (!CityProps.Kinds.Contains(level.Props[i].Kind))

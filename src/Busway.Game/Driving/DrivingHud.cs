@@ -84,7 +84,9 @@ public sealed class DrivingHud : Behaviour
     {
         var canvas = UiFactory.Canvas(Engine, "Driving Canvas");
         Canvas = canvas;
-        var dark = new Color(0.1f, 0.13f, 0.2f, 0.8f);
+        // The read-outs sit on solid panels: a walker or a car behind a see-through one looked
+        // drawn over the HUD.
+        var dark = new Color(0.1f, 0.13f, 0.2f);
         var gauge = UiFactory.Panel(canvas, "Speed Panel", Placement.At(UiAnchor.Bottom, 0f, -BannerClearance - 10f, 220f, 84f), dark, cornerRadius: 20f);
         _speed = UiFactory.Text(gauge, "Speed", "0 km/h", Placement.At(UiAnchor.Left, 16f, -8f, 150f, 44f), 34f, Color.White, TextAlignment.Left);
         _speed.Bold = true;
@@ -124,7 +126,7 @@ public sealed class DrivingHud : Behaviour
 
     private void BuildMinimap(Canvas canvas)
     {
-        var panel = UiFactory.Panel(canvas, "Minimap", Placement.At(UiAnchor.TopRight, -20f, TopBannerClearance + 20f, MapSize + 16f, MapSize + 16f), new Color(0.12f, 0.16f, 0.14f, 0.85f), cornerRadius: 14f);
+        var panel = UiFactory.Panel(canvas, "Minimap", Placement.At(UiAnchor.TopRight, -20f, TopBannerClearance + 20f, MapSize + 16f, MapSize + 16f), new Color(0.12f, 0.16f, 0.14f), cornerRadius: 14f);
         var area = UiFactory.Container(panel, "Map Area", Placement.Center(MapSize, MapSize));
         var size = City.Max - City.Min;
         _mapScale = MapSize / MathF.Max(size.X, size.Y);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Busway.Platform.Core;
+using Busway.Platform.Physics;
 
 namespace Busway.Game.Pedestrians;
 
@@ -8,7 +9,8 @@ namespace Busway.Game.Pedestrians;
 /// Keeps a small crowd around the player's bus. Every frame it first spawns walkers at waypoints
 /// ahead of the bus (within a ring of distances, inside a forward cone, at most
 /// <see cref="maxPeople"/> at a time, a waypoint not again for <see cref="spawnInterval"/> seconds
-/// nor while a walker is still near it), then removes walkers that are both far away and not ahead.
+/// nor while a walker is still near it), then removes walkers that are both far away and not ahead,
+/// and keeps the walkers out of the bus's body.
 /// </summary>
 public sealed class PopulationManager : Behaviour
 {
@@ -45,6 +47,15 @@ public sealed class PopulationManager : Behaviour
 
     /// <summary>Full opening angle in degrees of the cone that keeps walkers from being removed.</summary>
     public float removeAngle = 60f;
+
+    /// <summary>How far a walker's middle keeps from the side of the bus's body (about half a person's width, metres).</summary>
+    public const float BodyClearance = 0.35f;
+
+    /// <summary>A new walker stands within this many units of its waypoint, across the ground.</summary>
+    private const float SpawnSpread = 2f;
+
+    private Transform? _bodyOf;
+    private BoxCollider? _body;
 
     /// <summary>The live walkers this manager made, in creation order.</summary>
     public List<SceneObject> people = [];
@@ -134,6 +145,118 @@ public sealed class PopulationManager : Behaviour
         var forward = player.Forward;
         Populate(at, forward);
         CleanUp(at, forward);
+        KeepOutOfTheBus();
+    }
+
+    /// <summary>
+    /// No walker stands inside the bus: one the bus has driven onto (over a crossing, up on the
+    /// pavement) steps out to the nearest side of the body's footprint. Their own walking is left
+    /// as it is; only the overlap is undone.
+    /// </summary>
+    private void KeepOutOfTheBus()
+    {
+        if (people.Count == 0 || !BusFrame(out var frame))
+        {
+            return;
+        }
+
+        for (var i = 0; i < people.Count; i++)
+        {
+            var person = people[i].Transform;
+            var local = frame.ToLocal(person.Position);
+            var inX = frame.Half.X - MathF.Abs(local.X);
+            var inZ = frame.Half.Z - MathF.Abs(local.Z);
+            if (inX <= 0f || inZ <= 0f)
+            {
+                continue;
+            }
+
+            if (inX <= inZ)
+            {
+                local.X = local.X < 0f ? -frame.Half.X : frame.Half.X;
+            }
+            else
+            {
+                local.Z = local.Z < 0f ? -frame.Half.Z : frame.Half.Z;
+            }
+
+            person.Position = frame.ToWorld(local, person.Position.Y);
+        }
+    }
+
+    /// <summary>
+    /// A spawn spot that falls inside the bus's body moves beside it, on the waypoint's side and
+    /// still within 2 units of the waypoint (the body is narrower than that either side of it).
+    /// </summary>
+    private Vector3 BesideTheBus(Vector3 spot, Vector3 waypoint)
+    {
+        if (!BusFrame(out var frame))
+        {
+            return spot;
+        }
+
+        var local = frame.ToLocal(spot);
+        if (MathF.Abs(local.X) >= frame.Half.X || MathF.Abs(local.Z) >= frame.Half.Z)
+        {
+            return spot;
+        }
+
+        var w = frame.ToLocal(waypoint);
+        var side = (w.X != 0f ? MathF.Sign(w.X) : local.X < 0f ? -1f : 1f) * frame.Half.X;
+        var across = MathF.Abs(side - w.X);
+        var along = local.Z - w.Z;
+        var room = MathF.Sqrt(MathF.Max(0f, (SpawnSpread * SpawnSpread) - (across * across)));
+        var z = w.Z + Math.Clamp(along, -room, room);
+        return frame.ToWorld(new Vector3(side, 0f, z), spot.Y);
+    }
+
+    /// <summary>The bus's body footprint (its solid box widened by <see cref="BodyClearance"/>) and its frame; false without one.</summary>
+    private bool BusFrame(out BodyFrame frame)
+    {
+        frame = default;
+        if (player is null)
+        {
+            return false;
+        }
+
+        if (_bodyOf != player)
+        {
+            _bodyOf = player;
+            _body = null;
+            foreach (var box in player.SceneObject.GetComponents<BoxCollider>())
+            {
+                if (!box.IsTrigger)
+                {
+                    _body = box;
+                    break;
+                }
+            }
+        }
+
+        if (_body is not { IsDestroyed: false, Enabled: true })
+        {
+            return false;
+        }
+
+        var scale = player.LossyScale;
+        frame = new BodyFrame(
+            player.Position,
+            player.Rotation,
+            _body.Center * scale,
+            (_body.Size * scale / 2f) + new Vector3(BodyClearance, 0f, BodyClearance));
+        return true;
+    }
+
+    /// <summary>The bus's footprint in its own frame: x across, z along, about the body's centre.</summary>
+    private readonly record struct BodyFrame(Vector3 Position, Quaternion Rotation, Vector3 Centre, Vector3 Half)
+    {
+        public Vector3 ToLocal(Vector3 world) => Vector3.Transform(world - Position, Quaternion.Inverse(Rotation)) - Centre;
+
+        public Vector3 ToWorld(Vector3 local, float height)
+        {
+            var world = Position + Vector3.Transform(local + Centre, Rotation);
+            return new Vector3(world.X, height, world.Z);
+        }
     }
 
     // The crowd as a script sees it: walkers out, the pool behind them, and whether the overlay shows.
@@ -210,7 +333,7 @@ public sealed class PopulationManager : Behaviour
         }
         while (r.LengthSquared() > 1f);
 
-        var at = new Vector3(waypoint.X + (2f * r.X), waypoint.Y, waypoint.Z + (2f * r.Z));
+        var at = BesideTheBus(new Vector3(waypoint.X + (SpawnSpread * r.X), waypoint.Y, waypoint.Z + (SpawnSpread * r.Z)), waypoint);
         var template = walkerTemplates[random.Range(0, walkerTemplates.Count)];
         var person = walkerPool.Take(Engine, template, at, Quaternion.Identity);
         person.GetComponent<PersonAI>()?.SetPath(path);

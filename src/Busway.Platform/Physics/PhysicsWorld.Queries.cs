@@ -14,6 +14,8 @@ public sealed partial class PhysicsWorld
     // query's settings from fields, so a ray cast allocates nothing.
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private readonly List<IDynamicTreeProxy> _rayCandidates = [];
     private int _rayMask;
     private bool _rayHitsTriggers;
@@ -48,6 +50,39 @@ public sealed partial class PhysicsWorld
         }
 
         hit = new RaycastHit(owned.Owner, origin + (direction * lambda), normal.ToNumerics(), lambda);
+        return true;
+    }
+
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along
+    /// <paramref name="direction"/>: the nearest collider it would touch within
+    /// <paramref name="maxDistance"/> (on a layer in <paramref name="layerMask"/>, triggers as for
+    /// rays). The hit's distance is how far the centre travels before touching; its point is on
+    /// the collider. Colliders the sphere already overlaps at the start are not hit, as a ray
+    /// starting inside one does not hit it.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask, bool? hitTriggers = null)
+    {
+        hit = default;
+        if (!(radius > 0f) || !float.IsFinite(radius) || !PrepareRay(ref direction, maxDistance))
+        {
+            return false;
+        }
+
+        _rayMask = layerMask;
+        _rayHitsTriggers = hitTriggers ?? QueriesHitTriggers;
+        var tree = _world!.DynamicTree;
+        var o = origin.ToJ();
+        var d = direction.ToJ();
+        var found = float.IsPositiveInfinity(maxDistance)
+            ? tree.SweepCastSphere(radius, o, d, _sweepPre, _sweepPost, out var proxy, out _, out var point, out var normal, out var lambda)
+            : tree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out point, out normal, out lambda);
+        if (!found || proxy is not IColliderShape owned)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(owned.Owner, point.ToNumerics(), normal.ToNumerics(), lambda);
         return true;
     }
 

@@ -64,6 +64,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         _filter = new ContactFilter(Layers);
         _rayPre = AcceptForRay;
         _rayPost = static result => result.Lambda > 0f || result.Normal.LengthSquared() > 0f;
+        _sweepPre = AcceptForRay;
+        _sweepPost = static result => result.Lambda > 0f;
     }
 
     internal static PhysicsWorld? TryOf(Engine engine) => engine.Physics as PhysicsWorld;

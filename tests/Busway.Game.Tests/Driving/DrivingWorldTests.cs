@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Game.City;
+using Busway.Game.Driving.Camera;
 using Busway.Game.Traffic;
 using Busway.Platform.Physics;
 using Busway.Platform.Vehicles;
@@ -76,19 +77,29 @@ public sealed class DrivingWorldTests
         Assert.Equal("bus", car.HeldBy);
     }
 
-    [Fact]
-    public void Follow_camera_never_ends_inside_a_building()
+    /// <summary>
+    /// The camera is swung round while the bus drives, so walls come between them; it must stay
+    /// far enough from every building that its near plane never cuts into one (a camera that
+    /// close shows the inside of the wall, and the bus as if it stood in it).
+    /// </summary>
+    [Theory]
+    [InlineData(0, 37)]
+    [InlineData(0, 53)]
+    [InlineData(2, 41)]
+    public void Follow_camera_keeps_out_of_the_buildings(int level, int swing)
     {
-        using var d = new DrivingHost(0, traffic: 0);
+        using var d = new DrivingHost(level, traffic: 0);
         var cam = d.Scene.Camera;
         var boxes = d.Scene.City.Level.Buildings;
         d.Controller.Autopilot = true;
         var pulled = 0;
+        var nearest = float.MaxValue;
+        var where = string.Empty;
         for (var i = 0; i < 40 * 60; i++)
         {
             if (i % 60 == 0)
             {
-                cam.OrbitX = (i / 60 * 37) % 360; // swing round so walls come between bus and camera
+                cam.OrbitX = (i / 60 * swing) % 360; // swing round so walls come between bus and camera
             }
 
             d.Host.Step();
@@ -96,11 +107,17 @@ public sealed class DrivingWorldTests
             pulled += cam.Obstructed ? 1 : 0;
             foreach (var b in boxes)
             {
-                var inside = MathF.Abs(p.X - b.At.X) < b.Size.X / 2f && MathF.Abs(p.Z - b.At.Y) < b.Size.Y / 2f && p.Y < b.Height;
-                Assert.False(inside, $"camera inside the building at {b.At} at frame {i}");
+                var outside = Vector3.Max(Vector3.Abs(p - new Vector3(b.At.X, b.Height / 2f, b.At.Y)) - new Vector3(b.Size.X / 2f, b.Height / 2f, b.Size.Y / 2f), Vector3.Zero);
+                var gap = MathF.Max(MathF.Max(outside.X, outside.Y), outside.Z) > 0f ? outside.Length() : -1f;
+                if (gap < nearest)
+                {
+                    nearest = gap;
+                    where = $"{gap:0.00} m from the building at {b.At} at frame {i}, camera at {p}";
+                }
             }
         }
 
+        Assert.True(nearest >= FollowCamera.ClearanceRadius - 0.02f, $"the camera came {where}");
         Assert.True(pulled > 0, "some orbit put a wall in the way and the camera came in front of it");
     }
 
@@ -137,6 +154,7 @@ public sealed class DrivingWorldTests
     [InlineData("{\n  \"name\": \"X\",\n  \"start\": ]\n}", "is not valid JSON at line 3, position 12: ")]
     [InlineData("{\"name\":\"X\",\"start\":{\"at\":[0,0]},\"junctions\":[{\"id\":\"A\",\"at\":[0,0]},{\"id\":\"B\",\"at\":[50,10]}],\"roads\":[{\"from\":\"A\",\"to\":\"B\"}],\"stops\":[],\"route\":[]}", "roads[0]: must run along X or Z")]
     [InlineData("{\"name\":\"X\",\"start\":{\"at\":[0,0]},\"junctions\":[],\"roads\":[{\"from\":\"A\",\"to\":\"B\"}],\"stops\":[],\"route\":[]}", "roads[0].from: no junction \"A\"")]
+    [InlineData("{\"name\":\"X\",\"start\":{\"at\":[0,0]},\"junctions\":[],\"roads\":[],\"stops\":[],\"route\":[],\"parks\":[{\"at\":[0,0],\"size\":[1,30]}]}", "parks[0].size: must be above 1.2 both ways")]
     public void City_file_faults_name_the_entry_and_field(string json, string expected)
     {
         var e = Assert.Throws<CityLevelException>(() => CityLevelReader.Read(json, "town.json"));

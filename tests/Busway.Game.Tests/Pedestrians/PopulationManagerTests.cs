@@ -117,6 +117,48 @@ public class PopulationManagerTests
         Assert.Equal(removed, person.IsDestroyed);
     }
 
+    /// <summary>
+    /// The stand-in bus is 2.5 × 10 units: waypoints 2.5 and 4.5 units ahead lie under its body,
+    /// as a crossing's do under a real bus. Walkers spawned there stand beside it, within 2 units
+    /// of their waypoint, and walkers the bus drives onto step out of its way.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.6f)]
+    [InlineData(-1.1f)]
+    public void Walkers_keep_out_of_the_bus_s_body_when_spawned_under_it_or_driven_onto(float across)
+    {
+        using var s = new PedestrianScene();
+        var under = new[] { new Vector3(across, 0f, 2.5f), new Vector3(-across, 0f, 6f), new Vector3(across, 0f, 9.5f) };
+        var manager = s.Manager(PedestrianScene.Standing, s.Path(false, under));
+        manager.proximityRadius = 1f;
+        manager.frontAngle = 90f;
+        var outside = new Vector2(1.25f + PopulationManager.BodyClearance - 0.001f, 5f + PopulationManager.BodyClearance - 0.001f);
+        bool Clear(SceneObject p)
+        {
+            var local = Vector3.Transform(p.Transform.Position - s.Player.Position, Quaternion.Inverse(s.Player.Rotation));
+            return MathF.Abs(local.X) >= outside.X || MathF.Abs(local.Z) >= outside.Y;
+        }
+
+        s.Step();
+        Assert.Equal(3, manager.people.Count);
+        Assert.All(manager.people, p => Assert.True(Clear(p), $"spawned inside the bus at {p.Transform.Position}"));
+        Assert.All(manager.people.Zip(under), pair => Assert.True(
+            Vector2.Distance(new Vector2(pair.First.Transform.Position.X, pair.First.Transform.Position.Z), new Vector2(pair.Second.X, pair.Second.Z)) <= 2.001f));
+
+        // The bus drives on over them, turning a little: each frame they are beside it, not in it.
+        var stood = manager.people.Select(p => p.Transform.Position.Y).ToList();
+        for (var i = 0; i < 60; i++)
+        {
+            s.Player.Position += s.Player.Forward * 0.2f;
+            s.Turn(i * 0.2f);
+            s.Step();
+            Assert.All(manager.people, p => Assert.True(Clear(p), $"inside the bus at {p.Transform.Position} at frame {i}"));
+        }
+
+        Assert.Equal(stood, manager.people.Select(p => p.Transform.Position.Y));
+    }
+
     [Fact]
     public void A_walker_leaving_at_the_end_of_its_path_frees_its_place_for_the_next_frame()
     {

@@ -119,6 +119,31 @@ public class PhysicsRaycastTests
     }
 
     [Fact]
+    public void A_sphere_cast_touches_what_a_ray_passes_beside_and_skips_what_it_starts_in()
+    {
+        var (s, _, middle, _) = Row();
+        var beside = new Vector3(0.8f, 0f, 0f);
+
+        // The ray passes 0.3 m beside the middle box's edge; the sphere of 0.5 m touches that edge.
+        Assert.False(s.World.Raycast(beside, Vector3.UnitZ, out _, 100f, 1 << 9));
+        Assert.True(s.World.SphereCast(beside, 0.5f, Vector3.UnitZ, out var hit, 100f, 1 << 9));
+        Assert.Same(middle, hit.Collider);
+        Assert.Equal(9.1f, hit.Distance, 2);
+        Assert.Equal(0.5f, hit.Point.X, 2);
+        Assert.Equal(9.5f, hit.Point.Z, 2);
+
+        // Started inside the middle box it goes on to the far one; limits and masks hold.
+        Assert.True(s.World.SphereCast(new Vector3(0f, 0f, 10f), 0.5f, Vector3.UnitZ, out hit, 100f, 1 << 9));
+        Assert.Equal("Far", hit.SceneObject.Name);
+        Assert.Equal(4f, hit.Distance, 2);
+        Assert.False(s.World.SphereCast(beside, 0.5f, Vector3.UnitZ, out _, 9f, 1 << 9));
+        Assert.False(s.World.SphereCast(beside, 0.5f, Vector3.UnitZ, out _, 100f, 1 << 3));
+        Assert.True(s.World.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out hit, 100f));
+        Assert.Equal("Near", hit.SceneObject.Name);
+        Assert.False(s.World.SphereCast(Vector3.Zero, 0f, Vector3.UnitZ, out _));
+    }
+
+    [Fact]
     public void Colliders_follow_their_transform_scale_centre_and_parent_before_a_query()
     {
         var s = new PhysicsScene();

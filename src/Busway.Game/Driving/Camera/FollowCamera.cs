@@ -12,9 +12,9 @@ namespace Busway.Game.Driving.Camera;
 /// <summary>
 /// The follow camera: behind and above its target at the target's distance and height (third
 /// person) or in the driver's seat (first person), turned by the orbit angles, which mouse drags
-/// and the right stick change. It trails the target smoothly and, before it settles, casts a ray
-/// from the target to where it wants to be, so a building between them pulls it in front of the
-/// wall instead of letting it end inside.
+/// and the right stick change. It trails the target smoothly and, before it settles, sweeps a
+/// sphere (and casts a ray) from the target to where it wants to be, so a building between them,
+/// or one beside that line, pulls it in clear of the wall instead of letting it end in or at one.
 /// <para>
 /// With <see cref="OrbitCentre"/> set it is an orbit camera instead (the garage's showroom): it
 /// circles that point at <see cref="Distance"/>, <see cref="OrbitY"/> degrees above it and turned
@@ -25,6 +25,13 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
 {
     /// <summary>How close the camera keeps to a wall it was pulled in by, metres.</summary>
     public const float WallClearance = 0.6f;
+
+    /// <summary>
+    /// How far the camera keeps from any wall, metres: beyond the corners of its near plane
+    /// (0.46 m from the eye at a 0.3 m near clip, a 60° view and a 16:9 window), so no wall is
+    /// ever cut open in view.
+    /// </summary>
+    public const float ClearanceRadius = 0.5f;
 
     private const float LookHeight = 1.8f;
     private Vector3 _position;
@@ -183,14 +190,29 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
             return wanted;
         }
 
+        // A ray alone slips through the gap between two buildings and past a corner it grazes,
+        // leaving the camera a hand's width from a wall it never hit: a sphere of the camera's
+        // clearance is swept along the same line. The ray still covers a wall the sphere already
+        // touches at the pivot (a bus pressed against a building), which a sweep does not report.
         var dir = to / length;
-        if (world.Raycast(pivot, dir, out var hit, length + WallClearance, DrivingLayers.CameraMask, hitTriggers: false))
+        var reach = length;
+        if (world.SphereCast(pivot, ClearanceRadius, dir, out var touch, length, DrivingLayers.CameraMask, hitTriggers: false))
         {
-            Obstructed = true;
-            return pivot + (dir * MathF.Max(0.5f, hit.Distance - WallClearance));
+            reach = MathF.Min(reach, touch.Distance - 0.02f);
         }
 
-        return wanted;
+        if (world.Raycast(pivot, dir, out var hit, length + WallClearance, DrivingLayers.CameraMask, hitTriggers: false))
+        {
+            reach = MathF.Min(reach, hit.Distance - WallClearance);
+        }
+
+        if (reach >= length)
+        {
+            return wanted;
+        }
+
+        Obstructed = true;
+        return pivot + (dir * MathF.Max(0.5f, reach));
     }
 
     private void Orbit(float dt)

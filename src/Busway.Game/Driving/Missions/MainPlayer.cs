@@ -10,7 +10,7 @@ namespace Busway.Game.Driving.Missions;
 /// <summary>
 /// On every bus: turns the bus's entry into the route's tagged triggers into the mission's steps
 /// (each trigger fires once, its collider is switched off), shows a short note on a bump into
-/// traffic or scenery, gives the follow camera this bus's distance and height, and turns the
+/// traffic or scenery (one at a time: a new bump's note replaces the last), gives the follow camera this bus's distance and height, and turns the
 /// camera to the level's angles 2 s into the pick-up and the drop-off.
 /// </summary>
 public sealed class MainPlayer : Behaviour
@@ -146,7 +146,10 @@ public sealed class MainPlayer : Behaviour
         Engine.Device.Vibrate();
         if (note.Length > 0)
         {
+            // The notes share one place on screen: a new knock's note replaces the one showing
+            // instead of being drawn over it.
             var r = Engine.Random.Range(0, Math.Min(4, note.Length));
+            noteOff();
             note[r]?.SetActive(true);
         }
 

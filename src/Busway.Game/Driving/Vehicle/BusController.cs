@@ -147,14 +147,17 @@ public sealed class BusController : Behaviour, IDrivenVehicle
     protected override void OnPhysicsStep()
     {
         var dt = Engine.Clock.FixedDeltaTime;
+        var world = Engine.PhysicsWorld();
+        var wheelMass = _h.Mass / _wheels.Length;
         if (_body.IsKinematic)
         {
+            // Held (at a stop, in a mission): no forces, but the wheels still feel the road, so
+            // they sit on it and the count of those touching stays true.
             SpeedMs = Vector3.Dot(_body.Velocity, Transform.Forward);
-            GroundedWheels = 0;
+            GroundedWheels = Suspension(world, _body.Position, _body.Rotation, dt, wheelMass);
             return;
         }
 
-        var world = Engine.PhysicsWorld();
         var pos = _body.Position;
         SenseAcceleration(dt);
         var rot = _body.Rotation;
@@ -196,51 +199,13 @@ public sealed class BusController : Behaviour, IDrivenVehicle
             }
         }
 
-        var wheelMass = _h.Mass / _wheels.Length;
         var brakePerWheel = _h.BrakeForce * pedalBrake / _wheels.Length;
         var rearAxles = _parts.Design.Axles.Count - 1;
         var handbrakePerWheel = input.Handbrake ? _h.BrakeForce * 0.7f / (2 * rearAxles) : 0f;
         Braking = pedalBrake > 0.05f || input.Handbrake;
-        var grounded = 0;
 
         // Suspension first (the loads set what each tyre can grip).
-        for (var i = 0; i < _wheels.Length; i++)
-        {
-            ref var wheel = ref _wheels[i];
-            var origin = pos + Vector3.Transform(wheel.Mount, rot);
-            var reach = SuspensionLength + wheel.Part.Radius;
-            if (world.Raycast(origin, -up, out var hit, reach, DrivingLayers.WheelMask, hitTriggers: false))
-            {
-                var spring = hit.Distance - wheel.Part.Radius;
-                var compression = Math.Clamp(SuspensionLength - spring, 0f, SuspensionLength);
-                var rate = wheel.Grounded ? (compression - wheel.Compression) / dt : 0f;
-                var damping = 2f * _h.DampingRatio * MathF.Sqrt(_h.SpringRate * wheelMass);
-                var load = (_h.SpringRate * compression) + (damping * rate);
-
-                // The bump stop: past full travel the suspension goes solid.
-                if (spring < 0f)
-                {
-                    load += -spring * _h.SpringRate * 4f;
-                }
-
-                wheel.Load = MathF.Max(0f, load);
-                wheel.Compression = compression;
-                wheel.Contact = hit.Point;
-                wheel.Normal = hit.Normal;
-                wheel.Grounded = true;
-                grounded++;
-            }
-            else
-            {
-                wheel.Grounded = false;
-                wheel.Load = 0f;
-                wheel.Compression = 0f;
-            }
-
-            wheel.SpringLength = SuspensionLength - wheel.Compression;
-        }
-
-        GroundedWheels = grounded;
+        GroundedWheels = Suspension(world, pos, rot, dt, wheelMass);
 
         // Anti-roll: each axle's left and right wheels share their compression difference.
         for (var i = 0; i + 1 < _wheels.Length; i += 2)
@@ -312,6 +277,53 @@ public sealed class BusController : Behaviour, IDrivenVehicle
         {
             _body.AddForce(-v * (AirDrag * airspeed));
         }
+    }
+
+    /// <summary>
+    /// Casts each wheel's ray down from its mount and sets its contact, compression and the
+    /// spring's load (with damping and the bump stop); returns how many wheels touch the ground.
+    /// </summary>
+    private int Suspension(PhysicsWorld world, Vector3 pos, Quaternion rot, float dt, float wheelMass)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var grounded = 0;
+        for (var i = 0; i < _wheels.Length; i++)
+        {
+            ref var wheel = ref _wheels[i];
+            var origin = pos + Vector3.Transform(wheel.Mount, rot);
+            var reach = SuspensionLength + wheel.Part.Radius;
+            if (world.Raycast(origin, -up, out var hit, reach, DrivingLayers.WheelMask, hitTriggers: false))
+            {
+                var spring = hit.Distance - wheel.Part.Radius;
+                var compression = Math.Clamp(SuspensionLength - spring, 0f, SuspensionLength);
+                var rate = wheel.Grounded ? (compression - wheel.Compression) / dt : 0f;
+                var damping = 2f * _h.DampingRatio * MathF.Sqrt(_h.SpringRate * wheelMass);
+                var load = (_h.SpringRate * compression) + (damping * rate);
+
+                // The bump stop: past full travel the suspension goes solid.
+                if (spring < 0f)
+                {
+                    load += -spring * _h.SpringRate * 4f;
+                }
+
+                wheel.Load = MathF.Max(0f, load);
+                wheel.Compression = compression;
+                wheel.Contact = hit.Point;
+                wheel.Normal = hit.Normal;
+                wheel.Grounded = true;
+                grounded++;
+            }
+            else
+            {
+                wheel.Grounded = false;
+                wheel.Load = 0f;
+                wheel.Compression = 0f;
+            }
+
+            wheel.SpringLength = SuspensionLength - wheel.Compression;
+        }
+
+        return grounded;
     }
 
     /// <summary>

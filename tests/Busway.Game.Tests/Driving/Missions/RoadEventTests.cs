@@ -185,11 +185,13 @@ public sealed class RoadEventTests
         m.Game.StepSeconds(0.1);
         Assert.False(AnyNote());
 
-        // Notes 0-3 are shown at random; note 4 never, though every note-off hides it.
+        // Notes 0-3 are shown at random, one at a time (they share a place on screen); note 4
+        // never, though every note-off hides it.
         for (var i = 0; i < 40; i++)
         {
             player.Bumped(MainPlayer.Untagged);
             Assert.False(player.note[4]!.ActiveSelf);
+            Assert.Single(player.note, n => n!.ActiveSelf);
         }
 
         player.note[4]!.SetActive(true);

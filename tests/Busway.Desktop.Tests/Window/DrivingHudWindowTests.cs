@@ -1,0 +1,69 @@
+namespace Busway.Desktop.Tests.Window;
+
+/// <summary>The driving screen in a window: its read-outs are drawn over the world and nothing of the world shows through them.</summary>
+public sealed class DrivingHudWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+{
+    private readonly VirtualDisplay _display;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "busway-hud-window-" + Guid.NewGuid().ToString("N"));
+
+    public DrivingHudWindowTests(VirtualDisplay display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    /// <summary>
+    /// The same panel over two different views (the street behind the bus, then the cab): the
+    /// speed panel (bottom centre, 220 × 84) must look the same in both. A see-through panel let
+    /// the street behind it show, and a walker there looked as if drawn over the HUD.
+    /// </summary>
+    [Fact]
+    public void The_speed_panel_hides_the_world_behind_it()
+    {
+        var script = Path.Combine(_dir, "hud.txt");
+        File.WriteAllLines(script,
+        [
+            "drive 0 0",
+            "wait 2",
+            "screenshot street.png",
+            "click \"Camera\"",
+            "wait 0.5",
+            "screenshot cab.png",
+            "quit",
+        ]);
+        var run = BuswayRun.Start(
+            ["--fixed-step", "--consent", "not-required", "--ads-fill", "0", "--seed", "3",
+                "--script", script, "--data-dir", Path.Combine(_dir, "data"), "--screenshot-dir", _dir],
+            new Dictionary<string, string?> { ["DISPLAY"] = _display.Display },
+            TimeSpan.FromSeconds(120));
+        Assert.True(run.ExitCode == 0, run.Errors);
+
+        var street = Screenshot.Load(Path.Combine(_dir, "street.png"));
+        var cab = Screenshot.Load(Path.Combine(_dir, "cab.png"));
+        Assert.True(Changed(street, cab, 0, 0, 1280, 400) > 20_000, "the two views look alike: the camera did not change");
+
+        // Inside its rounded corners; the texts on it are the same in both views (the bus stands).
+        Assert.Equal(0, Changed(street, cab, 545, 550, 190, 58));
+    }
+
+    private static int Changed(Screenshot a, Screenshot b, int x0, int y0, int width, int height)
+    {
+        var changed = 0;
+        for (var y = y0; y < y0 + height; y++)
+        {
+            for (var x = x0; x < x0 + width; x++)
+            {
+                var (r1, g1, b1) = a.At(x, y);
+                var (r2, g2, b2) = b.At(x, y);
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 6)
+                {
+                    changed++;
+                }
+            }
+        }
+
+        return changed;
+    }
+}
