@@ -33,10 +33,12 @@ public sealed class Autopilot
     /// <summary>Headway along the line that counts as progress, metres.</summary>
     public const float ProgressMetres = 1f;
 
-    /// <summary>How far the bus backs off before it plans a new line, metres.</summary>
-    public const float BackOffMetres = 3.5f;
+    /// <summary>How far the bus backs off at least before it plans a new line, metres; it backs on (up to <see cref="MaxBackOffMetres"/>) until a line back onto the route fits.</summary>
+    public const float BackOffMetres = 3f;
 
-    private const float BackOffSeconds = 6f;
+    public const float MaxBackOffMetres = 8f;
+
+    private const float BackOffSeconds = 10f;
     private const float BackOffKmh = 5f;
 
     // Plans by path (the stage's own waypoint list): the bus plans each of the level's stages once.
@@ -58,6 +60,7 @@ public sealed class Autopilot
     private float _backSteer;
     private Vector3 _backFrom;
     private float _backStill;
+    private float _nextTry;
     private int _backOffsInARow;
 
     // The share of throttle that holds the speed (rolling and air resistance, a slope).
@@ -221,6 +224,7 @@ public sealed class Autopilot
         _backing = BackOffSeconds;
         _backFrom = Flat(bus.Position);
         _backStill = 0f;
+        _nextTry = BackOffMetres;
         _backSteer = MathF.Abs(steer) > 0.15f ? -MathF.Sign(steer) : 0f;
         if (_backOffsInARow % 2 == 1)
         {
@@ -233,22 +237,34 @@ public sealed class Autopilot
         bus.Engine.Log.Info($"autopilot: no headway for {NoProgressSeconds:0} s, backing off");
     }
 
-    /// <summary>One step of backing off: the brake pedal (which reverses once stopped) at a walking pace, until far enough back, held, or out of time; then a new line.</summary>
+    /// <summary>
+    /// One step of backing off: the brake pedal (which reverses once stopped) at a walking pace,
+    /// harder if the bus does not move. Once far enough back, at each further metre, a line back
+    /// onto the route is tried; backing ends when one fits, at the most distance, when the bus is
+    /// held, or out of time (then the route's own line is taken up again from where the bus is).
+    /// </summary>
     private DriverInput BackOff(BusController bus, float dt)
     {
         _backing -= dt;
         var speed = bus.SpeedMs;
-        _backStill = MathF.Abs(speed) < 0.1f && _backing < BackOffSeconds - 1.5f ? _backStill + dt : 0f;
+        var started = _backing < BackOffSeconds - 1.5f;
+        _backStill = MathF.Abs(speed) < 0.1f && started ? _backStill + dt : 0f;
         var backed = Vector3.Distance(Flat(bus.Position), _backFrom);
-        if (backed >= BackOffMetres || _backStill > 1f || _backing <= 0f)
+        var tryNow = backed >= _nextTry;
+        if (tryNow)
+        {
+            _nextTry = backed + 1f;
+        }
+
+        var done = backed >= MaxBackOffMetres || _backStill > 2f || _backing <= 0f;
+        if ((tryNow || done) && (Rejoin(bus) || done))
         {
             _backing = 0f;
-            Rejoin(bus);
             return new DriverInput(0f, 0f, _backSteer, false);
         }
 
-        // The brake pedal stops the bus, then (the gearbox in reverse) drives it back.
-        var pedal = -speed < BackOffKmh / 3.6f ? 0.6f : 0f;
+        // The brake pedal stops the bus, then (the gearbox in reverse) drives it back; harder when it does not budge.
+        var pedal = -speed >= BackOffKmh / 3.6f ? 0f : started && -speed < 0.3f ? 1f : 0.6f;
         return new DriverInput(0f, pedal, _backSteer, false);
     }
 
@@ -272,19 +288,21 @@ public sealed class Autopilot
         var aligned = direction.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(direction), heading) > 0.9f;
         if (offset > 1.5f || !aligned)
         {
-            Rejoin(bus);
+            _ = Rejoin(bus);
         }
     }
 
-    /// <summary>Plans a line from where the bus stands back onto the stage's planned line and drives it (the planned line as it is if none fits).</summary>
-    private void Rejoin(BusController bus)
+    /// <summary>
+    /// Plans a line from where the bus stands back onto the stage's planned line and drives it;
+    /// false (and the planned line as it is, taken up from the point nearest the bus) if none fits.
+    /// </summary>
+    private bool Rejoin(BusController bus)
     {
         var (rear, heading) = RearPose(bus);
         var world = bus.Engine.Physics as PhysicsWorld;
         _line = Plan!.Points;
         _limits = Plan.Speeds;
         _along = _planAlong;
-        _segment = 0;
         var (at, _) = Nearest(rear);
         var joined = TurnPlanner.Rejoin(rear, heading, Plan, _planAlong, at, bus.Design, p => GroundHeight(world, p));
         if (joined is { } j)
@@ -292,14 +310,15 @@ public sealed class Autopilot
             _line = j.Points;
             _limits = j.Speeds;
             _along = Along(j.Points);
+            _segment = 0;
             Rejoins++;
-            bus.Engine.Log.Info($"autopilot: new line back onto the route, {_along[^1] - Remaining:0} m");
+            bus.Engine.Log.Info($"autopilot: a new line back onto the route from ({rear.X:0.0}, {rear.Z:0.0})");
         }
 
-        _segment = 0;
         _furthest = Project(rear);
         _idle = 0f;
         _hold = 0f;
+        return joined is not null;
     }
 
     private static (Vector3 Rear, Vector3 Heading) RearPose(BusController bus)

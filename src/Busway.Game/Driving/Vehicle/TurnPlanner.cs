@@ -287,8 +287,8 @@ public static class TurnPlanner
         return lengths < 1e-6f ? 0f : 2f * cross / lengths;
     }
 
-    /// <summary>Speed on a line back onto the route, m/s: a careful crawl, slower where it bends.</summary>
-    public const float RejoinKmh = 10f;
+    /// <summary>Speed on a line back onto the route, km/h (slower where it bends).</summary>
+    public const float RejoinKmh = 15f;
 
     /// <summary>How far ahead along the planned line a rejoin may meet it, metres, nearest first.</summary>
     private static readonly float[] JoinAhead = [6f, 8f, 10f, 13f, 16f, 20f, 25f, 30f, 40f];
@@ -297,7 +297,7 @@ public static class TurnPlanner
     /// A line from where the bus stands back onto a planned line: a smooth curve from the rear
     /// pivot at <paramref name="from"/> along <paramref name="heading"/> to a point of
     /// <paramref name="plan"/> a little ahead of <paramref name="at"/> (metres along it), meeting it
-    /// in its direction, that the bus can steer at <see cref="RejoinKmh"/> and whose swept body
+    /// in its direction, that the bus can steer (at a crawl where it bends most) and whose swept body
     /// stays on the road (the first metres, where the bus already stands, are not checked), then
     /// the plan from there on. The nearest such meeting point is taken; null if none fits.
     /// </summary>
@@ -315,7 +315,7 @@ public static class TurnPlanner
         }
 
         h0 = Vector3.Normalize(h0);
-        var tightest = 1f / TurnRadius(design, RejoinKmh);
+        var tightest = 1f / TurnRadius(design, CrawlKmh);
         var line = new List<Vector3>(64);
         foreach (var ahead in JoinAhead)
         {
@@ -333,29 +333,31 @@ public static class TurnPlanner
                 continue; // behind the bus, or a meeting it would have to turn about for
             }
 
-            // A cubic from the bus's pose to the plan's, its tangents a little under the chord's length.
-            var t0 = h0 * (length * 0.6f);
-            var t1 = dq * (length * 0.6f);
-            line.Clear();
+            // A cubic from the bus's pose to the plan's; longer tangents turn later and more sharply.
             var steps = Math.Max(4, (int)MathF.Ceiling(length / 0.75f));
-            for (var k = 0; k <= steps; k++)
+            var fits = false;
+            foreach (var reach in TangentReach)
             {
-                var t = k / (float)steps;
-                var t2 = t * t;
-                var t3 = t2 * t;
-                line.Add((p0 * ((2f * t3) - (3f * t2) + 1f)) + (t0 * (t3 - (2f * t2) + t)) + (q * ((-2f * t3) + (3f * t2))) + (t1 * (t3 - t2)));
+                Cubic(p0, h0 * (length * reach), q, dq * (length * reach), steps, line);
+                var steerable = true;
+                for (var k = 1; k < line.Count - 1 && steerable; k++)
+                {
+                    steerable = MathF.Abs(Curvature(line, k)) <= tightest;
+                }
+
+                // The first metre is where the bus stands now (it may be up against something there),
+                // and for the first few its wheels may still be getting down off a kerb it backed onto.
+                var piece = length / steps;
+                var skip = Math.Min(line.Count - 2, (int)MathF.Ceiling(1f / piece));
+                var checkedPart = line.GetRange(skip, line.Count - skip);
+                if (steerable && Clear(checkedPart, 0, checkedPart.Count - 1, design, groundHeight, 0.5f, wheelsFrom: (int)MathF.Ceiling(5f / piece)))
+                {
+                    fits = true;
+                    break;
+                }
             }
 
-            var steerable = true;
-            for (var k = 1; k < line.Count - 1 && steerable; k++)
-            {
-                steerable = MathF.Abs(Curvature(line, k)) <= tightest;
-            }
-
-            // The first metres are where the bus stands now: it may already be up against something there.
-            var skip = Math.Min(line.Count - 2, (int)MathF.Ceiling(2f / (length / steps)));
-            var checkedPart = line.GetRange(skip, line.Count - skip);
-            if (!steerable || !Clear(checkedPart, 0, checkedPart.Count - 1, design, groundHeight, 0.5f))
+            if (!fits)
             {
                 continue;
             }
@@ -377,6 +379,22 @@ public static class TurnPlanner
         }
 
         return null;
+    }
+
+    /// <summary>Lengths of the rejoin cubic's end tangents, as shares of the chord.</summary>
+    private static readonly float[] TangentReach = [0.6f, 0.4f, 0.9f];
+
+    /// <summary>A cubic Hermite curve from p0 (tangent t0) to p1 (tangent t1), in <paramref name="steps"/> pieces, into <paramref name="line"/>.</summary>
+    private static void Cubic(Vector3 p0, Vector3 t0, Vector3 p1, Vector3 t1, int steps, List<Vector3> line)
+    {
+        line.Clear();
+        for (var k = 0; k <= steps; k++)
+        {
+            var t = k / (float)steps;
+            var t2 = t * t;
+            var t3 = t2 * t;
+            line.Add((p0 * ((2f * t3) - (3f * t2) + 1f)) + (t0 * (t3 - (2f * t2) + t)) + (p1 * ((-2f * t3) + (3f * t2))) + (t1 * (t3 - t2)));
+        }
     }
 
     /// <summary>The point of a line at a distance along it, the line's direction there, and the index of the point before it.</summary>
@@ -464,7 +482,14 @@ public static class TurnPlanner
     /// True if the bus, swept with its rear pivot along the line, keeps every wheel on the road and
     /// its body (which stands clear of a kerb) off anything taller than a kerb: lamps, signs, walls.
     /// </summary>
-    internal static bool Clear(List<Vector3> line, int arcFrom, int arcTo, BusDesign design, Func<Vector3, float> height, float spacing)
+    /// <param name="line">The rear pivot's line.</param>
+    /// <param name="arcFrom">Where the turn's arc begins on the line (it is looked at first).</param>
+    /// <param name="arcTo">Where it ends.</param>
+    /// <param name="design">The bus.</param>
+    /// <param name="height">How high the ground, or what stands on it, is at a point.</param>
+    /// <param name="spacing">Metres between the poses looked at (over a metre: a coarse look, one pose every few points).</param>
+    /// <param name="wheelsFrom">The first segment at which the wheels must be off the kerbs (before it, the bus may still be getting down off one).</param>
+    internal static bool Clear(List<Vector3> line, int arcFrom, int arcTo, BusDesign design, Func<Vector3, float> height, float spacing, int wheelsFrom = 0)
     {
         var pivot = RearPivot(design);
         var axles = design.Axles; // indexed: a foreach over the interface would allocate an enumerator per pose
@@ -494,7 +519,7 @@ public static class TurnPlanner
             for (var s = 0; s <= samples; s++)
             {
                 var at = samples == 0 ? line[k] : line[k] + (dir * (len * s / samples));
-                for (var a = 0; a < axles.Count; a++)
+                for (var a = k < wheelsFrom ? axles.Count : 0; a < axles.Count; a++)
                 {
                     var wheel = at + (dir * (axles[a] - pivot));
                     if (height(wheel + (right * half)) > KerbContact || height(wheel - (right * half)) > KerbContact)
