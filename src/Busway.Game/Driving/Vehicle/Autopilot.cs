@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Game.Traffic;
 using Busway.Platform.Mathematics;
 using Busway.Platform.Physics;
 using Busway.Platform.Vehicles;
@@ -151,17 +152,21 @@ public sealed class Autopilot
         var wanted = SpeedLimit(here + (MathF.Max(0f, speed) * 0.4f), 60f);
         wanted = MathF.Min(wanted, MathF.Sqrt(2f * ComfortBrake * MathF.Max(0f, Remaining - 0.5f)));
 
-        // Vehicles ahead: slow for them, stop short of them.
+        // Vehicles ahead: slow for them, stop short of them; and for a car where the bus's body is
+        // about to go along its line (swinging wide into the other lane, across a junction).
         var ahead = AheadDistance(bus, flatForward, speed);
+        var meet = CarOnTheLine(bus, here, speed);
         if (ahead is { } gap)
         {
             wanted = MathF.Min(wanted, MathF.Max(0f, gap - 5f) * 0.45f);
-            BlockedSeconds = wanted < 0.5f ? BlockedSeconds + dt : 0f;
         }
-        else
+
+        if (meet is { } room)
         {
-            BlockedSeconds = 0f;
+            wanted = MathF.Min(wanted, MathF.Sqrt(2f * 2f * MathF.Max(0f, room - 1.5f)));
         }
+
+        BlockedSeconds = (ahead is not null || meet is not null) && wanted < 0.5f ? BlockedSeconds + dt : 0f;
 
         if (_backing > 0f)
         {
@@ -203,13 +208,16 @@ public sealed class Autopilot
             throttle = 0f;
         }
 
-        if (wanted < 0.2f && MathF.Abs(speed) < 1f)
+        // Stopping (for a car, or at the end): the pedal down to a walking pace, then the handbrake
+        // holds it (the pedal at a standstill would put the gearbox in reverse).
+        var hold = wanted < 0.2f && MathF.Abs(speed) < 0.8f;
+        if (hold)
         {
             throttle = 0f;
-            brake = 0f; // standing: the brake alone would set the gearbox to reverse
+            brake = 0f;
         }
 
-        return new DriverInput(throttle, brake, steer, wanted < 0.2f && MathF.Abs(speed) < 0.5f);
+        return new DriverInput(throttle, brake, steer, hold);
     }
 
     /// <summary>
@@ -504,6 +512,58 @@ public sealed class Autopilot
         }
 
         return Flat(path[^1]);
+    }
+
+    /// <summary>
+    /// Metres the bus can go along its line before its body (with a little room round it) would
+    /// meet a traffic car where that car will be by the time the bus gets there; null if none does
+    /// within the next few seconds' drive. This sees what the ray ahead cannot: a car in the other
+    /// lane where the bus swings wide for a tight turn, a car across the junction it turns into.
+    /// </summary>
+    private float? CarOnTheLine(BusController bus, float here, float speed)
+    {
+        if (bus.Engine.Services.Find<TrafficService>()?.System is not { } traffic || traffic.Cars.Count == 0)
+        {
+            return null;
+        }
+
+        var design = bus.Design;
+        var pivot = TurnPlanner.RearPivot(design);
+        var pace = MathF.Max(MathF.Abs(speed), 2f);
+        var reach = Math.Clamp(pace * 4f, 10f, 30f);
+        var cars = traffic.Cars;
+        for (var s = 1f; s <= reach; s += 1.5f)
+        {
+            var a = PointAt(here + s - 0.5f);
+            var b = PointAt(here + s + 0.5f);
+            var dir = b - a;
+            if (dir.LengthSquared() < 1e-6f)
+            {
+                continue;
+            }
+
+            dir = Vector3.Normalize(dir);
+            var body = Footprint.Of(PointAt(here + s) - (dir * pivot), dir, design.Length, design.Width).Grown(0.5f, 0.35f);
+            var seconds = MathF.Min(s / pace, 4f);
+            for (var i = 0; i < cars.Count; i++)
+            {
+                var car = cars[i];
+                var forward = car.Transform.Forward;
+                var at = car.Transform.Position + (new Vector3(forward.X, 0f, forward.Z) * (car.Speed * seconds));
+                var reachBoth = body.HalfLength + car.Length;
+                if (Vector2.DistanceSquared(body.Centre, new Vector2(at.X, at.Z)) > reachBoth * reachBoth)
+                {
+                    continue;
+                }
+
+                if (body.Overlaps(Footprint.Of(at, forward, car.Length, car.Width)))
+                {
+                    return s;
+                }
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Distance to a vehicle in front of the bus (a ray along its heading from the front bumper), or null.</summary>
