@@ -197,12 +197,13 @@ public static class TurnPlanner
         var bestCost = float.MaxValue;
 
         // Slowest first: the slow turns fit with little moving out, and their cost bounds the search at the faster speeds.
-        // Each speed is tried on the tightest arc it can steer and on a couple of wider ones (a long
-        // bus's front wheels swing out: a wider arc can clear a kerb the tightest does not).
+        // Each speed is tried on the tightest arc it can steer; the crawl also on a couple of wider
+        // ones (a long bus's front wheels swing out: a wider arc can clear a kerb the tightest does
+        // not, and faster speeds have the wider arcs of their own).
         for (var s = TurnKmh.Length - 1; s >= 0; s--)
         {
             var v = TurnKmh[s] / 3.6f;
-            foreach (var wider in Wider)
+            foreach (var wider in s == TurnKmh.Length - 1 ? Wider : NotWider)
             {
                 var radius = TurnRadius(design, TurnKmh[s], wider);
                 var drive = (radius * sweep / v) + (MathF.Max(0f, cruise - v) * MathF.Max(0f, cruise - v) / (2f * cruise) * ((1f / Autopilot.ComfortBrake) + (1f / Pickup)));
@@ -219,6 +220,8 @@ public static class TurnPlanner
 
     /// <summary>Arcs a turn speed is tried on: the lock of that many km/h faster (the tightest it can steer, then wider).</summary>
     private static readonly float[] Wider = [0f, 1.25f, 2.5f];
+
+    private static readonly float[] NotWider = [0f];
 
     /// <summary>The least moved-out clear line on one arc, if it costs less than <paramref name="bound"/> (time on it plus the moves).</summary>
     private static (List<Vector3> Line, int ArcFrom, int ArcTo, float Cost)? Fastest(Vector3 a, Vector3 e, Vector3 din, Vector3 x, Vector3 b, Vector3 dout, float side, BusDesign design, float radius, float drive, float bound, Func<Vector3, float> road, List<Vector3> buffer)
