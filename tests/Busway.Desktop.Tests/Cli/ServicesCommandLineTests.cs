@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Busway.Desktop.Cli;
 using Busway.Desktop.Tests.Window;
@@ -34,6 +35,15 @@ public sealed class ServicesCommandLineTests : IDisposable
     {
         var options = new ServiceSwitches { AdsCap = cap }.ToOptions(_dir);
         Assert.Equal((expectedCap, expectedQuiet), (options.AdFrequencyCap, options.AdStartupQuiet));
+    }
+
+    [Fact]
+    public void The_shipped_version_is_a_text_the_version_stop_s_number_can_equal()
+    {
+        // The stop compares the version text with the number's shortest text: "0.1.0" never matched.
+        var version = GameLauncher.Version;
+        Assert.True(double.TryParse(version, NumberStyles.Float, CultureInfo.InvariantCulture, out var number), version);
+        Assert.Equal(version, number.ToString(CultureInfo.InvariantCulture));
     }
 
     private string File(string name, params string[] lines)
