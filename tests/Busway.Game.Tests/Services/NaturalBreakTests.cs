@@ -28,15 +28,26 @@ public sealed class NaturalBreakTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Fact]
-    public void Two_levels_from_a_plain_start_show_full_screen_ads_only_at_natural_breaks_and_send_every_event()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_levels_from_a_plain_start_show_full_screen_ads_only_at_natural_breaks_and_send_every_event(bool shippedCap)
     {
-        // No frequency cap: every ad the shipped flags allow is asked for and fills.
-        using var run = new StartupRun(new ServicesOptions { AdFillRate = 1, Consent = ConsentMode.NotRequired, DataDirectory = _dir });
+        // Without the cap every ad the shipped flags allow is asked for and fills; with the
+        // shipped cap some of those are no-fills, and no two come within a minute.
+        using var run = new StartupRun(new ServicesOptions
+        {
+            AdFillRate = 1,
+            Consent = ConsentMode.NotRequired,
+            DataDirectory = _dir,
+            AdFrequencyCap = shippedCap ? ServicesOptions.ShippedAdFrequencyCap : 0,
+            AdStartupQuiet = shippedCap ? ServicesOptions.ShippedAdStartupQuiet : 0,
+        });
         run.Engine.Services.Get<ITrafficService>().DesiredCount = 0;
         run.StartAds();
         var network = run.Engine.Services.Get<LocalAdNetwork>();
         var shows = new List<string>();
+        var gaps = new List<(string Show, double SinceStart, double SinceClose)>();
         FullScreenAd? seen = null;
 
         // A player closes every interstitial as soon as it can be; each one is noted with where it came up.
@@ -48,6 +59,7 @@ public sealed class NaturalBreakTests : IDisposable
                 {
                     seen = ad;
                     shows.Add($"{ad.Format} at {Gameplay.instance?.Phase ?? run.ActiveScene}");
+                    gaps.Add((shows[^1], run.Now, run.Now - (network.LastFullScreenClosedAt ?? double.NegativeInfinity)));
                 }
 
                 if (until())
@@ -128,10 +140,20 @@ public sealed class NaturalBreakTests : IDisposable
 
         // Full-screen ads came up at the level's pick, the two level-complete screens, and the
         // skip the player asked for: never over the stop, the boarding or the mission.
-        Assert.Equal(
-            [$"Interstitial at {SceneNames.LevelSelection}", "Interstitial at level complete", "Interstitial at level complete"],
-            shows.Where(s => s.StartsWith("Interstitial", StringComparison.Ordinal)).ToList());
+        string[] breaks = [$"Interstitial at {SceneNames.LevelSelection}", "Interstitial at level complete", "Interstitial at level complete"];
+        var interstitials = shows.Where(s => s.StartsWith("Interstitial", StringComparison.Ordinal)).ToList();
         Assert.Single(shows, s => s.StartsWith("Rewarded", StringComparison.Ordinal));
+        if (shippedCap)
+        {
+            // The level's pick comes within the first 30 s: refused. What shows is the natural breaks' and the rewarded skip.
+            Assert.All(interstitials, s => Assert.Equal("Interstitial at level complete", s));
+            Assert.NotEmpty(interstitials);
+            Assert.All(gaps.Where(g => g.Show.StartsWith("Interstitial", StringComparison.Ordinal)), g => Assert.True(g.SinceStart >= 30 && g.SinceClose >= 60, $"{g.Show} {g.SinceStart:0.0} s after start, {g.SinceClose:0.0} s after the last close"));
+            Assert.Equal(network.CapRefusals, breaks.Length - interstitials.Count);
+            return;
+        }
+
+        Assert.Equal(breaks, interstitials);
         Assert.Equal(4, shows.Count);
 
         // A purchase in the garage.

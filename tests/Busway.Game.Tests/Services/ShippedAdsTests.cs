@@ -100,6 +100,21 @@ public sealed class ShippedAdsTests
         Assert.Null(network.Showing);
         Assert.Empty(device.OpenedUrls);
         Assert.True(run.Logged("intersitial ad closed"));
+
+        // A rewarded video: Enter during it neither opens the ad nor skips the reward away.
+        run.Step(2);
+        Assert.True(run.Host.Click(MainMenuScene.RewardLabel));
+        run.Run(2.5);
+        Assert.Equal(AdFormat.Rewarded, network.Showing?.Format);
+        Assert.Null(focus.Focused);
+        Enter();
+        Assert.NotNull(network.Showing);
+        run.Run(network.RewardedLength);
+        Assert.Equal(LocalAdNetwork.CloseLabel, (focus.Focused as Button)?.Label);
+        Enter();
+        run.Step(2);
+        Assert.True(run.Ads.rewardGarentedPanel!.ActiveSelf);
+        Assert.Empty(device.OpenedUrls);
     }
 
     [Fact]
@@ -109,8 +124,19 @@ public sealed class ShippedAdsTests
         host.Engine.Screen.Width = 1280;
         host.Engine.Screen.Height = 720;
         var reach = new DeviceInternetReachability(host.Engine.Device);
+
+        // A banner sits above the screen: a button of the ad that says what one of the game says
+        // would take the press (or a script's click by label) meant for the game.
+        var gameLabels = typeof(GameCatalogue).Assembly.GetTypes()
+            .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            .Where(f => f.IsLiteral && f.Name.EndsWith("Label", StringComparison.Ordinal))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToHashSet();
+        Assert.Contains(MainMenuScene.PlayLabel, gameLabels);
         foreach (var poster in HouseAds.All)
         {
+            Assert.DoesNotContain(poster.CallToAction, gameLabels);
+            Assert.DoesNotContain(poster.ShortCallToAction ?? string.Empty, gameLabels);
             var network = new LocalAdNetwork(host.Engine, new ServicesOptions { AdFillRate = 1, AdLoadLatency = 0.1 }, reach, [poster]);
             network.Initialize(_ => { });
             foreach (var size in new[] { AdSize.Banner, network.AnchoredAdaptiveBanner(), AdSize.MediumRectangle })

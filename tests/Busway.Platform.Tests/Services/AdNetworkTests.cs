@@ -297,13 +297,15 @@ public sealed class AdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void The_ad_s_own_button_takes_no_keyboard_focus()
+    public void Neither_the_ad_s_own_button_nor_a_rewarded_video_s_Skip_takes_keyboard_focus()
     {
         var network = Network();
-        Assert.Null(ShowAndWatch(Load(network, AdFormat.Interstitial).Ad!));
-        var cta = _host.Engine.Ui.FindButton(LocalAdNetwork.DefaultCreative.CallToAction);
-        Assert.NotNull(cta);
-        Assert.False(cta.Navigable);
-        CloseShowing(network);
+        var video = Load(network, AdFormat.Rewarded).Ad!;
+        video.Show(_ => { });
+        _host.Step(2);
+        Assert.False(_host.Engine.Ui.FindButton(LocalAdNetwork.DefaultCreative.CallToAction)!.Navigable);
+        Assert.False(_host.Engine.Ui.FindButton(LocalAdNetwork.SkipLabel)!.Navigable);
+        _host.StepSeconds(network.RewardedLength + 0.1);
+        Assert.True(_host.Engine.Ui.FindButton(LocalAdNetwork.CloseLabel)!.Navigable);
     }
 }

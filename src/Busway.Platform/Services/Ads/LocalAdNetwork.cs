@@ -320,7 +320,7 @@ public sealed class LocalAdNetwork : IAdNetwork
             ad.Creative = PickCreative(screen);
         }
 
-        _engine.Log.Info($"ads: {Describe(ad.Format)} \"{ad.Creative.Title}\" shown over {(screen.Length > 0 ? screen : "no scene")}");
+        _engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"ads: {Describe(ad.Format)} \"{ad.Creative.Title}\" shown over {(screen.Length > 0 ? screen : "no scene")}, {RealTime - _startedAt:0.0} s after start-up"));
         EnsureCanvas();
         _overlay = BuildOverlay(ad, earned);
         Post(ad.RaiseOpened);
@@ -398,6 +398,10 @@ public sealed class LocalAdNetwork : IAdNetwork
             overlay.Progress.FillMethod = FillMethod.Horizontal;
             overlay.Progress.FillAmount = 0;
             overlay.Skip = UiFactory.Button(root, "Skip Ad", SkipLabel, Placement.At(UiAnchor.BottomRight, -20, -60, 120, 44), () => CloseOverlay(overlay), new Color(0.3f, 0.32f, 0.38f), 20f);
+
+            // Skipping forfeits the reward: only a deliberate press does it, never an Enter that
+            // the player meant for the button that asked for the video.
+            overlay.Skip.Navigable = false;
         }
 
         UpdateOverlay(overlay);
@@ -456,6 +460,7 @@ public sealed class LocalAdNetwork : IAdNetwork
 
         _overlay = null;
         _lastClosedAt = RealTime;
+        _engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"ads: {Describe(o.Ad.Format)} closed, {RealTime - _startedAt:0.0} s after start-up"));
         _engine.Destroy(o.Root);
         Post(o.Ad.RaiseClosed);
     }
