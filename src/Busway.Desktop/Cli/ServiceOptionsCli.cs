@@ -19,6 +19,13 @@ internal sealed class ServiceOptionsCli
     private readonly Option<string?> _ads = new("--ads") { Description = "Serve ads (on) or fill no request (off); default on", HelpName = "on|off" };
     private readonly Option<double?> _fill = new("--ads-fill") { Description = "Share of ad requests that get an ad, 0 to 1", HelpName = "0..1", CustomParser = ParseFill };
     private readonly Option<double?> _latency = new("--ads-latency") { Description = "Typical seconds an ad load takes", HelpName = "SECONDS", CustomParser = ParseLatency };
+    private readonly Option<double?> _cap = new("--ads-cap")
+    {
+        Description = $"No full-screen ad within SECONDS of the last one closing, nor in the first {ServicesOptions.ShippedAdStartupQuiet:0} s after start-up (or SECONDS, if fewer); 0 turns the cap off (default {ServicesOptions.ShippedAdFrequencyCap:0})",
+        HelpName = "SECONDS",
+        CustomParser = ParseCap,
+    };
+
     private readonly Option<bool> _offline = new("--offline") { Description = "Act as if the internet were not reachable (remote fetch and ad loads fail)" };
     private readonly Option<string?> _consent = new("--consent") { Description = "Answer consent as: required, not-required or error (default: as stored)", HelpName = "MODE" };
 
@@ -36,6 +43,7 @@ internal sealed class ServiceOptionsCli
         root.Options.Add(_ads);
         root.Options.Add(_fill);
         root.Options.Add(_latency);
+        root.Options.Add(_cap);
         root.Options.Add(_offline);
         root.Options.Add(_consent);
     }
@@ -46,6 +54,7 @@ internal sealed class ServiceOptionsCli
         Ads = result.GetValue(_ads) switch { "on" => true, "off" => false, _ => null },
         AdsFill = result.GetValue(_fill),
         AdsLatency = result.GetValue(_latency),
+        AdsCap = result.GetValue(_cap),
         Offline = result.GetValue(_offline),
         Consent = result.GetValue(_consent) switch
         {
@@ -71,6 +80,8 @@ internal sealed class ServiceOptionsCli
     private static double? ParseFill(ArgumentResult r) => ParseNumber(r, "--ads-fill", 0, 1, "a share from 0 to 1");
 
     private static double? ParseLatency(ArgumentResult r) => ParseNumber(r, "--ads-latency", 0, 600, "a number of seconds from 0 to 600");
+
+    private static double? ParseCap(ArgumentResult r) => ParseNumber(r, "--ads-cap", 0, 3600, "a number of seconds from 0 to 3600");
 
     private static double? ParseNumber(ArgumentResult r, string option, double min, double max, string what)
     {

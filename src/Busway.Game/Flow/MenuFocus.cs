@@ -268,7 +268,7 @@ public sealed class MenuFocus : Behaviour
 
         for (var i = from; i < list.Count; i++)
         {
-            if (list[i] is Selectable { IsDestroyed: false, IsInteractable: true, IsActiveAndEnabled: true } s)
+            if (list[i] is Selectable { IsDestroyed: false, IsInteractable: true, IsActiveAndEnabled: true, Navigable: true } s)
             {
                 _candidates.Add(s);
             }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Busway.Game.Progress;
+using Busway.Game.Services.Analytics;
 using Busway.Platform.Core;
 using Busway.Platform.Timing;
 using Busway.Platform.UI;
@@ -131,6 +132,7 @@ public sealed class garage : Behaviour
 
         store.SetInt(ProgressKeys.VehicleLock(vehicleNo), 1);
         store.SetInt(ProgressKeys.coins, store.GetInt(ProgressKeys.coins) - price);
+        GameAnalytics.BusBought(vehicleNo, price);
         ShowBalance();
         checkLock();
     }

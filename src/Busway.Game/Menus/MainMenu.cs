@@ -21,6 +21,9 @@ public sealed class MainMenu : Behaviour
     /// <summary>Coins paid for a claimed coin-bonus reward.</summary>
     public const int RewardCoins = 500;
 
+    /// <summary>What the reward panel says the coin bonus gave.</summary>
+    public const string RewardEarnedText = "+500 coins";
+
     /// <summary>The store's details-page address; the package identifier is appended when Rate us is pressed.</summary>
     public const string StoreDetailsPage = "https://store.busway.example/apps/details?id=";
 

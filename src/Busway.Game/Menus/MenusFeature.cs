@@ -20,6 +20,7 @@ public sealed class MenusFeature : IGameFeature
 
         // A claimed reward tagged "MAINMENU" pays the coin bonus through the menu on show.
         RewardRoutes.MAINMENU = static () => MainMenu.instance is { } menu ? menu.doublecoins : null;
+        RewardRoutes.MAINMENUEarned = MainMenu.RewardEarnedText;
     }
 
     public void ResetStatics() => MainMenu.instance = null;

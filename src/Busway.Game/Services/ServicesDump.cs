@@ -86,6 +86,10 @@ public static class ServicesDump
             ads["showingSecondsLeft"] = Math.Round(network.ShowingSecondsLeft, 2);
             ads["requests"] = network.Requests;
             ads["impressions"] = network.Impressions;
+            ads["frequencyCap"] = network.FrequencyCap;
+            ads["startupQuiet"] = network.StartupQuiet;
+            ads["capRefusals"] = network.CapRefusals;
+            ads["heldBack"] = network.HeldBackBy(AdFormat.Interstitial);
         }
 
         if (AdmobAdManager.instance is not { } m)

@@ -75,6 +75,11 @@ public sealed class ServicesFeature : IGameFeature
         engine.Services.Set<IAnalyticsService>(analytics);
         firebaseAnalyticsLogEvent.Service = analytics;
         firebaseAnalyticsLogEvent.Log = log;
+        firebaseAnalyticsLogEvent.Consent = consent;
+
+        // Every scene entered, so the events tell where players stop (the start-up scene itself
+        // comes before the remote flags and is never counted).
+        engine.Scenes.ActiveSceneChanged += scene => GameAnalytics.ScreenView(scene.Name);
 
         var crash = new CrashReportService(dataDir, engine.Device.Version, log, () => engine.Store.FlushAndWait());
         engine.Services.Set(crash);
@@ -100,5 +105,6 @@ public sealed class ServicesFeature : IGameFeature
         RewardRoutes.Reset();
         firebaseAnalyticsLogEvent.Service = null;
         firebaseAnalyticsLogEvent.Log = null;
+        firebaseAnalyticsLogEvent.Consent = null;
     }
 }

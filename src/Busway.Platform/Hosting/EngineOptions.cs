@@ -17,7 +17,12 @@ public sealed class EngineOptions
 
     public ulong Seed { get; init; } = 1;
 
-    public string Version { get; init; } = "0.1.0";
+    /// <summary>
+    /// The application's version text. The remote version stop compares it with a number's
+    /// shortest text (1.0 reads "1", 0.1 reads "0.1"), so a version meant to be stoppable has
+    /// one dot at most and no trailing ".0".
+    /// </summary>
+    public string Version { get; init; } = "0.1";
 
     /// <summary>The package id the default device services report; the game passes its own.</summary>
     public string PackageId { get; init; } = string.Empty;

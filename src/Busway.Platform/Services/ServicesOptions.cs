@@ -44,6 +44,23 @@ public sealed record ServicesOptions
     /// <summary>Typical seconds (real time) an ad load takes; each load varies around it.</summary>
     public double AdLoadLatency { get; init; } = 0.6;
 
+    /// <summary>What the game ships: no full-screen ad within 60 s of the last one closing.</summary>
+    public const double ShippedAdFrequencyCap = 60;
+
+    /// <summary>What the game ships: no full-screen ad in the first 30 s after start-up.</summary>
+    public const double ShippedAdStartupQuiet = 30;
+
+    /// <summary>
+    /// Seconds after a full-screen ad closes during which the network refuses to show another
+    /// interstitial or app-open ad, as a no-fill (0: no cap). Rewarded formats, which the player
+    /// asks for, are never refused. The default is no cap, so an engine built in a test or a
+    /// benchmark serves every request; the launcher sets the shipped figures.
+    /// </summary>
+    public double AdFrequencyCap { get; init; }
+
+    /// <summary>Seconds after start-up during which the same formats are refused (0: none).</summary>
+    public double AdStartupQuiet { get; init; }
+
     /// <summary>The internet counts as not reachable: remote fetches and ad loads fail.</summary>
     public bool Offline { get; init; }
 

@@ -27,6 +27,12 @@ public abstract class Selectable : UiElement
         }
     }
 
+    /// <summary>
+    /// False: keyboard and gamepad focus pass this control by and only the pointer reaches it
+    /// (an ad's own button, which a key press meant for the game must never open).
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>Interactable itself and not locked by a canvas group above it.</summary>
     public bool IsInteractable => _interactable && GroupInteractable;
 

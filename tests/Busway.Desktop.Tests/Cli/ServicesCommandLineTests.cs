@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Busway.Desktop.Cli;
 using Busway.Desktop.Tests.Window;
@@ -17,12 +18,32 @@ public sealed class ServicesCommandLineTests : IDisposable
     [InlineData("--ads", "maybe")]
     [InlineData("--ads-fill", "2")]
     [InlineData("--ads-latency", "-1")]
+    [InlineData("--ads-cap", "-5")]
     [InlineData("--consent", "sometimes")]
     public void A_wrong_service_option_is_explained_and_exits_2(params string[] args)
     {
         var stderr = new StringWriter();
         Assert.Equal(2, BuswayCommandLine.Run(args, new StringWriter(), stderr));
         Assert.StartsWith("busway: ", stderr.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(null, 60.0, 30.0)]
+    [InlineData(10.0, 10.0, 10.0)]
+    [InlineData(0.0, 0.0, 0.0)]
+    public void The_game_ships_with_the_frequency_cap_on_and_ads_cap_sets_it(double? cap, double expectedCap, double expectedQuiet)
+    {
+        var options = new ServiceSwitches { AdsCap = cap }.ToOptions(_dir);
+        Assert.Equal((expectedCap, expectedQuiet), (options.AdFrequencyCap, options.AdStartupQuiet));
+    }
+
+    [Fact]
+    public void The_shipped_version_is_a_text_the_version_stop_s_number_can_equal()
+    {
+        // The stop compares the version text with the number's shortest text: "0.1.0" never matched.
+        var version = GameLauncher.Version;
+        Assert.True(double.TryParse(version, NumberStyles.Float, CultureInfo.InvariantCulture, out var number), version);
+        Assert.Equal(version, number.ToString(CultureInfo.InvariantCulture));
     }
 
     private string File(string name, params string[] lines)
@@ -80,7 +101,7 @@ public sealed class ServicesCommandLineTests : IDisposable
             "wait 0.2",
             "dump -",
             "quit");
-        var run = Run(null, "--ads-fill", "1", "--ads-latency", "0.2", "--script", script);
+        var run = Run(null, "--ads-fill", "1", "--ads-latency", "0.2", "--ads-cap", "0", "--script", script);
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Contains("App open ad full screen content closed.", run.Errors, StringComparison.Ordinal);
         Assert.Equal(false, (bool?)Services(run)["ads"]!["panels"]!["blackScreen"]);

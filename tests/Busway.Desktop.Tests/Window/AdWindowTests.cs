@@ -33,7 +33,7 @@ public sealed class AdWindowTests : IClassFixture<VirtualDisplay>, IDisposable
             "quit",
         ]);
         var run = BuswayRun.Start(
-            ["--scene", "Startup", "--fixed-step", "--consent", "not-required", "--ads-fill", "1", "--ads-latency", "0.2", "--seed", "4",
+            ["--scene", "Startup", "--fixed-step", "--consent", "not-required", "--ads-fill", "1", "--ads-latency", "0.2", "--ads-cap", "0", "--seed", "4",
                 "--script", script, "--data-dir", Path.Combine(_dir, "data"), "--screenshot-dir", _dir],
             new Dictionary<string, string?> { ["DISPLAY"] = _display.Display },
             TimeSpan.FromSeconds(120));

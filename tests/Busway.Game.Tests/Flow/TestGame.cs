@@ -96,7 +96,7 @@ internal sealed class TestGame : IDisposable
         {
             Log = log,
             Store = store,
-            Device = new MemoryDevice(new HeadlessDeviceServices(log, "0.1.0", "com.busway.citybus"), MemoryMegabytes),
+            Device = new MemoryDevice(new HeadlessDeviceServices(log, "0.1", "com.busway.citybus"), MemoryMegabytes),
             Catalogue = GameCatalogue.Create(),
         });
         host.Engine.Screen.Width = 1280;

@@ -32,6 +32,10 @@ public sealed class RewardFlowTests
         run.Run(network.RewardedLength + 0.2);
         Assert.True(run.Host.Click(LocalAdNetwork.CloseLabel));
         run.Step(2);
+        // The panel says what was earned.
+        Assert.Contains(run.Engine.Ui.VisibleTexts(), t => t.Value == StartupScene.RewardText);
+        Assert.Contains(run.Engine.Ui.VisibleTexts(), t => t.Value == MainMenu.RewardEarnedText);
+        Assert.Equal("+500 coins", MainMenu.RewardEarnedText);
         Assert.True(run.Host.Click(StartupScene.ClaimLabel));
         run.Step();
 

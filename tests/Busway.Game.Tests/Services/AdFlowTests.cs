@@ -50,6 +50,15 @@ public sealed class AdFlowTests : IDisposable
         Assert.False(Ads.loadingAdPanel.ActiveSelf);
         Assert.Equal(watch, Ads.rewardGarentedPanel!.ActiveSelf);
         Assert.True(_run.Logged("Rewarded ad full screen content closed."));
+
+        // Closed early, the player is told why nothing came (not that there was no ad).
+        Assert.Equal(!watch, Ads.failToLoadAdPanel!.ActiveSelf);
+        if (!watch)
+        {
+            Assert.Equal(AdmobAdManager.ClosedEarlyText, Ads.failText!.Value);
+            Click(StartupScene.FailOkLabel);
+        }
+
         if (watch)
         {
             Click(StartupScene.ClaimLabel);
@@ -82,6 +91,7 @@ public sealed class AdFlowTests : IDisposable
 
         Assert.Equal(watch, Ads.rewardGarentedPanel!.ActiveSelf);
         Assert.Equal(!watch, Ads.failToLoadAdPanel!.ActiveSelf);
+        Assert.Equal(watch ? "Mission skipped" : AdmobAdManager.ClosedEarlyText, watch ? Ads.rewardEarnedText!.Value : Ads.failText!.Value);
         Assert.Equal(watch, _run.Logged("Rewarded interstitial ad rewarded the user. Type: reward, amount: 1."));
         Assert.False(Ads.isLoadedRewardedIntersitialAd);
         if (watch)
@@ -104,6 +114,7 @@ public sealed class AdFlowTests : IDisposable
         Ads._rewardedInterstitialAd = null;
         Ads.Show_RewardedVideoAd_RewardedIntersitialAd();
         Assert.True(Ads.failToLoadAdPanel!.ActiveSelf);
+        Assert.Equal(AdmobAdManager.NoAdText, Ads.failText!.Value);
         Click(StartupScene.FailOkLabel);
 
         // A held rewarded interstitial that cannot show: the 2 s wait, a fail, then a retry 2 s of game time later.

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Busway.Game.Flow;
+using Busway.Game.Puzzle.Levels;
 using Busway.Game.Services.Analytics;
 using Busway.Game.Services.RemoteConfig;
 using Busway.Game.Services.Startup;
@@ -105,5 +106,48 @@ public sealed class ConsentAnalyticsTests : IDisposable
         Assert.True(run.RunUntil(() => run.Ads.isAdmobIntiaalized, 10));
         firebaseAnalyticsLogEvent.LogEvent(GameEvents.PuzzleWin, new Dictionary<string, object> { ["level"] = 1 });
         Assert.Equal(0, run.Engine.Services.Get<IAnalyticsService>().EventsSent);
+    }
+
+    [Theory]
+    [InlineData(LocalConsentService.AcceptLabel, true)]
+    [InlineData(LocalConsentService.DeclineLabel, false)]
+    public void Events_wait_for_the_consent_form_and_go_out_only_when_it_was_accepted(string answer, bool sent)
+    {
+        using var run = new StartupRun(new ServicesOptions { DataDirectory = _dir });
+        var analytics = run.Engine.Services.Get<IAnalyticsService>();
+        Assert.True(run.RunUntil(() => remoteConfig.ShowEvents && run.Engine.Services.Get<IConsentService>().IsFormShowing, 5));
+        GameAnalytics.LevelStart(0);
+        Assert.Equal(0, analytics.EventsSent);
+
+        Assert.True(run.Host.Click(answer));
+        Assert.True(run.RunUntil(() => run.ActiveScene == SceneNames.Splash, 10));
+        GameAnalytics.LevelStart(0);
+        Assert.Equal(sent ? 2 : 0, analytics.EventsSent); // the splash's screen view and the level start
+    }
+
+    [Fact]
+    public void A_puzzle_that_fails_or_runs_out_of_time_sends_its_event_once()
+    {
+        using var run = new StartupRun(new ServicesOptions { DataDirectory = _dir, Consent = ConsentMode.NotRequired });
+        Assert.True(run.RunUntil(() => remoteConfig.ShowEvents, 5));
+
+        // The puzzle as a game of its own, as --puzzle runs it.
+        run.Engine.Scenes.Catalogue = Game.Puzzle.PuzzleFeature.CreateBuildList(run.Engine.Log);
+        Assert.NotNull(run.Engine.Scenes.LoadSceneNow("level-01"));
+        run.Step(2);
+        var failing = run.Engine.FindObjectOfType<PuzzleLevel>()!;
+        failing.Grid.ShowFailPanel();
+        run.Step();
+        failing.Grid.ShowFailPanel();
+        Assert.NotNull(run.Engine.Scenes.LoadSceneNow("level-02"));
+        run.Step(2);
+        var timed = run.Engine.FindObjectOfType<PuzzleLevel>()!;
+        Assert.True(run.RunUntil(() => timed.Timer.IsTimedOut, 400));
+        run.Run(1);
+
+        var events = NaturalBreakTests.Events(Path.Combine(_dir, JsonLinesAnalyticsService.FolderName, JsonLinesAnalyticsService.FileName));
+        Assert.Equal(
+            ["screen_view name=level-01", $"puzzle_fail level={failing.LevelName}", "screen_view name=level-02", $"puzzle_timeout level={timed.LevelName}"],
+            events);
     }
 }

@@ -140,6 +140,8 @@ public sealed class StartupChainTests : IDisposable
     [InlineData("1.0", "1.0", false)]
     [InlineData("1.2.0", "1.2", false)]
     [InlineData("1.5", "1.5", true)]
+    [InlineData("0.1", "0.1", true)]
+    [InlineData("0.1.0", "0.1", false)]
     public void The_version_stop_applies_only_to_the_exact_version_text(string version, string stopAt, bool stops)
     {
         var doc = Document($$"""{ "StopShowingAllAds": true, "versionToStopAds": {{stopAt}} }""");

@@ -13,12 +13,16 @@ public sealed class AdNetworkTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private LocalAdNetwork Network(double fill = 1, double latency = 0.5, bool offline = false, bool enabled = true, ulong seed = 7)
+    private LocalAdNetwork Network(double fill = 1, double latency = 0.5, bool offline = false, bool enabled = true, ulong seed = 7, double cap = 0, double quiet = 0, IReadOnlyList<HouseAd>? creatives = null)
     {
         _host.Dispose();
-        _host = new HeadlessHost(new EngineOptions { Seed = seed });
+        var catalogue = new Platform.Scenes.SceneCatalogue("ad screens");
+        catalogue.Add("Garage", (_, _) => { });
+        catalogue.Add("Menu", (_, _) => { });
+        _host = new HeadlessHost(new EngineOptions { Seed = seed, Catalogue = catalogue });
         var reach = new DeviceInternetReachability(_host.Engine.Device) { ForceOffline = offline };
-        var network = new LocalAdNetwork(_host.Engine, new ServicesOptions { AdFillRate = fill, AdLoadLatency = latency, AdsEnabled = enabled }, reach, []);
+        var options = new ServicesOptions { AdFillRate = fill, AdLoadLatency = latency, AdsEnabled = enabled, AdFrequencyCap = cap, AdStartupQuiet = quiet };
+        var network = new LocalAdNetwork(_host.Engine, options, reach, creatives ?? []);
         var ready = false;
         network.Initialize(_ => ready = true);
         Assert.True(_host.StepUntil(() => ready, 5));
@@ -168,5 +172,140 @@ public sealed class AdNetworkTests : IDisposable
         Assert.Equal(1280, adaptive.Size.Width);
         view.Destroy();
         Assert.False(view.IsOnScreen);
+    }
+
+    private AdError? ShowAndWatch(FullScreenAd ad)
+    {
+        AdError? failed = null;
+        ad.OnAdFullScreenContentFailed += e => failed = e;
+        ad.Show();
+        _host.Step(2);
+        return failed;
+    }
+
+    private void CloseShowing(LocalAdNetwork network)
+    {
+        _host.StepSeconds(network.ShowingSecondsLeft + 0.1);
+        Assert.True(_host.Click(LocalAdNetwork.CloseLabel));
+        _host.Step(2);
+        Assert.Null(network.Showing);
+    }
+
+    [Fact]
+    public void The_cap_refuses_interstitials_in_the_quiet_start_and_for_a_minute_after_a_close_as_a_no_fill()
+    {
+        var network = Network(cap: 60, quiet: 30);
+
+        // The first 30 s: refused when shown, and an app-open ad counts as not ready.
+        var early = Load(network, AdFormat.Interstitial).Ad!;
+        var refused = ShowAndWatch(early);
+        Assert.Equal(AdError.NoFill, refused?.Code);
+        Assert.Contains("the first 30 s after start-up", refused!.Message, StringComparison.Ordinal);
+        Assert.Null(network.Showing);
+        var appOpen = Load(network, AdFormat.AppOpen).Ad!;
+        Assert.False(appOpen.CanShowAd());
+        Assert.True(early.CanShowAd()); // an interstitial waits in its slot: it is refused only when shown
+
+        _host.StepSeconds(30);
+        Assert.True(appOpen.CanShowAd());
+        Assert.Null(ShowAndWatch(Load(network, AdFormat.Interstitial).Ad!));
+        Assert.Equal(AdFormat.Interstitial, network.Showing?.Format);
+        CloseShowing(network);
+
+        // Ten seconds after that close: the next request is a no-fill, and so is an app-open ad.
+        _host.StepSeconds(10);
+        refused = ShowAndWatch(Load(network, AdFormat.Interstitial).Ad!);
+        Assert.Equal(AdError.NoFill, refused?.Code);
+        Assert.Contains("since the last full-screen ad closed (cap 60 s)", refused!.Message, StringComparison.Ordinal);
+        Assert.False(appOpen.CanShowAd());
+        Assert.Equal(2, network.CapRefusals);
+
+        // A rewarded video the player asked for is never refused; its close starts the minute again.
+        var video = Load(network, AdFormat.Rewarded).Ad!;
+        Assert.Null(ShowAndWatch(video));
+        Assert.Equal(AdFormat.Rewarded, network.Showing?.Format);
+        Assert.True(_host.Click(LocalAdNetwork.SkipLabel));
+        _host.Step(2);
+        var closed = network.LastFullScreenClosedAt!.Value;
+        _host.StepSeconds(59);
+        Assert.NotNull(network.HeldBackBy(AdFormat.Interstitial));
+        Assert.Null(network.HeldBackBy(AdFormat.RewardedInterstitial));
+        _host.StepSeconds(1.1);
+        Assert.Null(network.HeldBackBy(AdFormat.Interstitial));
+        Assert.Null(ShowAndWatch(Load(network, AdFormat.Interstitial).Ad!));
+        Assert.Equal(AdFormat.Interstitial, network.Showing?.Format);
+        Assert.True(_host.Engine.Clock.RealTimeAsDouble - closed >= 60);
+    }
+
+    [Fact]
+    public void A_poster_is_never_shown_over_the_screen_it_advertises()
+    {
+        HouseAd Poster(string title, string screen) => LocalAdNetwork.DefaultCreative with { Title = title, Screen = screen };
+        var network = Network(creatives: [Poster("Garage poster", "Garage"), Poster("Menu poster", "Menu")]);
+        _host.Engine.Scenes.LoadSceneNow("Garage");
+        for (var i = 0; i < 12; i++)
+        {
+            Assert.Equal("Menu poster", Load(network, AdFormat.Interstitial).Ad!.Creative.Title);
+        }
+
+        // Loaded in the menu, shown in the garage: the poster is swapped as it shows.
+        _host.Engine.Scenes.LoadSceneNow("Menu");
+        var ad = Load(network, AdFormat.Interstitial).Ad!;
+        var banner = network.CreateBanner("unit", AdSize.Banner, AdPosition.Top);
+        var impressions = 0;
+        banner.OnAdImpressionRecorded += () => impressions++;
+        banner.LoadAd(new AdRequest());
+        Assert.True(_host.StepUntil(() => banner.IsOnScreen, 5));
+        Assert.Equal(("Garage poster", "Garage poster"), (ad.Creative.Title, banner.Creative!.Title));
+
+        _host.Engine.Scenes.LoadSceneNow("Garage");
+        _host.Step(2);
+        Assert.Equal("Menu poster", banner.Creative!.Title);
+        Assert.True(banner.IsOnScreen);
+        Assert.Equal(1, impressions);
+        Assert.Contains(_host.Engine.Ui.VisibleTexts(), t => t.Value == "Menu poster");
+        Assert.Null(ShowAndWatch(ad));
+        Assert.Equal("Menu poster", network.Showing?.Creative.Title);
+    }
+
+    [Theory]
+    [InlineData(320, 50)]
+    [InlineData(468, 60)]
+    [InlineData(728, 90)]
+    [InlineData(1280, 90)]
+    public void A_banner_lays_out_its_copy_whole_taking_the_short_copy_only_where_the_full_does_not_fit(int width, int height)
+    {
+        var ad = LocalAdNetwork.DefaultCreative with
+        {
+            Title = "Passenger Puzzle",
+            Line = "Board every passenger by colour before time runs out",
+            ShortLine = "Board by colour",
+            CallToAction = "Play puzzle",
+            ShortCallToAction = "Play",
+        };
+        var layout = BannerLayout.For(ad, width, height);
+        Assert.Equal(ad.Title, layout.Title);
+        Assert.Contains(layout.Line, new[] { ad.Line, ad.ShortLine });
+        Assert.Contains(layout.CallToAction, new[] { ad.CallToAction, ad.ShortCallToAction });
+        Assert.True(AdPoster.TextWidth(layout.Title, layout.TitleSize, bold: true) <= layout.Room);
+        Assert.True(AdPoster.TextWidth(layout.Line, layout.LineSize, bold: false) <= layout.Room);
+        Assert.True(AdPoster.TextWidth(layout.CallToAction, layout.CtaSize, bold: false) < layout.CtaWidth);
+        Assert.True(layout.LineSize >= AdPoster.MinBannerText);
+        // A wide banner has the room for the full line; the standard 320x50 takes the short words throughout.
+        Assert.Equal(width >= 728, layout.Line == ad.Line);
+        Assert.Equal(width == 320, layout.CallToAction == ad.ShortCallToAction);
+    }
+
+    [Fact]
+    public void Neither_the_ad_s_own_button_nor_a_rewarded_video_s_Skip_takes_keyboard_focus()
+    {
+        var network = Network();
+        var video = Load(network, AdFormat.Rewarded).Ad!;
+        video.Show(_ => { });
+        _host.Step(2);
+        Assert.False(_host.Engine.Ui.FindButton(LocalAdNetwork.DefaultCreative.CallToAction)!.Navigable);
+        Assert.False(_host.Engine.Ui.FindButton(LocalAdNetwork.SkipLabel)!.Navigable);
+        _host.StepSeconds(network.RewardedLength + 0.1);
+        Assert.True(_host.Engine.Ui.FindButton(LocalAdNetwork.CloseLabel)!.Navigable);
     }
 }

@@ -3,6 +3,7 @@ using Busway.Game.Garage;
 using Busway.Game.LevelSelect;
 using Busway.Game.Menus;
 using Busway.Game.Progress;
+using Busway.Game.Services.Analytics;
 using Busway.Game.Vehicles;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
@@ -157,6 +158,7 @@ public sealed partial class Gameplay : Behaviour
             ads.hidebottomleft();
             ads.hidetopbaner();
             ads.showtopbanner_gameplay();
+            GameAnalytics.LevelStart(level);
         }
         catch (Exception e)
         {
@@ -174,6 +176,7 @@ public sealed partial class Gameplay : Behaviour
         }
 
         _entering = true;
+        GameAnalytics.MissionStart(LevelSelection.levelNO, MissionIndex);
         messionpanel?.SetActive(false);
         load?.SetActive(true);
         MenuServices.Ads(Engine).showAdmobInterstitial_remote("interstitial_AcceptmisionMinigame");
@@ -213,6 +216,7 @@ public sealed partial class Gameplay : Behaviour
     {
         messionpanel?.SetActive(false);
         messionpanel2?.SetActive(false);
+        GameAnalytics.MissionSkip(LevelSelection.levelNO, MissionIndex);
         StartReturn();
     }
 
@@ -411,6 +415,7 @@ public sealed partial class Gameplay : Behaviour
         }
 
         _completing = true;
+        GameAnalytics.LevelComplete(LevelSelection.levelNO);
         Phase = "level complete";
         victory?.SetActive(true);
         if (gamesound is not null)

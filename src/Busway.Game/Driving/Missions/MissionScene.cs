@@ -9,6 +9,7 @@ using Busway.Game.Pedestrians;
 using Busway.Game.Progress;
 using Busway.Game.Puzzle.Levels;
 using Busway.Game.Puzzle.Scenes;
+using Busway.Game.Services.Analytics;
 using Busway.Game.Vehicles;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
@@ -392,7 +393,7 @@ public static class MissionScene
                 continue;
             }
 
-            var hooks = new PuzzleHooks { Next = game.Messioncomplete, NextLabel = BackToBusLabel, Retry = null, Home = game.homee };
+            var hooks = new PuzzleHooks { Next = game.Messioncomplete, NextLabel = BackToBusLabel, Retry = null, Home = game.homee, Won = _ => GameAnalytics.MissionComplete(LevelSelection.levelNO, game.MissionIndex), CompleteText = new() { Title = "Mission complete!", Message = "Every passenger found a seat." } };
             var group = PuzzleGroup.AddHidden(engine, result.Value, holder.Transform, hooks, $"Mission {missions.Count}");
             PuzzleGroup.LevelOf(group).CompletePanel.AddComponent(new complete());
             missions.Add(group);

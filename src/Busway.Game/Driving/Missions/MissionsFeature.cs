@@ -24,6 +24,7 @@ public sealed class MissionsFeature : IGameFeature
         ArgumentNullException.ThrowIfNull(engine);
         engine.Services.Set(MissionScene.Hook);
         RewardRoutes.gameplayy = static () => Gameplay.instance is { } game ? game.mmm : null;
+        RewardRoutes.gameplayyEarned = "Mission skipped";
         ProgressDump.MissionNumber = static () => Gameplay.messionNum;
         var shipped = CityLevelLoader.LevelFiles(CityLevelLoader.ShippedDirectory);
         if (shipped.Count > 0)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Busway.Game.Common;
+using Busway.Game.Puzzle.Levels;
+using Busway.Game.Services.Analytics;
 using Busway.Platform.Core;
 using Busway.Platform.Rendering;
 using Busway.Platform.Timing;
@@ -112,6 +114,7 @@ public sealed class BusManager : Behaviour
     public IEnumerator<Wait> CompleteLevel()
     {
         isLevelCompleted = true;
+        GameAnalytics.PuzzleEnded(GameEvents.PuzzleWin, GetComponentInParent<PuzzleLevel>()?.LevelName ?? string.Empty);
         levelWon?.Invoke();
         Engine.Cameras.Main?.GetComponentInChildren<ParticleBurst>()?.Play();
         yield return Wait.For(ShowCompletePanelAfter(CompletePanelDelay));

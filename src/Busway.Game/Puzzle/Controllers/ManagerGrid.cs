@@ -1,4 +1,6 @@
 using Busway.Game.Common;
+using Busway.Game.Puzzle.Levels;
+using Busway.Game.Services.Analytics;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Input;
@@ -256,6 +258,11 @@ public sealed class ManagerGrid : Behaviour
     {
         if (failPanel is not null && !failPanel.IsDestroyed)
         {
+            if (!failPanel.ActiveSelf)
+            {
+                GameAnalytics.PuzzleEnded(GameEvents.PuzzleFail, GetComponentInParent<PuzzleLevel>()?.LevelName ?? string.Empty);
+            }
+
             failPanel.SetActive(true);
         }
     }

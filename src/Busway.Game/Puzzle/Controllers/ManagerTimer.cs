@@ -1,4 +1,6 @@
 using System.Numerics;
+using Busway.Game.Puzzle.Levels;
+using Busway.Game.Services.Analytics;
 using Busway.Platform.Core;
 using Busway.Platform.Timing;
 using Busway.Platform.Tweening;
@@ -122,6 +124,7 @@ public sealed class ManagerTimer : Behaviour
 
         _timedOut = true;
         timeRemaining = 0f;
+        GameAnalytics.PuzzleEnded(GameEvents.PuzzleTimeOut, GetComponentInParent<PuzzleLevel>()?.LevelName ?? string.Empty);
         if (TimeOutPanel is not null && !TimeOutPanel.IsDestroyed)
         {
             TimeOutPanel.SetActive(true);

@@ -131,7 +131,7 @@ internal static class PuzzleHud
         UiFactory.Button(intro, "Got It", IntroButtonLabel, Placement.At(UiAnchor.BottomRight, -14, -12, 130, 40), timer.TurnOffTimerIntroduceManager, fontSize: 20f);
         texts["timerIntro"] = (introTitle, introMessage);
 
-        var complete = ResultPanel(engine, canvas, "Complete Panel", data.Panels.Complete, "icon:star", new Color(1f, 0.76f, 0.15f), SoundClips.WinJingle, texts, "complete",
+        var complete = ResultPanel(engine, canvas, "Complete Panel", hooks.CompleteText ?? data.Panels.Complete, "icon:star", new Color(1f, 0.76f, 0.15f), SoundClips.WinJingle, texts, "complete",
             (hooks.NextLabel, hooks.Next, "Next"), (hooks.HomeLabel, hooks.Home, "Home"));
         var fail = ResultPanel(engine, canvas, "Fail Panel", data.Panels.Fail, "icon:close", new Color(0.9f, 0.3f, 0.28f), SoundClips.FailSting, texts, "fail",
             (hooks.RetryLabel, hooks.Retry, "Retry"), (hooks.HomeLabel, hooks.Home, "Home"));

@@ -1,3 +1,5 @@
+using Busway.Game.Puzzle.Levels;
+
 namespace Busway.Game.Puzzle.Scenes;
 
 /// <summary>
@@ -15,6 +17,12 @@ public sealed class PuzzleHooks
 
     /// <summary>Runs when the level is won (as the win starts), with the seconds the level took.</summary>
     public Action<float>? Won { get; init; }
+
+    /// <summary>
+    /// What the complete panel says in place of the level's own text: a level played as a
+    /// driving mission ends the mission, not a level of the game.
+    /// </summary>
+    public PanelText? CompleteText { get; init; }
 
     public string NextLabel { get; init; } = "Next";
 

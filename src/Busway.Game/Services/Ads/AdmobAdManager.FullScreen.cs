@@ -176,6 +176,13 @@ public sealed partial class AdmobAdManager
         ad.OnAdFullScreenContentClosed += () =>
         {
             adClosed();
+            // A video closed before its reward says so, rather than leaving the player to
+            // wonder where the coins went.
+            if (!_rewardedVideoEarned)
+            {
+                closedBeforeReward();
+            }
+
             Engine.Log.Info("Rewarded ad full screen content closed.");
             LoadRewardedAd();
         };
@@ -204,7 +211,12 @@ public sealed partial class AdmobAdManager
         yield return Wait.RealSeconds(2);
         if (_rewardedAd is { } ad && ad.CanShowAd())
         {
-            ad.Show(_ => rewardGarented());
+            _rewardedVideoEarned = false;
+            ad.Show(_ =>
+            {
+                _rewardedVideoEarned = true;
+                rewardGarented();
+            });
         }
         else
         {
@@ -295,7 +307,7 @@ public sealed partial class AdmobAdManager
             }
             else
             {
-                failToLoadAd();
+                closedBeforeReward();
             }
 
             Engine.Log.Info("Rewarded interstitial ad full screen content closed.");
@@ -380,6 +392,11 @@ public sealed partial class AdmobAdManager
     private void rewardGarented()
     {
         TimeScale = currentTimeScale;
+        if (rewardEarnedText is not null)
+        {
+            rewardEarnedText.Value = RewardRoutes.Earned(rewardState);
+        }
+
         rewardGarentedPanel?.SetActive(true);
         failToLoadAdPanel?.SetActive(false);
     }
@@ -387,8 +404,23 @@ public sealed partial class AdmobAdManager
     private void failToLoadAd()
     {
         TimeScale = currentTimeScale;
+        if (failText is not null)
+        {
+            failText.Value = NoAdText;
+        }
+
         rewardGarentedPanel?.SetActive(false);
         failToLoadAdPanel?.SetActive(true);
+    }
+
+    /// <summary>The fail panel, saying the ad was closed before it paid (not that there was none).</summary>
+    private void closedBeforeReward()
+    {
+        failToLoadAd();
+        if (failText is not null)
+        {
+            failText.Value = ClosedEarlyText;
+        }
     }
 
     public void AdReset()

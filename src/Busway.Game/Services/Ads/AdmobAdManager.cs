@@ -8,6 +8,7 @@ using Busway.Platform.Services.Ads;
 using Busway.Platform.Services.Consent;
 using Busway.Platform.Services.Reachability;
 using Busway.Platform.Timing;
+using Busway.Platform.UI;
 
 namespace Busway.Game.Services.Ads;
 
@@ -26,6 +27,12 @@ public sealed partial class AdmobAdManager : Behaviour
     public const string RewardedInterstitialTestId = "ca-app-pub-3940256099942544/5354046379";
     public const string AppOpenTestId = "ca-app-pub-3940256099942544/9257395921";
 
+    /// <summary>What the fail panel says when no rewarded ad could be shown.</summary>
+    public const string NoAdText = "No ad is available right now. Please try again later.";
+
+    /// <summary>What the fail panel says when a rewarded ad was closed before its reward.</summary>
+    public const string ClosedEarlyText = "Closed before the end: no reward";
+
     /// <summary>The rewarded interstitial's request keyword.</summary>
     public const string RewardedInterstitialKeyword = "busway-house-ads";
 
@@ -33,6 +40,12 @@ public sealed partial class AdmobAdManager : Behaviour
     public SceneObject? loadingAdPanel;
     public SceneObject? rewardGarentedPanel;
     public SceneObject? failToLoadAdPanel;
+
+    /// <summary>The reward panel's line that says what was earned (by the reward tag).</summary>
+    public Text? rewardEarnedText;
+
+    /// <summary>The fail panel's message: no ad, or closed before the end.</summary>
+    public Text? failText;
     public string nextSceneName = string.Empty;
     public bool ShowTestAds;
     public List<bannerView> banner = [];
@@ -71,6 +84,7 @@ public sealed partial class AdmobAdManager : Behaviour
     private bool _nextSceneLoaded;
     private Scene? _startScene;
     private bool _rewardedInterstitialEarned;
+    private bool _rewardedVideoEarned;
 
     /// <summary>How many times this manager loaded <see cref="nextSceneName"/> (once, at most).</summary>
     public int NextSceneLoads { get; private set; }

@@ -14,4 +14,5 @@ public static class GameEvents
     public const string BusBought = "bus_bought";
     public const string RewardClaimed = "reward_claimed";
     public const string AdShown = "ad_shown";
+    public const string ScreenView = "screen_view";
 }

@@ -30,7 +30,7 @@ public static class StartupScene
     public const string FailOkLabel = "OK";
     public const string LoadingAdText = "Loading ad…";
     public const string RewardText = "Reward earned!";
-    public const string FailText = "No ad is available right now. Please try again later.";
+    public const string FailText = AdmobAdManager.NoAdText;
 
     /// <summary>The ad manager's canvas: above the screens, below the ad network's own.</summary>
     public const int AdPanelsSortOrder = 800;
@@ -95,7 +95,11 @@ public static class StartupScene
         UiFactory.Text(loading, "Text", LoadingAdText, Placement.Center(600, 50, 0, 40), 34f).Bold = true;
         manager.loadingAdPanel = loading.SceneObject;
 
-        var reward = Card(canvas, "rewardGarentedPanel", "icon:coin", RewardText);
+        var reward = Card(canvas, "rewardGarentedPanel", "icon:coin", RewardText, out _, textHeight: 40);
+        // What was earned, under the title: set by the reward tag when the panel shows.
+        var earned = UiFactory.Text(reward, "Earned", string.Empty, Placement.At(UiAnchor.Top, 0, 176, 500, 44), 34f, new Color(0.16f, 0.5f, 0.22f));
+        earned.Bold = true;
+        manager.rewardEarnedText = earned;
         UiFactory.Button(reward, "Claim", ClaimLabel, Placement.At(UiAnchor.Bottom, 0, -30, 260, 60), () =>
         {
             manager.gotReward();
@@ -103,7 +107,8 @@ public static class StartupScene
         }, new Color(0.24f, 0.68f, 0.32f));
         manager.rewardGarentedPanel = reward.Transform.Parent!.SceneObject;
 
-        var fail = Card(canvas, "failToLoadAdPanel", "icon:close", FailText);
+        var fail = Card(canvas, "failToLoadAdPanel", "icon:close", FailText, out var failText);
+        manager.failText = failText;
         UiFactory.Button(fail, "OK", FailOkLabel, Placement.At(UiAnchor.Bottom, 0, -30, 200, 60), manager.AdReset);
         manager.failToLoadAdPanel = fail.Transform.Parent!.SceneObject;
 
@@ -116,12 +121,12 @@ public static class StartupScene
     }
 
     /// <summary>A dimmed screen with a card: an icon and a message; the caller adds the button.</summary>
-    private static Panel Card(Canvas canvas, string name, string icon, string message)
+    private static Panel Card(Canvas canvas, string name, string icon, string message, out Text text, float textHeight = 80)
     {
         var shade = UiFactory.Panel(canvas, name, Placement.Fill, new Color(0f, 0f, 0f, 0.6f), modal: true);
         var card = UiFactory.Panel(shade, "Card", Placement.Center(560, 320), new Color(0.97f, 0.96f, 0.92f), 18f);
         UiFactory.Image(card, "Icon", Placement.At(UiAnchor.Top, 0, 28, 90, 90), Amber, icon, raycastTarget: false);
-        var text = UiFactory.Text(card, "Text", message, Placement.At(UiAnchor.Top, 0, 132, 500, 80), 28f, UiFactory.DarkText);
+        text = UiFactory.Text(card, "Text", message, Placement.At(UiAnchor.Top, 0, 132, 500, textHeight), 28f, UiFactory.DarkText);
         text.Wrap = true;
         text.Bold = true;
         return card;

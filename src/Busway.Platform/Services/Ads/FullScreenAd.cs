@@ -35,7 +35,8 @@ public sealed class FullScreenAd
 
     public string UnitId { get; }
 
-    public HouseAd Creative { get; }
+    /// <summary>The poster; the network may swap it for another when this one would cover the screen it advertises.</summary>
+    public HouseAd Creative { get; internal set; }
 
     /// <summary>Real time (engine clock) after which the ad can no longer be shown.</summary>
     public double ExpiresAt { get; }
@@ -46,7 +47,15 @@ public sealed class FullScreenAd
 
     public bool IsDestroyed { get; private set; }
 
-    public bool CanShowAd() => !WasShown && !IsDestroyed && _network.RealTime < ExpiresAt;
+    /// <summary>
+    /// Whether the ad can be shown now. An app-open ad held back by the network's frequency cap
+    /// counts as not ready (it stays loaded for a later return to the game); an interstitial is
+    /// refused only when shown, as a no-fill, so its slot reloads as after any failed show.
+    /// </summary>
+    public bool CanShowAd() => IsAvailable && (Format != AdFormat.AppOpen || _network.HeldBackBy(Format) is null);
+
+    /// <summary>Not shown yet, not destroyed and not expired.</summary>
+    internal bool IsAvailable => !WasShown && !IsDestroyed && _network.RealTime < ExpiresAt;
 
     public void Show() => _network.Show(this, null);
 

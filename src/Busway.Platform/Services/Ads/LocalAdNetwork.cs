@@ -15,6 +15,14 @@ namespace Busway.Platform.Services.Ads;
 /// ads get a close button after a short countdown; rewarded formats are "videos" with a visible
 /// countdown that pay only when watched to the end. Every completion and event is posted to the
 /// main-thread queue, as a phone SDK's would be delivered on the main thread.
+/// <para>
+/// Like a real network it caps how often full-screen ads interrupt: within
+/// <see cref="FrequencyCap"/> seconds of the last full-screen ad closing, or the first
+/// <see cref="StartupQuiet"/> seconds after start-up, an interstitial is refused as a no-fill when
+/// the game asks to show it (a loaded ad waits in its slot, so the first break after the cap has
+/// one) and an app-open ad counts as not ready. Rewarded formats are never refused. A poster is
+/// never shown over the screen it advertises.
+/// </para>
 /// </summary>
 public sealed class LocalAdNetwork : IAdNetwork
 {
@@ -35,6 +43,9 @@ public sealed class LocalAdNetwork : IAdNetwork
     private readonly List<BannerView> _banners = [];
     private Canvas? _canvas;
     private Overlay? _overlay;
+    private readonly double _startedAt;
+    private double? _lastClosedAt;
+    private string _screen = string.Empty;
     private int _responses;
     private bool _initializing;
 
@@ -50,6 +61,9 @@ public sealed class LocalAdNetwork : IAdNetwork
         Enabled = options.AdsEnabled;
         FillRate = options.AdFillRate;
         LoadLatency = options.AdLoadLatency;
+        FrequencyCap = options.AdFrequencyCap;
+        StartupQuiet = options.AdStartupQuiet;
+        _startedAt = RealTime;
     }
 
     public static HouseAd DefaultCreative { get; } = new("Busway", "Drive the city's buses", "icon:bus", new Color(0.16f, 0.36f, 0.7f), new Color(0.98f, 0.7f, 0.16f), "Play", "https://busway.example/");
@@ -60,6 +74,18 @@ public sealed class LocalAdNetwork : IAdNetwork
     public double FillRate { get; set; }
 
     public double LoadLatency { get; set; }
+
+    /// <summary>Seconds after a full-screen ad closes in which no interstitial or app-open ad shows (0: no cap).</summary>
+    public double FrequencyCap { get; set; }
+
+    /// <summary>Seconds after start-up in which no interstitial or app-open ad shows (0: none).</summary>
+    public double StartupQuiet { get; set; }
+
+    /// <summary>Show requests the cap refused in this run.</summary>
+    public int CapRefusals { get; private set; }
+
+    /// <summary>Real time (engine clock) at which the last full-screen ad closed; null before the first.</summary>
+    public double? LastFullScreenClosedAt => _lastClosedAt;
 
     /// <summary>Seconds before an interstitial's close button appears.</summary>
     public double InterstitialCloseDelay { get; set; } = 3;
@@ -143,7 +169,7 @@ public sealed class LocalAdNetwork : IAdNetwork
             }
 
             Fills++;
-            var ad = new FullScreenAd(this, format, unitId, PickCreative(), RealTime + Expiry, ++_responses);
+            var ad = new FullScreenAd(this, format, unitId, PickCreative(ActiveScreen), RealTime + Expiry, ++_responses);
             completed(ad, null);
         });
     }
@@ -178,7 +204,7 @@ public sealed class LocalAdNetwork : IAdNetwork
             }
 
             Fills++;
-            view.Creative = PickCreative();
+            view.Creative = PickCreative(ActiveScreen);
             BuildBanner(view);
             view.ImpressionDue = true;
             view.RaiseLoaded();
@@ -270,9 +296,15 @@ public sealed class LocalAdNetwork : IAdNetwork
         {
             error = new AdError(AdError.AlreadyShown, "The ad has already been shown.");
         }
-        else if (!ad.CanShowAd())
+        else if (!ad.IsAvailable)
         {
             error = new AdError(AdError.NotReady, "The ad is no longer available (expired or destroyed).");
+        }
+        else if (HeldBackBy(ad.Format) is { } reason)
+        {
+            CapRefusals++;
+            _engine.Log.Info($"ads: frequency cap: the {Describe(ad.Format)} is not shown, {reason}");
+            error = new AdError(AdError.NoFill, $"No fill: frequency cap, {reason}.");
         }
 
         if (error is not null)
@@ -282,6 +314,13 @@ public sealed class LocalAdNetwork : IAdNetwork
         }
 
         ad.WasShown = true;
+        var screen = ActiveScreen;
+        if (Advertises(ad.Creative, screen))
+        {
+            ad.Creative = PickCreative(screen);
+        }
+
+        _engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"ads: {Describe(ad.Format)} \"{ad.Creative.Title}\" shown over {(screen.Length > 0 ? screen : "no scene")}, {RealTime - _startedAt:0.0} s after start-up"));
         EnsureCanvas();
         _overlay = BuildOverlay(ad, earned);
         Post(ad.RaiseOpened);
@@ -293,6 +332,40 @@ public sealed class LocalAdNetwork : IAdNetwork
             ad.RaisePaid(value);
         });
     }
+
+    /// <summary>
+    /// Why the cap holds a full-screen ad of <paramref name="format"/> back now, or null when it
+    /// may show. Rewarded formats are asked for by the player and never held back.
+    /// </summary>
+    public string? HeldBackBy(AdFormat format)
+    {
+        if (format is not (AdFormat.Interstitial or AdFormat.AppOpen))
+        {
+            return null;
+        }
+
+        var now = RealTime;
+        if (StartupQuiet > 0 && now - _startedAt < StartupQuiet)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"the first {StartupQuiet:0.#} s after start-up ({now - _startedAt:0.0} s now)");
+        }
+
+        if (FrequencyCap > 0 && _lastClosedAt is { } closed && now - closed < FrequencyCap)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"{now - closed:0.0} s since the last full-screen ad closed (cap {FrequencyCap:0.#} s)");
+        }
+
+        return null;
+    }
+
+    private static string Describe(AdFormat format) => format switch
+    {
+        AdFormat.Interstitial => "interstitial",
+        AdFormat.Rewarded => "rewarded video",
+        AdFormat.RewardedInterstitial => "rewarded interstitial",
+        AdFormat.AppOpen => "app-open ad",
+        _ => "banner",
+    };
 
     internal void Destroyed(FullScreenAd ad)
     {
@@ -325,6 +398,10 @@ public sealed class LocalAdNetwork : IAdNetwork
             overlay.Progress.FillMethod = FillMethod.Horizontal;
             overlay.Progress.FillAmount = 0;
             overlay.Skip = UiFactory.Button(root, "Skip Ad", SkipLabel, Placement.At(UiAnchor.BottomRight, -20, -60, 120, 44), () => CloseOverlay(overlay), new Color(0.3f, 0.32f, 0.38f), 20f);
+
+            // Skipping forfeits the reward: only a deliberate press does it, never an Enter that
+            // the player meant for the button that asked for the video.
+            overlay.Skip.Navigable = false;
         }
 
         UpdateOverlay(overlay);
@@ -382,6 +459,8 @@ public sealed class LocalAdNetwork : IAdNetwork
         }
 
         _overlay = null;
+        _lastClosedAt = RealTime;
+        _engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"ads: {Describe(o.Ad.Format)} closed, {RealTime - _startedAt:0.0} s after start-up"));
         _engine.Destroy(o.Root);
         Post(o.Ad.RaiseClosed);
     }
@@ -416,7 +495,58 @@ public sealed class LocalAdNetwork : IAdNetwork
         return _random.Chance((float)FillRate) ? null : new AdError(AdError.NoFill, "No fill: the house network had no ad for this request.");
     }
 
-    private HouseAd PickCreative() => _random.Pick(_creatives);
+    /// <summary>The scene on the screen now, by name (empty before the first).</summary>
+    private string ActiveScreen => _engine.Scenes.ActiveScene?.Name ?? string.Empty;
+
+    private static bool Advertises(HouseAd creative, string screen) =>
+        creative.Screen is { Length: > 0 } advertised && string.Equals(advertised, screen, StringComparison.Ordinal);
+
+    /// <summary>A poster drawn from the generator, never one for <paramref name="screen"/> (unless every poster is).</summary>
+    private HouseAd PickCreative(string screen)
+    {
+        var others = 0;
+        foreach (var c in _creatives)
+        {
+            others += Advertises(c, screen) ? 0 : 1;
+        }
+
+        if (others == 0 || others == _creatives.Count)
+        {
+            return _random.Pick(_creatives);
+        }
+
+        var k = _random.Range(0, others);
+        foreach (var c in _creatives)
+        {
+            if (!Advertises(c, screen) && k-- == 0)
+            {
+                return c;
+            }
+        }
+
+        return _creatives[0];
+    }
+
+    /// <summary>On a change of scene, a banner showing the poster for the new screen gets another poster.</summary>
+    private void KeepBannersOffTheirScreen()
+    {
+        var screen = ActiveScreen;
+        if (string.Equals(screen, _screen, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        _screen = screen;
+        foreach (var view in _banners)
+        {
+            if (view is { IsDestroyed: false, Creative: { } creative } && Advertises(creative, screen))
+            {
+                view.Creative = PickCreative(screen);
+                BuildBanner(view);
+                Refresh(view);
+            }
+        }
+    }
 
     private AdValue Paid(AdFormat format)
     {
@@ -439,6 +569,7 @@ public sealed class LocalAdNetwork : IAdNetwork
     /// <summary>Once a frame: due timers go to the main-thread queue; the overlay counts down.</summary>
     internal void Tick()
     {
+        KeepBannersOffTheirScreen();
         if (_timers.Count > 0)
         {
             var now = RealTime + 1e-9;

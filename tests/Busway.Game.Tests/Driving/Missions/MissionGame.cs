@@ -42,27 +42,30 @@ internal sealed class MissionGame : IDisposable
         Assert.True(Game.Host.StepUntil(condition, seconds), $"{what}: not within {seconds} s (scene {Game.Scene}, phase {Gameplay.instance?.Phase}, bus at {Gameplay.instance?.Vehicle?.Position}, triggers {string.Join(",", Gameplay.instance?.TriggersFired ?? [])})");
 
     /// <summary>Plays the shown mission by the solver's taps until its complete panel shows.</summary>
-    public void SolveShownMission()
+    public void SolveShownMission() => SolveShownMission(Game.Host, Controller);
+
+    /// <summary>The same on any headless game whose driving scene shows a mission (a run from start-up, say).</summary>
+    internal static void SolveShownMission(Platform.Hosting.HeadlessHost host, Gameplay controller)
     {
-        var group = Controller.messions[Controller.MissionIndex]!;
+        var group = controller.messions[controller.MissionIndex]!;
         var level = PuzzleGroup.LevelOf(group);
-        var data = PuzzleLevelLoader.Load(PuzzleLevelLoader.ShippedLevelFiles()[Controller.MissionIndex]).Value;
+        var data = PuzzleLevelLoader.Load(PuzzleLevelLoader.ShippedLevelFiles()[controller.MissionIndex]).Value;
         var solution = new PuzzleSolver().Solve(data.ToBoardState());
         Assert.Equal(SolveVerdict.Winnable, solution.Verdict);
         foreach (var move in solution.Moves)
         {
-            Game.Host.StepUntil(() => Settled(level), 20);
+            host.StepUntil(() => Settled(host.Engine, level), 20);
             if (move.Kind == PuzzleMoveKind.PressFeeders)
             {
-                Game.Host.HoldKey(Key.Space, 0.05);
+                host.HoldKey(Key.Space, 0.05);
             }
             else
             {
-                Assert.True(Game.Host.TapObject($"GridPart {move.Row},{move.Column}"), $"no GridPart {move.Row},{move.Column} on screen");
+                Assert.True(host.TapObject($"GridPart {move.Row},{move.Column}"), $"no GridPart {move.Row},{move.Column} on screen");
             }
         }
 
-        Until(() => level.CompletePanel.ActiveInHierarchy, 30, "the mission's complete panel");
+        Assert.True(host.StepUntil(() => level.CompletePanel.ActiveInHierarchy, 30), "the mission's complete panel did not show within 30 s");
     }
 
     /// <summary>
@@ -108,8 +111,8 @@ internal sealed class MissionGame : IDisposable
         Until(() => Shown(game.victory), 15, "the level-complete screen");
     }
 
-    private bool Settled(PuzzleLevel level) =>
-        !Engine.FindObjectsOfType<Busway.Game.Puzzle.Controllers.CharacterAi>().Any(a => a.IsWalking)
+    private static bool Settled(Platform.Hosting.Engine engine, PuzzleLevel level) =>
+        !engine.FindObjectsOfType<Busway.Game.Puzzle.Controllers.CharacterAi>().Any(a => a.IsWalking)
         && (level.Buses.iscurrentBusReachedDestination || level.Buses.isLevelCompleted)
         && level.Buses.CurrentBusScript is not { Reserved: > 0 };
 
