@@ -27,8 +27,7 @@ public sealed class ReleaseArchiveTests : IClassFixture<VirtualDisplay>, IDispos
     public void The_archive_unpacks_installs_under_local_and_the_installed_game_runs_without_dotnet()
     {
         var archive = Archive();
-        var version = typeof(Busway.Desktop.Cli.GameLauncher).Assembly.GetName().Version!;
-        var name = $"busway-{version.Major}.{version.Minor}.{version.Build}-linux-x64";
+        var name = $"busway-{Busway.Desktop.Cli.GameLauncher.Version}-linux-x64";
         Assert.Equal($"{name}.tar.gz", Path.GetFileName(archive));
 
         var unpacked = Directory.CreateDirectory(Path.Combine(_dir, "unpacked")).FullName;

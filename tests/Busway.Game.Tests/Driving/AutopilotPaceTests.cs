@@ -1,5 +1,4 @@
 using Busway.Game.Vehicles;
-using Xunit.Abstractions;
 
 namespace Busway.Game.Tests.Driving;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Busway.Platform.Physics;
-using Xunit.Abstractions;
 
 namespace Busway.Game.Tests.Driving;
 

@@ -94,7 +94,18 @@ public sealed class ScriptLockstepTests : IDisposable
         return JsonNode.Parse(Lines()[before])!.AsObject();
     }
 
-    private string[] Lines() => _written.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    private string[] Lines()
+    {
+        // The synchronised writer locks itself while the host thread writes; reading the text
+        // under the same lock keeps a half-grown buffer from being read.
+        string text;
+        lock (_output)
+        {
+            text = _written.ToString();
+        }
+
+        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
 
     private static long Frame(JsonObject dump) => (long)dump["frame"]!;
 
