@@ -27,12 +27,63 @@ public sealed class MissionControllerTests
         game.complete();
         Assert.True(m.Shown(game.victory));
         Assert.False(m.Shown(game.Bus));
-        m.Game.StepSeconds(4.9);
-        Assert.Equal(stored ?? 0, m.Engine.Store.GetInt(ProgressKeys.Unlockedlevels));
-        m.Game.StepSeconds(0.3);
         Assert.Equal(expected, m.Engine.Store.GetInt(ProgressKeys.Unlockedlevels));
+
+        // The 5 s sequence still moves on to the next level by itself, and unlocks nothing more.
+        m.Game.StepSeconds(4.9);
+        Assert.Equal(game, Gameplay.instance);
         Assert.True(m.Game.Host.StepUntil(() => Gameplay.instance is { } next && next != game, 5));
+        Assert.Equal(expected, m.Engine.Store.GetInt(ProgressKeys.Unlockedlevels));
         Assert.Equal(level + 1, LevelSelection.levelNO);
+    }
+
+    /// <summary>What the player does on the level-complete screen the moment it shows.</summary>
+    public enum RightAfterTheWin
+    {
+        Next,
+        Home,
+        Quit,
+        Kill,
+    }
+
+    [Theory]
+    [InlineData(RightAfterTheWin.Next)]
+    [InlineData(RightAfterTheWin.Home)]
+    [InlineData(RightAfterTheWin.Quit)]
+    [InlineData(RightAfterTheWin.Kill)]
+    public void The_unlock_is_kept_whatever_the_player_does_as_soon_as_the_level_is_won(RightAfterTheWin then)
+    {
+        using var m = new MissionGame(0);
+        var game = m.Controller;
+        game.complete();
+        m.Game.StepSeconds(0.5);
+        switch (then)
+        {
+            case RightAfterTheWin.Next:
+                m.Game.Click(MissionScene.NextLabel);
+                Assert.True(m.Game.Host.StepUntil(() => Gameplay.instance is { } next && next != game, 2));
+                Assert.Equal(1, LevelSelection.levelNO);
+                break;
+            case RightAfterTheWin.Home:
+                m.Game.Click(MissionScene.HomeLabel);
+                Assert.True(m.Game.Host.StepUntil(() => m.Game.Scene != "Gameplay", 2));
+                break;
+            case RightAfterTheWin.Kill:
+                // A killed process flushes nothing more: only what is already on disk counts.
+                m.Engine.Store.WaitForSaves();
+                File.Copy(Path.Combine(m.Game.DataDir, Platform.Storage.SettingsStore.FileName), Path.Combine(m.Game.DataDir, "killed.json"));
+                break;
+        }
+
+        if (then == RightAfterTheWin.Kill)
+        {
+            var onDisk = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(m.Game.DataDir, "killed.json")))!;
+            Assert.Equal(1, (int)onDisk["values"]![ProgressKeys.Unlockedlevels]!["int"]!);
+            return;
+        }
+
+        m.Game.Restart();
+        Assert.Equal(1, m.Game.Store.GetInt(ProgressKeys.Unlockedlevels));
     }
 
     [Fact]
