@@ -426,13 +426,8 @@ public static class MissionScene
         game.load = Overlay(canvas, "load", new Color(0.05f, 0.07f, 0.12f, 0.96f));
         UiFactory.Text(game.load.GetComponent<RectTransform>()!, "Loading Text", "Loading the mission…", Placement.Center(600f, 60f), 40f, Color.White);
 
-        var (fuelPanel, fuelRoot) = FullScreen(canvas, "Out Of Fuel Panel", "Out of fuel", "The tank is empty and the bus has stopped.");
-        UiFactory.Button(fuelPanel, "Fuel Restart", RestartLabel, Placement.At(UiAnchor.Bottom, -130f, -40f, 220f, 70f), game.restart, Play);
-        UiFactory.Button(fuelPanel, "Fuel Home", HomeLabel, Placement.At(UiAnchor.Bottom, 130f, -40f, 220f, 70f), game.homee, Skip);
-        var fuelImage = UiFactory.Image(canvas, "Fuel Image", Placement.At(UiAnchor.Top, 0f, 110f, 90f, 90f), new Color(0.9f, 0.25f, 0.2f), "circle", raycastTarget: false).SceneObject;
-        fuelImage.SetActive(false);
         game.fuell = fuell.SceneObject;
-        game.fuel = fuell.SceneObject.AddComponent(new FuelBar { fuelBar = bar, fuelPanel = fuelRoot, fuelimage = fuelImage });
+        game.fuel = fuell.SceneObject.AddComponent(new FuelBar { fuelBar = bar });
         game.fuel.Enabled = false;
 
         // The road events' screens.
@@ -477,6 +472,17 @@ public static class MissionScene
         }
 
         parts.Bus.SceneObject.GetComponent<MainPlayer>()!.note = notes;
+
+        // The out-of-fuel screen comes after the offers and the event screens: the tank keeps
+        // draining while they are up, and when it runs dry its Restart and Home must be the
+        // buttons a press reaches, not the offer's lying over them.
+        var (fuelPanel, fuelRoot) = FullScreen(canvas, "Out Of Fuel Panel", "Out of fuel", "The tank is empty and the bus has stopped.");
+        UiFactory.Button(fuelPanel, "Fuel Restart", RestartLabel, Placement.At(UiAnchor.Bottom, -130f, -40f, 220f, 70f), game.restart, Play);
+        UiFactory.Button(fuelPanel, "Fuel Home", HomeLabel, Placement.At(UiAnchor.Bottom, 130f, -40f, 220f, 70f), game.homee, Skip);
+        var fuelImage = UiFactory.Image(canvas, "Fuel Image", Placement.At(UiAnchor.Top, 0f, 110f, 90f, 90f), new Color(0.9f, 0.25f, 0.2f), "circle", raycastTarget: false).SceneObject;
+        fuelImage.SetActive(false);
+        game.fuel.fuelPanel = fuelRoot;
+        game.fuel.fuelimage = fuelImage;
 
         // Level complete.
         var (victory, victoryRoot) = FullScreen(canvas, "victory", "Level complete!", string.Empty);
