@@ -387,13 +387,45 @@ public static class MissionScene
                 continue;
             }
 
-            var hooks = new PuzzleHooks { Next = game.Messioncomplete, NextLabel = BackToBusLabel, Retry = null, Home = game.homee };
-            var group = PuzzleGroup.AddHidden(engine, result.Value, holder.Transform, hooks, $"Mission {missions.Count}");
-            PuzzleGroup.LevelOf(group).CompletePanel.AddComponent(new complete());
-            missions.Add(group);
+            missions.Add(MissionGroup(engine, game, result.Value, holder.Transform, missions.Count));
         }
 
         game.messions = [.. missions];
+    }
+
+    /// <summary>Mission <paramref name="index"/>'s puzzle as a hidden group: its complete panel leads back to the bus, Retry plays it again.</summary>
+    private static SceneObject MissionGroup(Engine engine, Gameplay game, PuzzleLevelData data, Transform holder, int index)
+    {
+        var hooks = new PuzzleHooks
+        {
+            Next = game.Messioncomplete,
+            NextLabel = BackToBusLabel,
+            Retry = () => ReplayMission(engine, game, data, holder, index),
+            Home = game.homee,
+        };
+        var group = PuzzleGroup.AddHidden(engine, data, holder, hooks, $"Mission {index}");
+        PuzzleGroup.LevelOf(group).CompletePanel.AddComponent(new complete());
+        return group;
+    }
+
+    /// <summary>
+    /// Retry after a lost mission: the puzzle on its own reloads its scene, which builds the level
+    /// afresh; here the mission's group is built again from the same data and shown in the old
+    /// one's place, so the board, the buses and the countdown start over.
+    /// </summary>
+    private static void ReplayMission(Engine engine, Gameplay game, PuzzleLevelData data, Transform holder, int index)
+    {
+        if (index >= game.messions.Length || game.messions[index] is not { ActiveSelf: true } lost)
+        {
+            return;
+        }
+
+        lost.SetActive(false);
+        engine.Destroy(lost);
+        var fresh = MissionGroup(engine, game, data, holder, index);
+        game.messions[index] = fresh;
+        fresh.SetActive(true);
+        engine.Log.Info($"mission: {data.Name} is played again from its start");
     }
 
     private static void BuildScreens(Engine engine, DrivingScene.Parts parts, Gameplay game)

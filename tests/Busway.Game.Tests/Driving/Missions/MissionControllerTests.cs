@@ -87,6 +87,49 @@ public sealed class MissionControllerTests
     }
 
     [Fact]
+    public void Retry_after_a_lost_mission_plays_its_puzzle_again_from_the_start_and_it_can_then_be_won()
+    {
+        using var m = new MissionGame(0);
+        var game = m.Controller;
+        game.tyrepunchher();
+        m.Until(() => m.Shown(game.messionpanel), 10, "the puncture's offer");
+        m.Game.Click(MissionScene.PlayLabel);
+        m.Until(() => game.Phase == "mission", 5, "the mission");
+        var lost = game.messions[game.MissionIndex]!;
+        var level = Busway.Game.Puzzle.Scenes.PuzzleGroup.LevelOf(lost);
+        m.Game.StepSeconds(0.5);
+        var full = level.Timer.timeRemaining;
+
+        // A first tap moves a passenger off the board; then the time runs out.
+        var first = level.Creator.GridParts.Cast<Busway.Game.Puzzle.Controllers.GridPart?>().First(p => p?.InsideCharacterAi is not null && p.NoRow == 0)!;
+        Assert.True(m.Game.Host.TapObject(first.SceneObject.Name));
+        level.Timer.timeRemaining = 0.2f;
+        m.Until(() => level.TimeOutPanel.ActiveSelf, 3, "the time-out panel");
+        m.Game.StepSeconds(1.2);
+        m.Game.Click("Retry");
+        m.Game.Step();
+
+        var again = game.messions[game.MissionIndex]!;
+        Assert.NotSame(lost, again);
+        Assert.True(lost.IsDestroyed || !lost.ActiveInHierarchy);
+        Assert.True(m.Shown(again));
+        var fresh = Busway.Game.Puzzle.Scenes.PuzzleGroup.LevelOf(again);
+        Assert.False(fresh.TimeOutPanel.ActiveSelf);
+        Assert.True(fresh.Timer.timeRemaining > full, $"the countdown shows {fresh.Timer.timeRemaining:0.0} s, not the full time again");
+        Assert.NotNull(fresh.Creator.GridParts[first.NoRow, first.NoColumn]!.InsideCharacterAi);
+        Assert.Equal("mission", game.Phase);
+
+        // Replayed, it is won as a first try would be, and the way back to the bus works.
+        m.SolveShownMission();
+        m.Until(() => m.Engine.Ui.VisibleButtons().Any(b => b.Label == MissionScene.BackToBusLabel), 10, "the mission's way back");
+        m.Game.StepSeconds(1.5);
+        m.Game.Click(MissionScene.BackToBusLabel);
+        m.Until(() => game.Phase == "driving on" && m.Shown(game.Bus), 5, "the return");
+        Assert.Equal(1, Gameplay.messionNum);
+        Assert.False(m.Shown(again));
+    }
+
+    [Fact]
     public void The_last_level_leads_to_loading_and_keeps_its_number()
     {
         using var m = new MissionGame(5);
