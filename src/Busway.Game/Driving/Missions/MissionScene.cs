@@ -402,6 +402,7 @@ public static class MissionScene
             NextLabel = BackToBusLabel,
             Retry = () => ReplayMission(engine, game, data, holder, index),
             Home = game.homee,
+            TopClearance = DrivingHud.TopBannerClearance,
         };
         var group = PuzzleGroup.AddHidden(engine, data, holder, hooks, $"Mission {index}");
         PuzzleGroup.LevelOf(group).CompletePanel.AddComponent(new complete());
