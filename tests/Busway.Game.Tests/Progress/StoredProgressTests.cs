@@ -91,13 +91,34 @@ public sealed class StoredProgressTests
     }
 
     [Fact]
-    public void A_run_that_never_opens_the_garage_drives_bus_0_and_statics_start_clean()
+    public void The_bus_selected_in_the_garage_is_the_one_the_next_run_drives_without_opening_the_garage()
     {
         using var game = new TestGame(SceneNames.Garage);
-        game.Store.SetInt(ProgressKeys.currentVehicle, 2);
+        game.Store.SetInt(ProgressKeys.coins, 500);
+        game.Click("Next");
+        game.Click("Buy");
+        game.Click("Select");
+
+        game.Restart(SceneNames.LevelSelection);
+        Assert.Equal(0, Busway.Game.LevelSelect.LevelSelection.levelNO);
+        game.Click("Level 1");
+        Assert.True(game.Host.StepUntil(() => Busway.Game.Driving.Missions.Gameplay.instance is not null, 8), $"still on {game.Scene}");
+        var level = Busway.Game.Driving.Missions.Gameplay.instance!;
+        Assert.Equal(1, garage.vehicleNo);
+        Assert.Same(level.players[1], level.Bus);
+        Assert.True(level.Bus!.ActiveSelf);
+        Assert.Equal(Busway.Game.Vehicles.BusCatalogue.Buses[1].Name, game.Engine.Services.Get<Busway.Game.Driving.DrivingScene.Parts>().Bus.Design.Name);
+    }
+
+    [Fact]
+    public void A_stored_bus_that_is_not_one_of_the_buses_drives_bus_0_with_an_error_and_statics_start_clean()
+    {
+        using var game = new TestGame(SceneNames.Garage);
+        game.Store.SetInt(ProgressKeys.currentVehicle, 99);
         game.Restart(SceneNames.MainMenu);
         Assert.Equal(0, garage.vehicleNo);
         Assert.Equal(0, Busway.Game.LevelSelect.LevelSelection.levelNO);
+        Assert.Contains(game.Captured.Errors, e => e.Text.Contains("stored bus 99", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public sealed partial class Gameplay
     {
         if (Vehicle is { } v)
         {
-            v.Drag = 10f;
+            v.Drag = HeldDrag;
         }
 
         fade?.SetActive(true);
@@ -95,7 +95,7 @@ public sealed partial class Gameplay
         Phase = "traffic jam";
         if (Vehicle is { } v)
         {
-            v.Drag = 10f;
+            v.Drag = HeldDrag;
         }
 
         if (gamesound is not null)
@@ -119,7 +119,7 @@ public sealed partial class Gameplay
         Phase = "rain on the road";
         if (Vehicle is { } v)
         {
-            v.Drag = 10f;
+            v.Drag = HeldDrag;
         }
 
         ui?.SetActive(false);
@@ -159,7 +159,7 @@ public sealed partial class Gameplay
 
         if (Vehicle is { } v)
         {
-            v.Drag = 10f;
+            v.Drag = HeldDrag;
         }
 
         fade?.SetActive(true);
@@ -176,7 +176,7 @@ public sealed partial class Gameplay
         fade?.SetActive(false);
         if (Vehicle is { } v)
         {
-            v.Drag = 0.01f;
+            v.Drag = FreeDrag;
         }
     }
 
@@ -185,6 +185,9 @@ public sealed partial class Gameplay
         if (LevelSelection.levelNO == 2)
         {
             RouteStage(4)?.SetActive(false);
+
+            // The jam is over: its warning would otherwise sit over the rest of the level.
+            trafficjammasge?.SetActive(false);
         }
     }
 

@@ -28,6 +28,12 @@ public sealed partial class Gameplay : Behaviour
     public const string LoadingScene = "Loading";
     public const float DrivingMusicVolume = 0.2f;
 
+    /// <summary>The bus's drag while it drives freely.</summary>
+    public const float FreeDrag = 0.01f;
+
+    /// <summary>The bus's drag while an event (the stop, a puncture, the jam, the rain) holds it.</summary>
+    public const float HeldDrag = 10f;
+
     /// <summary>Index into <see cref="messions"/> of the next mission; kept across restart, next level and home.</summary>
     public static int messionNum;
 
@@ -187,6 +193,16 @@ public sealed partial class Gameplay : Behaviour
     {
         Phase = "entering the mission";
         levelall?.SetActive(false);
+
+        // The road goes with the world: a bus still shown here (the jam leaves it on the road)
+        // would fall through where the road was during the second before it is hidden, and come
+        // back sunk into it. It is held where it stands until the return lets it go.
+        if (Vehicle is { } held)
+        {
+            held.Interpolate = false;
+            held.IsKinematic = true;
+        }
+
         yield return Wait.Seconds(1);
         Bus?.SetActive(false);
         CameraObject?.SetActive(false);
@@ -245,6 +261,10 @@ public sealed partial class Gameplay : Behaviour
         {
             v.Interpolate = true;
             v.IsKinematic = false;
+
+            // The player gets the bus back: the puncture, the jam and the rain left it braked
+            // hard (drag 10), and nothing else frees it on the way to the drop-off.
+            v.Drag = FreeDrag;
         }
 
         Bus?.SetActive(true);
@@ -335,7 +355,7 @@ public sealed partial class Gameplay : Behaviour
         ui?.SetActive(true);
         if (vehicle is not null)
         {
-            vehicle.Drag = 0.01f;
+            vehicle.Drag = FreeDrag;
             vehicle.IsKinematic = false;
         }
 
@@ -424,6 +444,10 @@ public sealed partial class Gameplay : Behaviour
         }
 
         Bus?.SetActive(false);
+
+        // The level is won now: Next and Home act at once and a player may quit or be killed
+        // during the 5 s that follow, so the unlock is on disk before any of that can happen.
+        StoreUnlock();
         StartSequence(completeF());
     }
 
@@ -432,13 +456,18 @@ public sealed partial class Gameplay : Behaviour
         MenuServices.Ads(Engine).showAdmobInterstitial_remote("interstitial_LevelComplete");
         yield return Wait.Seconds(5);
         yield return Wait.Seconds(0.01);
+        next();
+    }
+
+    /// <summary>Finishing the highest unlocked level unlocks the next one; replaying an earlier one unlocks nothing.</summary>
+    private void StoreUnlock()
+    {
         var unlocked = Engine.Store.GetInt(ProgressKeys.Unlockedlevels, 0);
         if (unlocked == LevelSelection.levelNO)
         {
             Engine.Store.SetInt(ProgressKeys.Unlockedlevels, unlocked + 1);
+            _ = Engine.Store.Flush();
         }
-
-        next();
     }
 
     public void next()
@@ -542,7 +571,7 @@ public sealed partial class Gameplay : Behaviour
     {
         if (Vehicle is { } v)
         {
-            v.Drag = 0.01f;
+            v.Drag = FreeDrag;
         }
     }
 

@@ -75,7 +75,7 @@ public sealed class MainPlayer : Behaviour
             case Pickup:
                 ThirdPerson(game);
                 Engine.Device.Vibrate();
-                bus?.Drag = 10f;
+                bus?.Drag = Gameplay.HeldDrag;
                 StartSequence(DELYIN());
                 StartSequence(game.doorAnim(trigger));
                 box.Enabled = false;
@@ -84,7 +84,7 @@ public sealed class MainPlayer : Behaviour
             case Dropoff:
                 ThirdPerson(game);
                 Engine.Device.Vibrate();
-                bus?.Drag = 10f;
+                bus?.Drag = Gameplay.HeldDrag;
                 if (game.Bus is { } body)
                 {
                     body.Transform.DoMove(trigger.Transform.Position, 2f);

@@ -393,13 +393,48 @@ public static class MissionScene
                 continue;
             }
 
-            var hooks = new PuzzleHooks { Next = game.Messioncomplete, NextLabel = BackToBusLabel, Retry = null, Home = game.homee, Won = _ => GameAnalytics.MissionComplete(LevelSelection.levelNO, game.MissionIndex), CompleteText = new() { Title = "Mission complete!", Message = "Every passenger found a seat." } };
-            var group = PuzzleGroup.AddHidden(engine, result.Value, holder.Transform, hooks, $"Mission {missions.Count}");
-            PuzzleGroup.LevelOf(group).CompletePanel.AddComponent(new complete());
-            missions.Add(group);
+            missions.Add(MissionGroup(engine, game, result.Value, holder.Transform, missions.Count));
         }
 
         game.messions = [.. missions];
+    }
+
+    /// <summary>Mission <paramref name="index"/>'s puzzle as a hidden group: its complete panel leads back to the bus, Retry plays it again.</summary>
+    private static SceneObject MissionGroup(Engine engine, Gameplay game, PuzzleLevelData data, Transform holder, int index)
+    {
+        var hooks = new PuzzleHooks
+        {
+            Next = game.Messioncomplete,
+            NextLabel = BackToBusLabel,
+            Retry = () => ReplayMission(engine, game, data, holder, index),
+            Home = game.homee,
+            TopClearance = DrivingHud.TopBannerClearance,
+            Won = _ => GameAnalytics.MissionComplete(LevelSelection.levelNO, game.MissionIndex),
+            CompleteText = new() { Title = "Mission complete!", Message = "Every passenger found a seat." },
+        };
+        var group = PuzzleGroup.AddHidden(engine, data, holder, hooks, $"Mission {index}");
+        PuzzleGroup.LevelOf(group).CompletePanel.AddComponent(new complete());
+        return group;
+    }
+
+    /// <summary>
+    /// Retry after a lost mission: the puzzle on its own reloads its scene, which builds the level
+    /// afresh; here the mission's group is built again from the same data and shown in the old
+    /// one's place, so the board, the buses and the countdown start over.
+    /// </summary>
+    private static void ReplayMission(Engine engine, Gameplay game, PuzzleLevelData data, Transform holder, int index)
+    {
+        if (index >= game.messions.Length || game.messions[index] is not { ActiveSelf: true } lost)
+        {
+            return;
+        }
+
+        lost.SetActive(false);
+        engine.Destroy(lost);
+        var fresh = MissionGroup(engine, game, data, holder, index);
+        game.messions[index] = fresh;
+        fresh.SetActive(true);
+        engine.Log.Info($"mission: {data.Name} is played again from its start");
     }
 
     private static void BuildScreens(Engine engine, DrivingScene.Parts parts, Gameplay game)
@@ -432,13 +467,8 @@ public static class MissionScene
         game.load = Overlay(canvas, "load", new Color(0.05f, 0.07f, 0.12f, 0.96f));
         UiFactory.Text(game.load.GetComponent<RectTransform>()!, "Loading Text", "Loading the mission…", Placement.Center(600f, 60f), 40f, Color.White);
 
-        var (fuelPanel, fuelRoot) = FullScreen(canvas, "Out Of Fuel Panel", "Out of fuel", "The tank is empty and the bus has stopped.");
-        UiFactory.Button(fuelPanel, "Fuel Restart", RestartLabel, Placement.At(UiAnchor.Bottom, -130f, -40f, 220f, 70f), game.restart, Play);
-        UiFactory.Button(fuelPanel, "Fuel Home", HomeLabel, Placement.At(UiAnchor.Bottom, 130f, -40f, 220f, 70f), game.homee, Skip);
-        var fuelImage = UiFactory.Image(canvas, "Fuel Image", Placement.At(UiAnchor.Top, 0f, 110f, 90f, 90f), new Color(0.9f, 0.25f, 0.2f), "circle", raycastTarget: false).SceneObject;
-        fuelImage.SetActive(false);
         game.fuell = fuell.SceneObject;
-        game.fuel = fuell.SceneObject.AddComponent(new FuelBar { fuelBar = bar, fuelPanel = fuelRoot, fuelimage = fuelImage });
+        game.fuel = fuell.SceneObject.AddComponent(new FuelBar { fuelBar = bar });
         game.fuel.Enabled = false;
 
         // The road events' screens.
@@ -483,6 +513,17 @@ public static class MissionScene
         }
 
         parts.Bus.SceneObject.GetComponent<MainPlayer>()!.note = notes;
+
+        // The out-of-fuel screen comes after the offers and the event screens: the tank keeps
+        // draining while they are up, and when it runs dry its Restart and Home must be the
+        // buttons a press reaches, not the offer's lying over them.
+        var (fuelPanel, fuelRoot) = FullScreen(canvas, "Out Of Fuel Panel", "Out of fuel", "The tank is empty and the bus has stopped.");
+        UiFactory.Button(fuelPanel, "Fuel Restart", RestartLabel, Placement.At(UiAnchor.Bottom, -130f, -40f, 220f, 70f), game.restart, Play);
+        UiFactory.Button(fuelPanel, "Fuel Home", HomeLabel, Placement.At(UiAnchor.Bottom, 130f, -40f, 220f, 70f), game.homee, Skip);
+        var fuelImage = UiFactory.Image(canvas, "Fuel Image", Placement.At(UiAnchor.Top, 0f, 110f, 90f, 90f), new Color(0.9f, 0.25f, 0.2f), "circle", raycastTarget: false).SceneObject;
+        fuelImage.SetActive(false);
+        game.fuel.fuelPanel = fuelRoot;
+        game.fuel.fuelimage = fuelImage;
 
         // Level complete.
         var (victory, victoryRoot) = FullScreen(canvas, "victory", "Level complete!", string.Empty);

@@ -42,6 +42,16 @@ public sealed class ManagerTimer : Behaviour
     /// </summary>
     internal Func<bool>? IsLevelDecided { get; set; }
 
+    /// <summary>
+    /// Tells the timer a screen lies over the board (a full-screen ad, a loading screen, a pause):
+    /// the countdown waits until the board can be played, so an interstitial that opens with a
+    /// mission does not eat its time. Set by the level; null never holds the countdown.
+    /// </summary>
+    internal Func<bool>? IsBoardCovered { get; set; }
+
+    /// <summary>The countdown is waiting for the board to be uncovered.</summary>
+    public bool IsHeld { get; private set; }
+
     /// <summary>The warning beat has started.</summary>
     public bool IsTimerBlinking => isTimerBlinking;
 
@@ -107,6 +117,12 @@ public sealed class ManagerTimer : Behaviour
                 TurnOffTimerIntroduceManager();
             }
 
+            return;
+        }
+
+        IsHeld = timeRemaining > 0f && IsBoardCovered?.Invoke() == true;
+        if (IsHeld)
+        {
             return;
         }
 

@@ -210,6 +210,14 @@ public static class PuzzleLevelBuilder
         var completePanel = hud.CompletePanel;
         timer.IsLevelDecided = () => buses.isLevelCompleted || failPanel.ActiveSelf || completePanel.ActiveSelf;
 
+        // The board is covered when a press at its middle would be taken by a screen over it.
+        var middle = (Vector3.UnitX * ((g.ColumnCount - 1) * g.DistanceBetweenGridParts / 2f)) - (Vector3.UnitZ * ((g.RowCount - 1) * g.DistanceBetweenGridParts / 2f));
+        timer.IsBoardCovered = () =>
+        {
+            var point = camera.WorldToScreenPoint(anchor.Transform.Position + middle);
+            return point.Z > 0f && engine.Ui.HitTest(new Vector2(point.X, point.Y)) is not null;
+        };
+
         level.Grid = grid;
         level.Creator = creator;
         level.Buses = buses;

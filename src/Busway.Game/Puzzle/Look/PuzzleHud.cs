@@ -45,7 +45,8 @@ internal static class PuzzleHud
         var canvas = canvasObject.AddComponent(new Canvas { SortOrder = 10 });
 
         // Top left: the level's name.
-        var namePill = UiFactory.Image(canvas, "Level Name", Placement.At(UiAnchor.TopLeft, 18, 16, 360, 52), Pill, "rounded", raycastTarget: false);
+        var top = hooks.TopClearance;
+        var namePill = UiFactory.Image(canvas, "Level Name", Placement.At(UiAnchor.TopLeft, 18, top + 16, 360, 52), Pill, "rounded", raycastTarget: false);
         var name = UiFactory.Text(namePill, "Text", data.Name, Placement.Stretch(18, 0, 12, 0), 26f, Color.White, TextAlignment.Left);
         name.Bold = true;
 
@@ -71,7 +72,7 @@ internal static class PuzzleHud
         // Top right: the bus queue, the current bus and the ones still to come.
         var tiles = Math.Clamp(data.Buses.Count, 3, 7);
         var queueWidth = MathF.Max(24f + (tiles * 46f), 270f);
-        var queue = UiFactory.Image(canvas, "Bus Queue", Placement.At(UiAnchor.TopRight, -18, 14, queueWidth, 106), Pill, "rounded", raycastTarget: false);
+        var queue = UiFactory.Image(canvas, "Bus Queue", Placement.At(UiAnchor.TopRight, -18, top + 14, queueWidth, 106), Pill, "rounded", raycastTarget: false);
         var seats = UiFactory.Text(queue, "Seats", string.Empty, Placement.At(UiAnchor.Bottom, 0, -4, queueWidth - 20, 24), 19f, Color.White);
         var display = canvasObject.AddComponent(new BusQueueDisplay { Buses = buses, SeatsLabel = seats });
         for (var i = 0; i < tiles; i++)

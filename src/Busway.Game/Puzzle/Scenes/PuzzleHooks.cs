@@ -30,6 +30,12 @@ public sealed class PuzzleHooks
 
     public string HomeLabel { get; init; } = "Home";
 
+    /// <summary>
+    /// Canvas units kept free at the top of the screen for the host's own things there (the
+    /// driving scene's top banners): the level's name and bus queue sit below them.
+    /// </summary>
+    public float TopClearance { get; init; }
+
     /// <summary>Buttons that only log; what a level built with no hooks gets.</summary>
     public static PuzzleHooks None { get; } = new();
 }

@@ -27,12 +27,106 @@ public sealed class MissionControllerTests
         game.complete();
         Assert.True(m.Shown(game.victory));
         Assert.False(m.Shown(game.Bus));
-        m.Game.StepSeconds(4.9);
-        Assert.Equal(stored ?? 0, m.Engine.Store.GetInt(ProgressKeys.Unlockedlevels));
-        m.Game.StepSeconds(0.3);
         Assert.Equal(expected, m.Engine.Store.GetInt(ProgressKeys.Unlockedlevels));
+
+        // The 5 s sequence still moves on to the next level by itself, and unlocks nothing more.
+        m.Game.StepSeconds(4.9);
+        Assert.Equal(game, Gameplay.instance);
         Assert.True(m.Game.Host.StepUntil(() => Gameplay.instance is { } next && next != game, 5));
+        Assert.Equal(expected, m.Engine.Store.GetInt(ProgressKeys.Unlockedlevels));
         Assert.Equal(level + 1, LevelSelection.levelNO);
+    }
+
+    /// <summary>What the player does on the level-complete screen the moment it shows.</summary>
+    public enum RightAfterTheWin
+    {
+        Next,
+        Home,
+        Quit,
+        Kill,
+    }
+
+    [Theory]
+    [InlineData(RightAfterTheWin.Next)]
+    [InlineData(RightAfterTheWin.Home)]
+    [InlineData(RightAfterTheWin.Quit)]
+    [InlineData(RightAfterTheWin.Kill)]
+    public void The_unlock_is_kept_whatever_the_player_does_as_soon_as_the_level_is_won(RightAfterTheWin then)
+    {
+        using var m = new MissionGame(0);
+        var game = m.Controller;
+        game.complete();
+        m.Game.StepSeconds(0.5);
+        switch (then)
+        {
+            case RightAfterTheWin.Next:
+                m.Game.Click(MissionScene.NextLabel);
+                Assert.True(m.Game.Host.StepUntil(() => Gameplay.instance is { } next && next != game, 2));
+                Assert.Equal(1, LevelSelection.levelNO);
+                break;
+            case RightAfterTheWin.Home:
+                m.Game.Click(MissionScene.HomeLabel);
+                Assert.True(m.Game.Host.StepUntil(() => m.Game.Scene != "Gameplay", 2));
+                break;
+            case RightAfterTheWin.Kill:
+                // A killed process flushes nothing more: only what is already on disk counts.
+                m.Engine.Store.WaitForSaves();
+                File.Copy(Path.Combine(m.Game.DataDir, Platform.Storage.SettingsStore.FileName), Path.Combine(m.Game.DataDir, "killed.json"));
+                break;
+        }
+
+        if (then == RightAfterTheWin.Kill)
+        {
+            var onDisk = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(m.Game.DataDir, "killed.json")))!;
+            Assert.Equal(1, (int)onDisk["values"]![ProgressKeys.Unlockedlevels]!["int"]!);
+            return;
+        }
+
+        m.Game.Restart();
+        Assert.Equal(1, m.Game.Store.GetInt(ProgressKeys.Unlockedlevels));
+    }
+
+    [Fact]
+    public void Retry_after_a_lost_mission_plays_its_puzzle_again_from_the_start_and_it_can_then_be_won()
+    {
+        using var m = new MissionGame(0);
+        var game = m.Controller;
+        game.tyrepunchher();
+        m.Until(() => m.Shown(game.messionpanel), 10, "the puncture's offer");
+        m.Game.Click(MissionScene.PlayLabel);
+        m.Until(() => game.Phase == "mission", 5, "the mission");
+        var lost = game.messions[game.MissionIndex]!;
+        var level = Busway.Game.Puzzle.Scenes.PuzzleGroup.LevelOf(lost);
+        m.Game.StepSeconds(0.5);
+        var full = level.Timer.timeRemaining;
+
+        // A first tap moves a passenger off the board; then the time runs out.
+        var first = level.Creator.GridParts.Cast<Busway.Game.Puzzle.Controllers.GridPart?>().First(p => p?.InsideCharacterAi is not null && p.NoRow == 0)!;
+        Assert.True(m.Game.Host.TapObject(first.SceneObject.Name));
+        level.Timer.timeRemaining = 0.2f;
+        m.Until(() => level.TimeOutPanel.ActiveSelf, 3, "the time-out panel");
+        m.Game.StepSeconds(1.2);
+        m.Game.Click("Retry");
+        m.Game.Step();
+
+        var again = game.messions[game.MissionIndex]!;
+        Assert.NotSame(lost, again);
+        Assert.True(lost.IsDestroyed || !lost.ActiveInHierarchy);
+        Assert.True(m.Shown(again));
+        var fresh = Busway.Game.Puzzle.Scenes.PuzzleGroup.LevelOf(again);
+        Assert.False(fresh.TimeOutPanel.ActiveSelf);
+        Assert.True(fresh.Timer.timeRemaining > full, $"the countdown shows {fresh.Timer.timeRemaining:0.0} s, not the full time again");
+        Assert.NotNull(fresh.Creator.GridParts[first.NoRow, first.NoColumn]!.InsideCharacterAi);
+        Assert.Equal("mission", game.Phase);
+
+        // Replayed, it is won as a first try would be, and the way back to the bus works.
+        m.SolveShownMission();
+        m.Until(() => m.Engine.Ui.VisibleButtons().Any(b => b.Label == MissionScene.BackToBusLabel), 10, "the mission's way back");
+        m.Game.StepSeconds(1.5);
+        m.Game.Click(MissionScene.BackToBusLabel);
+        m.Until(() => game.Phase == "driving on" && m.Shown(game.Bus), 5, "the return");
+        Assert.Equal(1, Gameplay.messionNum);
+        Assert.False(m.Shown(again));
     }
 
     [Fact]

@@ -102,6 +102,54 @@ public sealed class RoadEventTests
         Assert.False(m.Shown(other.fade));
     }
 
+    [Theory]
+    [InlineData(0, false, new[] { MainPlayer.Puncture })]
+    [InlineData(0, true, new[] { MainPlayer.Puncture })]
+    [InlineData(2, false, new[] { MainPlayer.JamWarning, MainPlayer.Jam })]
+    [InlineData(2, true, new[] { MainPlayer.JamWarning, MainPlayer.Jam })]
+    [InlineData(4, true, new[] { MainPlayer.Raining, MainPlayer.Puncture })]
+    public void The_bus_given_back_after_an_event_drives_freely_with_no_warning_left_up(int level, bool skip, string[] triggers)
+    {
+        using var m = new MissionGame(level);
+        var g = m.Controller;
+        var player = g.Bus!.GetComponent<MainPlayer>()!;
+        foreach (var tag in triggers)
+        {
+            player.Entered(m.Engine.FindObjectsOfType<BoxCollider>(includeInactive: true).Single(c => c.SceneObject.Tag == tag).SceneObject);
+        }
+
+        Assert.Equal(Gameplay.HeldDrag, g.Vehicle!.Drag);
+        m.Until(() => m.Shown(g.messionpanel) || m.Shown(g.trafficjampanel), 10, "the event's screen");
+        if (m.Shown(g.trafficjampanel))
+        {
+            m.Game.Click(MissionScene.JamLabel);
+        }
+
+        if (skip)
+        {
+            m.Game.Click(MissionScene.SkipLabel);
+            Busway.Game.Services.Ads.RewardRoutes.gameplayy!()!();
+        }
+        else
+        {
+            m.Game.Click(MissionScene.PlayLabel);
+            m.Until(() => g.Phase == "mission", 5, "the mission");
+            m.SolveShownMission();
+            m.Until(() => m.Engine.Ui.VisibleButtons().Any(b => b.Label == MissionScene.BackToBusLabel), 10, "the mission's way back");
+            m.Game.StepSeconds(1.5);
+            m.Game.Click(MissionScene.BackToBusLabel);
+        }
+
+        m.Until(() => g.Phase == "driving on" && m.Shown(g.Bus) && m.Shown(g.ui), 5, "the return");
+        Assert.Equal(Gameplay.FreeDrag, g.Vehicle.Drag);
+        Assert.False(m.Shown(g.trafficjammasge), "the jam's warning is still up");
+        Assert.True(MathF.Abs(g.Vehicle.Position.Y) < 0.05f, $"the bus is back at {g.Vehicle.Position}, not on the road");
+
+        // Full throttle, as a player would press it, gets the bus going (it crept at 1 km/h).
+        m.Game.Host.HoldKey(Platform.Input.Key.W, 4);
+        Assert.True(g.Vehicle.SpeedKmh > 10f, $"the bus does {g.Vehicle.SpeedKmh:0.0} km/h after 4 s at full throttle");
+    }
+
     [Fact]
     public void After_a_mission_on_level_1_the_light_dims_at_once_and_the_rain_comes_2_s_later_with_the_controls()
     {

@@ -151,6 +151,28 @@ public sealed class StopAndFuelTests
         Assert.True(fuel.Gauge > 0.99f);
     }
 
+    [Theory]
+    [InlineData(MissionScene.RestartLabel, "Gameplay")]
+    [InlineData(MissionScene.HomeLabel, "Loading")]
+    public void A_tank_that_runs_dry_under_the_mission_offer_covers_it_and_takes_the_presses(string press, string scene)
+    {
+        using var m = new MissionGame(0);
+        var g = m.Controller;
+        g.fuel!.Enabled = true;
+        g.tyrepunchher();
+        m.Until(() => m.Shown(g.messionpanel), 10, "the puncture's offer");
+        g.fuel.duration = 1f;
+        m.Until(() => g.fuel.Empty, 5, "the empty tank");
+        m.Game.Step();
+
+        // The offer's buttons lie under the out-of-fuel screen: a press reaches only its own.
+        Assert.Null(m.Engine.Ui.FindButton(MissionScene.SkipLabel));
+        Assert.Null(m.Engine.Ui.FindButton(MissionScene.PlayLabel));
+        m.Game.Click(press);
+        Assert.True(m.Game.Host.StepUntil(() => m.Game.Scene == scene && Gameplay.instance != g, 3), $"still on {m.Game.Scene}");
+        Assert.NotEqual("gameplayy", Busway.Game.Services.Ads.AdmobAdManager.rewardState);
+    }
+
     [Fact]
     public void Away_from_level_0_the_gauge_is_hidden_and_a_mission_leaves_the_fuel_alone()
     {
