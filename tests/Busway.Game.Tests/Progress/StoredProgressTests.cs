@@ -118,7 +118,7 @@ public sealed class StoredProgressTests
         game.Restart(SceneNames.MainMenu);
         Assert.Equal(0, garage.vehicleNo);
         Assert.Equal(0, Busway.Game.LevelSelect.LevelSelection.levelNO);
-        Assert.Contains(game.Captured.Errors, e => e.Text.Contains("stored bus 99", StringComparison.Ordinal));
+        Assert.Contains(game.Captured.Errors, e => e.Text.Contains("\"currentVehicle\"", StringComparison.Ordinal) && e.Text.Contains("99", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -8,7 +8,6 @@ using Busway.Game.Services.Startup;
 using Busway.Game.Tests.Flow;
 using Busway.Platform.Services.Consent;
 using Busway.Platform.Vehicles;
-using Xunit.Abstractions;
 
 namespace Busway.Game.Tests.WholeGame;
 

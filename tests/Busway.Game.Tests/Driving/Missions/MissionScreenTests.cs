@@ -15,10 +15,16 @@ namespace Busway.Game.Tests.Driving.Missions;
 [Collection(GameStatics.Name)]
 public sealed class MissionScreenTests
 {
-    /// <summary>The ads started as on a plain start (every request filled), then the driving scene of level 0.</summary>
+    /// <summary>
+    /// The ads started as on a plain start (every request filled), then the driving scene of level 0.
+    /// The shipped configuration keeps the driving banners and the mission's interstitial off; a
+    /// remote file can switch them on, and these tests are about what happens when it does.
+    /// </summary>
     private static StartupRun DrivingWithAds()
     {
-        var run = new StartupRun(new ServicesOptions { AdFillRate = 1, Consent = ConsentMode.NotRequired });
+        var doc = Path.Combine(Path.GetTempPath(), $"busway-mission-ads-{Guid.NewGuid():N}.json");
+        File.WriteAllText(doc, """{ "topbanner_Gmaplay": true, "interstitial_AcceptmisionMinigame": true }""");
+        var run = new StartupRun(new ServicesOptions { AdFillRate = 1, Consent = ConsentMode.NotRequired, RemoteConfigSource = doc });
         run.Engine.Screen.Width = 1280;
         run.Engine.Screen.Height = 720;
         run.StartAds();
