@@ -520,7 +520,10 @@ public static class MissionScene
         var (fuelPanel, fuelRoot) = FullScreen(canvas, "Out Of Fuel Panel", "Out of fuel", "The tank is empty and the bus has stopped.");
         UiFactory.Button(fuelPanel, "Fuel Restart", RestartLabel, Placement.At(UiAnchor.Bottom, -130f, -40f, 220f, 70f), game.restart, Play);
         UiFactory.Button(fuelPanel, "Fuel Home", HomeLabel, Placement.At(UiAnchor.Bottom, 130f, -40f, 220f, 70f), game.homee, Skip);
-        var fuelImage = UiFactory.Image(canvas, "Fuel Image", Placement.At(UiAnchor.Top, 0f, 110f, 90f, 90f), new Color(0.9f, 0.25f, 0.2f), "circle", raycastTarget: false).SceneObject;
+        // The picture shown with the screen: a red badge with a fuel pump, sitting on the card's top edge.
+        var fuelBadge = UiFactory.Image(canvas, "Fuel Image", Placement.At(UiAnchor.Top, 0f, 165f, 90f, 90f), new Color(0.9f, 0.25f, 0.2f), "circle", raycastTarget: false);
+        UiFactory.Image(fuelBadge, "Fuel Icon", Placement.Center(54f, 54f), Color.White, "icon:fuel", raycastTarget: false);
+        var fuelImage = fuelBadge.SceneObject;
         fuelImage.SetActive(false);
         game.fuel.fuelPanel = fuelRoot;
         game.fuel.fuelimage = fuelImage;
@@ -565,6 +568,10 @@ public static class MissionScene
     {
         var shade = UiFactory.Panel(canvas, name, Placement.Fill, new Color(0.02f, 0.03f, 0.06f, 0.55f), modal: true);
         var card = Screen(shade, name + " Card", title, body);
+
+        // A full-screen card is opaque: an offer or an event's screen left up under it must not
+        // show its words through this one's.
+        card.Color = card.Color with { A = 1f };
         card.SceneObject.SetActive(true);
         shade.SceneObject.SetActive(false);
         return (card, shade.SceneObject);
