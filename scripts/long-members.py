@@ -178,18 +178,32 @@ def members(path):
     return found
 
 
+KEYWORDS = {
+    "public", "private", "protected", "internal", "static", "sealed", "override", "virtual",
+    "abstract", "async", "extern", "unsafe", "new", "readonly", "partial", "ref", "void",
+    "implicit", "explicit", "operator", "this", "base", "get", "set", "init", "add", "remove",
+}
+
+
 def member_name(header):
     h = " ".join(header.split())
-    if h in ("get", "set", "init", "add", "remove") or re.match(r"^(\w+\s+)*(get|set|init|add|remove)$", h):
+    if re.match(r"^(\w+\s+)*(get|set|init|add|remove)$", h):
         return h.split()[-1]
-    m = None
-    for m in NAME.finditer(h):
-        if h[m.end(1):].lstrip().startswith("("):
-            break
-    if m is None:
-        words = re.findall(r"[A-Za-z_]\w*", h)
-        return words[-1] if words else "?"
-    return m.group(1)
+    # the first identifier (not a keyword) followed by its parameter list at the top level
+    depth = 0
+    for m in re.finditer(r"[A-Za-z_]\w*|[()<>\[\]]", h):
+        tok = m.group(0)
+        if tok in "(<[":
+            depth += 1
+        elif tok in ")>]":
+            depth -= 1
+        elif depth == 0 and tok not in KEYWORDS:
+            rest = h[m.end():]
+            rest = re.sub(r"^\s*<[^()]*>", "", rest)
+            if rest.lstrip().startswith("("):
+                return tok
+    words = [w for w in re.findall(r"[A-Za-z_]\w*", h) if w not in KEYWORDS]
+    return words[-1] if words else "?"
 
 
 def main(argv):
