@@ -12,6 +12,7 @@ namespace Busway.Platform.Physics;
 /// </summary>
 internal sealed class ColliderAttachments(PhysicsWorld owner, JitterWorldSlot slot, List<Rigidbody> rigidbodies, List<Collider> triggers)
 {
+    // The world a static collider's body link reports its contacts to.
     private readonly PhysicsWorld _owner = owner;
     private readonly JitterWorldSlot _slot = slot;
     private readonly List<Rigidbody> _rigidbodies = rigidbodies;
