@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Game.Common;
+using Busway.Game.Puzzle.Model;
 using Busway.Platform.Core;
 using Busway.Platform.Rendering;
 using Busway.Platform.Timing;
@@ -98,7 +99,8 @@ public sealed class BusManager : Behaviour
             return;
         }
 
-        if (busesPrefabs.Count > 0 && bus == busesPrefabs[^1] && currentBusIndex >= busesPrefabs.Count && !isLevelCompleted)
+        var lastOfQueue = busesPrefabs.Count > 0 && bus == busesPrefabs[^1] && currentBusIndex >= busesPrefabs.Count;
+        if (PuzzleDecisions.FilledBusWins(lastOfQueue, isLevelCompleted))
         {
             StartSequence(CompleteLevel());
         }
