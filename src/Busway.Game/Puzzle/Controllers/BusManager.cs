@@ -163,6 +163,13 @@ public sealed class BusManager : Behaviour
         Engine.DestroyImmediate(last);
     }
 
+    /// <summary>The current bus's <see cref="Bus"/> when it matches the passenger and has a seat left for it; otherwise null.</summary>
+    internal Bus? CurrentBusTakes(CharacterAi characterAi)
+    {
+        var bus = currentBus;
+        return bus?.GetComponent<Bus>() is { HasFreeSeat: true } busScript && ColorMatch.Matches(characterAi, bus) ? busScript : null;
+    }
+
     /// <summary>
     /// Seats a passenger that has reached the bus. It vanishes, the bus leaves if that was its
     /// last seat, and the passenger grows back into its seat and rides along.

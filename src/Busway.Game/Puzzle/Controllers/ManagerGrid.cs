@@ -89,7 +89,8 @@ public sealed class ManagerGrid : Behaviour
     protected override void OnStart()
     {
         BuildMaterialTable();
-        IndexBoard();
+        _gridCreator?.IndexBoard(Engine.Log, _outline.BoardChanged);
+        _outline.BoardIndexed();
         TallyColours();
     }
 
@@ -106,7 +107,7 @@ public sealed class ManagerGrid : Behaviour
     {
         _ = finger;
         var gridPart = PreventSelection ? null : GetTouchedGridPart();
-        switch (PuzzleDecisions.DecideTap(new LiveTap(this, gridPart)))
+        switch (PuzzleDecisions.DecideTap(new LiveTap(PreventSelection, gridPart, busManager, _outline, Grid)))
         {
             case TapStep.SelectionPrevented:
                 Engine.Log.Info("Selection prevented.");
@@ -132,7 +133,7 @@ public sealed class ManagerGrid : Behaviour
                 break;
             case TapStep.WalkToBus:
                 var characterAi = gridPart!.InsideCharacterAi!;
-                MoveCharacterToBus(characterAi, gridPart, CurrentBusTakes(characterAi)!);
+                MoveCharacterToBus(characterAi, gridPart, busManager!.CurrentBusTakes(characterAi)!);
                 Told(characterAi, PassengerTap.Moving);
                 break;
             case TapStep.WalkToSlot:
@@ -247,13 +248,6 @@ public sealed class ManagerGrid : Behaviour
         return null;
     }
 
-    /// <summary>The current bus's <see cref="Bus"/> when it matches the passenger and has a seat left for it; otherwise null.</summary>
-    internal Bus? CurrentBusTakes(CharacterAi characterAi)
-    {
-        var bus = busManager?.currentBus;
-        return bus?.GetComponent<Bus>() is { HasFreeSeat: true } busScript && ColorMatch.Matches(characterAi, bus) ? busScript : null;
-    }
-
     // ---- fail check -------------------------------------------------------------------------
 
     /// <summary>
@@ -305,7 +299,7 @@ public sealed class ManagerGrid : Behaviour
 
     private void EndRouteWalk(CharacterAi characterAi, GridPart startGridPart, GridPart targetGridPart)
     {
-        var bus = CurrentBusTakes(characterAi);
+        var bus = busManager?.CurrentBusTakes(characterAi);
         if (PuzzleDecisions.BoardsAfterRouteWalk(bus is not null, busManager is { iscurrentBusReachedDestination: true }))
         {
             WalkToBus(characterAi, bus!, () => Engine.Log.Info("Bus reached the destination."));
@@ -431,36 +425,6 @@ public sealed class ManagerGrid : Behaviour
         {
             materialDictionary.TryAdd(data.ColorType, (data.Material, data.outLineMaterial));
         }
-    }
-
-    private void IndexBoard()
-    {
-        if (_gridCreator is not { } creator)
-        {
-            return;
-        }
-
-        creator.GridParts = new GridPart?[Math.Max(0, creator.RowCount), Math.Max(0, creator.ColumnCount)];
-        foreach (var child in creator.StartTransform?.Children ?? [])
-        {
-            var gridPart = child.SceneObject.GetComponent<GridPart>();
-            if (gridPart is null)
-            {
-                Engine.Log.Error($"{child.SceneObject.Name} under the board anchor has no GridPart; the level is built wrong.");
-                continue;
-            }
-
-            if (gridPart.NoRow < 0 || gridPart.NoRow >= creator.RowCount || gridPart.NoColumn < 0 || gridPart.NoColumn >= creator.ColumnCount)
-            {
-                Engine.Log.Error($"{child.SceneObject.Name} has indices ({gridPart.NoRow}, {gridPart.NoColumn}) outside the {creator.RowCount} × {creator.ColumnCount} board; the level is built wrong.");
-                continue;
-            }
-
-            creator.GridParts[gridPart.NoRow, gridPart.NoColumn] = gridPart;
-            gridPart.OccupantChanged = _outline.BoardChanged;
-        }
-
-        _outline.BoardIndexed();
     }
 
     private void TallyColours()
