@@ -55,6 +55,12 @@ internal sealed class PreparedScene
 
     public ReadOnlySpan<Entry> Entries => _entries.AsSpan(0, _slots);
 
+    /// <summary>Renderers waiting to be packed again; never more than the slots there are.</summary>
+    public int DirtyCount => _dirty.Count;
+
+    /// <summary>Slots handed out so far: the most renderers that were ever prepared at once.</summary>
+    public int SlotCount => _slots;
+
     public void Add(MeshRenderer r)
     {
         if (r.DrawSlot >= 0)
@@ -75,7 +81,10 @@ internal sealed class PreparedScene
         Version++;
         var material = r.SharedMaterial;
         material.AddUser(r);
-        _entries[slot] = new Entry { Renderer = r, Material = material, Cell = -1 };
+
+        // A reused slot may still be on the dirty list from its last renderer: it keeps that
+        // place rather than taking a second one.
+        _entries[slot] = new Entry { Renderer = r, Material = material, Cell = -1, Dirty = _entries[slot].Dirty };
         r.DrawSlot = slot;
         r.Transform.AddListener(r);
         MarkDirty(slot);
@@ -100,7 +109,13 @@ internal sealed class PreparedScene
         r.Transform.RemoveListener(r);
         e.Material?.RemoveUser(r);
         r.DrawSlot = -1;
+
+        // The slot stays marked while it is on the dirty list, so the list holds each slot at
+        // most once however often slots are reused. Nothing empties the list but a drawn frame,
+        // and a headless run loading scene after scene never draws one.
+        var listed = e.Dirty;
         e = default;
+        e.Dirty = listed;
         _free.Push(slot);
     }
 
