@@ -25,6 +25,12 @@ internal sealed class PreparedScene
     /// <summary>Instances one renderer can make: itself, its outline shell and two shadow discs.</summary>
     public const int MaxInstances = 4;
 
+    /// <summary>
+    /// The least a solid box must measure along each side to hide what stands behind it (see
+    /// <see cref="OcclusionBuffer"/>): a building's block, not a wall, a kerb, a bus or a band of windows.
+    /// </summary>
+    public const float OccluderSize = 4f;
+
     private static readonly Color ShadowTint = new(0.05f, 0.07f, 0.1f);
 
     private readonly RenderSettings _settings;
@@ -34,6 +40,7 @@ internal sealed class PreparedScene
     private readonly Stack<int> _free = new();
     private Entry[] _entries = new Entry[64];
     private Matrix4x4[] _packed = new Matrix4x4[64 * MaxInstances];
+    private Matrix4x4[] _worlds = new Matrix4x4[64];
     private InstanceLook[] _looks = new InstanceLook[64 * MaxInstances];
     private byte[] _ranks = new byte[64 * MaxInstances];
     private int _slots;
@@ -73,6 +80,7 @@ internal sealed class PreparedScene
         {
             var size = _entries.Length * 2;
             Array.Resize(ref _entries, size);
+            Array.Resize(ref _worlds, size);
             Array.Resize(ref _packed, size * MaxInstances);
             Array.Resize(ref _looks, size * MaxInstances);
             Array.Resize(ref _ranks, size * MaxInstances);
@@ -181,6 +189,9 @@ internal sealed class PreparedScene
 
     public ReadOnlySpan<byte> Ranks(int slot) => _ranks.AsSpan(slot * MaxInstances, _entries[slot].Count);
 
+    /// <summary>Where an <see cref="Entry.Occluder"/> box stands: its local-to-world matrix as drawn.</summary>
+    public ref readonly Matrix4x4 World(int slot) => ref _worlds[slot];
+
     private void Pack(int slot, ref Entry e)
     {
         var r = e.Renderer!;
@@ -215,8 +226,10 @@ internal sealed class PreparedScene
         var n = 0;
         var at = slot * MaxInstances;
         Put(at + n++, new BatchKey(r.Mesh, pass), world, color, mat.Emission);
+        e.RimReach = 0f;
         if (mat.HasOutline && r.Mesh != PrimitiveMesh.Plane && pass == DrawPass.Opaque)
         {
+            e.RimReach = SceneDrawList.RimReach(mat.OutlineWidth);
             Put(at + n++, new BatchKey(r.Mesh, DrawPass.Outline), SceneDrawList.OutlineShell(world, mat.OutlineWidth), mat.OutlineColor, 1f);
         }
 
@@ -230,6 +243,9 @@ internal sealed class PreparedScene
         e.Count = (byte)n;
         e.Centre = world.Translation;
         e.Radius = ViewCuller.RadiusOf(world);
+        var size = DrawMath.AxisLengths(world);
+        e.Occluder = r.Mesh == PrimitiveMesh.Box && pass == DrawPass.Opaque && MathF.Min(size.X, MathF.Min(size.Y, size.Z)) >= OccluderSize;
+        _worlds[slot] = world;
         File(slot, ref e);
     }
 
@@ -317,6 +333,12 @@ internal sealed class PreparedScene
         public Rigidbody? Body;
         public bool BodyLooked;
         public bool Interpolated;
+
+        /// <summary>A big solid box, drawn into the <see cref="OcclusionBuffer"/> to hide what lies behind it.</summary>
+        public bool Occluder;
+
+        /// <summary>How far off (for a 60° view at 720 lines) its outline rim is still drawn; 0 without one.</summary>
+        public float RimReach;
     }
 
     /// <summary>The renderers whose centres lie in one square of ground, with a sphere around them all.</summary>

@@ -145,7 +145,10 @@ public class PreparedDrawListTests
             var mat = r.SharedMaterial;
             var pass = mat.MainColor.A < 0.999f ? DrawPass.Transparent : DrawPass.Opaque;
             found.Add(Describe(new BatchKey(r.Mesh, pass), new DrawInstance(world, mat.MainColor, mat.Emission)));
-            if (mat.HasOutline && r.Mesh != PrimitiveMesh.Plane && pass == DrawPass.Opaque)
+            // The far form leaves a rim out past where it is a quarter of a pixel (the camera is 60° at 720 lines).
+            var rimReach = SceneDrawList.RimReach(mat.OutlineWidth) + ViewCuller.RadiusOf(world);
+            var rimFar = camera is not null && Vector3.Distance(world.Translation, camera.Transform.Position) > rimReach;
+            if (mat.HasOutline && r.Mesh != PrimitiveMesh.Plane && pass == DrawPass.Opaque && !rimFar)
             {
                 found.Add(Describe(new BatchKey(r.Mesh, DrawPass.Outline), new DrawInstance(SceneDrawList.OutlineShell(world, mat.OutlineWidth), mat.OutlineColor, 1f)));
             }
