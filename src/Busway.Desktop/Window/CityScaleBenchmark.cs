@@ -63,7 +63,15 @@ internal static class CityScaleBenchmark
             Console.WriteLine($"  16x city:     {Median(largeRuns),7:0.0} frames/s  ({Median(shares):0}% of the shipped city's, the median of the rounds' pairs; goal 80% or more)");
         }
 
-        Console.WriteLine($"  renderer allocations: {shipped.BytesPerFrame(240):0} B a frame in the shipped city" + (large is null ? string.Empty : $", {large.BytesPerFrame(240):0} B in the 16x city"));
+        var (all, drawing) = shipped.BytesPerFrame(240);
+        var line = $"  renderer allocations: {all:0} B a frame in the shipped city ({drawing:0} B on the drawing thread)";
+        if (large is not null)
+        {
+            (all, drawing) = large.BytesPerFrame(240);
+            line += $", {all:0} B in the 16x city ({drawing:0} B on the drawing thread)";
+        }
+
+        Console.WriteLine(line);
 
         // At the cap both loops sleep most of each frame; what they keep busy is the process's CPU time over the wall time.
         Raylib.SetTargetFPS(60);
@@ -187,21 +195,27 @@ internal static class CityScaleBenchmark
             LastFps = frames / clock.Elapsed.TotalSeconds;
         }
 
-        /// <summary>Managed bytes allocated while the renderer draws (the engine's frame left out), per frame.</summary>
-        public double BytesPerFrame(int frames)
+        /// <summary>
+        /// Managed bytes allocated while the renderer draws (the engine's frame left out), per frame:
+        /// by every thread (its people worker included), and by the drawing thread alone.
+        /// </summary>
+        public (double All, double Drawing) BytesPerFrame(int frames)
         {
             long bytes = 0;
+            long drawing = 0;
             for (var i = 0; i < frames; i++)
             {
                 Engine.Frame(1 / 60.0);
                 Raylib.BeginDrawing();
                 var before = GC.GetTotalAllocatedBytes(precise: true);
+                var mine = GC.GetAllocatedBytesForCurrentThread();
                 _renderer.Draw(Engine, _camera, Vector3.Zero);
+                drawing += GC.GetAllocatedBytesForCurrentThread() - mine;
                 bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
                 Raylib.EndDrawing();
             }
 
-            return bytes / (double)frames;
+            return (bytes / (double)frames, drawing / (double)frames);
         }
     }
 }

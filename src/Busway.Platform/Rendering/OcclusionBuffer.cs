@@ -39,7 +39,11 @@ internal sealed class OcclusionBuffer
     ];
 
     private readonly Vector3[] _corners = new Vector3[8];
-    private readonly Vector2[] _screen = new Vector2[4];
+    /// <summary>Corners of a face cut by the near plane: a quad loses one corner and gains two at most.</summary>
+    private const int MaxOutline = 8;
+
+    private readonly Vector3[] _face = new Vector3[4];
+    private readonly Vector2[] _screen = new Vector2[MaxOutline];
     private float[] _depth = [];
     private float[] _tileFar = [];
     private int _height;
@@ -84,17 +88,16 @@ internal sealed class OcclusionBuffer
         var toView = world * _toCamera;
         for (var i = 0; i < 8; i++)
         {
-            var p = Vector3.Transform(new Vector3((i & 4) != 0 ? 0.5f : -0.5f, (i & 2) != 0 ? 0.5f : -0.5f, (i & 1) != 0 ? 0.5f : -0.5f), toView);
-            if (p.Z <= _near)
-            {
-                // Cut by the near plane its outline on screen is not its corners' outline: leave it out.
-                return;
-            }
-
-            _corners[i] = p;
+            _corners[i] = Vector3.Transform(new Vector3((i & 4) != 0 ? 0.5f : -0.5f, (i & 2) != 0 ? 0.5f : -0.5f, (i & 1) != 0 ? 0.5f : -0.5f), toView);
         }
 
         var centre = Vector3.Transform(Vector3.Zero, toView);
+        if (MathF.Abs(centre.X) < 1e-3f && MathF.Abs(centre.Y) < 1e-3f && MathF.Abs(centre.Z) < 1e-3f)
+        {
+            return;
+        }
+
+        var drawn = false;
         for (var f = 0; f < 6; f++)
         {
             var a = _corners[Faces[f * 4]];
@@ -111,11 +114,14 @@ internal sealed class OcclusionBuffer
             // Only the faces turned to the eye (at the view's origin) can cover anything.
             if (Vector3.Dot(normal, mid) < 0f)
             {
-                DrawFace(a, b, c, d);
+                drawn |= DrawFace(a, b, c, d);
             }
         }
 
-        BoxCount++;
+        if (drawn)
+        {
+            BoxCount++;
+        }
     }
 
     /// <summary>Whether a sphere lies wholly behind what was drawn, everywhere on screen it could show.</summary>
@@ -205,27 +211,56 @@ internal sealed class OcclusionBuffer
 
     private float ScreenY(float ndcOverZ) => (1f - (ndcOverZ / _tanY)) * 0.5f * _height;
 
-    /// <summary>Marks every cell the projected quad covers whole, at the farthest depth of its corners.</summary>
-    private void DrawFace(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    /// <summary>
+    /// Marks every cell the face covers whole, at the farthest depth the face has in front of the
+    /// near plane. A face reaching behind the camera (the facade beside the bus) is cut at the near
+    /// plane first: what is left is what the screen shows of it.
+    /// </summary>
+    private bool DrawFace(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
-        var depth = MathF.Max(MathF.Max(a.Z, b.Z), MathF.Max(c.Z, d.Z));
-        _screen[0] = Project(a);
-        _screen[1] = Project(b);
-        _screen[2] = Project(c);
-        _screen[3] = Project(d);
-
-        // Wind the quad one way, so "inside" is the same side of every edge.
-        var area = 0f;
+        var near = _near + 0.01f;
+        _face[0] = a;
+        _face[1] = b;
+        _face[2] = c;
+        _face[3] = d;
+        var n = 0;
+        var depth = 0f;
         for (var i = 0; i < 4; i++)
         {
+            var p = _face[i];
+            var q = _face[(i + 1) & 3];
+            if (p.Z >= near)
+            {
+                _screen[n++] = Project(p);
+                depth = MathF.Max(depth, p.Z);
+            }
+
+            if ((p.Z >= near) != (q.Z >= near))
+            {
+                var cut = Vector3.Lerp(p, q, (near - p.Z) / (q.Z - p.Z));
+                cut.Z = near;
+                _screen[n++] = Project(cut);
+                depth = MathF.Max(depth, near);
+            }
+        }
+
+        if (n < 3)
+        {
+            return false;
+        }
+
+        // Wind the outline one way, so "inside" is the same side of every edge.
+        var area = 0f;
+        for (var i = 0; i < n; i++)
+        {
             var p = _screen[i];
-            var q = _screen[(i + 1) & 3];
+            var q = _screen[(i + 1) % n];
             area += (p.X * q.Y) - (q.X * p.Y);
         }
 
         if (MathF.Abs(area) < 1f)
         {
-            return;
+            return false;
         }
 
         var sign = area > 0f ? 1f : -1f;
@@ -233,34 +268,32 @@ internal sealed class OcclusionBuffer
         var minY = float.PositiveInfinity;
         var maxX = float.NegativeInfinity;
         var maxY = float.NegativeInfinity;
-        foreach (var s in _screen)
+        for (var i = 0; i < n; i++)
         {
+            var s = _screen[i];
             minX = MathF.Min(minX, s.X);
             minY = MathF.Min(minY, s.Y);
             maxX = MathF.Max(maxX, s.X);
             maxY = MathF.Max(maxY, s.Y);
         }
 
-        var x0 = Math.Max(0, (int)MathF.Ceiling(minX));
-        var y0 = Math.Max(0, (int)MathF.Ceiling(minY));
-        var x1 = Math.Min(Width, (int)MathF.Floor(maxX));
-        var y1 = Math.Min(_height, (int)MathF.Floor(maxY));
+        var x0 = (int)Math.Clamp(MathF.Ceiling(minX), 0f, Width);
+        var y0 = (int)Math.Clamp(MathF.Ceiling(minY), 0f, _height);
+        var x1 = (int)Math.Clamp(MathF.Floor(maxX), 0f, Width);
+        var y1 = (int)Math.Clamp(MathF.Floor(maxY), 0f, _height);
 
         // Each edge as e(x, y) = ex·x + ey·y + e0, at least 0 inside; a cell [x, x+1]×[y, y+1]
         // is inside an edge when its corner lowest on that edge is.
-        Span<float> ex = stackalloc float[4];
-        Span<float> ey = stackalloc float[4];
-        Span<float> e0 = stackalloc float[4];
-        for (var i = 0; i < 4; i++)
+        Span<float> ex = stackalloc float[MaxOutline];
+        Span<float> ey = stackalloc float[MaxOutline];
+        Span<float> e0 = stackalloc float[MaxOutline];
+        for (var i = 0; i < n; i++)
         {
             var p = _screen[i];
-            var q = _screen[(i + 1) & 3];
+            var q = _screen[(i + 1) % n];
             ex[i] = -(q.Y - p.Y) * sign;
             ey[i] = (q.X - p.X) * sign;
-            e0[i] = -((ex[i] * p.X) + (ey[i] * p.Y));
-
-            // Move the edge to the cell's corner that comes lowest on it.
-            e0[i] += MathF.Min(ex[i], 0f) + MathF.Min(ey[i], 0f);
+            e0[i] = -((ex[i] * p.X) + (ey[i] * p.Y)) + MathF.Min(ex[i], 0f) + MathF.Min(ey[i], 0f);
         }
 
         for (var y = y0; y < y1; y++)
@@ -268,16 +301,25 @@ internal sealed class OcclusionBuffer
             var row = y * Width;
             for (var x = x0; x < x1; x++)
             {
-                if ((ex[0] * x) + (ey[0] * y) + e0[0] >= 0f &&
-                    (ex[1] * x) + (ey[1] * y) + e0[1] >= 0f &&
-                    (ex[2] * x) + (ey[2] * y) + e0[2] >= 0f &&
-                    (ex[3] * x) + (ey[3] * y) + e0[3] >= 0f &&
-                    depth < _depth[row + x])
+                if (depth >= _depth[row + x])
+                {
+                    continue;
+                }
+
+                var inside = true;
+                for (var i = 0; i < n && inside; i++)
+                {
+                    inside = (ex[i] * x) + (ey[i] * y) + e0[i] >= 0f;
+                }
+
+                if (inside)
                 {
                     _depth[row + x] = depth;
                 }
             }
         }
+
+        return true;
     }
 
     private Vector2 Project(Vector3 p) => new(ScreenX(p.X / p.Z), ScreenY(p.Y / p.Z));

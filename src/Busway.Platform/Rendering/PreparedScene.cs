@@ -51,9 +51,20 @@ internal sealed class PreparedScene
     {
         _settings = settings;
 
-        // Cell 0 holds what is too big for a cell (ground planes, skyline backdrops): always looked at one by one.
+        // Cell 0 holds what is too big for a cell (ground planes, skyline backdrops), cell 1 what
+        // keeps moving from cell to cell (cars, the bus): both always looked at one by one.
+        Cells.Add(new Cell(0, 0, loose: true));
         Cells.Add(new Cell(0, 0, loose: true));
     }
+
+    /// <summary>The cell of renderers that have moved between ground cells <see cref="MovesToRoam"/> times.</summary>
+    public const int RoamingCell = 1;
+
+    /// <summary>
+    /// Moves between ground cells after which a renderer is filed with the roaming ones for good:
+    /// a car crossing town would otherwise pass through, and grow, every cell on its way.
+    /// </summary>
+    public const int MovesToRoam = 2;
 
     public List<Cell> Cells { get; } = [];
 
@@ -278,12 +289,25 @@ internal sealed class PreparedScene
         {
             target = 0;
         }
+        else if (e.Moves >= MovesToRoam)
+        {
+            target = RoamingCell;
+        }
         else
         {
             var cx = (int)MathF.Floor(e.Centre.X / CellSize);
             var cz = (int)MathF.Floor(e.Centre.Z / CellSize);
             var key = ((long)cx << 32) | (uint)cz;
             if (!_cellAt.TryGetValue(key, out target))
+            {
+                target = -1;
+            }
+
+            if (target != e.Cell && e.Cell > RoamingCell && ++e.Moves >= MovesToRoam)
+            {
+                target = RoamingCell;
+            }
+            else if (target < 0)
             {
                 target = Cells.Count;
                 Cells.Add(new Cell(cx, cz, loose: false));
@@ -339,6 +363,9 @@ internal sealed class PreparedScene
 
         /// <summary>How far off (for a 60° view at 720 lines) its outline rim is still drawn; 0 without one.</summary>
         public float RimReach;
+
+        /// <summary>Times it moved from one ground cell to another.</summary>
+        public int Moves;
     }
 
     /// <summary>The renderers whose centres lie in one square of ground, with a sphere around them all.</summary>

@@ -400,7 +400,7 @@ public sealed class SceneDrawList
             }
 
             var test = _cellView[index] == 0 && view.Active;
-            var hide = occlusion && !cell.Loose;
+            var hide = occlusion && index != 0;
             foreach (var slot in cell.Slots)
             {
                 ref readonly var e = ref prepared.Entries[slot];

@@ -60,20 +60,36 @@ public class VisibleSetTests
         cam.Transform.Rotation = MathUtil.FromEulerDegrees((float)random.NextDouble() * 10f, (float)(random.NextDouble() * 40.0) - 20f, 0f);
         var camera = cam.AddComponent(new Camera { FarClip = 400f });
 
-        // A street of buildings either side, some turned, with props and small boxes scattered
+        // A street of buildings either side from behind the camera on (the nearest cut by the
+        // near plane), some turned, with props and small boxes scattered
         // among and behind them, some of them tall enough to peek over a roof.
         var buildings = new List<Matrix4x4>();
+        var fronts = new List<(Vector3 At, Vector3 Size, float Side)>();
         for (var i = 0; i < 24; i++)
         {
             var side = i % 2 == 0 ? -1f : 1f;
             var size = new Vector3(8f + (float)(random.NextDouble() * 10.0), 6f + (float)(random.NextDouble() * 20.0), 8f + (float)(random.NextDouble() * 6.0));
-            var at = new Vector3(side * (9f + (float)(random.NextDouble() * 30.0)), size.Y / 2f, 10f + (i / 2 * 16f));
+            var at = new Vector3(side * (9f + (float)(random.NextDouble() * 30.0)), size.Y / 2f, -14f + (i / 2 * 16f));
             var b = Box(engine, at, size, Wall);
             b.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)(random.NextDouble() * 0.6) - 0.3f);
             buildings.Add(b.Transform.LocalToWorld);
+            fronts.Add((at, size, side));
         }
 
         var props = new List<(Vector3 Centre, float Radius)>();
+
+        // Signs just in front of the facades, which the facades behind them must not hide.
+        foreach (var (at, size, side) in fronts)
+        {
+            for (var k = 0; k < 4; k++)
+            {
+                var reach = (size.X / 2f) + 3f + (float)(random.NextDouble() * 3.0);
+                var sign = new Vector3(at.X - (side * reach), (float)random.NextDouble() * size.Y, at.Z + ((float)random.NextDouble() - 0.5f) * size.Z);
+                var p = Box(engine, sign, new Vector3(0.6f, 0.6f, 0.6f), Prop);
+                props.Add((sign, ViewCuller.RadiusOf(p.Transform.LocalToWorld)));
+            }
+        }
+
         for (var i = 0; i < 400; i++)
         {
             var size = new Vector3(0.3f + (float)(random.NextDouble() * 2.0), 0.5f + (float)(random.NextDouble() * 30.0), 0.3f + (float)(random.NextDouble() * 2.0));
@@ -115,13 +131,13 @@ public class VisibleSetTests
 
         Assert.True(hidden > 20, $"only {hidden} props were hidden: the street should hide many");
 
-        // Buildings wholly behind others go too; without occlusion all of them are drawn.
+        // Buildings wholly behind others go too (and a hidden cell counts all it holds, some of it
+        // out of view as well); without occlusion every one of them is drawn.
         var occluded = list.OccludedCount;
-        Assert.True(occluded >= hidden);
         list.Occlusion = false;
         list.Build(engine, camera);
         Assert.Equal(0, list.OccludedCount);
-        Assert.Equal(drawn.Count + occluded, Positions(list).Count);
+        Assert.InRange(Positions(list).Count, drawn.Count + hidden, drawn.Count + occluded);
     }
 
     [Fact]
