@@ -33,27 +33,7 @@ public static class DrivingScene
         var setup = engine.Services.Find<DrivingSetup>() ?? engine.Services.Set(new DrivingSetup());
         var controller = engine.Services.Find<IVehicleControllerHolder>()?.Service ?? Install(engine);
         var levels = CityLevels.Of(engine, setup.LevelDirectory);
-        CityLevel level;
-        if (!levels.Loaded.Any())
-        {
-            engine.Log.Error($"driving: no city could be loaded from {setup.LevelDirectory}; driving an empty lot");
-            level = EmptyLot;
-        }
-        else
-        {
-            // A level is always its own city: one whose file did not load is never swapped for its
-            // neighbour without a word. What is driven instead is said, and the setup (which the
-            // missions and the dump read) names it.
-            if (levels.At(setup.LevelIndex) is null)
-            {
-                var instead = levels.Loaded.FirstOrDefault(i => i > setup.LevelIndex, levels.Loaded.First());
-                engine.Log.Error($"driving: level {setup.LevelIndex} has no city ({(setup.LevelIndex >= 0 && setup.LevelIndex < levels.Count ? $"{Path.GetFileName(levels.Files[setup.LevelIndex])} did not load" : $"there are {levels.Count} levels")}); driving level {instead}, {levels.At(instead)!.Name}");
-                setup.LevelIndex = instead;
-            }
-
-            level = levels.At(setup.LevelIndex)!;
-        }
-
+        var level = ChooseLevel(engine, setup, levels);
         if ((uint)setup.BusIndex >= (uint)BusCatalogue.Buses.Count)
         {
             engine.Log.Error($"driving: bus {setup.BusIndex} is not one of the {BusCatalogue.Buses.Count} buses; driving bus 0");
@@ -61,18 +41,7 @@ public static class DrivingScene
         }
 
         engine.Device.TargetFrameRate = 60;
-        var render = engine.Render;
-        render.Sky = SkyMode.Normal;
-        var horizon = new Color(0.8f, 0.87f, 0.95f);
-        render.FogColor = horizon;
-        render.SkyHorizonColor = horizon;
-        render.FogDensity = 0.006f;
-        render.AmbientSkyColor = new Color(0.58f, 0.64f, 0.75f);
-        render.AmbientGroundColor = new Color(0.4f, 0.36f, 0.3f);
-        render.AmbientIntensity = 0.85f;
-        var sun = engine.Create("Sun");
-        sun.Transform.Rotation = MathUtil.FromEulerDegrees(50f, -35f, 0f);
-        sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.84f), Intensity = 0.95f });
+        LightTheStreets(engine);
 
         var city = CityBuilder.Build(engine, level);
         var design = BusCatalogue.At(setup.BusIndex);
@@ -108,6 +77,46 @@ public static class DrivingScene
         {
             engine.Services.Find<DrivingSceneHook>()?.Extend(engine, parts, levels.Levels);
         }
+    }
+
+    /// <summary>
+    /// The city of the level set up: a level is always its own city, one whose file did not load
+    /// is never swapped for its neighbour without a word. What is driven instead is said, and the
+    /// setup (which the missions and the dump read) names it; with no city at all, an empty lot.
+    /// </summary>
+    private static CityLevel ChooseLevel(Engine engine, DrivingSetup setup, CityLevels levels)
+    {
+        if (!levels.Loaded.Any())
+        {
+            engine.Log.Error($"driving: no city could be loaded from {setup.LevelDirectory}; driving an empty lot");
+            return EmptyLot;
+        }
+
+        if (levels.At(setup.LevelIndex) is null)
+        {
+            var instead = levels.Loaded.FirstOrDefault(i => i > setup.LevelIndex, levels.Loaded.First());
+            engine.Log.Error($"driving: level {setup.LevelIndex} has no city ({(setup.LevelIndex >= 0 && setup.LevelIndex < levels.Count ? $"{Path.GetFileName(levels.Files[setup.LevelIndex])} did not load" : $"there are {levels.Count} levels")}); driving level {instead}, {levels.At(instead)!.Name}");
+            setup.LevelIndex = instead;
+        }
+
+        return levels.At(setup.LevelIndex)!;
+    }
+
+    /// <summary>A clear day: sky, haze toward the horizon, ambient light and the sun.</summary>
+    private static void LightTheStreets(Engine engine)
+    {
+        var render = engine.Render;
+        render.Sky = SkyMode.Normal;
+        var horizon = new Color(0.8f, 0.87f, 0.95f);
+        render.FogColor = horizon;
+        render.SkyHorizonColor = horizon;
+        render.FogDensity = 0.006f;
+        render.AmbientSkyColor = new Color(0.58f, 0.64f, 0.75f);
+        render.AmbientGroundColor = new Color(0.4f, 0.36f, 0.3f);
+        render.AmbientIntensity = 0.85f;
+        var sun = engine.Create("Sun");
+        sun.Transform.Rotation = MathUtil.FromEulerDegrees(50f, -35f, 0f);
+        sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.84f), Intensity = 0.95f });
     }
 
     /// <summary>Puts the driving services in the engine's registry (the feature does this when the host starts).</summary>

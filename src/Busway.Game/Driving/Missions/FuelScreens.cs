@@ -35,7 +35,10 @@ internal static class FuelScreens
         var (panel, root) = canvas.FullScreen("Out Of Fuel Panel", "Out of fuel", "The tank is empty and the bus has stopped.");
         UiFactory.Button(panel, "Fuel Restart", MissionScene.RestartLabel, Placement.At(UiAnchor.Bottom, -130f, -40f, 220f, 70f), game.restart, MissionCanvas.Play);
         UiFactory.Button(panel, "Fuel Home", MissionScene.HomeLabel, Placement.At(UiAnchor.Bottom, 130f, -40f, 220f, 70f), game.homee, MissionCanvas.Skip);
-        var image = UiFactory.Image(canvas.Canvas, "Fuel Image", Placement.At(UiAnchor.Top, 0f, 110f, 90f, 90f), new Color(0.9f, 0.25f, 0.2f), "circle", raycastTarget: false).SceneObject;
+        // The picture shown with the screen: a red badge with a fuel pump, sitting on the card's top edge.
+        var badge = UiFactory.Image(canvas.Canvas, "Fuel Image", Placement.At(UiAnchor.Top, 0f, 165f, 90f, 90f), new Color(0.9f, 0.25f, 0.2f), "circle", raycastTarget: false);
+        UiFactory.Image(badge, "Fuel Icon", Placement.Center(54f, 54f), Color.White, "icon:fuel", raycastTarget: false);
+        var image = badge.SceneObject;
         image.SetActive(false);
         game.fuel!.fuelPanel = root;
         game.fuel.fuelimage = image;

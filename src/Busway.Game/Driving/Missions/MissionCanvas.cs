@@ -57,6 +57,10 @@ public sealed class MissionCanvas(Engine engine, Canvas canvas)
     {
         var shade = UiFactory.Panel(Canvas, name, Placement.Fill, new Color(0.02f, 0.03f, 0.06f, 0.55f), modal: true);
         var card = Screen(shade, name + " Card", title, body);
+
+        // A full-screen card is opaque: an offer or an event's screen left up under it must not
+        // show its words through this one's.
+        card.Color = card.Color with { A = 1f };
         card.SceneObject.SetActive(true);
         shade.SceneObject.SetActive(false);
         return (card, shade.SceneObject);
