@@ -331,5 +331,9 @@ public sealed class Gameplay : Behaviour
         yield return ("pause", panels.FirstOrDefault());
         yield return ("fuelPanel", fuel?.fuelPanel);
         yield return ("mission", MissionIndex < messions.Length ? messions[MissionIndex] : null);
+        foreach (var (e, screen) in Events.Screens)
+        {
+            yield return (e.Tag, screen);
+        }
     }
 }

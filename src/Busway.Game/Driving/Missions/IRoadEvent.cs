@@ -30,7 +30,10 @@ public interface IRoadEvent
     /// <summary>Builds the event's props on the route stages at one of its places in the level.</summary>
     void Stage(EventStaging staging, CityTrigger at);
 
-    /// <summary>Builds the event's screens on the mission canvas and hands them to the controller (every level has them: a scene button may start any event).</summary>
+    /// <summary>
+    /// Builds the event's screens on the mission canvas and hands them to the controller, or keeps
+    /// them with <see cref="EventDirector.Keep"/> (every level has them: a scene button may start any event).
+    /// </summary>
     void BuildScreens(MissionCanvas canvas, Gameplay game);
 
     /// <summary>The bus has entered the event's trigger (its collider goes off after this, so it fires once a level).</summary>
