@@ -116,4 +116,42 @@ public sealed class MissionDataTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void An_event_s_own_screen_kept_with_the_director_is_found_again_and_shows_in_the_dump()
+    {
+        using var m = new MissionGame(0);
+        var game = m.Controller;
+        var roadworks = new KeptScreenEvent();
+        var screen = m.Engine.Create("Roadworks Banner");
+        screen.SetActive(false);
+        game.Events.Keep(roadworks, screen);
+        Assert.Same(screen, game.Events.ScreenOf(roadworks));
+        Assert.Null(game.Events.ScreenOf(RoadEvents.Accident));
+
+        screen.SetActive(true);
+        var panels = MissionDump.Build(m.Engine)!["panels"]!.AsArray().Select(p => (string)p!);
+        Assert.Contains("roadworks", panels);
+    }
+
+    private sealed class KeptScreenEvent : IRoadEvent
+    {
+        public string Tag => "roadworks";
+
+        public BusEffect Bus => BusEffect.Held;
+
+        public IReadOnlyList<int> Stages { get; } = [];
+
+        public void Stage(EventStaging staging, CityTrigger at)
+        {
+        }
+
+        public void BuildScreens(MissionCanvas canvas, Gameplay game)
+        {
+        }
+
+        public void Fire(Gameplay game, Platform.Core.SceneObject trigger)
+        {
+        }
+    }
 }
