@@ -56,7 +56,7 @@ internal static class CityDrawBenchmark
         engine.Services.Get<IVehicleController>().Autopilot = true;
         engine.Scenes.LoadSceneNow(DrivingScene.Name);
         engine.Frame(1 / 60.0);
-        var parts = engine.Services.Get<DrivingScene.Parts>();
+        var parts = DrivingSceneParts.Of(engine)!;
         AddWalkers(engine, parts.Bus.Transform, 0, People);
 
         for (var i = 0; i < 120; i++)
