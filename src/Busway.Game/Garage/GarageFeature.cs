@@ -10,6 +10,8 @@ public sealed class GarageFeature : IGameFeature
 
     public void Install(Engine engine)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Services.Set<IGarageFleet>(new DrivingFleet());
     }
 
     public void ResetStatics()
