@@ -50,16 +50,19 @@ public sealed class UiStack
     /// <summary>
     /// A column over the parent's whole rect less <paramref name="padding"/>; with
     /// <paramref name="fromEnd"/> its first item sits at the bottom and the next ones above it.
+    /// A column of a known <paramref name="length"/> (<see cref="LengthOf"/>) can instead be
+    /// placed by <paramref name="justify"/>: centred in the parent, or against its end.
     /// </summary>
-    public static UiStack Vertical(UiPadding padding = default, float spacing = 0f, StackAlignment alignment = StackAlignment.Start, bool fromEnd = false) =>
-        new(StackAxis.Vertical, StackSpan.Whole(padding.Top, padding.Bottom), StackSpan.Whole(padding.Left, padding.Right), spacing, alignment, fromEnd);
+    public static UiStack Vertical(UiPadding padding = default, float spacing = 0f, StackAlignment alignment = StackAlignment.Start, bool fromEnd = false, StackAlignment justify = StackAlignment.Start, float? length = null) =>
+        new(StackAxis.Vertical, Main(StackSpan.Whole(padding.Top, padding.Bottom), justify, length), StackSpan.Whole(padding.Left, padding.Right), spacing, alignment, fromEnd);
 
     /// <summary>
     /// A row over the parent's whole rect less <paramref name="padding"/>; with
     /// <paramref name="fromEnd"/> its first item sits at the right and the next ones left of it.
+    /// A row of a known <paramref name="length"/> can be centred or put at the end by <paramref name="justify"/>.
     /// </summary>
-    public static UiStack Horizontal(UiPadding padding = default, float spacing = 0f, StackAlignment alignment = StackAlignment.Start, bool fromEnd = false) =>
-        new(StackAxis.Horizontal, StackSpan.Whole(padding.Left, padding.Right), StackSpan.Whole(padding.Top, padding.Bottom), spacing, alignment, fromEnd);
+    public static UiStack Horizontal(UiPadding padding = default, float spacing = 0f, StackAlignment alignment = StackAlignment.Start, bool fromEnd = false, StackAlignment justify = StackAlignment.Start, float? length = null) =>
+        new(StackAxis.Horizontal, Main(StackSpan.Whole(padding.Left, padding.Right), justify, length), StackSpan.Whole(padding.Top, padding.Bottom), spacing, alignment, fromEnd);
 
     /// <summary>
     /// The next item, <paramref name="width"/> by <paramref name="height"/>, after
@@ -95,6 +98,11 @@ public sealed class UiStack
 
     /// <summary>How long <paramref name="count"/> items of <paramref name="size"/> are with <paramref name="spacing"/> between them.</summary>
     public static float LengthOf(int count, float size, float spacing) => count <= 0 ? 0f : (count * size) + ((count - 1) * spacing);
+
+    private static StackSpan Main(StackSpan whole, StackAlignment justify, float? length) =>
+        length is { } l ? whole.Part(l, justify)
+        : justify == StackAlignment.Start ? whole
+        : throw new ArgumentException("a centred or end-justified stack needs its length", nameof(length));
 
     private UiStack Open(StackAxis axis, float size, float spacing, StackAlignment alignment, float? gap, float? across, StackAlignment? align, bool fromEnd)
     {
