@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Game.Common;
 using Busway.Game.Vehicles;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
@@ -250,8 +251,8 @@ public static class DemoScene
 
         var driver = e.Create("Driver", bus.Transform);
         driver.Transform.LocalPosition = new Vector3(-0.6f, 0.55f, 3.9f);
-        var driverLook = driver.AddComponent(new CharacterRenderer { SkinColor = new Color(0.86f, 0.66f, 0.5f), HairColor = new Color(0.15f, 0.12f, 0.1f), CastShadow = false });
-        driverLook.SharedMaterial = Mat("Driver Shirt", new Color(0.2f, 0.35f, 0.65f));
+        var driverLook = driver.AddComponent(new CharacterRenderer { SkinColor = PersonPalette.Driver.Skins[0], HairColor = PersonPalette.Driver.Hairs[0], CastShadow = false });
+        driverLook.SharedMaterial = Mat("Driver Shirt", PersonPalette.Driver.Shirts[0]);
         driver.AddComponent(new Animator()).Play(AnimatorStates.Drive);
 
         var exhaustAt = e.Create("Exhaust", bus.Transform);
@@ -285,14 +286,7 @@ public static class DemoScene
 
     private static List<Animator> BuildPeople(Engine e, Random rnd)
     {
-        Color[] shirts =
-        [
-            new(0.9f, 0.3f, 0.3f), new(0.25f, 0.6f, 0.9f), new(0.98f, 0.78f, 0.2f), new(0.4f, 0.75f, 0.4f),
-            new(0.7f, 0.45f, 0.85f), new(0.95f, 0.55f, 0.25f), new(0.95f, 0.95f, 0.95f), new(0.3f, 0.8f, 0.75f),
-        ];
-        Color[] skins = [new(0.98f, 0.84f, 0.7f), new(0.87f, 0.67f, 0.5f), new(0.65f, 0.45f, 0.3f), new(0.45f, 0.3f, 0.2f)];
-        Color[] hairs = [new(0.15f, 0.1f, 0.08f), new(0.45f, 0.28f, 0.14f), new(0.85f, 0.7f, 0.4f), new(0.55f, 0.55f, 0.58f), new(0.7f, 0.25f, 0.12f)];
-        Color[] pants = [new(0.2f, 0.24f, 0.4f), new(0.25f, 0.25f, 0.27f), new(0.5f, 0.42f, 0.3f), new(0.15f, 0.3f, 0.55f)];
+        var (shirts, skins, hairs, pants) = (PersonPalette.Street.Shirts, PersonPalette.Street.Skins, PersonPalette.Street.Hairs, PersonPalette.Street.Trousers);
         var shared = shirts.Select((c, i) => Mat("Shirt " + i, c, outline: 0.018f)).ToArray();
         var index = 0;
 

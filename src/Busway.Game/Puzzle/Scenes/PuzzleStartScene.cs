@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Busway.Game.Common;
 using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Vehicles;
 using Busway.Platform.Core;
@@ -253,8 +254,9 @@ public static class PuzzleStartScene
         var depth = rows * step;
         Prim(e, board.Transform, "Plinth", PrimitiveMesh.Box, plinth, new Vector3(0f, 0.15f, 0f), new Vector3(width + 0.6f, 0.3f, depth + 0.6f), shadow: true);
 
-        Color[] skins = [new(0.98f, 0.84f, 0.7f), new(0.87f, 0.67f, 0.5f), new(0.65f, 0.45f, 0.3f), new(0.45f, 0.3f, 0.2f)];
-        Color[] hairs = [new(0.15f, 0.1f, 0.08f), new(0.45f, 0.28f, 0.14f), new(0.85f, 0.7f, 0.4f), new(0.7f, 0.25f, 0.12f)];
+        // The street's people, without the grey hair.
+        var skins = PersonPalette.Street.Skins;
+        Color[] hairs = [.. PersonPalette.Street.Hairs.Where((_, i) => i != 3)];
         var shirts = Palette.Select((c, i) => Mat("Passenger Shirt " + i, c, outline: 0.02f)).ToArray();
         for (var r = 0; r < rows; r++)
         {
