@@ -42,12 +42,17 @@ public static class SettingsScene
         var click = engine.Create("Settings Click").AddComponent(new AudioSource { Clip = MenuSounds.Click });
         var buttons = new List<Button>();
 
-        // The sound card and the display card side by side under the header, the keys card below.
+        // The sound card and the display card side by side under the header, as tall as the
+        // taller one's rows need, and the keys card below them.
+        var sound = SoundCard(engine, canvas, click, buttons);
+        var game = DisplayCard(engine, canvas, buttons);
+        var (keys, remapper) = KeysCard(engine, canvas, buttons);
         var margins = new UiPadding(24f, 104f, 24f, 0f);
         var cards = UiStack.Vertical(margins, spacing: 12f);
-        SoundCard(engine, canvas, cards.Add(600f, 250f), click, buttons);
-        DisplayCard(engine, canvas, UiStack.Horizontal(margins, fromEnd: true).Add(620f, 250f), buttons);
-        var remapper = KeysCard(engine, canvas, cards.Add(1232f, 254f, align: StackAlignment.Center), buttons);
+        var band = MathF.Max(sound.Rows.Extent, game.Rows.Extent);
+        cards.Add(600f, band).ApplyTo(sound.Card.RectTransform);
+        UiStack.Horizontal(margins, fromEnd: true).Add(620f, band).ApplyTo(game.Card.RectTransform);
+        cards.Add(1232f, keys.Rows.Extent, align: StackAlignment.Center).ApplyTo(keys.Card.RectTransform);
 
         foreach (var b in buttons)
         {
@@ -62,10 +67,10 @@ public static class SettingsScene
     }
 
     /// <summary>Sound: a row each for music and sound (select button, slider, value), then the hint.</summary>
-    private static void SoundCard(Engine engine, Canvas canvas, Placement place, AudioSource click, List<Button> buttons)
+    private static (Panel Card, UiStack Rows) SoundCard(Engine engine, Canvas canvas, AudioSource click, List<Button> buttons)
     {
-        var sound = UiFactory.Panel(canvas, "Sound Card", place, MenuLook.Card, cornerRadius: 22f);
-        var rows = CardRows(sound, "Sound", 16f);
+        var sound = UiFactory.Panel(canvas, "Sound Card", Placement.Fill, MenuLook.Card, cornerRadius: 22f);
+        var rows = CardRows(sound, "Sound", new UiPadding(20f, 16f, 20f, 16f));
         var audio = engine.Create("AudioSystem").AddComponent(new AudioSystem
         {
             MusicClip = MenuMusic.Of(engine).Source,
@@ -91,13 +96,14 @@ public static class SettingsScene
         });
         buttons.Add(musicButton);
         buttons.Add(soundButton);
+        return (sound, rows);
     }
 
     /// <summary>Display and play: the window buttons with the quality note, the symbols switch, the steering modes.</summary>
-    private static void DisplayCard(Engine engine, Canvas canvas, Placement place, List<Button> buttons)
+    private static (Panel Card, UiStack Rows) DisplayCard(Engine engine, Canvas canvas, List<Button> buttons)
     {
-        var game = UiFactory.Panel(canvas, "Game Card", place, MenuLook.Card, cornerRadius: 22f);
-        var rows = CardRows(game, "Display and play", 16f);
+        var game = UiFactory.Panel(canvas, "Game Card", Placement.Fill, MenuLook.Card, cornerRadius: 22f);
+        var rows = CardRows(game, "Display and play", new UiPadding(20f, 16f, 20f, 16f));
         var display = engine.Services.Find<IDisplayMode>();
         var windowRow = rows.Row(50f);
         var window = UiFactory.Button(game, "Window Button", WindowLabel, windowRow.Add(150f, 50f), () => display?.SetFullscreen(false), MenuLook.Quiet, 24f);
@@ -132,13 +138,14 @@ public static class SettingsScene
         }
 
         Mark();
+        return (game, rows);
     }
 
     /// <summary>The driving keys: two actions a row, each its name, its keys and a Change button; Reset keys in the corner.</summary>
-    private static KeyRemapper KeysCard(Engine engine, Canvas canvas, Placement place, List<Button> buttons)
+    private static ((Panel Card, UiStack Rows) Card, KeyRemapper Remapper) KeysCard(Engine engine, Canvas canvas, List<Button> buttons)
     {
-        var keys = UiFactory.Panel(canvas, "Keys Card", place, MenuLook.Card, cornerRadius: 22f);
-        var rows = CardRows(keys, "Driving keys", 12f, spacing: 16f);
+        var keys = UiFactory.Panel(canvas, "Keys Card", Placement.Fill, MenuLook.Card, cornerRadius: 22f);
+        var rows = CardRows(keys, "Driving keys", new UiPadding(20f, 12f, 20f, 18f), spacing: 16f);
         var remapper = engine.Create("Key Remapper").AddComponent(new KeyRemapper());
         UiStack? pair = null;
         for (var i = 0; i < DrivingActions.Length; i++)
@@ -153,7 +160,7 @@ public static class SettingsScene
         }
 
         buttons.Add(UiFactory.Button(keys, "Reset Keys Button", ResetKeysLabel, Placement.At(UiAnchor.TopRight, -20f, 10f, 170f, 40f), remapper.ResetAll, MenuLook.Quiet, 22f));
-        return remapper;
+        return ((keys, rows), remapper);
     }
 
     private static string QualityText(Engine engine)
@@ -164,10 +171,10 @@ public static class SettingsScene
         return string.Create(CultureInfo.InvariantCulture, $"Graphics: {name}, set from {device.SystemMemoryMegabytes} MB of memory");
     }
 
-    /// <summary>A card's caption at the top left; the card's rows follow it down the returned column.</summary>
-    private static UiStack CardRows(Component card, string caption, float top, float spacing = 8f)
+    /// <summary>A card's caption at the top left; the card's rows follow it down the returned column, and the card is sized to them.</summary>
+    private static UiStack CardRows(Component card, string caption, UiPadding padding, float spacing = 8f)
     {
-        var rows = UiStack.Vertical(new UiPadding(20f, top, 20f, 0f), spacing);
+        var rows = UiStack.Vertical(padding, spacing);
         var t = UiFactory.Text(card, caption + " Caption", caption, rows.Add(500f, 36f), 28f, Color.White, TextAlignment.Left);
         t.Bold = true;
         return rows;

@@ -48,6 +48,12 @@ public sealed class UiStack
     public float Length => _used;
 
     /// <summary>
+    /// How long a box that fits the items so far is, padding included: what a card laid out by
+    /// this stack is sized to, so one more row makes the card taller instead of running out of it.
+    /// </summary>
+    public float Extent => _main.From == StackSpan.Kind.Margins ? _main.A + _used + _main.B : _used;
+
+    /// <summary>
     /// A column over the parent's whole rect less <paramref name="padding"/>; with
     /// <paramref name="fromEnd"/> its first item sits at the bottom and the next ones above it.
     /// A column of a known <paramref name="length"/> (<see cref="LengthOf"/>) can instead be
