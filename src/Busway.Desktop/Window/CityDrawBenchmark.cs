@@ -35,7 +35,7 @@ internal static class CityDrawBenchmark
         }
 
         var engine = BenchCity.Open(CityLevelLoader.ShippedDirectory, biggest);
-        var parts = engine.Services.Get<DrivingScene.Parts>();
+        var parts = DrivingSceneParts.Of(engine)!;
         AddWalkers(engine, parts.Bus.Transform, 0, People);
 
         for (var i = 0; i < 120; i++)

@@ -166,7 +166,7 @@ internal static class CityScaleBenchmark
 
         public string Describe()
         {
-            var parts = Engine.Services.Get<DrivingScene.Parts>();
+            var parts = DrivingSceneParts.Of(Engine)!;
             return $"{parts.City.Level.Name} ({parts.City.Level.Buildings.Count} buildings, {Engine.Render.Renderers.Count} renderers)";
         }
 

@@ -25,13 +25,13 @@ public static class DrivingScene
 
     public static void Register(SceneCatalogue catalogue) => catalogue.Add(Name, Build);
 
-    /// <summary>The scene's parts, for tests and the dump.</summary>
+    /// <summary>The scene's parts, for tests and the dump; the scene holds them (<see cref="DrivingSceneParts.Of"/>).</summary>
     public sealed record Parts(CityInstance City, BusController Bus, FollowCamera Camera, TrafficSystem Traffic, RouteRunner Route, DrivingControls Controls, DrivingHud Hud);
 
     private static void Build(Engine engine, Scene scene)
     {
-        var setup = engine.Services.Find<DrivingSetup>() ?? engine.Services.Set(new DrivingSetup());
-        var controller = engine.Services.Find<IVehicleControllerHolder>()?.Service ?? Install(engine);
+        var setup = engine.Services.Get<DrivingSetup>();
+        var controller = engine.Services.Get<VehicleControllerService>();
         var levels = CityLevels.Of(engine, setup.LevelDirectory);
         var level = ChooseLevel(engine, setup, levels);
         if ((uint)setup.BusIndex >= (uint)BusCatalogue.Buses.Count)
@@ -55,7 +55,7 @@ public static class DrivingScene
         camObject.Transform.Position = bus.Position + new Vector3(0f, bus.CameraHeight, -bus.CameraDistance);
 
         var route = engine.Create("Route Runner").AddComponent(new RouteRunner { Stages = city.Stages, Bus = bus });
-        var trafficService = engine.Services.Find<TrafficService>() ?? engine.Services.Set(new TrafficService());
+        var trafficService = engine.Services.Get<TrafficService>();
         var traffic = engine.Create("Traffic").AddComponent(new TrafficSystem
         {
             Network = new LaneNetwork(level),
@@ -71,7 +71,8 @@ public static class DrivingScene
         controls.Hud = hud;
         engine.Create("Route Guide").AddComponent(new RouteGuide { Bus = bus });
         controller.Attach(bus, follow);
-        var parts = engine.Services.Set(new Parts(city, bus, follow, traffic, route, controls, hud));
+        var parts = new Parts(city, bus, follow, traffic, route, controls, hud);
+        engine.Create(DrivingSceneParts.ObjectName).AddComponent(new DrivingSceneParts { Parts = parts });
         engine.Log.Info($"driving: {level.Name} with the {design.Name}, {traffic.Cars.Count} cars");
         if (setup.Missions)
         {
@@ -122,8 +123,8 @@ public static class DrivingScene
     /// <summary>Puts the driving services in the engine's registry (the feature does this when the host starts).</summary>
     public static VehicleControllerService Install(Engine engine)
     {
-        var service = new VehicleControllerService(engine.Store);
-        engine.Services.Set(new IVehicleControllerHolder(service));
+        // The game's own handle on the controller by its class; the interface entry may be a test's double.
+        var service = engine.Services.Set(new VehicleControllerService(engine.Store));
         engine.Services.Set<Platform.Vehicles.IVehicleController>(service);
         engine.Services.Set<Platform.Vehicles.ITrafficService>(engine.Services.Find<TrafficService>() ?? engine.Services.Set(new TrafficService()));
         if (engine.Services.Find<DrivingSetup>() is null)
@@ -133,9 +134,6 @@ public static class DrivingScene
 
         return service;
     }
-
-    /// <summary>The game's own handle on the controller (the registry's interface entry may be a test's double).</summary>
-    internal sealed record IVehicleControllerHolder(VehicleControllerService Service);
 
     private static readonly CityLevel EmptyLot = new()
     {

@@ -15,7 +15,8 @@ public sealed class FlowFeature : IGameFeature
     public void Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        ScreenFlow.Of(engine);
+        ScreenFlow.Install(engine);
+        MenuMusic.Install(engine);
     }
 
     public void ResetStatics()

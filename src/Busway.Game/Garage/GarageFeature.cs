@@ -13,6 +13,7 @@ public sealed class GarageFeature : IGameFeature
     public void Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        engine.Services.Set<IGarageFleet>(new DrivingFleet());
 
         // The bus chosen in the garage in an earlier run is the one the next level drives, whether
         // or not the garage is opened again in this one.

@@ -23,7 +23,7 @@ public static class ProgressDump
     {
         ArgumentNullException.ThrowIfNull(engine);
         var store = engine.Store;
-        var fleet = engine.Services.Find<IGarageFleet>() ?? new DrivingFleet();
+        var fleet = engine.Services.Get<IGarageFleet>();
         var owned = new JsonArray();
         for (var i = 0; i < fleet.Buses.Count; i++)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Game.City;
+using Busway.Game.Common;
 using Busway.Game.Vehicles;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
@@ -140,7 +141,8 @@ public sealed class EventStaging
         var person = Engine.Create(name, parent.Transform);
         person.Transform.LocalPosition = at;
         person.Transform.LocalRotation = CityBuilder.Yaw(yaw);
-        var look = person.AddComponent(new CharacterRenderer { SkinColor = PersonPalette.Skins[seed % PersonPalette.Skins.Length], PantsColor = PersonPalette.Pants[seed % PersonPalette.Pants.Length] });
+        var colours = PersonPalette.StopPassengers;
+        var look = person.AddComponent(new CharacterRenderer { SkinColor = colours.Skins[seed % colours.Skins.Length], PantsColor = colours.Trousers[seed % colours.Trousers.Length] });
         look.SharedMaterial = new Material(name + " Shirt", shirt);
         return person;
     }

@@ -33,7 +33,7 @@ public sealed class MissionsFeature : IGameFeature
         {
             LevelSelectionScene.LevelCount = shipped.Count;
             LevelSelectionScene.LevelNames = static engine =>
-                CityLevels.Of(engine, (engine.Services.Find<DrivingSetup>() ?? engine.Services.Set(new DrivingSetup())).LevelDirectory).Names;
+                CityLevels.Of(engine, engine.Services.Get<DrivingSetup>().LevelDirectory).Names;
         }
     }
 

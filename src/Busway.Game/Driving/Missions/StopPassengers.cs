@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Game.City;
+using Busway.Game.Common;
 using Busway.Game.Driving.Stops;
 using Busway.Game.Vehicles;
 using Busway.Platform.Core;
@@ -24,6 +25,7 @@ internal static class StopPassengers
         var side = design.Width / 2f;
         var people = new SceneObject?[count];
         var rnd = new Random(seed);
+        var colours = PersonPalette.StopPassengers;
         for (var p = 0; p < count; p++)
         {
             var person = engine.Create($"{name} Passenger {p}", group.Transform);
@@ -36,8 +38,8 @@ internal static class StopPassengers
                 : new[] { Point(engine, group, new Vector3(side + 2.2f, 0.15f, door)), Point(engine, group, kerb), Point(engine, group, inside) };
             person.Transform.LocalPosition = drop ? inside : new Vector3(side + 2.6f + (0.35f * (p % 2)), 0.15f, queue);
             person.Transform.LocalRotation = CityBuilder.Yaw(drop ? 90f : -90f);
-            var look = person.AddComponent(new CharacterRenderer { SkinColor = PersonPalette.Skins[rnd.Next(PersonPalette.Skins.Length)], PantsColor = PersonPalette.Pants[rnd.Next(PersonPalette.Pants.Length)] });
-            look.SharedMaterial = new Material("Stop Passenger Shirt", PersonPalette.Shirts[rnd.Next(PersonPalette.Shirts.Length)]);
+            var look = person.AddComponent(new CharacterRenderer { SkinColor = colours.Skins[rnd.Next(colours.Skins.Length)], PantsColor = colours.Trousers[rnd.Next(colours.Trousers.Length)] });
+            look.SharedMaterial = new Material("Stop Passenger Shirt", colours.Shirts[rnd.Next(colours.Shirts.Length)]);
             person.AddComponent(new Animator { CycleOffset = p * 0.6f });
             var walker = person.AddComponent(new passengerpathD { walkingSpeed = 1.6f, waypoints = waypoints });
             walker.Enabled = false;
