@@ -25,6 +25,9 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
 
     /// <summary>The run ended but its last changes could not be saved (a full disk, a read-only data folder).</summary>
     public const int ExitNotSaved = 4;
+
+    /// <summary>A data file the game ships with (the bus catalogue) is damaged; nothing was read from the store.</summary>
+    public const int ExitBadContent = 5;
     public const string PackageId = GameCatalogue.PackageId;
 
     /// <summary>How long a host waiting for a script's next line sleeps before it looks for a quit signal again.</summary>
@@ -77,6 +80,13 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         if (capture is not null)
         {
             log.Info($"Audio: capturing the mix to {capture.Path} at {capture.SampleRate} Hz");
+        }
+
+        // Before the store is opened: the stored choice of bus is checked against the catalogue.
+        if (GameContent.Fault() is { } fault)
+        {
+            log.Error($"Busway cannot start: {fault}");
+            return ExitBadContent;
         }
         if (o.Headless)
         {

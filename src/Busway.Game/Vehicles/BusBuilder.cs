@@ -14,7 +14,8 @@ namespace Busway.Game.Vehicles;
 /// </summary>
 public static class BusBuilder
 {
-    private static readonly Color[] Shirts = [new(0.9f, 0.3f, 0.3f), new(0.25f, 0.6f, 0.9f), new(0.98f, 0.78f, 0.2f), new(0.4f, 0.75f, 0.4f), new(0.7f, 0.45f, 0.85f)];
+    // The seated passengers wear the first five of the street's shirts.
+    private static readonly Color[] Shirts = [.. Common.PersonPalette.Street.Shirts.Take(5)];
 
     public static SceneObject Create(Engine engine, BusDesign design, Transform? parent = null)
     {
@@ -185,8 +186,8 @@ public static class BusBuilder
     {
         var driver = engine.Create("Driver", root.Transform);
         driver.Transform.LocalPosition = new Vector3(-0.6f, 0.55f, (design.Length / 2f) - 1.1f);
-        var look = driver.AddComponent(new CharacterRenderer { SkinColor = new Color(0.86f, 0.66f, 0.5f), CastShadow = false });
-        look.SharedMaterial = new Material(design.Name + " Driver Shirt", new Color(0.2f, 0.35f, 0.65f));
+        var look = driver.AddComponent(new CharacterRenderer { SkinColor = Common.PersonPalette.Driver.Skins[0], CastShadow = false });
+        look.SharedMaterial = new Material(design.Name + " Driver Shirt", Common.PersonPalette.Driver.Shirts[0]);
         driver.AddComponent(new Animator()).Play(AnimatorStates.Drive);
     }
 
