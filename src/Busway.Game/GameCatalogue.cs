@@ -1,4 +1,5 @@
 using Busway.Game.Audio;
+using Busway.Game.Common;
 using Busway.Game.Demo;
 using Busway.Game.Driving;
 using Busway.Game.Flow;

@@ -1,3 +1,4 @@
+using Busway.Game.Common;
 using Busway.Game.LevelSelect;
 using Busway.Game.Menus;
 using Busway.Platform.Hosting;

@@ -1,3 +1,4 @@
+using Busway.Game.Common;
 using Busway.Game.Progress;
 using Busway.Game.Vehicles;
 using Busway.Platform.Hosting;

@@ -1,8 +1,8 @@
 using System.Globalization;
+using Busway.Game.Common;
 using Busway.Game.Flow;
 using Busway.Game.Menus;
 using Busway.Platform.Audio;
-using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;
 using Busway.Platform.Scenes;

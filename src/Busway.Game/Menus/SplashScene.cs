@@ -1,4 +1,4 @@
-using Busway.Game.Flow;
+using Busway.Game.Common;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;
 using Busway.Platform.Scenes;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Busway.Game.Common;
 using Busway.Game.Flow;
 using Busway.Game.Menus;
 using Busway.Platform.Audio;

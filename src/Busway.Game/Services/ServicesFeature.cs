@@ -1,3 +1,4 @@
+using Busway.Game.Common;
 using Busway.Game.Services.Ads;
 using Busway.Game.Services.Analytics;
 using Busway.Game.Services.RemoteConfig;

@@ -1,4 +1,4 @@
-using Busway.Game.Menus;
+using Busway.Game.Common;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 

@@ -1,3 +1,4 @@
+using Busway.Game.Common;
 using Busway.Game.Flow;
 using Busway.Game.Progress;
 using Busway.Platform.Input;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Busway.Game.Flow;
+using Busway.Game.Common;
 using Busway.Game.Puzzle.Levels;
 using Busway.Game.Services.Analytics;
 using Busway.Game.Services.RemoteConfig;

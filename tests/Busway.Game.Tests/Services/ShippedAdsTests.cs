@@ -1,3 +1,4 @@
+using Busway.Game.Common;
 using Busway.Game.Flow;
 using Busway.Game.Menus;
 using Busway.Game.Services.Ads;

@@ -1,9 +1,8 @@
-using Busway.Game.Flow;
+using Busway.Game.Common;
 using Busway.Game.Progress;
 using Busway.Game.Settings;
 using Busway.Game.Tests.Flow;
 using Busway.Platform.Audio;
-using Busway.Platform.Core;
 
 namespace Busway.Game.Tests.Settings;
 

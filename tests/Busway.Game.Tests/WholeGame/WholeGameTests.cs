@@ -1,6 +1,6 @@
+using Busway.Game.Common;
 using Busway.Game.Driving;
 using Busway.Game.Driving.Missions;
-using Busway.Game.Flow;
 using Busway.Game.LevelSelect;
 using Busway.Game.Menus;
 using Busway.Game.Progress;

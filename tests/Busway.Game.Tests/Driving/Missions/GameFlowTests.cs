@@ -1,5 +1,5 @@
+using Busway.Game.Common;
 using Busway.Game.Driving.Missions;
-using Busway.Game.Flow;
 using Busway.Game.LevelSelect;
 using Busway.Game.Menus;
 using Busway.Game.Progress;
@@ -9,7 +9,6 @@ using Busway.Game.Tests.Flow;
 using Busway.Game.Tests.Services;
 using Busway.Platform.Services;
 using Busway.Platform.Services.Ads;
-using Busway.Platform.Services.Consent;
 using Busway.Platform.Vehicles;
 
 namespace Busway.Game.Tests.Driving.Missions;
