@@ -1,5 +1,5 @@
 using Busway.Game.Common;
-using Busway.Game.Menus;
+using Busway.Game.Screens;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;

@@ -1,7 +1,6 @@
 using Busway.Game.Common;
-using Busway.Game.Flow;
 using Busway.Game.Profile;
-using Busway.Game.Settings;
+using Busway.Game.Screens;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;

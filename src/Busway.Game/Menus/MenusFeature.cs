@@ -1,4 +1,5 @@
 using Busway.Game.Common;
+using Busway.Game.Screens;
 using Busway.Game.Services.Ads;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;

@@ -1,5 +1,5 @@
 using Busway.Game.Common;
-using Busway.Game.Flow;
+using Busway.Game.Screens;
 using Busway.Platform.Core;
 using Busway.Platform.Timing;
 

@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
-using Busway.Game.Flow;
 using Busway.Game.Garage;
 using Busway.Game.LevelSelect;
 using Busway.Game.Profile;
+using Busway.Game.Screens;
 using Busway.Platform.Audio;
 using Busway.Platform.Hosting;
 

@@ -1,6 +1,6 @@
 using Busway.Platform.Diagnostics;
 
-namespace Busway.Game.Settings;
+namespace Busway.Game.Screens;
 
 /// <summary>
 /// The control mode held for the run until the vehicle controller takes it over: it starts at the

@@ -1,7 +1,7 @@
 using Busway.Game.Services.Ads;
 using Busway.Platform.Diagnostics;
 
-namespace Busway.Game.Menus;
+namespace Busway.Game.Screens;
 
 /// <summary>
 /// The menus' ad requests passed to the placement facade (<see cref="CallAds.instance"/>) and the

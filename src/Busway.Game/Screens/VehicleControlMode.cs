@@ -1,6 +1,6 @@
 using Busway.Platform.Vehicles;
 
-namespace Busway.Game.Settings;
+namespace Busway.Game.Screens;
 
 /// <summary>The menus' control-mode buttons on the vehicle controller's own setting.</summary>
 public sealed class VehicleControlMode(IVehicleController controller) : IControlMode
