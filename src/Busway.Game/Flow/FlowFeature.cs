@@ -1,4 +1,5 @@
 using Busway.Game.Common;
+using Busway.Game.Progress;
 using Busway.Game.Screens;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
@@ -17,7 +18,10 @@ public sealed class FlowFeature : IGameFeature
     public void Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        ScreenFlow.Of(engine);
+        var flow = ScreenFlow.Of(engine);
+        var dump = ProgressDump.Of(engine);
+        dump.Add("screen", () => flow.Current);
+        dump.Add("focused", () => flow.FocusedControl);
     }
 
     public void ResetStatics()

@@ -69,7 +69,7 @@ public sealed class GameFlowTests
         Assert.True(run.Host.Click(StartupScene.ClaimLabel));
         Assert.True(run.RunUntil(() => game.Phase == "driving on" && game.Bus.ActiveSelf, 5), $"no return: phase {game.Phase}");
         Assert.Equal(1, Gameplay.messionNum);
-        Assert.Equal(1, ProgressDump.MissionNumber());
+        Assert.Equal(1, (int)ProgressDump.Of(run.Engine).Read("messionNum")!);
 
         run.Run(2.5);
         Assert.True(run.Host.Click(MissionScene.DownLabel));
