@@ -21,8 +21,11 @@ public sealed class MenusFeature : IGameFeature
         engine.Services.Set<IMenuAds>(new ServiceMenuAds(engine.Log));
 
         // A claimed reward tagged "MAINMENU" pays the coin bonus through the menu on show.
-        RewardRoutes.MAINMENU = static () => MainMenu.instance is { } menu ? menu.doublecoins : null;
-        RewardRoutes.MAINMENUEarned = MainMenu.RewardEarnedText;
+        engine.Services.Set(new MainMenuRewardRoute
+        {
+            Target = static () => MainMenu.instance is { } menu ? menu.doublecoins : null,
+            Earned = MainMenu.RewardEarnedText,
+        });
     }
 
     public void ResetStatics() => MainMenu.instance = null;

@@ -103,7 +103,6 @@ public sealed class ServicesFeature : IGameFeature
         AdmobAdManager.instance = null;
         CallAds.instance = null;
         AdsManager.instance = null;
-        RewardRoutes.Reset();
         firebaseAnalyticsLogEvent.Service = null;
         firebaseAnalyticsLogEvent.Log = null;
         firebaseAnalyticsLogEvent.Consent = null;

@@ -394,7 +394,7 @@ public sealed partial class AdmobAdManager
         TimeScale = currentTimeScale;
         if (rewardEarnedText is not null)
         {
-            rewardEarnedText.Value = RewardRoutes.Earned(rewardState);
+            rewardEarnedText.Value = RewardRoutes.Earned(Engine, rewardState);
         }
 
         rewardGarentedPanel?.SetActive(true);
@@ -436,12 +436,12 @@ public sealed partial class AdmobAdManager
     {
         if (rewardState == "gameplayy")
         {
-            RewardRoutes.gameplayy?.Invoke()?.Invoke();
+            RewardRoutes.For(Engine, "gameplayy")?.Target?.Invoke()?.Invoke();
         }
 
         if (rewardState == "MAINMENU")
         {
-            RewardRoutes.MAINMENU?.Invoke()?.Invoke();
+            RewardRoutes.For(Engine, "MAINMENU")?.Target?.Invoke()?.Invoke();
         }
 
         firebaseAnalyticsLogEvent.LogEvent(GameEvents.RewardClaimed, new Dictionary<string, object> { ["tag"] = rewardState });

@@ -92,7 +92,7 @@ internal sealed class MissionGame : IDisposable
         if (skip)
         {
             Game.Click(MissionScene.SkipLabel);
-            Busway.Game.Services.Ads.RewardRoutes.gameplayy!()!();
+            Game.Engine.Services.Get<Busway.Game.Services.Ads.GameplayyRewardRoute>().Target!()!();
         }
         else
         {
