@@ -35,7 +35,7 @@ public sealed class WholeGameTests(ITestOutputHelper output)
         run.PressWhenShown(MainMenuScene.PlayLabel, 10);
         run.PressWhenShown("Level 1", 10);
 
-        var levels = LevelSelectionScene.LevelCount;
+        var levels = LevelList.Of(run.Engine).Count;
         Assert.Equal(6, levels);
         for (var level = 0; level < levels; level++)
         {
