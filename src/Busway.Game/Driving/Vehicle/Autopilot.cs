@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Game.Traffic;
+using Busway.Game.Vehicles;
 using Busway.Platform.Mathematics;
 using Busway.Platform.Physics;
 using Busway.Platform.Vehicles;
