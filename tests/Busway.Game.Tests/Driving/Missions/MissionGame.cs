@@ -1,5 +1,6 @@
 using Busway.Game.Driving;
 using Busway.Game.Driving.Missions;
+using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Puzzle.Levels;
 using Busway.Game.Puzzle.Model;
 using Busway.Game.Puzzle.Scenes;
