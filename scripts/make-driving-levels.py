@@ -1,6 +1,10 @@
 #!/usr/bin/env python3
 """Writes the shipped driving cities (src/Busway.Game/Content/Driving/*.json).
 
+With `--large FILE` it writes only a city of 16 times Summit's area to FILE instead, for the
+draw benchmark (`busway --draw-bench`): Summit's streets, route and stops in its south-west
+corner, the grid carried on four times as far each way, blocks and props laid by the same rules.
+
 Each city is a grid of junctions joined by two-lane roads. Blocks between the roads get a ring
 of buildings (or a park with a hedge round it), the pavements get lamps, trees and benches, and the route follows the
 right-hand lane from the start to the pick-up stop and on to the drop-off. The output is fixed
@@ -245,6 +249,19 @@ def dump(level):
     lines.append("}")
     return "\n".join(lines) + "\n"
 
+
+if len(sys.argv) == 3 and sys.argv[1] == "--large":
+    # Summit's 5 x 4 junctions 80 m apart become 17 x 13, so Summit's junction names (and with
+    # them its route, stops and start) stand where they do in Summit; parks recur every 4 x 3 blocks.
+    city("Summit 16x", sys.argv[2],
+         xs=[-160 + 80 * i for i in range(17)], zs=[-120 + 80 * k for k in range(13)], seed=606,
+         parks={(i, k) for i in range(16) for k in range(12) if i % 4 == 3 and k % 3 == 0}, drop_roads=[("B2", "B3")],
+         start_leg=("A1", "B1", 14), stage0_path=["A1", "B1", "C1", "C2"], pick=("C1", "C2", 45, "airport", "Summit Airport"),
+         stage1_path=["C1", "C2", "D2", "D3", "C3", "C4", "B4"], drop=("C4", "B4", 40, "tower", "Summit Tower"),
+         events=[("accident", 0.55)], lights=[0.3])
+    sys.exit(0)
+elif len(sys.argv) > 1:
+    sys.exit("usage: make-driving-levels.py [--large FILE]")
 
 out = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "src", "Busway.Game", "Content", "Driving")
 os.makedirs(out, exist_ok=True)

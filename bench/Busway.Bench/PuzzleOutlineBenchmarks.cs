@@ -79,12 +79,36 @@ internal static class LiteralOutline
                 continue;
             }
 
-            var target = grid.FindNearestTopRowGridPart(gridPart);
+            var target = FindNearestTopRowGridPart(grid, gridPart);
             if (target is not null && gridPart.InsideCharacterAi is not null)
             {
                 grid.UpdateCharacterMaterial(gridPart.InsideCharacterAi, true);
             }
         }
+    }
+
+    // A route search toward each top-row cell in turn, the shortest kept (the lower column on a tie).
+    private static GridPart? FindNearestTopRowGridPart(ManagerGrid grid, GridPart start)
+    {
+        var cells = grid.GridCreator!.GridParts;
+        var best = float.MaxValue;
+        GridPart? result = null;
+        for (var c = 0; c < cells.GetLength(1); c++)
+        {
+            if (cells[0, c] is not { } top)
+            {
+                continue;
+            }
+
+            var path = grid.GetTheClosestPath(start, top);
+            if (path is { Count: > 0 } && path[^1].InsideCharacterAi is null && path.Count < best)
+            {
+                best = path.Count;
+                result = top;
+            }
+        }
+
+        return result;
     }
 }
 

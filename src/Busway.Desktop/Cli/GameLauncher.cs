@@ -25,6 +25,9 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
 
     /// <summary>The run ended but its last changes could not be saved (a full disk, a read-only data folder).</summary>
     public const int ExitNotSaved = 4;
+
+    /// <summary>A data file the game ships with (the bus catalogue) is damaged; nothing was read from the store.</summary>
+    public const int ExitBadContent = 5;
     public const string PackageId = GameCatalogue.PackageId;
 
     /// <summary>How long a host waiting for a script's next line sleeps before it looks for a quit signal again.</summary>
@@ -52,62 +55,20 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
             return ExitNoDisplay;
         }
 
-        ScriptSource? source = null;
-        if (o.Script is { } scriptPath)
+        if (OpenScript(o.Script, out var source) is { } badScript)
         {
-            if (scriptPath == "-")
-            {
-                source = ScriptSource.FromStream(Console.In);
-            }
-            else if (Directory.Exists(scriptPath))
-            {
-                stderr.WriteLine($"busway: the script {scriptPath} is a folder, not a file");
-                return ScriptRunner.ExitBadScript;
-            }
-            else
-            {
-                try
-                {
-                    source = ScriptSource.FromFile(scriptPath);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    stderr.WriteLine($"busway: cannot read the script {scriptPath}: {e.Message}");
-                    return ScriptRunner.ExitBadScript;
-                }
-            }
+            return badScript;
         }
 
-        string dataDir;
-        try
+        if (ResolveDataDirectory(o.DataDir, out var dataDir) is { } badFolder)
         {
-            dataDir = DataDirectory.Resolve(o.DataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            stderr.WriteLine($"busway: cannot use the data folder {o.DataDir}: {e.Message}");
-            return BuswayCommandLine.ExitBadUsage;
+            return badFolder;
         }
 
         // Opened before anything runs, so a capture that cannot be written ends the run at once.
-        WavCapture? capture = null;
-        if (o.AudioCapture is { } capturePath)
+        if (OpenCapture(o.AudioCapture, out var capture) is { } badCapture)
         {
-            if (Directory.Exists(capturePath))
-            {
-                stderr.WriteLine($"busway: the audio capture {capturePath} is a folder, not a file");
-                return BuswayCommandLine.ExitBadUsage;
-            }
-
-            try
-            {
-                capture = WavCapture.Create(capturePath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                stderr.WriteLine($"busway: cannot write the audio capture {capturePath}: {e.Message}");
-                return BuswayCommandLine.ExitBadUsage;
-            }
+            return badCapture;
         }
 
         using var captureFile = capture;
@@ -119,6 +80,13 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         if (capture is not null)
         {
             log.Info($"Audio: capturing the mix to {capture.Path} at {capture.SampleRate} Hz");
+        }
+
+        // Before the store is opened: the stored choice of bus is checked against the catalogue.
+        if (GameContent.Fault() is { } fault)
+        {
+            log.Error($"Busway cannot start: {fault}");
+            return ExitBadContent;
         }
         if (o.Headless)
         {
@@ -135,6 +103,82 @@ public sealed class GameLauncher(TextWriter stdout, TextWriter stderr)
         }
 
         return RunWindow(starting, source, o, capture);
+    }
+
+    /// <summary>The script to run (standard input for "-"), or null for none; an exit code (said on standard error) when it cannot be read.</summary>
+    private int? OpenScript(string? scriptPath, out ScriptSource? source)
+    {
+        source = null;
+        if (scriptPath is null)
+        {
+            return null;
+        }
+
+        if (scriptPath == "-")
+        {
+            source = ScriptSource.FromStream(Console.In);
+            return null;
+        }
+
+        if (Directory.Exists(scriptPath))
+        {
+            stderr.WriteLine($"busway: the script {scriptPath} is a folder, not a file");
+            return ScriptRunner.ExitBadScript;
+        }
+
+        try
+        {
+            source = ScriptSource.FromFile(scriptPath);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"busway: cannot read the script {scriptPath}: {e.Message}");
+            return ScriptRunner.ExitBadScript;
+        }
+    }
+
+    /// <summary>The data folder to use; an exit code (said on standard error) when it cannot be used.</summary>
+    private int? ResolveDataDirectory(string? asked, out string dataDir)
+    {
+        try
+        {
+            dataDir = DataDirectory.Resolve(asked);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            stderr.WriteLine($"busway: cannot use the data folder {asked}: {e.Message}");
+            dataDir = string.Empty;
+            return BuswayCommandLine.ExitBadUsage;
+        }
+    }
+
+    /// <summary>The audio capture file, created now, or null for none; an exit code (said on standard error) when it cannot be written.</summary>
+    private int? OpenCapture(string? capturePath, out WavCapture? capture)
+    {
+        capture = null;
+        if (capturePath is null)
+        {
+            return null;
+        }
+
+        if (Directory.Exists(capturePath))
+        {
+            stderr.WriteLine($"busway: the audio capture {capturePath} is a folder, not a file");
+            return BuswayCommandLine.ExitBadUsage;
+        }
+
+        try
+        {
+            capture = WavCapture.Create(capturePath);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"busway: cannot write the audio capture {capturePath}: {e.Message}");
+            return BuswayCommandLine.ExitBadUsage;
+        }
     }
 
     /// <summary>The store, the engine with the game installed and its start scene loaded; null (said on standard error) when there is no such scene.</summary>

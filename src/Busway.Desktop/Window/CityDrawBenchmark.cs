@@ -27,36 +27,15 @@ internal static class CityDrawBenchmark
 
     public static void Run(Renderer3D renderer, double seconds)
     {
-        var files = CityLevelLoader.LevelFiles(CityLevelLoader.ShippedDirectory);
-        if (files.Count == 0)
+        var (biggest, most) = BenchCity.Biggest(CityLevelLoader.ShippedDirectory);
+        if (biggest < 0)
         {
             Console.WriteLine("city case: no driving levels are shipped beside the program; skipped");
             return;
         }
 
-        // The biggest level: the one with the most buildings.
-        var biggest = 0;
-        var most = -1;
-        for (var i = 0; i < files.Count; i++)
-        {
-            var (level, _) = CityLevelLoader.Load(files[i]);
-            if (level is not null && level.Buildings.Count > most)
-            {
-                most = level.Buildings.Count;
-                biggest = i;
-            }
-        }
-
-        var engine = new Engine(new EngineOptions { Catalogue = GameCatalogue.Create(), Seed = 7 });
-        engine.Screen.Width = 1280;
-        engine.Screen.Height = 720;
-        GameCatalogue.Install(engine);
-        engine.Services.Get<DrivingSetup>().LevelIndex = biggest;
-        engine.Services.Get<ITrafficService>().DesiredCount = ITrafficService.DefaultCount;
-        engine.Services.Get<IVehicleController>().Autopilot = true;
-        engine.Scenes.LoadSceneNow(DrivingScene.Name);
-        engine.Frame(1 / 60.0);
-        var parts = engine.Services.Get<DrivingScene.Parts>();
+        var engine = BenchCity.Open(CityLevelLoader.ShippedDirectory, biggest);
+        var parts = DrivingSceneParts.Of(engine)!;
         AddWalkers(engine, parts.Bus.Transform, 0, People);
 
         for (var i = 0; i < 120; i++)

@@ -408,12 +408,9 @@ public static class CityBuilder
         public Material MarkerGlow { get; } = new("Route Marker", new Color(0.2f, 0.9f, 0.45f, 0.8f)) { Emission = 0.9f };
         public Material MarkerColumn { get; } = new("Route Marker Column", new Color(0.25f, 0.95f, 0.5f, 0.22f)) { Emission = 0.8f };
 
-        public Color[] Skins { get; } = [new(0.98f, 0.84f, 0.7f), new(0.87f, 0.67f, 0.5f), new(0.65f, 0.45f, 0.3f), new(0.45f, 0.3f, 0.2f)];
+        public Color[] Skins { get; } = [.. Common.PersonPalette.Street.Skins];
 
-        public Material[] Shirts { get; } =
-        [
-            new("Shirt 0", new Color(0.9f, 0.3f, 0.3f)), new("Shirt 1", new Color(0.25f, 0.6f, 0.9f)),
-            new("Shirt 2", new Color(0.98f, 0.78f, 0.2f)), new("Shirt 3", new Color(0.4f, 0.75f, 0.4f)),
-        ];
+        /// <summary>The first four of the street's shirts.</summary>
+        public Material[] Shirts { get; } = [.. Common.PersonPalette.Street.Shirts.Take(4).Select((c, i) => new Material("Shirt " + i, c))];
     }
 }

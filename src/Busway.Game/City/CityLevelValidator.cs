@@ -16,14 +16,24 @@ internal static class CityLevelValidator
 
     public static void Check(CityLevel level, string file)
     {
-        CityLevelException Bad(string entry, string field, string message) => CityLevelReader.Fail(file, entry, field, message);
+        CheckStreets(level, file);
+        CheckBuildings(level, file);
+        CheckParks(level, file);
+        CheckProps(level, file);
+        CheckRoute(level, file);
+        CheckEvents(level, file);
+        CheckPedestrianPaths(level, file);
+    }
 
+    /// <summary>Junction ids are unique; each road joins two junctions along X or Z, has room for a lane and is the only one between them; every junction has two roads or more.</summary>
+    private static void CheckStreets(CityLevel level, string file)
+    {
         var ids = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < level.Junctions.Count; i++)
         {
             if (!ids.Add(level.Junctions[i].Id))
             {
-                throw Bad($"junctions[{i}]", "id", $"\"{level.Junctions[i].Id}\" is used twice");
+                throw Bad(file, $"junctions[{i}]", "id", $"\"{level.Junctions[i].Id}\" is used twice");
             }
         }
 
@@ -33,27 +43,27 @@ internal static class CityLevelValidator
         {
             var road = level.Roads[i];
             var at = $"roads[{i}]";
-            var a = level.Junction(road.From) ?? throw Bad(at, "from", $"no junction \"{road.From}\"");
-            var b = level.Junction(road.To) ?? throw Bad(at, "to", $"no junction \"{road.To}\"");
+            var a = level.Junction(road.From) ?? throw Bad(file, at, "from", $"no junction \"{road.From}\"");
+            var b = level.Junction(road.To) ?? throw Bad(file, at, "to", $"no junction \"{road.To}\"");
             if (a == b)
             {
-                throw Bad(at, "to", "a road must join two different junctions");
+                throw Bad(file, at, "to", "a road must join two different junctions");
             }
 
             if (a.At.X != b.At.X && a.At.Y != b.At.Y)
             {
-                throw Bad(at, string.Empty, $"must run along X or Z (from {a.Id} at {Show(a.At)} to {b.Id} at {Show(b.At)})");
+                throw Bad(file, at, string.Empty, $"must run along X or Z (from {a.Id} at {Show(a.At)} to {b.Id} at {Show(b.At)})");
             }
 
             if (Vector2.Distance(a.At, b.At) < (2f * CityMetrics.StopLine) + 6f)
             {
-                throw Bad(at, string.Empty, "is too short for a lane between its junctions");
+                throw Bad(file, at, string.Empty, "is too short for a lane between its junctions");
             }
 
             var key = string.CompareOrdinal(a.Id, b.Id) < 0 ? (a.Id, b.Id) : (b.Id, a.Id);
             if (!seen.Add(key))
             {
-                throw Bad(at, string.Empty, $"joins {a.Id} and {b.Id} a second time");
+                throw Bad(file, at, string.Empty, $"joins {a.Id} and {b.Id} a second time");
             }
 
             degree[a.Id] = degree.GetValueOrDefault(a.Id) + 1;
@@ -64,65 +74,81 @@ internal static class CityLevelValidator
         {
             if (degree.GetValueOrDefault(level.Junctions[i].Id) < 2)
             {
-                throw Bad($"junctions[{i}]", "id", $"\"{level.Junctions[i].Id}\" needs at least two roads (traffic cannot turn round at a dead end)");
+                throw Bad(file, $"junctions[{i}]", "id", $"\"{level.Junctions[i].Id}\" needs at least two roads (traffic cannot turn round at a dead end)");
             }
         }
+    }
 
+    /// <summary>Buildings have a size and a height and stand off the streets.</summary>
+    private static void CheckBuildings(CityLevel level, string file)
+    {
         for (var i = 0; i < level.Buildings.Count; i++)
         {
             var b = level.Buildings[i];
             var at = $"buildings[{i}]";
             if (b.Size.X <= 0f || b.Size.Y <= 0f)
             {
-                throw Bad(at, "size", "must be above 0 both ways");
+                throw Bad(file, at, "size", "must be above 0 both ways");
             }
 
             if (b.Height <= 0f)
             {
-                throw Bad(at, "height", "must be above 0");
+                throw Bad(file, at, "height", "must be above 0");
             }
 
             if (OnStreet(level, b.At, b.Size / 2f) is { } road)
             {
-                throw Bad(at, "at", $"stands on the street of roads[{road}]");
+                throw Bad(file, at, "at", $"stands on the street of roads[{road}]");
             }
         }
+    }
 
+    /// <summary>Parks have room for their hedge and lie off the streets.</summary>
+    private static void CheckParks(CityLevel level, string file)
+    {
         for (var i = 0; i < level.Parks.Count; i++)
         {
             var park = level.Parks[i];
             var at = $"parks[{i}]";
             if (park.Size.X <= 2f * CityBuilder.HedgeWidth || park.Size.Y <= 2f * CityBuilder.HedgeWidth)
             {
-                throw Bad(at, "size", $"must be above {2f * CityBuilder.HedgeWidth:0.#} both ways (room for the hedge)");
+                throw Bad(file, at, "size", $"must be above {2f * CityBuilder.HedgeWidth:0.#} both ways (room for the hedge)");
             }
 
             if (OnStreet(level, park.At, park.Size / 2f) is { } road)
             {
-                throw Bad(at, "at", $"lies on the street of roads[{road}]");
+                throw Bad(file, at, "at", $"lies on the street of roads[{road}]");
             }
         }
+    }
 
+    /// <summary>Props are of a known kind.</summary>
+    private static void CheckProps(CityLevel level, string file)
+    {
         for (var i = 0; i < level.Props.Count; i++)
         {
             if (!CityProps.Kinds.Contains(level.Props[i].Kind))
             {
-                throw Bad($"props[{i}]", "kind", $"\"{level.Props[i].Kind}\" is not one of {string.Join(", ", CityProps.Kinds)}");
+                throw Bad(file, $"props[{i}]", "kind", $"\"{level.Props[i].Kind}\" is not one of {string.Join(", ", CityProps.Kinds)}");
             }
         }
+    }
 
+    /// <summary>Stop ids are unique; the route has two stages or more, each with two waypoints or more and any trigger sized and at a known stop, from a pickup to a drop-off.</summary>
+    private static void CheckRoute(CityLevel level, string file)
+    {
         var stops = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < level.Stops.Count; i++)
         {
             if (!stops.Add(level.Stops[i].Id))
             {
-                throw Bad($"stops[{i}]", "id", $"\"{level.Stops[i].Id}\" is used twice");
+                throw Bad(file, $"stops[{i}]", "id", $"\"{level.Stops[i].Id}\" is used twice");
             }
         }
 
         if (level.Route.Count < 2)
         {
-            throw Bad(string.Empty, "route", "needs at least two stages (to the stop, then to the drop-off)");
+            throw Bad(file, string.Empty, "route", "needs at least two stages (to the stop, then to the drop-off)");
         }
 
         for (var i = 0; i < level.Route.Count; i++)
@@ -131,55 +157,65 @@ internal static class CityLevelValidator
             var at = $"route[{i}]";
             if (stage.Waypoints.Count < 2)
             {
-                throw Bad(at, "waypoints", "needs at least two points");
+                throw Bad(file, at, "waypoints", "needs at least two points");
             }
 
             if (stage.Trigger is { } t)
             {
                 if (t.Size.X <= 0f || t.Size.Y <= 0f || t.Size.Z <= 0f)
                 {
-                    throw Bad(at + ".trigger", "size", "must be above 0 every way");
+                    throw Bad(file, at + ".trigger", "size", "must be above 0 every way");
                 }
 
                 if (t.Stop is { } stop && !stops.Contains(stop))
                 {
-                    throw Bad(at + ".trigger", "stop", $"no stop \"{stop}\"");
+                    throw Bad(file, at + ".trigger", "stop", $"no stop \"{stop}\"");
                 }
             }
         }
 
         if (level.Route[0].Trigger?.Tag != PickupTag)
         {
-            throw Bad("route[0]", "trigger", $"the first stage must end at a \"{PickupTag}\" trigger");
+            throw Bad(file, "route[0]", "trigger", $"the first stage must end at a \"{PickupTag}\" trigger");
         }
 
         if (level.Route[^1].Trigger?.Tag != DropoffTag)
         {
-            throw Bad($"route[{level.Route.Count - 1}]", "trigger", $"the last stage must end at a \"{DropoffTag}\" trigger");
+            throw Bad(file, $"route[{level.Route.Count - 1}]", "trigger", $"the last stage must end at a \"{DropoffTag}\" trigger");
         }
+    }
 
+    /// <summary>Road events carry a known tag and have a size.</summary>
+    private static void CheckEvents(CityLevel level, string file)
+    {
         for (var i = 0; i < level.Events.Count; i++)
         {
             var e = level.Events[i];
             if (!EventTags.Contains(e.Tag))
             {
-                throw Bad($"events[{i}]", "tag", $"\"{e.Tag}\" is not a road event ({string.Join(", ", EventTags)})");
+                throw Bad(file, $"events[{i}]", "tag", $"\"{e.Tag}\" is not a road event ({string.Join(", ", EventTags)})");
             }
 
             if (e.Size.X <= 0f || e.Size.Y <= 0f || e.Size.Z <= 0f)
             {
-                throw Bad($"events[{i}]", "size", "must be above 0 every way");
+                throw Bad(file, $"events[{i}]", "size", "must be above 0 every way");
             }
         }
+    }
 
+    /// <summary>Pedestrian paths have two points or more.</summary>
+    private static void CheckPedestrianPaths(CityLevel level, string file)
+    {
         for (var i = 0; i < level.PedestrianPaths.Count; i++)
         {
             if (level.PedestrianPaths[i].Count < 2)
             {
-                throw Bad($"pedestrianPaths[{i}]", "points", "needs at least two points");
+                throw Bad(file, $"pedestrianPaths[{i}]", "points", "needs at least two points");
             }
         }
     }
+
+    private static CityLevelException Bad(string file, string entry, string field, string message) => CityLevelReader.Fail(file, entry, field, message);
 
     /// <summary>The index of a road whose carriageway (not its pavements) the rectangle overlaps, or null.</summary>
     public static int? OnStreet(CityLevel level, Vector2 centre, Vector2 half)

@@ -8,7 +8,7 @@ namespace Busway.Game.City;
 /// damaged ones included. Level i is always the i-th file: stored progress ("Unlockedlevels"),
 /// level selection and the driving scene all count in places, so a file that does not load costs
 /// its own level and never shifts the player into the next city. Read once per run (one error
-/// line per damaged file) and kept in the engine's services.
+/// line per damaged file) and kept by the run's <see cref="CityLevelCache"/>.
 /// </summary>
 public sealed class CityLevels
 {
@@ -62,11 +62,6 @@ public sealed class CityLevels
     public static CityLevels Of(Engine engine, string directory)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.Services.Find<CityLevels>() is { } known && known.Directory == directory)
-        {
-            return known;
-        }
-
-        return engine.Services.Set(Load(directory, engine.Log));
+        return engine.Services.Get<CityLevelCache>().For(directory, engine.Log);
     }
 }

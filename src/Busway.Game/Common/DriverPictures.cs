@@ -1,3 +1,4 @@
+using Busway.Game.Common;
 using Busway.Platform.Mathematics;
 using Busway.Platform.UI;
 
@@ -10,14 +11,15 @@ namespace Busway.Game.Common;
 /// </summary>
 public static class DriverPictures
 {
-    private static readonly (Color Back, Color Skin, Color Hair, Color Shirt, bool Cap, bool Glasses, bool LongHair)[] Looks =
+    // Each picture's skin, hair and shirt are the person palette's portraits, in picture order.
+    private static readonly (Color Back, bool Cap, bool Glasses, bool LongHair)[] Looks =
     [
-        (new(0.3f, 0.55f, 0.9f), new(0.98f, 0.82f, 0.66f), new(0.2f, 0.13f, 0.08f), new(0.15f, 0.25f, 0.5f), true, false, false),
-        (new(0.95f, 0.55f, 0.3f), new(0.78f, 0.56f, 0.4f), new(0.08f, 0.06f, 0.05f), new(0.7f, 0.15f, 0.2f), false, false, true),
-        (new(0.35f, 0.75f, 0.45f), new(0.55f, 0.37f, 0.25f), new(0.1f, 0.08f, 0.06f), new(0.2f, 0.45f, 0.3f), true, true, false),
-        (new(0.75f, 0.4f, 0.85f), new(0.96f, 0.78f, 0.64f), new(0.85f, 0.66f, 0.3f), new(0.35f, 0.2f, 0.5f), false, true, true),
-        (new(0.95f, 0.78f, 0.25f), new(0.42f, 0.28f, 0.19f), new(0.6f, 0.6f, 0.62f), new(0.2f, 0.2f, 0.25f), true, false, false),
-        (new(0.3f, 0.75f, 0.8f), new(0.9f, 0.7f, 0.55f), new(0.65f, 0.22f, 0.1f), new(0.9f, 0.5f, 0.15f), false, false, true),
+        (new(0.3f, 0.55f, 0.9f), true, false, false),
+        (new(0.95f, 0.55f, 0.3f), false, false, true),
+        (new(0.35f, 0.75f, 0.45f), true, true, false),
+        (new(0.75f, 0.4f, 0.85f), false, true, true),
+        (new(0.95f, 0.78f, 0.25f), true, false, false),
+        (new(0.3f, 0.75f, 0.8f), false, false, true),
     ];
 
     public static int Count => Looks.Length;
@@ -27,6 +29,8 @@ public static class DriverPictures
     {
         ArgumentNullException.ThrowIfNull(into);
         var look = Looks[index % Looks.Length];
+        var people = PersonPalette.Portraits;
+        var (skin, hair, shirt) = (people.Skins[index % Looks.Length], people.Hairs[index % Looks.Length], people.Shirts[index % Looks.Length]);
         var s = MathF.Max(into.SizeDelta.X, 40f);
         var root = into.SceneObject.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
         if (root is not null && root.SizeDelta.X > 0)
@@ -35,15 +39,15 @@ public static class DriverPictures
         }
 
         UiFactory.Image(into, "Back", Placement.Fill, look.Back, "circle", raycastTarget: false);
-        UiFactory.Image(into, "Shirt", Placement.At(UiAnchor.Bottom, 0f, -s * 0.02f, s * 0.7f, s * 0.3f), look.Shirt, "rounded", raycastTarget: false);
+        UiFactory.Image(into, "Shirt", Placement.At(UiAnchor.Bottom, 0f, -s * 0.02f, s * 0.7f, s * 0.3f), shirt, "rounded", raycastTarget: false);
         UiFactory.Image(into, "Collar", Placement.At(UiAnchor.Bottom, 0f, -s * 0.2f, s * 0.16f, s * 0.1f), Color.White, "rounded", raycastTarget: false);
         if (look.LongHair)
         {
-            UiFactory.Image(into, "Hair Back", Placement.At(UiAnchor.Center, 0f, s * 0.02f, s * 0.52f, s * 0.56f), look.Hair, "rounded", raycastTarget: false);
+            UiFactory.Image(into, "Hair Back", Placement.At(UiAnchor.Center, 0f, s * 0.02f, s * 0.52f, s * 0.56f), hair, "rounded", raycastTarget: false);
         }
 
-        UiFactory.Image(into, "Neck", Placement.At(UiAnchor.Center, 0f, s * 0.2f, s * 0.14f, s * 0.14f), look.Skin, raycastTarget: false);
-        UiFactory.Image(into, "Face", Placement.At(UiAnchor.Center, 0f, -s * 0.04f, s * 0.42f, s * 0.46f), look.Skin, "circle", raycastTarget: false);
+        UiFactory.Image(into, "Neck", Placement.At(UiAnchor.Center, 0f, s * 0.2f, s * 0.14f, s * 0.14f), skin, raycastTarget: false);
+        UiFactory.Image(into, "Face", Placement.At(UiAnchor.Center, 0f, -s * 0.04f, s * 0.42f, s * 0.46f), skin, "circle", raycastTarget: false);
         if (look.Cap)
         {
             UiFactory.Image(into, "Cap", Placement.At(UiAnchor.Center, 0f, -s * 0.25f, s * 0.46f, s * 0.14f), new Color(0.12f, 0.16f, 0.32f), "rounded", raycastTarget: false);
@@ -52,7 +56,7 @@ public static class DriverPictures
         }
         else
         {
-            UiFactory.Image(into, "Hair", Placement.At(UiAnchor.Center, 0f, -s * 0.22f, s * 0.44f, s * 0.14f), look.Hair, "rounded", raycastTarget: false);
+            UiFactory.Image(into, "Hair", Placement.At(UiAnchor.Center, 0f, -s * 0.22f, s * 0.44f, s * 0.14f), hair, "rounded", raycastTarget: false);
         }
 
         var eye = new Color(0.1f, 0.1f, 0.14f);

@@ -53,7 +53,7 @@ public sealed class DrivingControls : Behaviour
     /// </summary>
     protected override void OnStart()
     {
-        if (Engine.Services.Find<RouteRunner>() is { } runner)
+        if (RouteRunner.Active(Engine) is { } runner)
         {
             foreach (var stage in runner.Stages)
             {
@@ -94,7 +94,7 @@ public sealed class DrivingControls : Behaviour
             return;
         }
 
-        var runner = Engine.Services.Find<RouteRunner>();
+        var runner = RouteRunner.Active(Engine);
         var path = runner is { Completed: false } ? runner.Current?.Waypoints : null;
         Bus.Input = _autopilot.Drive(Bus, path, Engine.Clock.FixedDeltaTime);
 

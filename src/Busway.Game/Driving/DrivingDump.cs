@@ -11,7 +11,7 @@ public static class DrivingDump
     public static JsonNode? Build(Engine engine)
     {
         var controller = engine.Services.Find<IVehicleController>();
-        var parts = engine.Services.Find<DrivingScene.Parts>();
+        var parts = DrivingSceneParts.Of(engine);
         var traffic = engine.Services.Find<ITrafficService>();
         var node = new JsonObject
         {

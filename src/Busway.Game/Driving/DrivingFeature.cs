@@ -22,6 +22,7 @@ public sealed class DrivingFeature : IGameFeature
     {
         ArgumentNullException.ThrowIfNull(engine);
         var controller = DrivingScene.Install(engine);
+        engine.Services.Set(new CityLevelCache());
         engine.RegisterDumpSection("driving", () => DrivingDump.Build(engine));
         var commands = engine.Services.Find<ScriptCommands>() ?? engine.Services.Set(new ScriptCommands());
         commands.Add(

@@ -185,7 +185,7 @@ public sealed class DrivingHud : Behaviour
             _gear.Value = GearText(Bus.Gear);
         }
 
-        var runner = Engine.Services.Find<RouteRunner>();
+        var runner = RouteRunner.Active(Engine);
         _stage.Value = runner is { Completed: true } ? "Route complete!" : runner?.Current?.StageName ?? string.Empty;
 
         // Minimap.

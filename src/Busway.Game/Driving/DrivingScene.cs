@@ -24,35 +24,15 @@ public static class DrivingScene
 
     public static void Register(SceneCatalogue catalogue) => catalogue.Add(Name, Build);
 
-    /// <summary>The scene's parts, for tests and the dump.</summary>
+    /// <summary>The scene's parts, for tests and the dump; the scene holds them (<see cref="DrivingSceneParts.Of"/>).</summary>
     public sealed record Parts(CityInstance City, BusController Bus, FollowCamera Camera, TrafficSystem Traffic, RouteRunner Route, DrivingControls Controls, DrivingHud Hud);
 
     private static void Build(Engine engine, Scene scene)
     {
-        var setup = engine.Services.Find<DrivingSetup>() ?? engine.Services.Set(new DrivingSetup());
-        var controller = engine.Services.Find<IVehicleControllerHolder>()?.Service ?? Install(engine);
+        var setup = engine.Services.Get<DrivingSetup>();
+        var controller = engine.Services.Get<VehicleControllerService>();
         var levels = CityLevels.Of(engine, setup.LevelDirectory);
-        CityLevel level;
-        if (!levels.Loaded.Any())
-        {
-            engine.Log.Error($"driving: no city could be loaded from {setup.LevelDirectory}; driving an empty lot");
-            level = EmptyLot;
-        }
-        else
-        {
-            // A level is always its own city: one whose file did not load is never swapped for its
-            // neighbour without a word. What is driven instead is said, and the setup (which the
-            // missions and the dump read) names it.
-            if (levels.At(setup.LevelIndex) is null)
-            {
-                var instead = levels.Loaded.FirstOrDefault(i => i > setup.LevelIndex, levels.Loaded.First());
-                engine.Log.Error($"driving: level {setup.LevelIndex} has no city ({(setup.LevelIndex >= 0 && setup.LevelIndex < levels.Count ? $"{Path.GetFileName(levels.Files[setup.LevelIndex])} did not load" : $"there are {levels.Count} levels")}); driving level {instead}, {levels.At(instead)!.Name}");
-                setup.LevelIndex = instead;
-            }
-
-            level = levels.At(setup.LevelIndex)!;
-        }
-
+        var level = ChooseLevel(engine, setup, levels);
         if ((uint)setup.BusIndex >= (uint)BusCatalogue.Buses.Count)
         {
             engine.Log.Error($"driving: bus {setup.BusIndex} is not one of the {BusCatalogue.Buses.Count} buses; driving bus 0");
@@ -60,18 +40,7 @@ public static class DrivingScene
         }
 
         engine.Device.TargetFrameRate = 60;
-        var render = engine.Render;
-        render.Sky = SkyMode.Normal;
-        var horizon = new Color(0.8f, 0.87f, 0.95f);
-        render.FogColor = horizon;
-        render.SkyHorizonColor = horizon;
-        render.FogDensity = 0.006f;
-        render.AmbientSkyColor = new Color(0.58f, 0.64f, 0.75f);
-        render.AmbientGroundColor = new Color(0.4f, 0.36f, 0.3f);
-        render.AmbientIntensity = 0.85f;
-        var sun = engine.Create("Sun");
-        sun.Transform.Rotation = MathUtil.FromEulerDegrees(50f, -35f, 0f);
-        sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.84f), Intensity = 0.95f });
+        LightTheStreets(engine);
 
         var city = CityBuilder.Build(engine, level);
         RouteTrigger.AddTo(city.Stages);
@@ -86,7 +55,7 @@ public static class DrivingScene
         camObject.Transform.Position = bus.Position + new Vector3(0f, bus.CameraHeight, -bus.CameraDistance);
 
         var route = engine.Create("Route Runner").AddComponent(new RouteRunner { Stages = city.Stages, Bus = bus });
-        var trafficService = engine.Services.Find<TrafficService>() ?? engine.Services.Set(new TrafficService());
+        var trafficService = engine.Services.Get<TrafficService>();
         var traffic = engine.Create("Traffic").AddComponent(new TrafficSystem
         {
             Network = new LaneNetwork(level),
@@ -102,7 +71,8 @@ public static class DrivingScene
         controls.Hud = hud;
         engine.Create("Route Guide").AddComponent(new RouteGuide { Bus = bus });
         controller.Attach(bus, follow);
-        var parts = engine.Services.Set(new Parts(city, bus, follow, traffic, route, controls, hud));
+        var parts = new Parts(city, bus, follow, traffic, route, controls, hud);
+        engine.Create(DrivingSceneParts.ObjectName).AddComponent(new DrivingSceneParts { Parts = parts });
         engine.Log.Info($"driving: {level.Name} with the {design.Name}, {traffic.Cars.Count} cars");
         if (setup.Missions)
         {
@@ -110,11 +80,51 @@ public static class DrivingScene
         }
     }
 
+    /// <summary>
+    /// The city of the level set up: a level is always its own city, one whose file did not load
+    /// is never swapped for its neighbour without a word. What is driven instead is said, and the
+    /// setup (which the missions and the dump read) names it; with no city at all, an empty lot.
+    /// </summary>
+    private static CityLevel ChooseLevel(Engine engine, DrivingSetup setup, CityLevels levels)
+    {
+        if (!levels.Loaded.Any())
+        {
+            engine.Log.Error($"driving: no city could be loaded from {setup.LevelDirectory}; driving an empty lot");
+            return EmptyLot;
+        }
+
+        if (levels.At(setup.LevelIndex) is null)
+        {
+            var instead = levels.Loaded.FirstOrDefault(i => i > setup.LevelIndex, levels.Loaded.First());
+            engine.Log.Error($"driving: level {setup.LevelIndex} has no city ({(setup.LevelIndex >= 0 && setup.LevelIndex < levels.Count ? $"{Path.GetFileName(levels.Files[setup.LevelIndex])} did not load" : $"there are {levels.Count} levels")}); driving level {instead}, {levels.At(instead)!.Name}");
+            setup.LevelIndex = instead;
+        }
+
+        return levels.At(setup.LevelIndex)!;
+    }
+
+    /// <summary>A clear day: sky, haze toward the horizon, ambient light and the sun.</summary>
+    private static void LightTheStreets(Engine engine)
+    {
+        var render = engine.Render;
+        render.Sky = SkyMode.Normal;
+        var horizon = new Color(0.8f, 0.87f, 0.95f);
+        render.FogColor = horizon;
+        render.SkyHorizonColor = horizon;
+        render.FogDensity = 0.006f;
+        render.AmbientSkyColor = new Color(0.58f, 0.64f, 0.75f);
+        render.AmbientGroundColor = new Color(0.4f, 0.36f, 0.3f);
+        render.AmbientIntensity = 0.85f;
+        var sun = engine.Create("Sun");
+        sun.Transform.Rotation = MathUtil.FromEulerDegrees(50f, -35f, 0f);
+        sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.84f), Intensity = 0.95f });
+    }
+
     /// <summary>Puts the driving services in the engine's registry (the feature does this when the host starts).</summary>
     public static VehicleControllerService Install(Engine engine)
     {
-        var service = new VehicleControllerService(engine.Store);
-        engine.Services.Set(new IVehicleControllerHolder(service));
+        // The game's own handle on the controller by its class; the interface entry may be a test's double.
+        var service = engine.Services.Set(new VehicleControllerService(engine.Store));
         engine.Services.Set<Platform.Vehicles.IVehicleController>(service);
         engine.Services.Set<Platform.Vehicles.ITrafficService>(engine.Services.Find<TrafficService>() ?? engine.Services.Set(new TrafficService()));
         if (engine.Services.Find<DrivingSetup>() is null)
@@ -124,9 +134,6 @@ public static class DrivingScene
 
         return service;
     }
-
-    /// <summary>The game's own handle on the controller (the registry's interface entry may be a test's double).</summary>
-    internal sealed record IVehicleControllerHolder(VehicleControllerService Service);
 
     private static readonly CityLevel EmptyLot = new()
     {

@@ -18,6 +18,8 @@ public sealed class FlowFeature : IGameFeature
     public void Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        ScreenFlow.Install(engine);
+        MenuMusic.Install(engine);
         var flow = ScreenFlow.Of(engine);
         var dump = ProgressDump.Of(engine);
         dump.Add("screen", () => flow.Current);

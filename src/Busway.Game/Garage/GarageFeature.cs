@@ -15,6 +15,7 @@ public sealed class GarageFeature : IGameFeature
     public void Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        engine.Services.Set<IGarageFleet>(new DrivingFleet());
 
         // The bus chosen in the garage in an earlier run is the one the next level drives, whether
         // or not the garage is opened again in this one.
@@ -34,7 +35,7 @@ public sealed class GarageFeature : IGameFeature
     /// <summary>The numbers of the buses the player owns, for the progress dump.</summary>
     private static JsonArray OwnedBuses(Engine engine)
     {
-        var fleet = engine.Services.Find<IGarageFleet>() ?? new DrivingFleet();
+        var fleet = engine.Services.Get<IGarageFleet>();
         var owned = new JsonArray();
         for (var i = 0; i < fleet.Buses.Count; i++)
         {

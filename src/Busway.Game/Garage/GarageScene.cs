@@ -32,7 +32,7 @@ public static class GarageScene
     {
         var flow = ScreenFlow.Of(engine);
         MenuMusic.Of(engine);
-        var fleet = engine.Services.Find<IGarageFleet>() ?? new DrivingFleet();
+        var fleet = engine.Services.Get<IGarageFleet>();
         var render = engine.Render;
         render.Sky = SkyMode.Normal;
         render.SkyTopColor = new Color(0.1f, 0.13f, 0.24f);

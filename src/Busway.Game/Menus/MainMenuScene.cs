@@ -1,6 +1,7 @@
 using Busway.Game.Common;
 using Busway.Game.Profile;
 using Busway.Game.Screens;
+using Busway.Game.Settings;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
@@ -73,27 +74,37 @@ public static class MainMenuScene
 
         // The driver card: picture, stored name; pressing it opens the profile.
         var card = UiFactory.Button(panel, "Driver Card", null, Placement.At(UiAnchor.TopLeft, 24f, 20f, 380f, 112f), () => flow.Enter(SceneNames.Profile), MenuLook.Card);
-        menu.profil = PictureFrame.Create(card, "profil", Placement.At(UiAnchor.Left, 12f, 0f, 88f, 88f), DriverPictures.Count, DriverPictures.Draw);
-        UiFactory.Text(card, "Driver Caption", "Driver", Placement.At(UiAnchor.TopLeft, 116f, 18f, 250f, 30f), 22f, MenuLook.Muted, TextAlignment.Left);
-        menu.companyname = UiFactory.Text(card, "companyname", string.Empty, Placement.At(UiAnchor.TopLeft, 116f, 48f, 250f, 44f), 32f, Color.White, TextAlignment.Left);
+        var cardRow = UiStack.Horizontal(new UiPadding(12f, 0f, 12f, 0f), alignment: StackAlignment.Center);
+        menu.profil = PictureFrame.Create(card, "profil", cardRow.Add(88f, 88f), DriverPictures.Count, DriverPictures.Draw);
+        var words = cardRow.Column(250f, gap: 16f);
+        words.Skip(18f);
+        UiFactory.Text(card, "Driver Caption", "Driver", words.Add(250f, 30f), 22f, MenuLook.Muted, TextAlignment.Left);
+        menu.companyname = UiFactory.Text(card, "companyname", string.Empty, words.Add(250f, 44f), 32f, Color.White, TextAlignment.Left);
         menu.companyname.Bold = true;
-        UiFactory.Text(card, "Driver Hint", "Edit profile", Placement.At(UiAnchor.BottomLeft, 116f, -10f, 250f, 26f), 18f, MenuLook.Gold, TextAlignment.Left);
+        UiFactory.Text(card, "Driver Hint", "Edit profile", UiStack.Vertical(new UiPadding(116f, 0f, 0f, 10f), fromEnd: true).Add(250f, 26f), 18f, MenuLook.Gold, TextAlignment.Left);
 
-        menu.TOTALBALNCE = MenuLook.CoinPill(panel, "Coins", Placement.At(UiAnchor.TopRight, -236f, 34f, 190f, 60f));
-        var reward = MenuLook.IconButton(panel, "Reward Button", RewardLabel, "icon:coin", Placement.At(UiAnchor.TopRight, -24f, 34f, 200f, 60f), menu.rewardCoin, new Color(0.85f, 0.55f, 0.1f), 24f);
+        // The balance and the coin bonus in the top right corner, counted from the right.
+        var corner = UiStack.Horizontal(new UiPadding(0f, 34f, 24f, 0f), spacing: 12f, fromEnd: true);
+        var rewardAt = corner.Add(200f, 60f);
+        menu.TOTALBALNCE = MenuLook.CoinPill(panel, "Coins", corner.Add(190f, 60f));
+        var reward = MenuLook.IconButton(panel, "Reward Button", RewardLabel, "icon:coin", rewardAt, menu.rewardCoin, new Color(0.85f, 0.55f, 0.1f), 24f);
 
-        var title = UiFactory.Text(panel, "Title", SplashScene.Title, Placement.At(UiAnchor.Top, 0f, 130f, 800f, 120f), 108f, Color.White);
+        var heading = UiStack.Vertical(new UiPadding(0f, 130f, 0f, 0f), alignment: StackAlignment.Center);
+        var title = UiFactory.Text(panel, "Title", SplashScene.Title, heading.Add(800f, 120f), 108f, Color.White);
         title.Bold = true;
-        UiFactory.Text(panel, "Subtitle", SplashScene.Subtitle, Placement.At(UiAnchor.Top, 0f, 238f, 800f, 40f), 32f, MenuLook.Gold);
+        UiFactory.Text(panel, "Subtitle", SplashScene.Subtitle, heading.Add(800f, 40f, gap: -12f), 32f, MenuLook.Gold);
 
-        var play = MenuLook.IconButton(panel, "Play Button", PlayLabel, "icon:play", Placement.Center(380f, 88f, 0f, 0f), () => flow.Enter(SceneNames.LevelSelection), MenuLook.Play, 44f);
-        var garage = MenuLook.IconButton(panel, "Garage Button", GarageLabel, "icon:bus", Placement.Center(230f, 66f, -250f, 100f), () => flow.Enter(SceneNames.Garage), MenuLook.Action);
-        var profile = MenuLook.IconButton(panel, "Profile Button", ProfileLabel, "icon:person", Placement.Center(230f, 66f, 0f, 100f), () => flow.Enter(SceneNames.Profile), MenuLook.Action);
-        var settings = MenuLook.IconButton(panel, "Settings Button", SettingsLabel, "icon:gear", Placement.Center(230f, 66f, 250f, 100f), () => flow.Enter(SceneNames.Settings), MenuLook.Action);
+        // Play in the middle of the screen, the other screens in a row centred under it.
+        var play = MenuLook.IconButton(panel, "Play Button", PlayLabel, "icon:play", Placement.Center(380f, 88f), () => flow.Enter(SceneNames.LevelSelection), MenuLook.Play, 44f);
+        var screens = UiStack.Horizontal(new UiPadding(0f, 200f, 0f, 0f), spacing: 20f, alignment: StackAlignment.Center, justify: StackAlignment.Center, length: UiStack.LengthOf(3, 230f, 20f));
+        var garage = MenuLook.IconButton(panel, "Garage Button", GarageLabel, "icon:bus", screens.Add(230f, 66f), () => flow.Enter(SceneNames.Garage), MenuLook.Action);
+        var profile = MenuLook.IconButton(panel, "Profile Button", ProfileLabel, "icon:person", screens.Add(230f, 66f), () => flow.Enter(SceneNames.Profile), MenuLook.Action);
+        var settings = MenuLook.IconButton(panel, "Settings Button", SettingsLabel, "icon:gear", screens.Add(230f, 66f), () => flow.Enter(SceneNames.Settings), MenuLook.Action);
 
         // The steering mode of the bus, as the vehicle controller offers it.
         var steer = UiFactory.Panel(panel, "Steering", Placement.At(UiAnchor.BottomLeft, 24f, -90f, 470f, 118f), MenuLook.Card, cornerRadius: 18f);
-        UiFactory.Text(steer, "Steering Caption", "Steering", Placement.At(UiAnchor.TopLeft, 18f, 8f, 300f, 32f), 24f, MenuLook.Muted, TextAlignment.Left);
+        UiFactory.Text(steer, "Steering Caption", "Steering", UiStack.Vertical(new UiPadding(18f, 8f, 18f, 0f)).Add(300f, 32f), 24f, MenuLook.Muted, TextAlignment.Left);
+        var modeRow = UiStack.Horizontal(new UiPadding(16f, 0f, 16f, 14f), spacing: 12f, alignment: StackAlignment.End);
         var modes = new (string Label, int Mode, Action Set)[]
         {
             (WheelLabel, ControlModeSetting.SteeringWheel, menu.SettingSteeringWheelButton),
@@ -113,17 +124,20 @@ public static class MainMenuScene
         for (var i = 0; i < modes.Length; i++)
         {
             var (label, mode, set) = modes[i];
-            var b = UiFactory.Button(steer, label + " Button", label, Placement.At(UiAnchor.BottomLeft, 16f + (i * 150f), -14f, 138f, 56f), set, MenuLook.Quiet, 24f);
+            var b = UiFactory.Button(steer, label + " Button", label, modeRow.Add(138f, 56f), set, MenuLook.Quiet, 24f);
             b.OnClick.AddListener(Mark);
             modeButtons.Add((b, mode));
         }
 
         Mark();
 
-        var rate = MenuLook.IconButton(panel, "Rate Button", RateLabel, "icon:star", Placement.At(UiAnchor.BottomRight, -570f, -104f, 170f, 60f), menu.Rateus, MenuLook.Quiet, 24f);
-        var more = MenuLook.IconButton(panel, "More Games Button", MoreGamesLabel, "icon:heart", Placement.At(UiAnchor.BottomRight, -388f, -104f, 174f, 60f), () => menu.Ad(MoreGamesLink), MenuLook.Quiet, 24f);
-        var inter = MenuLook.IconButton(panel, "Interstitial Button", InterstitialLabel, "icon:play", Placement.At(UiAnchor.BottomRight, -206f, -104f, 174f, 60f), menu.inter, MenuLook.Quiet, 24f);
-        var quit = MenuLook.IconButton(panel, "Quit Button", QuitLabel, "icon:close", Placement.At(UiAnchor.BottomRight, -24f, -104f, 174f, 60f), null, MenuLook.Danger, 24f);
+        // The small buttons along the bottom right, counted from the right (Quit in the corner).
+        var links = UiStack.Horizontal(new UiPadding(0f, 0f, 24f, 104f), spacing: 8f, alignment: StackAlignment.End, fromEnd: true);
+        var (quitAt, interAt, moreAt, rateAt) = (links.Add(174f, 60f), links.Add(174f, 60f), links.Add(174f, 60f), links.Add(170f, 60f));
+        var rate = MenuLook.IconButton(panel, "Rate Button", RateLabel, "icon:star", rateAt, menu.Rateus, MenuLook.Quiet, 24f);
+        var more = MenuLook.IconButton(panel, "More Games Button", MoreGamesLabel, "icon:heart", moreAt, () => menu.Ad(MoreGamesLink), MenuLook.Quiet, 24f);
+        var inter = MenuLook.IconButton(panel, "Interstitial Button", InterstitialLabel, "icon:play", interAt, menu.inter, MenuLook.Quiet, 24f);
+        var quit = MenuLook.IconButton(panel, "Quit Button", QuitLabel, "icon:close", quitAt, null, MenuLook.Danger, 24f);
         quit.OnClick.AddListener(() => quitPanel.SetActive(true));
 
         foreach (var b in new[] { card, reward, play, garage, profile, settings, rate, more, inter, quit })
@@ -150,12 +164,17 @@ public static class MainMenuScene
     {
         var dim = UiFactory.Panel(canvas, "Quit Panel", Placement.Fill, new Color(0f, 0f, 0f, 0.6f), modal: true);
         var card = UiFactory.Panel(dim, "Quit Card", Placement.Center(560f, 260f), MenuLook.Card, cornerRadius: 24f);
-        var q = UiFactory.Text(card, "Question", "Leave Busway?", Placement.At(UiAnchor.Top, 0f, 30f, 500f, 60f), 40f, Color.White);
+        var lines = UiStack.Vertical(new UiPadding(0f, 30f, 0f, 0f), spacing: 2f, alignment: StackAlignment.Center);
+        var q = UiFactory.Text(card, "Question", "Leave Busway?", lines.Add(500f, 60f), 40f, Color.White);
         q.Bold = true;
-        UiFactory.Text(card, "Question Note", "Your progress is kept.", Placement.At(UiAnchor.Top, 0f, 92f, 500f, 36f), 24f, MenuLook.Muted);
-        // No first: the focus lands on it, so Enter on the question never quits by accident.
-        UiFactory.Button(card, "No Button", NoLabel, Placement.At(UiAnchor.Bottom, 130f, -28f, 220f, 64f), () => dim.SceneObject.SetActive(false), MenuLook.Action, 28f);
-        UiFactory.Button(card, "Yes Button", YesLabel, Placement.At(UiAnchor.Bottom, -130f, -28f, 220f, 64f), menu.yes, MenuLook.Danger, 28f);
+        UiFactory.Text(card, "Question Note", "Your progress is kept.", lines.Add(500f, 36f), 24f, MenuLook.Muted);
+
+        // Yes on the left, No on the right; No is made first: the focus lands on it, so Enter on
+        // the question never quits by accident.
+        var answers = UiStack.Horizontal(new UiPadding(0f, 0f, 0f, 28f), spacing: 40f, alignment: StackAlignment.End, justify: StackAlignment.Center, length: UiStack.LengthOf(2, 220f, 40f));
+        var (yesAt, noAt) = (answers.Add(220f, 64f), answers.Add(220f, 64f));
+        UiFactory.Button(card, "No Button", NoLabel, noAt, () => dim.SceneObject.SetActive(false), MenuLook.Action, 28f);
+        UiFactory.Button(card, "Yes Button", YesLabel, yesAt, menu.yes, MenuLook.Danger, 28f);
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }
@@ -164,7 +183,8 @@ public static class MainMenuScene
     {
         var dim = UiFactory.Panel(canvas, "claimpanel", Placement.Fill, new Color(0.02f, 0.03f, 0.08f, 0.7f), modal: true);
         var card = UiFactory.Panel(dim, "Notice Card", Placement.Center(820f, 520f), MenuLook.Card, cornerRadius: 26f);
-        var head = UiFactory.Text(card, "Notice Title", "Welcome to Busway", Placement.At(UiAnchor.Top, 0f, 26f, 760f, 56f), 42f, Color.White);
+        var rows = UiStack.Vertical(new UiPadding(0f, 26f, 0f, 26f), spacing: 6f, alignment: StackAlignment.Center);
+        var head = UiFactory.Text(card, "Notice Title", "Welcome to Busway", rows.Add(760f, 56f), 42f, Color.White);
         head.Bold = true;
         var folder = engine.Store.FilePath is { } path ? Path.GetDirectoryName(path) ?? path : "memory only (nothing is written to disk)";
         string[] lines =
@@ -176,11 +196,11 @@ public static class MainMenuScene
         ];
         for (var i = 0; i < lines.Length; i++)
         {
-            var t = UiFactory.Text(card, "Notice Line " + i, lines[i], Placement.At(UiAnchor.Top, 0f, 100f + (i * 80f), 740f, 74f), 24f, i == 3 ? MenuLook.Gold : MenuLook.Muted, TextAlignment.Left);
+            var t = UiFactory.Text(card, "Notice Line " + i, lines[i], rows.Add(740f, 74f, gap: i == 0 ? 18f : null), 24f, i == 3 ? MenuLook.Gold : MenuLook.Muted, TextAlignment.Left);
             t.Wrap = true;
         }
 
-        accept = MenuLook.IconButton(card, "Accept Button", AcceptLabel, "icon:check", Placement.At(UiAnchor.Bottom, 0f, -26f, 400f, 70f), null, MenuLook.Play, 30f);
+        accept = MenuLook.IconButton(card, "Accept Button", AcceptLabel, "icon:check", UiStack.Vertical(new UiPadding(0f, 0f, 0f, 26f), alignment: StackAlignment.Center, fromEnd: true).Add(400f, 70f), null, MenuLook.Play, 30f);
         return dim.SceneObject;
     }
 }

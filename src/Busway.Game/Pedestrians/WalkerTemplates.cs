@@ -26,20 +26,15 @@ public static class WalkerTemplates
     /// </summary>
     public const float StrideSpeed = 2.8f;
 
-    private static readonly Color[] Shirts =
-    [
-        new(0.86f, 0.27f, 0.27f), new(0.22f, 0.52f, 0.86f), new(0.97f, 0.76f, 0.2f), new(0.36f, 0.7f, 0.38f),
-        new(0.64f, 0.4f, 0.82f), new(0.95f, 0.55f, 0.22f), new(0.93f, 0.93f, 0.93f), new(0.25f, 0.76f, 0.72f),
-        new(0.2f, 0.22f, 0.28f), new(0.9f, 0.5f, 0.65f), new(0.55f, 0.36f, 0.24f), new(0.7f, 0.8f, 0.3f),
-    ];
+    private static readonly Color[] Shirts = [.. Common.PersonPalette.Walkers.Shirts];
 
-    private static readonly Color[] Skins = [new(0.98f, 0.84f, 0.7f), new(0.9f, 0.7f, 0.54f), new(0.76f, 0.55f, 0.38f), new(0.58f, 0.4f, 0.26f), new(0.42f, 0.28f, 0.19f)];
+    private static readonly Color[] Skins = [.. Common.PersonPalette.Walkers.Skins];
 
-    private static readonly Color[] Hairs = [new(0.12f, 0.09f, 0.07f), new(0.42f, 0.26f, 0.13f), new(0.86f, 0.72f, 0.42f), new(0.6f, 0.6f, 0.62f), new(0.68f, 0.24f, 0.11f), new(0.2f, 0.16f, 0.14f)];
+    private static readonly Color[] Hairs = [.. Common.PersonPalette.Walkers.Hairs];
 
-    private static readonly Color[] Trousers = [new(0.18f, 0.22f, 0.38f), new(0.24f, 0.24f, 0.26f), new(0.5f, 0.42f, 0.3f), new(0.14f, 0.3f, 0.54f), new(0.36f, 0.2f, 0.2f), new(0.74f, 0.7f, 0.62f)];
+    private static readonly Color[] Trousers = [.. Common.PersonPalette.Walkers.Trousers];
 
-    private static readonly Color[] Extras = [new(0.85f, 0.2f, 0.2f), new(0.15f, 0.35f, 0.7f), new(0.95f, 0.8f, 0.25f), new(0.2f, 0.5f, 0.3f), new(0.3f, 0.3f, 0.33f)];
+    private static readonly Color[] Extras = [.. Common.PersonPalette.Walkers.Extras];
 
     /// <summary>What a walker carries on top of the rig.</summary>
     public enum Extra

@@ -23,23 +23,23 @@ public sealed class MenuMusic : Behaviour
 
     public AudioSource? Source { get; private set; }
 
-    /// <summary>The one music player of this engine, made the first time a screen needs it.</summary>
+    /// <summary>The one music player of this engine (the flow feature installs it).</summary>
     public static MenuMusic Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.Services.TryGet<MenuMusic>(out var music) && !music.IsDestroyed)
-        {
-            return music;
-        }
+        return engine.Services.Get<MenuMusic>();
+    }
 
+    /// <summary>Makes the player, kept alive from the start; it plays from the first menu screen on.</summary>
+    internal static void Install(Engine engine)
+    {
         var obj = engine.Create("Menu Music");
         engine.KeepAlive(obj);
-        music = obj.AddComponent(new MenuMusic());
+        var music = obj.AddComponent(new MenuMusic());
         music.Source = obj.AddComponent(new AudioSource { Clip = MenuSounds.Music, Loop = true, Volume = BaseVolume });
         engine.Services.Set(music);
         engine.Scenes.SceneLoaded += music.OnSceneLoaded;
         music.Follow(engine.Scenes.ActiveScene.Name);
-        return music;
     }
 
     protected override void OnDestroy() => Engine.Scenes.SceneLoaded -= OnSceneLoaded;

@@ -67,17 +67,12 @@ public sealed class ScreenFlow(Engine engine)
         return Current != SceneNames.MainMenu && engine.Scenes.LoadScene(SceneNames.MainMenu);
     }
 
-    /// <summary>The flow of this engine (made on first use, so scenes built by tests without the feature still move).</summary>
+    /// <summary>The flow of this engine (the flow feature installs it).</summary>
     public static ScreenFlow Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.Services.TryGet<ScreenFlow>(out var flow))
-        {
-            return flow;
-        }
-
-        flow = new ScreenFlow(engine);
-        engine.Services.Set(flow);
-        return flow;
+        return engine.Services.Get<ScreenFlow>();
     }
+
+    internal static void Install(Engine engine) => engine.Services.Set(new ScreenFlow(engine));
 }

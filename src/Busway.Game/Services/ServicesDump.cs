@@ -78,7 +78,7 @@ public static class ServicesDump
     private static JsonObject Ads(Engine engine)
     {
         var ads = new JsonObject();
-        var network = engine.Services.Find<LocalAdNetwork>();
+        var network = engine.Services.Find<IAdNetworkStats>();
         if (network is not null)
         {
             ads["networkReady"] = network.IsInitialized;

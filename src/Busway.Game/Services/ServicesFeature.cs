@@ -63,9 +63,12 @@ public sealed class ServicesFeature : IGameFeature
         engine.Services.Set(dependencies);
         engine.Services.Set<IServiceDependencies>(dependencies);
 
+        // The ads network: the game talks to it through IAdNetwork only, and the dump reads its
+        // IAdNetworkStats; another network is swapped in here and nowhere else.
         var network = new LocalAdNetwork(engine, options, reachability, HouseAds.All);
         engine.Services.Set(network);
         engine.Services.Set<IAdNetwork>(network);
+        engine.Services.Set<IAdNetworkStats>(network);
 
         var consent = new LocalConsentService(engine, options.Consent, dataDir);
         engine.Services.Set(consent);

@@ -86,16 +86,11 @@ public sealed class GraphicsQuality
     /// <summary>The level last applied (-1 before the first).</summary>
     public int Applied => _applied;
 
-    /// <summary>The quality service of this engine.</summary>
+    /// <summary>The quality service of this engine (the settings feature installs it).</summary>
     public static GraphicsQuality Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (!engine.Services.TryGet<GraphicsQuality>(out var q))
-        {
-            q = engine.Services.Set(new GraphicsQuality(engine));
-        }
-
-        return q;
+        return engine.Services.Get<GraphicsQuality>();
     }
 
 }

@@ -1,6 +1,8 @@
 using Busway.Game.Common;
+using Busway.Game.Screens;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
+using Busway.Platform.Vehicles;
 
 namespace Busway.Game.Settings;
 
@@ -16,7 +18,13 @@ public sealed class SettingsFeature : IGameFeature
     {
         ArgumentNullException.ThrowIfNull(engine);
         GameVolumes.Install(engine);
-        GraphicsQuality.Of(engine);
+        engine.Services.Set(new GraphicsQuality(engine));
+
+        // Made once every feature is in: the vehicle controller holds the mode when the driving
+        // mode is in the build, this setting otherwise.
+        engine.Services.AddLazy<IControlMode>(() => engine.Services.Find<IVehicleController>() is { } controller
+            ? new VehicleControlMode(controller)
+            : new ControlModeSetting(engine.Log));
     }
 
     public void ResetStatics()

@@ -42,84 +42,17 @@ public static class SettingsScene
         var click = engine.Create("Settings Click").AddComponent(new AudioSource { Clip = MenuSounds.Click });
         var buttons = new List<Button>();
 
-        var sound = UiFactory.Panel(canvas, "Sound Card", Placement.At(UiAnchor.TopLeft, 24f, 104f, 600f, 250f), MenuLook.Card, cornerRadius: 22f);
-        Caption(sound, "Sound", 16f);
-        var audio = engine.Create("AudioSystem").AddComponent(new AudioSystem
-        {
-            MusicClip = MenuMusic.Of(engine).Source,
-            SoundClip = click,
-        });
-        var musicButton = UiFactory.Button(sound, "Music Button", MusicLabel, Placement.At(UiAnchor.TopLeft, 20f, 60f, 150f, 56f), () => audio.Button(1), MenuLook.Quiet, 26f);
-        audio.Music = UiFactory.Slider(sound, "Music Slider", Placement.At(UiAnchor.TopLeft, 200f, 74f, 300f, 28f), 0f, 1f, MusicSliderStart);
-        var soundButton = UiFactory.Button(sound, "Sound Button", SoundLabel, Placement.At(UiAnchor.TopLeft, 20f, 136f, 150f, 56f), () => audio.Button(2), MenuLook.Quiet, 26f);
-        audio.Sound = UiFactory.Slider(sound, "Sound Slider", Placement.At(UiAnchor.TopLeft, 200f, 150f, 300f, 28f), 0f, 1f, SoundSliderStart);
-        var musicValue = UiFactory.Text(sound, "Music Value", string.Empty, Placement.At(UiAnchor.TopLeft, 516f, 66f, 70f, 44f), 26f, MenuLook.Gold, TextAlignment.Left);
-        var soundValue = UiFactory.Text(sound, "Sound Value", string.Empty, Placement.At(UiAnchor.TopLeft, 516f, 142f, 70f, 44f), 26f, MenuLook.Gold, TextAlignment.Left);
-        var hint = UiFactory.Text(sound, "Sound Hint", "Pick Music or Sound, then move its slider.", Placement.At(UiAnchor.TopLeft, 20f, 204f, 560f, 30f), 22f, MenuLook.Muted, TextAlignment.Left);
-        engine.Create("Audio Look").AddComponent(new AudioLook
-        {
-            Audio = audio,
-            MusicButton = musicButton,
-            SoundButton = soundButton,
-            MusicValue = musicValue,
-            SoundValue = soundValue,
-            Hint = hint,
-        });
-        buttons.Add(musicButton);
-        buttons.Add(soundButton);
-
-        var game = UiFactory.Panel(canvas, "Game Card", Placement.At(UiAnchor.TopRight, -24f, 104f, 620f, 250f), MenuLook.Card, cornerRadius: 22f);
-        Caption(game, "Display and play", 16f);
-        var display = engine.Services.Find<IDisplayMode>();
-        var window = UiFactory.Button(game, "Window Button", WindowLabel, Placement.At(UiAnchor.TopLeft, 20f, 60f, 150f, 50f), () => display?.SetFullscreen(false), MenuLook.Quiet, 24f);
-        var full = UiFactory.Button(game, "Fullscreen Button", FullscreenLabel, Placement.At(UiAnchor.TopLeft, 180f, 60f, 180f, 50f), () => display?.SetFullscreen(true), MenuLook.Quiet, 24f);
-        window.Interactable = full.Interactable = display is not null;
-        buttons.Add(window);
-        buttons.Add(full);
-        var quality = UiFactory.Text(game, "Quality", QualityText(engine), Placement.At(UiAnchor.TopLeft, 380f, 60f, 230f, 50f), 20f, MenuLook.Muted, TextAlignment.Left);
-        quality.Wrap = true;
-        UiFactory.Toggle(game, "Symbols Toggle", SymbolsLabel, Placement.At(UiAnchor.TopLeft, 20f, 124f, 560f, 40f), ColorSymbol.SymbolsOn(engine), on => engine.Store.SetInt(ColorSymbol.SettingKey, on ? 1 : 0), 24f);
-        UiFactory.Text(game, "Steering Caption", "Steering", Placement.At(UiAnchor.TopLeft, 20f, 186f, 120f, 44f), 24f, MenuLook.Muted, TextAlignment.Left);
-        var modes = new (string Label, int Mode)[] { ("Wheel", ControlModeSetting.SteeringWheel), ("Arrows", ControlModeSetting.TouchButtons), ("Tilt", ControlModeSetting.Gyro) };
-        var modeButtons = new List<(Button, int)>();
-        void Mark()
-        {
-            var current = MenuServices.ControlMode(engine).MobileControlMode;
-            foreach (var (b, m) in modeButtons)
-            {
-                b.TargetGraphic!.Color = m == current ? MenuLook.Play : MenuLook.Quiet;
-            }
-        }
-
-        for (var i = 0; i < modes.Length; i++)
-        {
-            var mode = modes[i].Mode;
-            var b = UiFactory.Button(game, modes[i].Label + " Button", modes[i].Label, Placement.At(UiAnchor.TopLeft, 140f + (i * 150f), 182f, 138f, 50f), () => MenuServices.ControlMode(engine).MobileControlMode = mode, MenuLook.Quiet, 24f);
-            b.OnClick.AddListener(Mark);
-            modeButtons.Add((b, mode));
-            buttons.Add(b);
-        }
-
-        Mark();
-
-        var keys = UiFactory.Panel(canvas, "Keys Card", Placement.At(UiAnchor.Top, 0f, 366f, 1232f, 254f), MenuLook.Card, cornerRadius: 22f);
-        Caption(keys, "Driving keys", 12f);
-        var remapper = engine.Create("Key Remapper").AddComponent(new KeyRemapper());
-        for (var i = 0; i < DrivingActions.Length; i++)
-        {
-            var action = DrivingActions[i];
-            var col = i % 2;
-            var row = i / 2;
-            var x = 20f + (col * 610f);
-            var y = 54f + (row * 66f);
-            UiFactory.Text(keys, action + " Name", InputActions.Words(action), Placement.At(UiAnchor.TopLeft, x, y, 130f, 50f), 22f, Color.White, TextAlignment.Left);
-            var label = UiFactory.Text(keys, action + " Keys", string.Empty, Placement.At(UiAnchor.TopLeft, x + 128f, y, 350f, 50f), 16f, MenuLook.Gold, TextAlignment.Left);
-            remapper.Rows.Add((action, label));
-            var change = UiFactory.Button(keys, action + " Change", ChangeLabel, Placement.At(UiAnchor.TopLeft, x + 480f, y + 2f, 110f, 46f), () => remapper.Change(action), MenuLook.Action, 22f);
-            buttons.Add(change);
-        }
-
-        buttons.Add(UiFactory.Button(keys, "Reset Keys Button", ResetKeysLabel, Placement.At(UiAnchor.TopRight, -20f, 10f, 170f, 40f), remapper.ResetAll, MenuLook.Quiet, 22f));
+        // The sound card and the display card side by side under the header, as tall as the
+        // taller one's rows need, and the keys card below them.
+        var sound = SoundCard(engine, canvas, click, buttons);
+        var game = DisplayCard(engine, canvas, buttons);
+        var (keys, remapper) = KeysCard(engine, canvas, buttons);
+        var margins = new UiPadding(24f, 104f, 24f, 0f);
+        var cards = UiStack.Vertical(margins, spacing: 12f);
+        var band = MathF.Max(sound.Rows.Extent, game.Rows.Extent);
+        cards.Add(600f, band).ApplyTo(sound.Card.RectTransform);
+        UiStack.Horizontal(margins, fromEnd: true).Add(620f, band).ApplyTo(game.Card.RectTransform);
+        cards.Add(1232f, keys.Rows.Extent, align: StackAlignment.Center).ApplyTo(keys.Card.RectTransform);
 
         foreach (var b in buttons)
         {
@@ -133,6 +66,103 @@ public static class SettingsScene
         focus.Suspended = () => remapper.Busy;
     }
 
+    /// <summary>Sound: a row each for music and sound (select button, slider, value), then the hint.</summary>
+    private static (Panel Card, UiStack Rows) SoundCard(Engine engine, Canvas canvas, AudioSource click, List<Button> buttons)
+    {
+        var sound = UiFactory.Panel(canvas, "Sound Card", Placement.Fill, MenuLook.Card, cornerRadius: 22f);
+        var rows = CardRows(sound, "Sound", new UiPadding(20f, 16f, 20f, 16f));
+        var audio = engine.Create("AudioSystem").AddComponent(new AudioSystem
+        {
+            MusicClip = MenuMusic.Of(engine).Source,
+            SoundClip = click,
+        });
+        var musicRow = rows.Row(56f);
+        var soundRow = rows.Row(56f, gap: 20f);
+        var musicButton = UiFactory.Button(sound, "Music Button", MusicLabel, musicRow.Add(150f, 56f), () => audio.Button(1), MenuLook.Quiet, 26f);
+        audio.Music = UiFactory.Slider(sound, "Music Slider", musicRow.Add(300f, 28f, gap: 30f), 0f, 1f, MusicSliderStart);
+        var soundButton = UiFactory.Button(sound, "Sound Button", SoundLabel, soundRow.Add(150f, 56f), () => audio.Button(2), MenuLook.Quiet, 26f);
+        audio.Sound = UiFactory.Slider(sound, "Sound Slider", soundRow.Add(300f, 28f, gap: 30f), 0f, 1f, SoundSliderStart);
+        var musicValue = UiFactory.Text(sound, "Music Value", string.Empty, musicRow.Add(70f, 44f, gap: 16f), 26f, MenuLook.Gold, TextAlignment.Left);
+        var soundValue = UiFactory.Text(sound, "Sound Value", string.Empty, soundRow.Add(70f, 44f, gap: 16f), 26f, MenuLook.Gold, TextAlignment.Left);
+        var hint = UiFactory.Text(sound, "Sound Hint", "Pick Music or Sound, then move its slider.", rows.Add(560f, 30f, gap: 12f), 22f, MenuLook.Muted, TextAlignment.Left);
+        engine.Create("Audio Look").AddComponent(new AudioLook
+        {
+            Audio = audio,
+            MusicButton = musicButton,
+            SoundButton = soundButton,
+            MusicValue = musicValue,
+            SoundValue = soundValue,
+            Hint = hint,
+        });
+        buttons.Add(musicButton);
+        buttons.Add(soundButton);
+        return (sound, rows);
+    }
+
+    /// <summary>Display and play: the window buttons with the quality note, the symbols switch, the steering modes.</summary>
+    private static (Panel Card, UiStack Rows) DisplayCard(Engine engine, Canvas canvas, List<Button> buttons)
+    {
+        var game = UiFactory.Panel(canvas, "Game Card", Placement.Fill, MenuLook.Card, cornerRadius: 22f);
+        var rows = CardRows(game, "Display and play", new UiPadding(20f, 16f, 20f, 16f));
+        var display = engine.Services.Find<IDisplayMode>();
+        var windowRow = rows.Row(50f);
+        var window = UiFactory.Button(game, "Window Button", WindowLabel, windowRow.Add(150f, 50f), () => display?.SetFullscreen(false), MenuLook.Quiet, 24f);
+        var full = UiFactory.Button(game, "Fullscreen Button", FullscreenLabel, windowRow.Add(180f, 50f, gap: 10f), () => display?.SetFullscreen(true), MenuLook.Quiet, 24f);
+        window.Interactable = full.Interactable = display is not null;
+        buttons.Add(window);
+        buttons.Add(full);
+        var quality = UiFactory.Text(game, "Quality", QualityText(engine), windowRow.Add(230f, 50f, gap: 20f), 20f, MenuLook.Muted, TextAlignment.Left);
+        quality.Wrap = true;
+        UiFactory.Toggle(game, "Symbols Toggle", SymbolsLabel, rows.Add(560f, 40f, gap: 14f), ColorSymbol.SymbolsOn(engine), on => engine.Store.SetInt(ColorSymbol.SettingKey, on ? 1 : 0), 24f);
+
+        // The caption's line sits a unit below the buttons' middle, as it always has.
+        var steerRow = rows.Row(50f, spacing: 12f, gap: 18f);
+        UiFactory.Text(game, "Steering Caption", "Steering", steerRow.Add(120f, 48f, align: StackAlignment.End), 24f, MenuLook.Muted, TextAlignment.Left);
+        var modes = new (string Label, int Mode)[] { ("Wheel", ControlModeSetting.SteeringWheel), ("Arrows", ControlModeSetting.TouchButtons), ("Tilt", ControlModeSetting.Gyro) };
+        var modeButtons = new List<(Button, int)>();
+        void Mark()
+        {
+            var current = MenuServices.ControlMode(engine).MobileControlMode;
+            foreach (var (b, m) in modeButtons)
+            {
+                b.TargetGraphic!.Color = m == current ? MenuLook.Play : MenuLook.Quiet;
+            }
+        }
+
+        foreach (var (label, mode) in modes)
+        {
+            var b = UiFactory.Button(game, label + " Button", label, steerRow.Add(138f, 50f, gap: modeButtons.Count == 0 ? 0f : null), () => MenuServices.ControlMode(engine).MobileControlMode = mode, MenuLook.Quiet, 24f);
+            b.OnClick.AddListener(Mark);
+            modeButtons.Add((b, mode));
+            buttons.Add(b);
+        }
+
+        Mark();
+        return (game, rows);
+    }
+
+    /// <summary>The driving keys: two actions a row, each its name, its keys and a Change button; Reset keys in the corner.</summary>
+    private static ((Panel Card, UiStack Rows) Card, KeyRemapper Remapper) KeysCard(Engine engine, Canvas canvas, List<Button> buttons)
+    {
+        var keys = UiFactory.Panel(canvas, "Keys Card", Placement.Fill, MenuLook.Card, cornerRadius: 22f);
+        var rows = CardRows(keys, "Driving keys", new UiPadding(20f, 12f, 20f, 18f), spacing: 16f);
+        var remapper = engine.Create("Key Remapper").AddComponent(new KeyRemapper());
+        UiStack? pair = null;
+        for (var i = 0; i < DrivingActions.Length; i++)
+        {
+            var action = DrivingActions[i];
+            pair = i % 2 == 0 ? rows.Row(50f, spacing: 20f, gap: i == 0 ? 6f : null) : pair!;
+            var cell = pair.Row(590f);
+            UiFactory.Text(keys, action + " Name", InputActions.Words(action), cell.Add(130f, 50f), 22f, Color.White, TextAlignment.Left);
+            var label = UiFactory.Text(keys, action + " Keys", string.Empty, cell.Add(350f, 50f, gap: -2f), 16f, MenuLook.Gold, TextAlignment.Left);
+            remapper.Rows.Add((action, label));
+            buttons.Add(UiFactory.Button(keys, action + " Change", ChangeLabel, cell.Add(110f, 46f, gap: 2f), () => remapper.Change(action), MenuLook.Action, 22f));
+        }
+
+        buttons.Add(UiFactory.Button(keys, "Reset Keys Button", ResetKeysLabel, Placement.At(UiAnchor.TopRight, -20f, 10f, 170f, 40f), remapper.ResetAll, MenuLook.Quiet, 22f));
+        return ((keys, rows), remapper);
+    }
+
     private static string QualityText(Engine engine)
     {
         var device = engine.Device;
@@ -141,10 +171,13 @@ public static class SettingsScene
         return string.Create(CultureInfo.InvariantCulture, $"Graphics: {name}, set from {device.SystemMemoryMegabytes} MB of memory");
     }
 
-    private static void Caption(Component parent, string text, float y)
+    /// <summary>A card's caption at the top left; the card's rows follow it down the returned column, and the card is sized to them.</summary>
+    private static UiStack CardRows(Component card, string caption, UiPadding padding, float spacing = 8f)
     {
-        var t = UiFactory.Text(parent, text + " Caption", text, Placement.At(UiAnchor.TopLeft, 20f, y, 500f, 36f), 28f, Color.White, TextAlignment.Left);
+        var rows = UiStack.Vertical(padding, spacing);
+        var t = UiFactory.Text(card, caption + " Caption", caption, rows.Add(500f, 36f), 28f, Color.White, TextAlignment.Left);
         t.Bold = true;
+        return rows;
     }
 
     /// <summary>Shows which slider is selected and the two values in per cent.</summary>

@@ -236,56 +236,8 @@ public sealed class TrafficSystem : Behaviour
         var room = float.PositiveInfinity; // metres the car's front may still move
         var heldBy = string.Empty;
         var half = car.Length / 2f;
-
-        // The car ahead on the same path.
-        TrafficCar? leader = null;
-        foreach (var other in _cars)
-        {
-            if (other != car && other.Path == car.Path && other.S > car.S)
-            {
-                var gap = other.S - car.S - ((other.Length + car.Length) / 2f) - Gap;
-                if (gap < room)
-                {
-                    room = gap;
-                    heldBy = "car";
-                    leader = other;
-                }
-            }
-        }
-
-        // A junction claimed on the way up to it is given back when the bus now comes first, as
-        // long as the car can still stop at the line.
-        if (!car.Path.IsTurn && car.HoldsJunction >= 0 && car.HoldsJunction == car.Path.Junction)
-        {
-            var toLine = car.Path.Length - (car.S + half);
-            if (toLine > car.Speed * car.Speed / (2f * Decel * 1.5f) && BusTakes(car, car.HoldsJunction))
-            {
-                Release(car);
-            }
-        }
-
-        // The stop line, until the junction is ours.
-        if (!car.Path.IsTurn && car.HoldsJunction < 0)
-        {
-            var toLine = car.Path.Length - (car.S + half);
-            if (toLine < 12f + (car.Speed * car.Speed / (2f * Decel)))
-            {
-                TryEnter(car);
-            }
-
-            // A bus turning here needs the mouth of every road: wait well back from the line.
-            var line = toLine;
-            if (car.HoldsJunction < 0 && toLine > HoldBack && BusTakes(car, car.Path.Junction))
-            {
-                line = toLine - HoldBack;
-            }
-
-            if (car.HoldsJunction < 0 && line < room)
-            {
-                room = line;
-                heldBy = "junction";
-            }
-        }
+        var leader = CarAhead(car, ref room, ref heldBy);
+        JunctionAhead(car, half, ref room, ref heldBy);
 
         // Knocked off its line (the bus touched it): the driver stops and steers back first.
         var (pos, rot) = Pose(car);
@@ -321,7 +273,73 @@ public sealed class TrafficSystem : Behaviour
             heldBy = "bus";
         }
 
-        // Speed: up toward cruise, down to what stops in the room left; never over the room this step.
+        Advance(car, room, heldBy, knocked, leader, dt);
+        NextPath(car);
+        Steer(car, dt);
+    }
+
+    /// <summary>The car ahead on the same path, which it keeps its gap to.</summary>
+    private TrafficCar? CarAhead(TrafficCar car, ref float room, ref string heldBy)
+    {
+        TrafficCar? leader = null;
+        foreach (var other in _cars)
+        {
+            if (other != car && other.Path == car.Path && other.S > car.S)
+            {
+                var gap = other.S - car.S - ((other.Length + car.Length) / 2f) - Gap;
+                if (gap < room)
+                {
+                    room = gap;
+                    heldBy = "car";
+                    leader = other;
+                }
+            }
+        }
+
+        return leader;
+    }
+
+    /// <summary>The junction at the end of the lane: given back when the bus now comes first, else claimed on the way up, else the stop line holds the car.</summary>
+    private void JunctionAhead(TrafficCar car, float half, ref float room, ref string heldBy)
+    {
+        // A junction claimed on the way up to it is given back when the bus now comes first, as
+        // long as the car can still stop at the line.
+        if (!car.Path.IsTurn && car.HoldsJunction >= 0 && car.HoldsJunction == car.Path.Junction)
+        {
+            var toLine = car.Path.Length - (car.S + half);
+            if (toLine > car.Speed * car.Speed / (2f * Decel * 1.5f) && BusTakes(car, car.HoldsJunction))
+            {
+                Release(car);
+            }
+        }
+
+        // The stop line, until the junction is ours.
+        if (!car.Path.IsTurn && car.HoldsJunction < 0)
+        {
+            var toLine = car.Path.Length - (car.S + half);
+            if (toLine < 12f + (car.Speed * car.Speed / (2f * Decel)))
+            {
+                TryEnter(car);
+            }
+
+            // A bus turning here needs the mouth of every road: wait well back from the line.
+            var line = toLine;
+            if (car.HoldsJunction < 0 && toLine > HoldBack && BusTakes(car, car.Path.Junction))
+            {
+                line = toLine - HoldBack;
+            }
+
+            if (car.HoldsJunction < 0 && line < room)
+            {
+                room = line;
+                heldBy = "junction";
+            }
+        }
+    }
+
+    /// <summary>Speed up toward cruise or down to what stops in the room left, never over the room this step; or back away from the bus. Moves the car along its path.</summary>
+    private void Advance(TrafficCar car, float room, string heldBy, bool knocked, TrafficCar? leader, float dt)
+    {
         var wanted = MathF.Min(car.Path.IsTurn ? MathF.Min(car.Cruise, 6f) : car.Cruise, MathF.Sqrt(2f * Decel * MathF.Max(0f, room - 0.3f)));
         car.Speed = wanted > car.Speed ? MathF.Min(wanted, car.Speed + (Accel * dt)) : MathF.Max(wanted, car.Speed - (Decel * 1.5f * dt));
         var step = MathF.Min(car.Speed * dt, MathF.Max(0f, room));
@@ -341,8 +359,11 @@ public sealed class TrafficSystem : Behaviour
         car.HeldBy = car.Speed < 0.2f ? heldBy : string.Empty;
         car.Waiting = car.Speed < 0.2f ? car.Waiting + dt : 0f;
         car.S += step;
+    }
 
-        // On to the next path.
+    /// <summary>On to the next path past the end of this one; clear of the junction once the car's tail is on the new lane.</summary>
+    private void NextPath(TrafficCar car)
+    {
         if (car.S > car.Path.Length)
         {
             if (car.Path.IsTurn)
@@ -358,13 +379,10 @@ public sealed class TrafficSystem : Behaviour
             }
         }
 
-        // Clear of the junction once the car's tail is on the new lane.
         if (car.HoldsJunction >= 0 && !car.Path.IsTurn && car.Path.Junction != car.HoldsJunction && car.S > car.Length)
         {
             Release(car);
         }
-
-        Steer(car, dt);
     }
 
     /// <summary>A car this far (metres, radians) off its place on the lane has been knocked and holds still until it is back.</summary>

@@ -51,7 +51,7 @@ public sealed class Engine : IDisposable
         Services.Set<IPhysicsSystem>(new PhysicsWorld(this));
         Services.AddLazy(() => new InputActions(this));
         Objects = new ObjectIndex(Scenes);
-        RegisterDumpSection(MemoryDump.Section, MemoryDump.Build);
+        RegisterDumpSection(MemoryDump.Section, () => MemoryDump.Build(Scenes));
     }
 
     /// <summary>Every service of this engine, by type: the engine's own and those the game installs.</summary>

@@ -66,6 +66,9 @@ public sealed class ServiceRegistry
     public bool Remove<T>()
         where T : class => _services.Remove(typeof(T)) | _factories.Remove(typeof(T));
 
+    /// <summary>Every type registered, made or still waiting to be made: what a host installed, for checks that nothing is added later.</summary>
+    public IEnumerable<Type> Registered => _services.Keys.Concat(_factories.Keys);
+
     /// <summary>The services made so far (not the lazy ones still waiting), for disposal at shutdown.</summary>
     public IEnumerable<object> Made => _services.Values;
 }

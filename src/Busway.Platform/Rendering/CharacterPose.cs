@@ -57,145 +57,151 @@ public readonly record struct CharacterPose(
     public static CharacterPose Evaluate(string state, float time, float rate = 1f)
     {
         var t = time * rate;
-        const float Tau = MathF.PI * 2f;
-        switch (state)
+        return state switch
         {
-            case AnimatorStates.Walk:
-                {
-                    var s = MathF.Sin(t * Tau * WalkCyclesPerSecond);
-                    var c = MathF.Cos(t * Tau * WalkCyclesPerSecond);
+            AnimatorStates.Walk => Walk(t),
+            AnimatorStates.Sit => Seated(t, drive: false),
+            AnimatorStates.Drive => Seated(t, drive: true),
+            AnimatorStates.Wave => Wave(t),
+            AnimatorStates.Talk => Talk(t),
+            AnimatorStates.Cheer => Cheer(t),
+            AnimatorStates.Idle => Idle(t),
+            _ => Rest,
+        };
+    }
 
-                    // A knee folds while its leg swings through behind the body.
-                    return new CharacterPose(
-                        LeftHip: 28f * s,
-                        RightHip: -28f * s,
-                        LeftKnee: 8f + (40f * MathF.Max(0f, -c)),
-                        RightKnee: 8f + (40f * MathF.Max(0f, c)),
-                        LeftShoulder: -24f * s,
-                        RightShoulder: 24f * s,
-                        LeftShoulderRaise: 6f,
-                        RightShoulderRaise: 6f,
-                        LeftElbow: 18f,
-                        RightElbow: 18f,
-                        TorsoLean: 4f,
-                        HeadPitch: 2f,
-                        HeadYaw: 0f,
-                        BodyLift: 0.035f * MathF.Abs(c),
-                        BodyDrop: 0f);
-                }
+    private const float Tau = MathF.PI * 2f;
 
-            case AnimatorStates.Sit:
-            case AnimatorStates.Drive:
-                {
-                    var breathe = MathF.Sin(t * Tau * 0.25f);
-                    var drive = state == AnimatorStates.Drive;
-                    var steer = drive ? 6f * MathF.Sin(t * Tau * 0.3f) : 0f;
-                    return new CharacterPose(
-                        LeftHip: 88f,
-                        RightHip: 88f,
-                        LeftKnee: 88f,
-                        RightKnee: 88f,
-                        LeftShoulder: drive ? 55f + steer : 28f,
-                        RightShoulder: drive ? 55f - steer : 28f,
-                        LeftShoulderRaise: 8f,
-                        RightShoulderRaise: 8f,
-                        LeftElbow: drive ? 30f : 50f,
-                        RightElbow: drive ? 30f : 50f,
-                        TorsoLean: -4f,
-                        HeadPitch: 3f * breathe,
-                        HeadYaw: drive ? 0f : 12f * MathF.Sin(t * Tau * 0.11f),
-                        BodyLift: 0.006f * breathe,
-                        BodyDrop: 1f);
-                }
+    private static CharacterPose Walk(float t)
+    {
+        var s = MathF.Sin(t * Tau * WalkCyclesPerSecond);
+        var c = MathF.Cos(t * Tau * WalkCyclesPerSecond);
 
-            case AnimatorStates.Wave:
-                {
-                    var w = MathF.Sin(t * Tau * 2.2f);
-                    return new CharacterPose(
-                        LeftHip: 0f,
-                        RightHip: 0f,
-                        LeftKnee: 2f,
-                        RightKnee: 2f,
-                        LeftShoulder: 0f,
-                        RightShoulder: 10f,
-                        LeftShoulderRaise: 6f,
-                        RightShoulderRaise: 150f + (18f * w),
-                        LeftElbow: 8f,
-                        RightElbow: 20f + (15f * w),
-                        TorsoLean: -2f,
-                        HeadPitch: -6f,
-                        HeadYaw: 8f,
-                        BodyLift: 0.01f * MathF.Abs(w),
-                        BodyDrop: 0f);
-                }
+        // A knee folds while its leg swings through behind the body.
+        return new CharacterPose(
+            LeftHip: 28f * s,
+            RightHip: -28f * s,
+            LeftKnee: 8f + (40f * MathF.Max(0f, -c)),
+            RightKnee: 8f + (40f * MathF.Max(0f, c)),
+            LeftShoulder: -24f * s,
+            RightShoulder: 24f * s,
+            LeftShoulderRaise: 6f,
+            RightShoulderRaise: 6f,
+            LeftElbow: 18f,
+            RightElbow: 18f,
+            TorsoLean: 4f,
+            HeadPitch: 2f,
+            HeadYaw: 0f,
+            BodyLift: 0.035f * MathF.Abs(c),
+            BodyDrop: 0f);
+    }
 
-            case AnimatorStates.Talk:
-                {
-                    var g = MathF.Sin(t * Tau * 0.9f);
-                    var h = MathF.Sin((t * Tau * 1.3f) + 1f);
-                    return new CharacterPose(
-                        LeftHip: 0f,
-                        RightHip: 0f,
-                        LeftKnee: 3f,
-                        RightKnee: 3f,
-                        LeftShoulder: 22f + (14f * g),
-                        RightShoulder: 26f + (14f * h),
-                        LeftShoulderRaise: 10f + (6f * h),
-                        RightShoulderRaise: 10f + (6f * g),
-                        LeftElbow: 55f + (20f * h),
-                        RightElbow: 55f + (20f * g),
-                        TorsoLean: 3f * g,
-                        HeadPitch: 6f * MathF.Sin(t * Tau * 2.1f),
-                        HeadYaw: 10f * MathF.Sin(t * Tau * 0.4f),
-                        BodyLift: 0f,
-                        BodyDrop: 0f);
-                }
+    /// <summary>Seated: breathing and glancing round, or (driving) hands on the wheel, steering a little.</summary>
+    private static CharacterPose Seated(float t, bool drive)
+    {
+        var breathe = MathF.Sin(t * Tau * 0.25f);
+        var steer = drive ? 6f * MathF.Sin(t * Tau * 0.3f) : 0f;
+        return new CharacterPose(
+            LeftHip: 88f,
+            RightHip: 88f,
+            LeftKnee: 88f,
+            RightKnee: 88f,
+            LeftShoulder: drive ? 55f + steer : 28f,
+            RightShoulder: drive ? 55f - steer : 28f,
+            LeftShoulderRaise: 8f,
+            RightShoulderRaise: 8f,
+            LeftElbow: drive ? 30f : 50f,
+            RightElbow: drive ? 30f : 50f,
+            TorsoLean: -4f,
+            HeadPitch: 3f * breathe,
+            HeadYaw: drive ? 0f : 12f * MathF.Sin(t * Tau * 0.11f),
+            BodyLift: 0.006f * breathe,
+            BodyDrop: 1f);
+    }
 
-            case AnimatorStates.Cheer:
-                {
-                    var j = MathF.Abs(MathF.Sin(t * Tau * 1.6f));
-                    return new CharacterPose(
-                        LeftHip: 6f * j,
-                        RightHip: 6f * j,
-                        LeftKnee: 20f * (1f - j),
-                        RightKnee: 20f * (1f - j),
-                        LeftShoulder: 10f,
-                        RightShoulder: 10f,
-                        LeftShoulderRaise: 155f + (10f * j),
-                        RightShoulderRaise: 155f + (10f * j),
-                        LeftElbow: 10f,
-                        RightElbow: 10f,
-                        TorsoLean: -3f,
-                        HeadPitch: -12f,
-                        HeadYaw: 0f,
-                        BodyLift: 0.12f * j,
-                        BodyDrop: 0f);
-                }
+    private static CharacterPose Wave(float t)
+    {
+        var w = MathF.Sin(t * Tau * 2.2f);
+        return new CharacterPose(
+            LeftHip: 0f,
+            RightHip: 0f,
+            LeftKnee: 2f,
+            RightKnee: 2f,
+            LeftShoulder: 0f,
+            RightShoulder: 10f,
+            LeftShoulderRaise: 6f,
+            RightShoulderRaise: 150f + (18f * w),
+            LeftElbow: 8f,
+            RightElbow: 20f + (15f * w),
+            TorsoLean: -2f,
+            HeadPitch: -6f,
+            HeadYaw: 8f,
+            BodyLift: 0.01f * MathF.Abs(w),
+            BodyDrop: 0f);
+    }
 
-            case AnimatorStates.Idle:
-                {
-                    var breathe = MathF.Sin(t * Tau * 0.3f);
-                    return new CharacterPose(
-                        LeftHip: 0f,
-                        RightHip: 0f,
-                        LeftKnee: 2f,
-                        RightKnee: 2f,
-                        LeftShoulder: 3f * breathe,
-                        RightShoulder: -3f * breathe,
-                        LeftShoulderRaise: 5f + (1.5f * breathe),
-                        RightShoulderRaise: 5f + (1.5f * breathe),
-                        LeftElbow: 10f,
-                        RightElbow: 10f,
-                        TorsoLean: 0f,
-                        HeadPitch: 2f * breathe,
-                        HeadYaw: 14f * MathF.Sin(t * Tau * 0.07f),
-                        BodyLift: 0.008f * breathe,
-                        BodyDrop: 0f);
-                }
+    private static CharacterPose Talk(float t)
+    {
+        var g = MathF.Sin(t * Tau * 0.9f);
+        var h = MathF.Sin((t * Tau * 1.3f) + 1f);
+        return new CharacterPose(
+            LeftHip: 0f,
+            RightHip: 0f,
+            LeftKnee: 3f,
+            RightKnee: 3f,
+            LeftShoulder: 22f + (14f * g),
+            RightShoulder: 26f + (14f * h),
+            LeftShoulderRaise: 10f + (6f * h),
+            RightShoulderRaise: 10f + (6f * g),
+            LeftElbow: 55f + (20f * h),
+            RightElbow: 55f + (20f * g),
+            TorsoLean: 3f * g,
+            HeadPitch: 6f * MathF.Sin(t * Tau * 2.1f),
+            HeadYaw: 10f * MathF.Sin(t * Tau * 0.4f),
+            BodyLift: 0f,
+            BodyDrop: 0f);
+    }
 
-            default:
-                return Rest;
-        }
+    private static CharacterPose Cheer(float t)
+    {
+        var j = MathF.Abs(MathF.Sin(t * Tau * 1.6f));
+        return new CharacterPose(
+            LeftHip: 6f * j,
+            RightHip: 6f * j,
+            LeftKnee: 20f * (1f - j),
+            RightKnee: 20f * (1f - j),
+            LeftShoulder: 10f,
+            RightShoulder: 10f,
+            LeftShoulderRaise: 155f + (10f * j),
+            RightShoulderRaise: 155f + (10f * j),
+            LeftElbow: 10f,
+            RightElbow: 10f,
+            TorsoLean: -3f,
+            HeadPitch: -12f,
+            HeadYaw: 0f,
+            BodyLift: 0.12f * j,
+            BodyDrop: 0f);
+    }
+
+    private static CharacterPose Idle(float t)
+    {
+        var breathe = MathF.Sin(t * Tau * 0.3f);
+        return new CharacterPose(
+            LeftHip: 0f,
+            RightHip: 0f,
+            LeftKnee: 2f,
+            RightKnee: 2f,
+            LeftShoulder: 3f * breathe,
+            RightShoulder: -3f * breathe,
+            LeftShoulderRaise: 5f + (1.5f * breathe),
+            RightShoulderRaise: 5f + (1.5f * breathe),
+            LeftElbow: 10f,
+            RightElbow: 10f,
+            TorsoLean: 0f,
+            HeadPitch: 2f * breathe,
+            HeadYaw: 14f * MathF.Sin(t * Tau * 0.07f),
+            BodyLift: 0.008f * breathe,
+            BodyDrop: 0f);
     }
 
     private static float L(float a, float b, float t) => a + ((b - a) * t);

@@ -34,6 +34,31 @@ public static class FrameSignature
             h.Add(camera.FarClip);
         }
 
+        AddLook(ref h, render);
+        var moving = render.Rain > 0f;
+        if (render.MainLight is { } light)
+        {
+            h.Add(light.Transform.LocalToWorld);
+            h.Add(light.Color);
+            h.Add(light.Intensity);
+        }
+
+        moving = moving || AddPeople(ref h, render.Characters);
+        var bursts = render.Bursts;
+        for (var i = 0; i < bursts.Count && !moving; i++)
+        {
+            moving = bursts[i].IsPlaying;
+        }
+
+        moving = moving || AddUi(ref h, engine.Ui.DrawList);
+
+        // A moving frame gets a fingerprint of its own: its frame number.
+        return moving ? long.MinValue + engine.Clock.FrameCount : h.ToHashCode();
+    }
+
+    /// <summary>Fog, ambient light, sky and shadows.</summary>
+    private static void AddLook(ref HashCode h, RenderSettings render)
+    {
         h.Add(render.FogDensity);
         h.Add(render.FogColor);
         h.Add(render.AmbientSkyColor);
@@ -43,15 +68,12 @@ public static class FrameSignature
         h.Add(render.SkyHorizonColor);
         h.Add(render.ShadowStrength);
         h.Add(render.ShadowPlaneHeight);
-        var moving = render.Rain > 0f;
-        if (render.MainLight is { } light)
-        {
-            h.Add(light.Transform.LocalToWorld);
-            h.Add(light.Color);
-            h.Add(light.Intensity);
-        }
+    }
 
-        var characters = render.Characters;
+    /// <summary>Where people stand and how they look; true (and no further) at the first one that animates.</summary>
+    private static bool AddPeople(ref HashCode h, IReadOnlyList<CharacterRenderer> characters)
+    {
+        var moving = false;
         for (var i = 0; i < characters.Count && !moving; i++)
         {
             var c = characters[i];
@@ -67,14 +89,13 @@ public static class FrameSignature
             }
         }
 
-        var bursts = render.Bursts;
-        for (var i = 0; i < bursts.Count && !moving; i++)
-        {
-            moving = bursts[i].IsPlaying;
-        }
+        return moving;
+    }
 
-        var ui = engine.Ui.DrawList;
-        for (var i = 0; i < ui.Count && !moving; i++)
+    /// <summary>Every UI element as it would be drawn; true (and no further) at a focused text entry, whose caret blinks.</summary>
+    private static bool AddUi(ref HashCode h, IReadOnlyList<UiElement> ui)
+    {
+        for (var i = 0; i < ui.Count; i++)
         {
             var e = ui[i];
             h.Add(e.RectTransform.ScreenRect);
@@ -96,14 +117,11 @@ public static class FrameSignature
                     h.Add(text.Wrap);
                     h.Add(text.Alignment);
                     break;
-                case TextEntry entry:
-                    // The caret blinks.
-                    moving = entry.IsFocused;
-                    break;
+                case TextEntry { IsFocused: true }:
+                    return true;
             }
         }
 
-        // A moving frame gets a fingerprint of its own: its frame number.
-        return moving ? long.MinValue + engine.Clock.FrameCount : h.ToHashCode();
+        return false;
     }
 }

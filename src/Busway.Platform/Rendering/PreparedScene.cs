@@ -25,6 +25,12 @@ internal sealed class PreparedScene
     /// <summary>Instances one renderer can make: itself, its outline shell and two shadow discs.</summary>
     public const int MaxInstances = 4;
 
+    /// <summary>
+    /// The least a solid box must measure along each side to hide what stands behind it (see
+    /// <see cref="OcclusionBuffer"/>): a building's block, not a wall, a kerb, a bus or a band of windows.
+    /// </summary>
+    public const float OccluderSize = 4f;
+
     private static readonly Color ShadowTint = new(0.05f, 0.07f, 0.1f);
 
     private readonly RenderSettings _settings;
@@ -34,6 +40,7 @@ internal sealed class PreparedScene
     private readonly Stack<int> _free = new();
     private Entry[] _entries = new Entry[64];
     private Matrix4x4[] _packed = new Matrix4x4[64 * MaxInstances];
+    private Matrix4x4[] _worlds = new Matrix4x4[64];
     private InstanceLook[] _looks = new InstanceLook[64 * MaxInstances];
     private byte[] _ranks = new byte[64 * MaxInstances];
     private int _slots;
@@ -44,9 +51,20 @@ internal sealed class PreparedScene
     {
         _settings = settings;
 
-        // Cell 0 holds what is too big for a cell (ground planes, skyline backdrops): always looked at one by one.
+        // Cell 0 holds what is too big for a cell (ground planes, skyline backdrops), cell 1 what
+        // keeps moving from cell to cell (cars, the bus): both always looked at one by one.
+        Cells.Add(new Cell(0, 0, loose: true));
         Cells.Add(new Cell(0, 0, loose: true));
     }
+
+    /// <summary>The cell of renderers that have moved between ground cells <see cref="MovesToRoam"/> times.</summary>
+    public const int RoamingCell = 1;
+
+    /// <summary>
+    /// Moves between ground cells after which a renderer is filed with the roaming ones for good:
+    /// a car crossing town would otherwise pass through, and grow, every cell on its way.
+    /// </summary>
+    public const int MovesToRoam = 2;
 
     public List<Cell> Cells { get; } = [];
 
@@ -54,6 +72,12 @@ internal sealed class PreparedScene
     public long Version { get; private set; }
 
     public ReadOnlySpan<Entry> Entries => _entries.AsSpan(0, _slots);
+
+    /// <summary>Renderers waiting to be packed again; never more than the slots there are.</summary>
+    public int DirtyCount => _dirty.Count;
+
+    /// <summary>Slots handed out so far: the most renderers that were ever prepared at once.</summary>
+    public int SlotCount => _slots;
 
     public void Add(MeshRenderer r)
     {
@@ -67,6 +91,7 @@ internal sealed class PreparedScene
         {
             var size = _entries.Length * 2;
             Array.Resize(ref _entries, size);
+            Array.Resize(ref _worlds, size);
             Array.Resize(ref _packed, size * MaxInstances);
             Array.Resize(ref _looks, size * MaxInstances);
             Array.Resize(ref _ranks, size * MaxInstances);
@@ -75,7 +100,10 @@ internal sealed class PreparedScene
         Version++;
         var material = r.SharedMaterial;
         material.AddUser(r);
-        _entries[slot] = new Entry { Renderer = r, Material = material, Cell = -1 };
+
+        // A reused slot may still be on the dirty list from its last renderer: it keeps that
+        // place rather than taking a second one.
+        _entries[slot] = new Entry { Renderer = r, Material = material, Cell = -1, Dirty = _entries[slot].Dirty };
         r.DrawSlot = slot;
         r.Transform.AddListener(r);
         MarkDirty(slot);
@@ -100,7 +128,13 @@ internal sealed class PreparedScene
         r.Transform.RemoveListener(r);
         e.Material?.RemoveUser(r);
         r.DrawSlot = -1;
+
+        // The slot stays marked while it is on the dirty list, so the list holds each slot at
+        // most once however often slots are reused. Nothing empties the list but a drawn frame,
+        // and a headless run loading scene after scene never draws one.
+        var listed = e.Dirty;
         e = default;
+        e.Dirty = listed;
         _free.Push(slot);
     }
 
@@ -166,6 +200,9 @@ internal sealed class PreparedScene
 
     public ReadOnlySpan<byte> Ranks(int slot) => _ranks.AsSpan(slot * MaxInstances, _entries[slot].Count);
 
+    /// <summary>Where an <see cref="Entry.Occluder"/> box stands: its local-to-world matrix as drawn.</summary>
+    public ref readonly Matrix4x4 World(int slot) => ref _worlds[slot];
+
     private void Pack(int slot, ref Entry e)
     {
         var r = e.Renderer!;
@@ -200,8 +237,10 @@ internal sealed class PreparedScene
         var n = 0;
         var at = slot * MaxInstances;
         Put(at + n++, new BatchKey(r.Mesh, pass), world, color, mat.Emission);
+        e.RimReach = 0f;
         if (mat.HasOutline && r.Mesh != PrimitiveMesh.Plane && pass == DrawPass.Opaque)
         {
+            e.RimReach = SceneDrawList.RimReach(mat.OutlineWidth);
             Put(at + n++, new BatchKey(r.Mesh, DrawPass.Outline), SceneDrawList.OutlineShell(world, mat.OutlineWidth), mat.OutlineColor, 1f);
         }
 
@@ -215,6 +254,9 @@ internal sealed class PreparedScene
         e.Count = (byte)n;
         e.Centre = world.Translation;
         e.Radius = ViewCuller.RadiusOf(world);
+        var size = DrawMath.AxisLengths(world);
+        e.Occluder = r.Mesh == PrimitiveMesh.Box && pass == DrawPass.Opaque && MathF.Min(size.X, MathF.Min(size.Y, size.Z)) >= OccluderSize;
+        _worlds[slot] = world;
         File(slot, ref e);
     }
 
@@ -247,12 +289,25 @@ internal sealed class PreparedScene
         {
             target = 0;
         }
+        else if (e.Moves >= MovesToRoam)
+        {
+            target = RoamingCell;
+        }
         else
         {
             var cx = (int)MathF.Floor(e.Centre.X / CellSize);
             var cz = (int)MathF.Floor(e.Centre.Z / CellSize);
             var key = ((long)cx << 32) | (uint)cz;
             if (!_cellAt.TryGetValue(key, out target))
+            {
+                target = -1;
+            }
+
+            if (target != e.Cell && e.Cell > RoamingCell && ++e.Moves >= MovesToRoam)
+            {
+                target = RoamingCell;
+            }
+            else if (target < 0)
             {
                 target = Cells.Count;
                 Cells.Add(new Cell(cx, cz, loose: false));
@@ -302,6 +357,15 @@ internal sealed class PreparedScene
         public Rigidbody? Body;
         public bool BodyLooked;
         public bool Interpolated;
+
+        /// <summary>A big solid box, drawn into the <see cref="OcclusionBuffer"/> to hide what lies behind it.</summary>
+        public bool Occluder;
+
+        /// <summary>How far off (for a 60° view at 720 lines) its outline rim is still drawn; 0 without one.</summary>
+        public float RimReach;
+
+        /// <summary>Times it moved from one ground cell to another.</summary>
+        public int Moves;
     }
 
     /// <summary>The renderers whose centres lie in one square of ground, with a sphere around them all.</summary>

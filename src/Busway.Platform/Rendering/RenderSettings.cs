@@ -25,6 +25,16 @@ public sealed class RenderSettings
     /// <summary>Exponential-squared fog: visibility is exp(-(density·distance)²). 0 turns fog off.</summary>
     public float FogDensity { get; set; }
 
+    /// <summary>The share of an object's own colour the fog must leave for the object to be drawn at all.</summary>
+    public const float FogHiddenShare = 0.01f;
+
+    /// <summary>
+    /// How far from the eye the fog leaves less than <see cref="FogHiddenShare"/> of a colour
+    /// (about 358 m at the street's density of 0.006, 238 m in the rain's 0.009): what lies beyond
+    /// is drawn as the fog colour whatever it is, so the draw list leaves it out. Infinite without fog.
+    /// </summary>
+    public float FogHideDistance => FogDensity > 0f ? MathF.Sqrt(-MathF.Log(FogHiddenShare)) / FogDensity : float.PositiveInfinity;
+
     public Color FogColor { get; set; } = new(0.75f, 0.82f, 0.9f);
 
     /// <summary>Ambient light from above (sky side of surfaces).</summary>

@@ -17,6 +17,12 @@ namespace Busway.Platform.Rendering;
 /// only people (whose poses change every frame) and particles are posed here. Steady scenes
 /// allocate nothing.
 /// </para>
+/// <para>
+/// What is drawn follows what can be seen, not how big the city is: nothing past the distance
+/// where the fog hides it (<see cref="RenderSettings.FogHideDistance"/>), nothing wholly behind
+/// the buildings nearest the camera (<see cref="OcclusionBuffer"/>), and far outlined things in
+/// their far form, without the rim (<see cref="RimPixels"/>).
+/// </para>
 /// </summary>
 public sealed class SceneDrawList
 {
@@ -27,6 +33,8 @@ public sealed class SceneDrawList
     /// <summary>Batches up to this size are sorted instance by instance; larger ones keep the cells' near-first order.</summary>
     private const int FineSortLimit = 2048;
 
+    private static readonly int OutlineRanks = (int)DrawPass.Outline * MeshCount;
+
     private readonly DrawBatch[] _batches;
     private readonly List<DrawBatch> _order = [];
     private readonly DrawBatch[] _peopleBatches;
@@ -34,6 +42,7 @@ public sealed class SceneDrawList
     private readonly List<DeferredPerson> _deferred = [];
     private readonly List<Matrix4x4> _impostors = [];
     private readonly RigPiece[] _pieces = new RigPiece[CharacterRig.PieceCount];
+    private readonly OcclusionBuffer _occlusion = new();
     private float[] _cellKeys = new float[64];
     private int[] _cellOrder = new int[64];
     private sbyte[] _cellView = new sbyte[64];
@@ -146,6 +155,22 @@ public sealed class SceneDrawList
     /// <summary>Objects left out last build because the camera could not see them.</summary>
     public int CulledCount { get; private set; }
 
+    /// <summary>Of <see cref="CulledCount"/>, those left out because buildings nearer the camera hide them.</summary>
+    public int OccludedCount { get; private set; }
+
+    /// <summary>
+    /// The most boxes, nearest first, drawn into the occlusion picture each build: the facades
+    /// round the camera hide the rest of a city, and the boxes past them hide little more.
+    /// </summary>
+    public const int MaxOccluders = 64;
+
+    /// <summary>
+    /// Leaves out what the nearest buildings hide (see <see cref="OcclusionBuffer"/>); on by
+    /// default. What is drawn looks the same either way: only wholly hidden things go.
+    /// </summary>
+    public bool Occlusion { get; set; } = true;
+
+
     /// <summary>An instance in the form the window uploads: the GL-form pose with colour, alpha and glow in its bottom row.</summary>
     public static Matrix4x4 Pack(in Matrix4x4 world, Color color, float emission)
     {
@@ -167,10 +192,26 @@ public sealed class SceneDrawList
     /// </summary>
     public const float FarPersonDistance = 32f;
 
+    /// <summary>
+    /// The far form of an outlined object: past where its rim is a quarter of a pixel wide (for a
+    /// 60° view at 720 lines, moved out with a narrower view or a taller picture as people's far
+    /// rig is), the rim is left out. A rim that thin lands on a pixel's centre at one pixel in four
+    /// along the edge, and at that distance the fog has already faded it; its shell costs the
+    /// rasteriser as much as the object it rims.
+    /// </summary>
+    public const float RimPixels = 0.25f;
+
+    /// <summary>How far from a 60° view at 720 lines a rim <paramref name="width"/> wide is <see cref="RimPixels"/> wide.</summary>
+    public static float RimReach(float width) => width * 360f / MathF.Tan(30f * MathUtil.Deg2Rad) / RimPixels;
+
+    /// <summary>Outline shells left out last build because their objects were far enough for the far form.</summary>
+    public int FarRimCount { get; private set; }
+
     /// <summary>People drawn with the far rig in the last build.</summary>
     public int FarPeopleCount { get; private set; }
 
     private Vector3 _eye;
+    private float _zoom = 1f;
     private float _farSquared = float.PositiveInfinity;
     private float _impostorSquared = float.PositiveInfinity;
 
@@ -182,22 +223,26 @@ public sealed class SceneDrawList
     /// </param>
     public void Build(Engine engine, Camera? camera = null, Action? peopleGathered = null)
     {
-        var view = camera is null ? default : new ViewCuller(camera);
+        var view = camera is null ? default : new ViewCuller(camera, engine.Render.FogHideDistance);
         FarPeopleCount = 0;
         if (camera is not null)
         {
             _eye = camera.Transform.Position;
             var zoom = MathF.Tan(30f * MathUtil.Deg2Rad) / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad) * Math.Max(1f, ScreenHeight) / 720f;
+            _zoom = zoom;
             _farSquared = FarPersonDistance * FarPersonDistance * zoom * zoom;
             _impostorSquared = UseImpostors ? PersonImpostors.Distance * PersonImpostors.Distance * zoom * zoom : float.PositiveInfinity;
         }
         else
         {
+            _zoom = float.PositiveInfinity;
             _farSquared = float.PositiveInfinity;
             _impostorSquared = float.PositiveInfinity;
         }
 
         CulledCount = 0;
+        OccludedCount = 0;
+        FarRimCount = 0;
         foreach (var b in _order)
         {
             b.Clear();
@@ -338,11 +383,24 @@ public sealed class SceneDrawList
             Array.Sort(_cellKeys, _cellOrder, 0, visible);
         }
 
+        var occlusion = camera is not null && Occlusion && DrawOccluders(prepared, view, camera, visible);
         for (var k = 0; k < visible; k++)
         {
             var index = _cellOrder[k];
             var cell = cells[index];
+            if (occlusion && !cell.Loose)
+            {
+                var (centre, radius) = cell.Bounds;
+                if (_occlusion.Hides(centre, radius))
+                {
+                    CulledCount += cell.Count;
+                    OccludedCount += cell.Count;
+                    continue;
+                }
+            }
+
             var test = _cellView[index] == 0 && view.Active;
+            var hide = occlusion && index != 0;
             foreach (var slot in cell.Slots)
             {
                 ref readonly var e = ref prepared.Entries[slot];
@@ -352,15 +410,59 @@ public sealed class SceneDrawList
                     continue;
                 }
 
+                if (hide && _occlusion.Hides(e.Centre, e.Radius))
+                {
+                    CulledCount++;
+                    OccludedCount++;
+                    continue;
+                }
+
                 var packed = prepared.Packed(slot);
                 var looks = prepared.Looks(slot);
                 var ranks = prepared.Ranks(slot);
+                var reach = (e.RimReach * _zoom) + e.Radius;
+                var rimless = e.RimReach > 0f && Vector3.DistanceSquared(e.Centre, eye) > reach * reach;
                 for (var j = 0; j < packed.Length; j++)
                 {
+                    if (rimless && ranks[j] >= OutlineRanks && ranks[j] < OutlineRanks + MeshCount)
+                    {
+                        FarRimCount++;
+                        continue;
+                    }
+
                     _batches[ranks[j]].Add(packed[j], looks[j]);
                 }
             }
         }
+    }
+
+    /// <summary>Draws the nearest boxes that will be drawn into the occlusion picture; false when there were none.</summary>
+    private bool DrawOccluders(PreparedScene prepared, ViewCuller view, Camera camera, int visible)
+    {
+        _occlusion.Begin(camera);
+        var cells = prepared.Cells;
+        for (var k = 0; k < visible && _occlusion.BoxCount < MaxOccluders; k++)
+        {
+            var index = _cellOrder[k];
+            var cell = cells[index];
+            var test = _cellView[index] == 0 && view.Active;
+            foreach (var slot in cell.Slots)
+            {
+                // Only what is itself drawn can hide anything.
+                ref readonly var e = ref prepared.Entries[slot];
+                if (e.Occluder && (!test || view.IsVisible(e.Centre, e.Radius)))
+                {
+                    _occlusion.AddBox(prepared.World(slot));
+                    if (_occlusion.BoxCount == MaxOccluders)
+                    {
+                        break;
+                    }
+                }
+            }
+        }
+
+        _occlusion.Finish();
+        return _occlusion.Any;
     }
 
     private void AddCharacter(CharacterRenderer c, float shadowAlpha)

@@ -179,7 +179,42 @@ public sealed class ScriptRunner
     /// <summary>Runs one command. True when the next command may follow at once; false when frames must pass first.</summary>
     private bool Execute(ScriptLine line)
     {
-        var ui = _engine.Ui;
+        switch (line.Verb)
+        {
+            case ScriptVerb.Wait:
+            case ScriptVerb.WaitFor:
+            case ScriptVerb.WaitForLog:
+            case ScriptVerb.Click:
+                return BeginWait(line);
+            case ScriptVerb.Tap:
+            case ScriptVerb.TapObject:
+            case ScriptVerb.Key:
+            case ScriptVerb.Type:
+            case ScriptVerb.App:
+                return SendInput(line);
+            case ScriptVerb.ExpectText:
+            case ScriptVerb.ExpectNoText:
+            case ScriptVerb.ExpectStore:
+            case ScriptVerb.ExpectLog:
+                return Expect(line);
+            case ScriptVerb.Screenshot:
+                return Screenshot(line);
+            case ScriptVerb.Dump:
+                return Dump(line);
+            case ScriptVerb.Quit:
+                Finish(ExitOk);
+                return false;
+            case ScriptVerb.Extension:
+                return RunExtension(line);
+            default:
+                Fail(ExitBadScript, $"{line.Where}: unknown command");
+                return false;
+        }
+    }
+
+    /// <summary>A wait: for some seconds, for a text or a log line, or for a button to press.</summary>
+    private bool BeginWait(ScriptLine line)
+    {
         switch (line.Verb)
         {
             case ScriptVerb.Wait:
@@ -192,15 +227,23 @@ public sealed class ScriptRunner
                 _deadline = Now + double.Parse(line.Text(1), CultureInfo.InvariantCulture);
                 _state = line.Verb == ScriptVerb.WaitFor ? State.WaitForText : State.WaitForLog;
                 return Continue();
-            case ScriptVerb.Click:
-                // With a time-out the click waits for the button to become pressable (an ad's
+            default:
+                // A click: with a time-out it waits for the button to become pressable (an ad's
                 // close countdown, a panel that fades in); without one it must be pressable now.
                 _text = line.Text(0);
                 _deadline = Now + (line.Args.Count > 1 ? double.Parse(line.Text(1), CultureInfo.InvariantCulture) : 0);
                 _state = State.WaitForButton;
                 return Continue();
+        }
+    }
+
+    /// <summary>What a player or the window would send: a tap, a held key, typed text, focus lost or back.</summary>
+    private bool SendInput(ScriptLine line)
+    {
+        switch (line.Verb)
+        {
             case ScriptVerb.Tap:
-                Press(ui.CanvasToScreen(new Vector2(
+                Press(_engine.Ui.CanvasToScreen(new Vector2(
                     float.Parse(line.Text(0), CultureInfo.InvariantCulture),
                     float.Parse(line.Text(1), CultureInfo.InvariantCulture))));
                 return false;
@@ -224,6 +267,21 @@ public sealed class ScriptRunner
                 _engine.Input.PushText(line.Text(0));
                 _state = State.OneFrame;
                 return false;
+            default:
+                // What the window sends on focus loss and return, without freezing the frames, so
+                // the script's waits go on.
+                var paused = line.Text(0) == "pause";
+                _engine.Lifecycle.Broadcast(b => b.OnAppPause(paused), "OnAppPause");
+                _state = State.OneFrame;
+                return false;
+        }
+    }
+
+    /// <summary>An expectation about visible texts, the store or the log; a failed one ends the run.</summary>
+    private bool Expect(ScriptLine line)
+    {
+        switch (line.Verb)
+        {
             case ScriptVerb.ExpectText:
                 if (!AnyTextContains(line.Text(0)))
                 {
@@ -242,7 +300,7 @@ public sealed class ScriptRunner
                 return true;
             case ScriptVerb.ExpectStore:
                 return ExpectStore(line);
-            case ScriptVerb.ExpectLog:
+            default:
                 if (!_engine.Log.Contains(line.Text(0)))
                 {
                     Fail(ExitFailed, $"{line.Where}: no log line contains \"{ScriptLine.Shown(line.Text(0))}\"");
@@ -250,25 +308,6 @@ public sealed class ScriptRunner
                 }
 
                 return true;
-            case ScriptVerb.Screenshot:
-                return Screenshot(line);
-            case ScriptVerb.Dump:
-                return Dump(line);
-            case ScriptVerb.App:
-                // What the window sends on focus loss and return, without freezing the frames, so
-                // the script's waits go on.
-                var paused = line.Text(0) == "pause";
-                _engine.Lifecycle.Broadcast(b => b.OnAppPause(paused), "OnAppPause");
-                _state = State.OneFrame;
-                return false;
-            case ScriptVerb.Quit:
-                Finish(ExitOk);
-                return false;
-            case ScriptVerb.Extension:
-                return RunExtension(line);
-            default:
-                Fail(ExitBadScript, $"{line.Where}: unknown command");
-                return false;
         }
     }
 

@@ -14,54 +14,6 @@ public static class StateDump
     public static JsonObject Build(Engine engine)
     {
         var clock = engine.Clock;
-        var scenes = new JsonArray();
-        foreach (var s in engine.Scenes.LoadedScenes)
-        {
-            scenes.Add((JsonNode?)s.Name);
-        }
-
-        var texts = new JsonArray();
-        foreach (var t in engine.Ui.VisibleTexts())
-        {
-            texts.Add((JsonNode?)t.Value);
-        }
-
-        var buttons = new JsonArray();
-        foreach (var b in engine.Ui.VisibleButtons())
-        {
-            var r = b.RectTransform.ScreenRect;
-            buttons.Add((JsonNode)new JsonObject
-            {
-                ["label"] = b.Label,
-                ["interactable"] = b.Interactable,
-
-                // Whether a click (a press at its centre) would reach and press it now: the
-                // button's own flag above says nothing about an ad or a panel laid over it.
-                ["pressable"] = engine.Ui.IsPressable(b),
-                ["rect"] = new JsonArray(Round(r.X), Round(r.Y), Round(r.Width), Round(r.Height)),
-            });
-        }
-
-        var store = new JsonObject();
-        foreach (var (key, value) in engine.Store.Snapshot())
-        {
-            store[key] = value switch
-            {
-                int i => JsonValue.Create(i),
-                // JSON numbers cannot hold NaN or the infinities; the dump writes them as the settings file does.
-                float f when !float.IsFinite(f) => JsonValue.Create(float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity"),
-                float f => JsonValue.Create(f),
-                _ => JsonValue.Create(Convert.ToString(value, CultureInfo.InvariantCulture)),
-            };
-        }
-
-        var log = new JsonArray();
-        var lines = engine.Log.Lines;
-        for (var i = Math.Max(0, lines.Count - LogLinesKept); i < lines.Count; i++)
-        {
-            log.Add((JsonNode)$"{(lines[i].Level == LogLevel.Error ? "error" : "info")}: {lines[i].Text}");
-        }
-
         var dump = new JsonObject
         {
             ["frame"] = clock.FrameCount,
@@ -69,11 +21,11 @@ public static class StateDump
             ["realTime"] = Math.Round(clock.RealTimeAsDouble, 4),
             ["timeScale"] = clock.TimeScale,
             ["activeScene"] = engine.Scenes.ActiveScene.Name,
-            ["scenes"] = scenes,
-            ["texts"] = texts,
-            ["buttons"] = buttons,
-            ["store"] = store,
-            ["log"] = log,
+            ["scenes"] = Scenes(engine),
+            ["texts"] = Texts(engine),
+            ["buttons"] = Buttons(engine),
+            ["store"] = Store(engine),
+            ["log"] = LastLogLines(engine),
         };
 
         foreach (var (name, build) in engine.DumpSections)
@@ -93,6 +45,79 @@ public static class StateDump
         // settings file writes them.
         NamedNonFinite(dump);
         return dump;
+    }
+
+    private static JsonArray Scenes(Engine engine)
+    {
+        var scenes = new JsonArray();
+        foreach (var s in engine.Scenes.LoadedScenes)
+        {
+            scenes.Add((JsonNode?)s.Name);
+        }
+
+        return scenes;
+    }
+
+    private static JsonArray Texts(Engine engine)
+    {
+        var texts = new JsonArray();
+        foreach (var t in engine.Ui.VisibleTexts())
+        {
+            texts.Add((JsonNode?)t.Value);
+        }
+
+        return texts;
+    }
+
+    private static JsonArray Buttons(Engine engine)
+    {
+        var buttons = new JsonArray();
+        foreach (var b in engine.Ui.VisibleButtons())
+        {
+            var r = b.RectTransform.ScreenRect;
+            buttons.Add((JsonNode)new JsonObject
+            {
+                ["label"] = b.Label,
+                ["interactable"] = b.Interactable,
+
+                // Whether a click (a press at its centre) would reach and press it now: the
+                // button's own flag above says nothing about an ad or a panel laid over it.
+                ["pressable"] = engine.Ui.IsPressable(b),
+                ["rect"] = new JsonArray(Round(r.X), Round(r.Y), Round(r.Width), Round(r.Height)),
+            });
+        }
+
+        return buttons;
+    }
+
+    private static JsonObject Store(Engine engine)
+    {
+        var store = new JsonObject();
+        foreach (var (key, value) in engine.Store.Snapshot())
+        {
+            store[key] = value switch
+            {
+                int i => JsonValue.Create(i),
+                // JSON numbers cannot hold NaN or the infinities; the dump writes them as the settings file does.
+                float f when !float.IsFinite(f) => JsonValue.Create(float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity"),
+                float f => JsonValue.Create(f),
+                _ => JsonValue.Create(Convert.ToString(value, CultureInfo.InvariantCulture)),
+            };
+        }
+
+        return store;
+    }
+
+    private static JsonArray LastLogLines(Engine engine)
+    {
+        var log = new JsonArray();
+        var lines = engine.Log.Lines;
+        for (var i = Math.Max(0, lines.Count - LogLinesKept); i < lines.Count; i++)
+        {
+            log.Add((JsonNode)$"{(lines[i].Level == LogLevel.Error ? "error" : "info")}: {lines[i].Text}");
+        }
+
+        return log;
     }
 
     private static void NamedNonFinite(JsonNode? node)

@@ -52,7 +52,7 @@ internal sealed class DrivingHost : IDisposable
 
     public Engine Engine => Host.Engine;
 
-    public DrivingScene.Parts Scene => Engine.Services.Get<DrivingScene.Parts>();
+    public DrivingScene.Parts Scene => DrivingSceneParts.Of(Engine)!;
 
     public IVehicleController Controller => Engine.Services.Get<IVehicleController>();
 

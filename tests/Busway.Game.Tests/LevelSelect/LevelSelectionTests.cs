@@ -126,7 +126,7 @@ public sealed class LevelSelectionTests
             game.StepSeconds(5.2);
             Assert.Equal(SceneNames.Gameplay, game.Scene);
             Assert.Equal(2, LevelSelection.levelNO);
-            Assert.Equal("Old Town", game.Engine.Services.Get<Busway.Game.Driving.DrivingScene.Parts>().City.Level.Name);
+            Assert.Equal("Old Town", Busway.Game.Driving.DrivingSceneParts.Of(game.Engine)!.City.Level.Name);
 
             // Moving on from Riverside passes over the level whose city did not load.
             var setup = game.Engine.Services.Get<Busway.Game.Driving.DrivingSetup>();
@@ -136,7 +136,7 @@ public sealed class LevelSelectionTests
             game.Find<Busway.Game.Driving.Missions.Gameplay>().next();
             game.Step(2);
             Assert.Equal(2, LevelSelection.levelNO);
-            Assert.Equal("Old Town", game.Engine.Services.Get<Busway.Game.Driving.DrivingScene.Parts>().City.Level.Name);
+            Assert.Equal("Old Town", Busway.Game.Driving.DrivingSceneParts.Of(game.Engine)!.City.Level.Name);
             Assert.Single(game.Lines, l => l.StartsWith("Driving level left out", StringComparison.Ordinal));
         }
         finally

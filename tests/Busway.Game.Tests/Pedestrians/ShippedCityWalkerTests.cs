@@ -24,7 +24,7 @@ public class ShippedCityWalkerTests
         engine.Scenes.LoadScene(DrivingScene.Name);
         host.Step(2);
 
-        var parts = engine.Services.Find<DrivingScene.Parts>()!;
+        var parts = DrivingSceneParts.Of(engine)!;
         var manager = PopulationManager.instance!;
         Assert.Same(parts.Bus.Transform, manager.player);
         Assert.Contains(manager.paths, p => p.looped);
@@ -33,7 +33,7 @@ public class ShippedCityWalkerTests
         // Waypoints stand on the pavement, or on the road where a path crosses it.
         Assert.All(manager.paths.SelectMany(p => p.waypoints), w => Assert.True(w.Position.Y is > -0.05f and < 0.2f, $"{w.Position}"));
 
-        engine.Services.Find<DrivingScene.IVehicleControllerHolder>()!.Service.Autopilot = true;
+        engine.Services.Find<VehicleControllerService>()!.Autopilot = true;
         // Walkers are parked and taken again, so arrivals are counted, not distinct objects.
         var seen = new HashSet<SceneObject>();
         var present = new HashSet<SceneObject>();

@@ -107,7 +107,7 @@ public sealed class StoredProgressTests
         Assert.Equal(1, garage.vehicleNo);
         Assert.Same(level.players[1], level.Bus);
         Assert.True(level.Bus!.ActiveSelf);
-        Assert.Equal(Busway.Game.Vehicles.BusCatalogue.Buses[1].Name, game.Engine.Services.Get<Busway.Game.Driving.DrivingScene.Parts>().Bus.Design.Name);
+        Assert.Equal(Busway.Game.Vehicles.BusCatalogue.Buses[1].Name, Busway.Game.Driving.DrivingSceneParts.Of(game.Engine)!.Bus.Design.Name);
     }
 
     [Fact]

@@ -50,31 +50,11 @@ public sealed class StartupRun : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Assert.True(_work.WaitIdle(TimeSpan.FromSeconds(20)), "service work did not finish");
-            Host.Step();
-        }
-    }
+    public void Step(int frames = 1) => ServiceFrames.Step(Host, _work, frames);
 
     public void Run(double seconds) => Step(Host.FramesFor(seconds));
 
-    public bool RunUntil(Func<bool> condition, double seconds)
-    {
-        for (var i = 0; i < Host.FramesFor(seconds); i++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Step();
-        }
-
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, double seconds) => ServiceFrames.RunUntil(Host, _work, condition, seconds);
 
     public bool Logged(string text) => Lines.Any(l => l.Text.Contains(text, StringComparison.Ordinal));
 

@@ -3,6 +3,7 @@ using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Puzzle.Levels;
 using Busway.Game.Puzzle.Model;
 using Busway.Game.Puzzle.Scenes;
+using Busway.Game.Tests.Services;
 using Busway.Platform.Device;
 using Busway.Platform.Diagnostics;
 using Busway.Platform.Hosting;
@@ -42,32 +43,12 @@ internal sealed class WholeGameRun : IDisposable
     /// <summary>What the player could press now, for failure messages.</summary>
     public string Pressable => string.Join(", ", Engine.Ui.VisibleButtons().Where(b => Engine.Ui.FindButton(b.Label) == b).Select(b => b.Label));
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Assert.True(_work.WaitIdle(TimeSpan.FromSeconds(20)), "service work did not finish");
-            Host.Step();
-        }
-    }
+    public void Step(int frames = 1) => ServiceFrames.Step(Host, _work, frames);
 
     public void Run(double seconds) => Step(Host.FramesFor(seconds));
 
     /// <summary>Steps until the condition holds; false when <paramref name="seconds"/> of game time pass first.</summary>
-    public bool RunUntil(Func<bool> condition, double seconds)
-    {
-        for (var i = 0; i < Host.FramesFor(seconds); i++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Step();
-        }
-
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, double seconds) => ServiceFrames.RunUntil(Host, _work, condition, seconds);
 
     /// <summary>What the player did, in order, for failure messages.</summary>
     public List<string> Trace { get; } = [];

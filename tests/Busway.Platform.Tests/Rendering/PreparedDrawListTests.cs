@@ -119,6 +119,32 @@ public class PreparedDrawListTests
         }
     }
 
+    [Fact]
+    public void A_renderer_that_keeps_changing_cells_is_looked_at_on_its_own_and_still_culled()
+    {
+        var engine = new Engine(new EngineOptions());
+        var cam = engine.Create("Cam");
+        var camera = cam.AddComponent(new Camera { FarClip = 100f });
+        var car = engine.Create("Car");
+        car.AddComponent(new MeshRenderer(PrimitiveMesh.Box, new Material("Paint", new Color(1f, 0f, 0f))));
+        var list = new SceneDrawList();
+        var prepared = engine.Render.Prepared;
+
+        // Across town and back behind the camera: it would pass through (and make) a cell every 16 m.
+        for (var x = 0f; x < 800f; x += 4f)
+        {
+            car.Transform.Position = new Vector3(x - 400f, 0f, 30f);
+            list.Build(engine, camera);
+            Assert.Equal(new ViewCuller(camera).IsVisible(car.Transform.Position, 0.87f), list.InstanceCount == 1);
+        }
+
+        Assert.InRange(prepared.Cells.Count, 3, 2 + PreparedScene.MovesToRoam);
+        car.Transform.Position = new Vector3(0f, 0f, -30f);
+        list.Build(engine, camera);
+        Assert.Equal(0, list.InstanceCount);
+        Assert.Equal(1, list.CulledCount);
+    }
+
     private static Vector3 RandomPoint(Random random) =>
         new(((float)random.NextDouble() * 160f) - 80f, (float)random.NextDouble() * 3f, ((float)random.NextDouble() * 160f) - 80f);
 
@@ -145,7 +171,10 @@ public class PreparedDrawListTests
             var mat = r.SharedMaterial;
             var pass = mat.MainColor.A < 0.999f ? DrawPass.Transparent : DrawPass.Opaque;
             found.Add(Describe(new BatchKey(r.Mesh, pass), new DrawInstance(world, mat.MainColor, mat.Emission)));
-            if (mat.HasOutline && r.Mesh != PrimitiveMesh.Plane && pass == DrawPass.Opaque)
+            // The far form leaves a rim out past where it is a quarter of a pixel (the camera is 60° at 720 lines).
+            var rimReach = SceneDrawList.RimReach(mat.OutlineWidth) + ViewCuller.RadiusOf(world);
+            var rimFar = camera is not null && Vector3.Distance(world.Translation, camera.Transform.Position) > rimReach;
+            if (mat.HasOutline && r.Mesh != PrimitiveMesh.Plane && pass == DrawPass.Opaque && !rimFar)
             {
                 found.Add(Describe(new BatchKey(r.Mesh, DrawPass.Outline), new DrawInstance(SceneDrawList.OutlineShell(world, mat.OutlineWidth), mat.OutlineColor, 1f)));
             }

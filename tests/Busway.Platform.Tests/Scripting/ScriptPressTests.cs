@@ -54,24 +54,7 @@ public class ScriptPressTests
         return host;
     }
 
-    private static (int Code, string Err, string Out, HeadlessHost Host) Run(params string[] lines)
-    {
-        var host = NewHost();
-        var err = new StringWriter();
-        var output = new StringWriter();
-        var runner = new ScriptRunner(host.Engine, ScriptSource.FromLines(lines), new ScriptRunnerOptions { Errors = err, Output = output });
-        for (var frame = 0; frame < 10_000; frame++)
-        {
-            if (runner.BeforeFrame() is { } code)
-            {
-                return (code, err.ToString(), output.ToString(), host);
-            }
-
-            host.Step();
-        }
-
-        throw new TimeoutException("script never ended");
-    }
+    private static (int Code, string Err, string Out, HeadlessHost Host) Run(params string[] lines) => ScriptRun.On(NewHost(), lines);
 
     private static Dictionary<string, (bool Interactable, bool Pressable)> Buttons(Engine engine) =>
         StateDump.Build(engine)["buttons"]!.AsArray().ToDictionary(

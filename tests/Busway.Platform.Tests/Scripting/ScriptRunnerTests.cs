@@ -30,24 +30,7 @@ public class ScriptRunnerTests
         return host;
     }
 
-    private static (int Code, string Err, string Out, HeadlessHost Host) Run(params string[] lines)
-    {
-        var host = NewHost();
-        var err = new StringWriter();
-        var output = new StringWriter();
-        var runner = new ScriptRunner(host.Engine, ScriptSource.FromLines(lines), new ScriptRunnerOptions { Errors = err, Output = output });
-        for (var frame = 0; frame < 10_000; frame++)
-        {
-            if (runner.BeforeFrame() is { } code)
-            {
-                return (code, err.ToString(), output.ToString(), host);
-            }
-
-            host.Step();
-        }
-
-        throw new TimeoutException("script never ended");
-    }
+    private static (int Code, string Err, string Out, HeadlessHost Host) Run(params string[] lines) => ScriptRun.On(NewHost(), lines);
 
     [Fact]
     public void A_script_that_holds_exits_zero_and_its_clicks_go_through_the_ui()

@@ -35,21 +35,8 @@ public class ScriptVisibilityTests
 
     private static (int Code, string Err, string Out) Run(params string[] lines)
     {
-        var host = NewHost();
-        var err = new StringWriter();
-        var output = new StringWriter();
-        var runner = new ScriptRunner(host.Engine, ScriptSource.FromLines(lines), new ScriptRunnerOptions { Errors = err, Output = output });
-        for (var frame = 0; frame < 10_000; frame++)
-        {
-            if (runner.BeforeFrame() is { } code)
-            {
-                return (code, err.ToString(), output.ToString());
-            }
-
-            host.Step();
-        }
-
-        throw new TimeoutException("script never ended");
+        var (code, err, output, _) = ScriptRun.On(NewHost(), lines);
+        return (code, err, output);
     }
 
     [Theory]

@@ -29,10 +29,10 @@ public sealed class AdNetworkTests : IDisposable
         return network;
     }
 
-    private (FullScreenAd? Ad, AdError? Error) Load(LocalAdNetwork network, AdFormat format)
+    private (HouseFullScreenAd? Ad, AdError? Error) Load(LocalAdNetwork network, AdFormat format)
     {
-        (FullScreenAd?, AdError?)? result = null;
-        network.Load(format, "unit", new AdRequest(), (ad, error) => result = (ad, error));
+        (HouseFullScreenAd?, AdError?)? result = null;
+        network.Load(format, "unit", new AdRequest(), (ad, error) => result = ((HouseFullScreenAd?)ad, error));
         Assert.True(_host.StepUntil(() => result is not null, 5), "the load never completed");
         return result!.Value;
     }

@@ -5,7 +5,7 @@ namespace Busway.Desktop.Window.Drawing;
 
 /// <summary>
 /// Icons drawn in code for images whose sprite is "icon:NAME" (coin, star, heart, triangle, diamond, play, pause,
-/// check, close, gear, bus, person, lock, sound, music, home, arrow-left, arrow-right, clock).
+/// check, close, gear, bus, person, lock, sound, music, home, arrow-left, arrow-right, clock, fuel).
 /// Unknown names draw a rounded square so a typo shows instead of vanishing.
 /// </summary>
 internal static class IconPainter
@@ -115,6 +115,14 @@ internal static class IconPainter
                 Raylib.DrawCircleV(centre, s * 0.36f, Shade(c, 0.35f));
                 Raylib.DrawLineEx(centre, centre - new Vector2(0, s * 0.26f), s * 0.07f, c);
                 Raylib.DrawLineEx(centre, centre + new Vector2(s * 0.18f, 0), s * 0.07f, c);
+                break;
+            case "fuel":
+                // A fuel pump: the body with its gauge window, the hose and the nozzle hung on its side.
+                Raylib.DrawRectangleRounded(new Rectangle(centre.X - (s * 0.36f), centre.Y - (s * 0.4f), s * 0.46f, s * 0.8f), 0.2f, 6, c);
+                Raylib.DrawRectangleRounded(new Rectangle(centre.X - (s * 0.28f), centre.Y - (s * 0.3f), s * 0.3f, s * 0.2f), 0.2f, 4, dark);
+                Raylib.DrawLineEx(centre + new Vector2(s * 0.1f, -s * 0.12f), centre + new Vector2(s * 0.3f, -s * 0.12f), s * 0.08f, c);
+                Raylib.DrawLineEx(centre + new Vector2(s * 0.3f, -s * 0.14f), centre + new Vector2(s * 0.3f, s * 0.28f), s * 0.08f, c);
+                Raylib.DrawLineEx(centre + new Vector2(s * 0.3f, -s * 0.14f), centre + new Vector2(s * 0.4f, -s * 0.3f), s * 0.08f, c);
                 break;
             default:
                 Raylib.DrawRectangleRounded(r, 0.3f, 6, c);

@@ -126,8 +126,12 @@ internal sealed unsafe class MergedPeople : IDisposable
                 _merged[(int)DrawPass.Outline].Begin(_eye, keepBackFaces: true, _pixelsPerUnit);
                 _merged[(int)DrawPass.Shadow].Begin(_eye, keepBackFaces: false, _pixelsPerUnit);
                 _list!.PosePeople();
-                foreach (var b in _list.PeopleBatches)
+
+                // By index: a foreach through the interface would box the list's enumerator every frame.
+                var batches = _list.PeopleBatches;
+                for (var i = 0; i < batches.Count; i++)
                 {
+                    var b = batches[i];
                     _merged[(int)b.Key.Pass].Add(b.Key.Mesh, b.Packed);
                 }
             }

@@ -161,8 +161,11 @@ internal sealed unsafe class Renderer3D : IDisposable
         var pass = DrawPass.Opaque;
         BeginPass(pass);
         DrawPeople(pass);
-        foreach (var batch in batches)
+
+        // By index: a foreach through the interface would box the list's enumerator every frame.
+        for (var i = 0; i < batches.Count; i++)
         {
+            var batch = batches[i];
             while (batch.Key.Pass != pass)
             {
                 EndPass(pass);

@@ -217,9 +217,9 @@ public static class MissionScene
         return point.Transform;
     }
 
-    private static readonly Color[] Skins = [new(0.96f, 0.8f, 0.66f), new(0.78f, 0.57f, 0.42f), new(0.55f, 0.38f, 0.26f), new(0.9f, 0.72f, 0.58f)];
-    private static readonly Color[] Shirts = [new(0.85f, 0.25f, 0.25f), new(0.2f, 0.45f, 0.85f), new(0.95f, 0.8f, 0.2f), new(0.3f, 0.7f, 0.4f), new(0.6f, 0.35f, 0.75f), new(0.95f, 0.55f, 0.2f)];
-    private static readonly Color[] Pants = [new(0.2f, 0.24f, 0.36f), new(0.3f, 0.3f, 0.32f), new(0.45f, 0.35f, 0.25f)];
+    private static readonly Color[] Skins = [.. Common.PersonPalette.StopPassengers.Skins];
+    private static readonly Color[] Shirts = [.. Common.PersonPalette.StopPassengers.Shirts];
+    private static readonly Color[] Pants = [.. Common.PersonPalette.StopPassengers.Trousers];
 
     /// <summary>
     /// Route stages 2 to 4 after the city's two: the scene of the accident, the road after an event
@@ -520,7 +520,10 @@ public static class MissionScene
         var (fuelPanel, fuelRoot) = FullScreen(canvas, "Out Of Fuel Panel", "Out of fuel", "The tank is empty and the bus has stopped.");
         UiFactory.Button(fuelPanel, "Fuel Restart", RestartLabel, Placement.At(UiAnchor.Bottom, -130f, -40f, 220f, 70f), game.restart, Play);
         UiFactory.Button(fuelPanel, "Fuel Home", HomeLabel, Placement.At(UiAnchor.Bottom, 130f, -40f, 220f, 70f), game.homee, Skip);
-        var fuelImage = UiFactory.Image(canvas, "Fuel Image", Placement.At(UiAnchor.Top, 0f, 110f, 90f, 90f), new Color(0.9f, 0.25f, 0.2f), "circle", raycastTarget: false).SceneObject;
+        // The picture shown with the screen: a red badge with a fuel pump, sitting on the card's top edge.
+        var fuelBadge = UiFactory.Image(canvas, "Fuel Image", Placement.At(UiAnchor.Top, 0f, 165f, 90f, 90f), new Color(0.9f, 0.25f, 0.2f), "circle", raycastTarget: false);
+        UiFactory.Image(fuelBadge, "Fuel Icon", Placement.Center(54f, 54f), Color.White, "icon:fuel", raycastTarget: false);
+        var fuelImage = fuelBadge.SceneObject;
         fuelImage.SetActive(false);
         game.fuel.fuelPanel = fuelRoot;
         game.fuel.fuelimage = fuelImage;
@@ -565,6 +568,10 @@ public static class MissionScene
     {
         var shade = UiFactory.Panel(canvas, name, Placement.Fill, new Color(0.02f, 0.03f, 0.06f, 0.55f), modal: true);
         var card = Screen(shade, name + " Card", title, body);
+
+        // A full-screen card is opaque: an offer or an event's screen left up under it must not
+        // show its words through this one's.
+        card.Color = card.Color with { A = 1f };
         card.SceneObject.SetActive(true);
         shade.SceneObject.SetActive(false);
         return (card, shade.SceneObject);

@@ -34,7 +34,7 @@ public sealed class MissionsFeature : IGameFeature
         if (shipped.Count > 0)
         {
             engine.Services.Set(new LevelList(shipped.Count, static engine =>
-                CityLevels.Of(engine, (engine.Services.Find<DrivingSetup>() ?? engine.Services.Set(new DrivingSetup())).LevelDirectory).Names));
+                CityLevels.Of(engine, engine.Services.Get<DrivingSetup>().LevelDirectory).Names));
         }
     }
 

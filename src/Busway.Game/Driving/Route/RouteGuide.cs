@@ -37,7 +37,7 @@ public sealed class RouteGuide : Behaviour
 
     protected override void OnUpdate()
     {
-        var runner = Engine.Services.Find<RouteRunner>();
+        var runner = RouteRunner.Active(Engine);
         var path = runner is { Completed: false } ? runner.Current?.Waypoints : null;
         if (path is null || path.Count < 2)
         {

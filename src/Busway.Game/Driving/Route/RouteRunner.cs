@@ -2,6 +2,7 @@ using Busway.Game.City;
 using Busway.Game.Driving.Vehicle;
 using Busway.Game.Vehicles;
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
 using Busway.Platform.Physics;
 using Busway.Platform.Timing;
 
@@ -45,15 +46,8 @@ public sealed class RouteRunner : Behaviour
         }
     }
 
-    protected override void OnEnable() => Engine.Services.Set(this);
-
-    protected override void OnDisable()
-    {
-        if (Engine.Services.Find<RouteRunner>() == this)
-        {
-            Engine.Services.Remove<RouteRunner>();
-        }
-    }
+    /// <summary>The runner of the scene loaded now, while it is active; a scene part, so it is found in the scene, not the engine's registry.</summary>
+    public static RouteRunner? Active(Engine engine) => engine.FindObjectOfType<RouteRunner>();
 
     public void Reached(int stage, SceneObject trigger)
     {

@@ -24,7 +24,7 @@ public sealed class RouteTrigger : Behaviour
     {
         if (other.SceneObject.CompareTag(BusFactory.PlayerTag) || other.AttachedRigidbody?.SceneObject.CompareTag(BusFactory.PlayerTag) == true)
         {
-            Engine.Services.Find<RouteRunner>()?.Reached(StageIndex, SceneObject);
+            RouteRunner.Active(Engine)?.Reached(StageIndex, SceneObject);
         }
     }
 }

@@ -123,9 +123,29 @@ public sealed class Autopilot
         Remaining = _along[^1] - (here - pivot);
         var speed = bus.SpeedMs;
 
-        // Steering: pure pursuit from the rear pivot to a point ahead on the planned line. The look
-        // ahead shortens at turning speeds so the bus holds the arc rather than cutting it, and
-        // leads a little for the time the steering takes to wind on.
+        var steer = PursuitSteer(design, rear, flatForward, here, speed);
+        var wanted = WantedSpeed(bus, flatForward, here, speed, dt);
+        if (_backing > 0f)
+        {
+            return BackOff(bus, dt);
+        }
+
+        if (NoHeadway(bus, here, wanted, dt))
+        {
+            StartBackOff(bus, steer);
+            return BackOff(bus, dt);
+        }
+
+        return Pedals(wanted, speed, steer, dt);
+    }
+
+    /// <summary>
+    /// Steering: pure pursuit from the rear pivot to a point ahead on the planned line. The look
+    /// ahead shortens at turning speeds so the bus holds the arc rather than cutting it, and
+    /// leads a little for the time the steering takes to wind on.
+    /// </summary>
+    private float PursuitSteer(BusDesign design, Vector3 rear, Vector3 flatForward, float here, float speed)
+    {
         var wheelbase = TurnPlanner.Wheelbase(design);
         var turning = SpeedLimit(here, 6f) < CruiseKmh / 3.6f * 0.8f;
         var lookahead = turning
@@ -146,10 +166,16 @@ public sealed class Autopilot
         }
 
         var steerDegrees = MathF.Atan(wheelbase * curvature) * MathUtil.Rad2Deg;
-        var steer = Math.Clamp(steerDegrees / BusController.LockDegrees(design.Handling, speed), -1f, 1f);
+        return Math.Clamp(steerDegrees / BusController.LockDegrees(design.Handling, speed), -1f, 1f);
+    }
 
-        // Speed: the planned limits ahead (looked up a moment ahead, for the time the brakes take to
-        // bite), reached by braking gently, stopping at the end.
+    /// <summary>
+    /// Speed: the planned limits ahead (looked up a moment ahead, for the time the brakes take to
+    /// bite), reached by braking gently, stopping at the end; and slower for vehicles ahead.
+    /// Counts the seconds held up by them.
+    /// </summary>
+    private float WantedSpeed(BusController bus, Vector3 flatForward, float here, float speed, float dt)
+    {
         var wanted = SpeedLimit(here + (MathF.Max(0f, speed) * 0.4f), 60f);
         wanted = MathF.Min(wanted, MathF.Sqrt(2f * ComfortBrake * MathF.Max(0f, Remaining - 0.5f)));
 
@@ -168,14 +194,15 @@ public sealed class Autopilot
         }
 
         BlockedSeconds = (ahead is not null || meet is not null) && wanted < 0.5f ? BlockedSeconds + dt : 0f;
+        return wanted;
+    }
 
-        if (_backing > 0f)
-        {
-            return BackOff(bus, dt);
-        }
-
-        // Headway: meaning to move (not stopping at the end, not waiting on a vehicle that may yet
-        // move off) and gaining nothing along the line for long means something holds the bus.
+    /// <summary>
+    /// Headway: meaning to move (not stopping at the end, not waiting on a vehicle that may yet
+    /// move off) and gaining nothing along the line for long means something holds the bus.
+    /// </summary>
+    private bool NoHeadway(BusController bus, float here, float wanted, float dt)
+    {
         if (here > _furthest + ProgressMetres)
         {
             _furthest = here;
@@ -191,13 +218,12 @@ public sealed class Autopilot
             _idle += dt;
         }
 
-        if (_idle > NoProgressSeconds)
-        {
-            StartBackOff(bus, steer);
-            return BackOff(bus, dt);
-        }
+        return _idle > NoProgressSeconds;
+    }
 
-        // Pedals: the throttle that holds the speed, learnt as the bus goes, plus a share of the gap.
+    /// <summary>Pedals: the throttle that holds the speed, learnt as the bus goes, plus a share of the gap.</summary>
+    private DriverInput Pedals(float wanted, float speed, float steer, float dt)
+    {
         var error = wanted - speed;
         _hold = wanted > 0.3f && speed > -0.3f
             ? Math.Clamp(_hold + (MathF.Max(error, -0.5f) * 0.35f * dt), 0f, 0.6f)

@@ -170,19 +170,7 @@ public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
         SpeedMs = speed;
         var input = Input;
 
-        // Forward, or reverse once stopped with the brake held (and back again on the gas).
-        if (MathF.Abs(speed) < 0.6f)
-        {
-            if (input.Brake > 0.1f && input.Throttle < 0.1f)
-            {
-                _reverse = true;
-            }
-            else if (input.Throttle > 0.1f)
-            {
-                _reverse = false;
-            }
-        }
-
+        ChooseDirection(speed, input);
         var pedalDrive = _reverse ? input.Brake : input.Throttle;
         var pedalBrake = _reverse ? input.Throttle : input.Brake;
 
@@ -207,8 +195,44 @@ public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
 
         // Suspension first (the loads set what each tyre can grip).
         GroundedWheels = Suspension(world, pos, rot, dt, wheelMass);
+        AntiRoll(up);
+        var step = new TyreStep(pos, up, forward, v, w, dt, wheelMass, input.Handbrake, driveForce, driven, brakePerWheel, handbrakePerWheel);
+        for (var i = 0; i < _wheels.Length; i++)
+        {
+            ref var wheel = ref _wheels[i];
+            if (wheel.Grounded)
+            {
+                Tyre(ref wheel, step);
+            }
+        }
 
-        // Anti-roll: each axle's left and right wheels share their compression difference.
+        // Air drag on the body.
+        var airspeed = v.Length();
+        if (airspeed > 0.1f)
+        {
+            _body.AddForce(-v * (AirDrag * airspeed));
+        }
+    }
+
+    /// <summary>Forward, or reverse once stopped with the brake held (and back again on the gas).</summary>
+    private void ChooseDirection(float speed, DriverInput input)
+    {
+        if (MathF.Abs(speed) < 0.6f)
+        {
+            if (input.Brake > 0.1f && input.Throttle < 0.1f)
+            {
+                _reverse = true;
+            }
+            else if (input.Throttle > 0.1f)
+            {
+                _reverse = false;
+            }
+        }
+    }
+
+    /// <summary>Anti-roll: each axle's left and right wheels share their compression difference.</summary>
+    private void AntiRoll(Vector3 up)
+    {
         for (var i = 0; i + 1 < _wheels.Length; i += 2)
         {
             ref var left = ref _wheels[i];
@@ -224,60 +248,54 @@ public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
                 _body.AddForceAtPosition(-up * transfer, right.Contact);
             }
         }
+    }
 
-        for (var i = 0; i < _wheels.Length; i++)
+    /// <summary>
+    /// One grounded wheel's push on the body: the spring's load up, and the tyre's grip along
+    /// and across its rolling direction, shared by the friction circle.
+    /// </summary>
+    private void Tyre(ref WheelState wheel, in TyreStep step)
+    {
+        var up = step.Up;
+        _body.AddForceAtPosition(up * wheel.Load, wheel.Contact);
+
+        // The tyre's frame on the ground: rolling direction (steered on the front axle) and side.
+        var n = wheel.Normal.LengthSquared() > 0.5f ? wheel.Normal : up;
+        var heading = wheel.Part.Axle == 0
+            ? Vector3.Transform(step.Forward, Quaternion.CreateFromAxisAngle(up, SteeringDegrees * MathUtil.Deg2Rad))
+            : step.Forward;
+        var roll = Vector3.Normalize(heading - (n * Vector3.Dot(heading, n)));
+        var side = Vector3.Cross(n, roll);
+        var contactVelocity = step.Velocity + Vector3.Cross(step.AngularVelocity, wheel.Contact - step.Position);
+        var vLong = Vector3.Dot(contactVelocity, roll);
+        var vLat = Vector3.Dot(contactVelocity, side);
+        var maxGrip = _h.Grip * wheel.Load;
+        var wheelMass = step.WheelMass;
+        var dt = step.Dt;
+
+        // Side force by the slip curve, never more than what stops the sideways slide this step.
+        var slip = MathF.Atan2(MathF.Abs(vLat), MathF.Max(MathF.Abs(vLong), 1.5f));
+        var rearLoose = step.Handbrake && wheel.Part.Axle > 0 ? 0.45f : 1f;
+        var lateral = maxGrip * SlipCurve(slip) * rearLoose;
+        lateral = MathF.Min(lateral, MathF.Abs(vLat) * wheelMass / dt);
+        var fLat = -MathF.Sign(vLat) * lateral;
+
+        // Along the tyre: the engine's pull, minus brakes and rolling resistance (which only stop, never push back).
+        var pull = wheel.Part.Axle == _driveAxle && step.Driven > 0 ? step.DriveForce / step.Driven : 0f;
+        var hold = step.BrakePerWheel + (wheel.Part.Axle > 0 ? step.HandbrakePerWheel : 0f) + (0.012f * wheel.Load);
+        hold = MathF.Min(hold, MathF.Abs(vLong) * wheelMass / dt);
+        var fLong = pull - (MathF.Sign(vLong) * hold);
+
+        // Grip is shared between the two directions (the friction circle).
+        var total = MathF.Sqrt((fLong * fLong) + (fLat * fLat));
+        if (total > maxGrip && total > 0f)
         {
-            ref var wheel = ref _wheels[i];
-            if (!wheel.Grounded)
-            {
-                continue;
-            }
-
-            _body.AddForceAtPosition(up * wheel.Load, wheel.Contact);
-
-            // The tyre's frame on the ground: rolling direction (steered on the front axle) and side.
-            var n = wheel.Normal.LengthSquared() > 0.5f ? wheel.Normal : up;
-            var heading = wheel.Part.Axle == 0
-                ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, SteeringDegrees * MathUtil.Deg2Rad))
-                : forward;
-            var roll = Vector3.Normalize(heading - (n * Vector3.Dot(heading, n)));
-            var side = Vector3.Cross(n, roll);
-            var contactVelocity = v + Vector3.Cross(w, wheel.Contact - pos);
-            var vLong = Vector3.Dot(contactVelocity, roll);
-            var vLat = Vector3.Dot(contactVelocity, side);
-            var maxGrip = _h.Grip * wheel.Load;
-
-            // Side force by the slip curve, never more than what stops the sideways slide this step.
-            var slip = MathF.Atan2(MathF.Abs(vLat), MathF.Max(MathF.Abs(vLong), 1.5f));
-            var rearLoose = input.Handbrake && wheel.Part.Axle > 0 ? 0.45f : 1f;
-            var lateral = maxGrip * SlipCurve(slip) * rearLoose;
-            lateral = MathF.Min(lateral, MathF.Abs(vLat) * wheelMass / dt);
-            var fLat = -MathF.Sign(vLat) * lateral;
-
-            // Along the tyre: the engine's pull, minus brakes and rolling resistance (which only stop, never push back).
-            var pull = wheel.Part.Axle == _driveAxle && driven > 0 ? driveForce / driven : 0f;
-            var hold = brakePerWheel + (wheel.Part.Axle > 0 ? handbrakePerWheel : 0f) + (0.012f * wheel.Load);
-            hold = MathF.Min(hold, MathF.Abs(vLong) * wheelMass / dt);
-            var fLong = pull - (MathF.Sign(vLong) * hold);
-
-            // Grip is shared between the two directions (the friction circle).
-            var total = MathF.Sqrt((fLong * fLong) + (fLat * fLat));
-            if (total > maxGrip && total > 0f)
-            {
-                var scale = maxGrip / total;
-                fLong *= scale;
-                fLat *= scale;
-            }
-
-            _body.AddForceAtPosition((roll * fLong) + (side * fLat), wheel.Contact);
+            var scale = maxGrip / total;
+            fLong *= scale;
+            fLat *= scale;
         }
 
-        // Air drag on the body.
-        var airspeed = v.Length();
-        if (airspeed > 0.1f)
-        {
-            _body.AddForce(-v * (AirDrag * airspeed));
-        }
+        _body.AddForceAtPosition((roll * fLong) + (side * fLat), wheel.Contact);
     }
 
     /// <summary>

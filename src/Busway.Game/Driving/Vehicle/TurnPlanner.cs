@@ -92,32 +92,8 @@ public static class TurnPlanner
         var speeds = new List<float>();
         var turns = 0;
         var unsolved = 0;
-        var cache = new Dictionary<(int, int), float>();
-        float Height(Vector3 p)
-        {
-            var key = ((int)MathF.Floor(p.X * 4f), (int)MathF.Floor(p.Z * 4f));
-            if (!cache.TryGetValue(key, out var h))
-            {
-                h = groundHeight(new Vector3((key.Item1 + 0.5f) / 4f, 0f, (key.Item2 + 0.5f) / 4f));
-                cache[key] = h;
-            }
-
-            return h;
-        }
-
-        void Add(Vector3 p, float v)
-        {
-            if (points.Count > 0 && Vector3.DistanceSquared(points[^1], p) < 0.01f)
-            {
-                speeds[^1] = MathF.Min(speeds[^1], v);
-                return;
-            }
-
-            points.Add(p);
-            speeds.Add(v);
-        }
-
-        Add(pts[0], cruise);
+        var height = CachedHeight(groundHeight);
+        Add(points, speeds, pts[0], cruise);
         var i = 0;
         while (i < pts.Count - 1)
         {
@@ -132,11 +108,7 @@ public static class TurnPlanner
             if (j >= pts.Count - 1 || j == i + 1 || legIn.Length() < ShortLeg)
             {
                 // No turn here: the legs as they are.
-                for (var k = i + 1; k <= Math.Min(j, pts.Count - 1); k++)
-                {
-                    Add(pts[k], cruise);
-                }
-
+                AddWaypoints(points, speeds, pts, i + 1, Math.Min(j, pts.Count - 1), cruise);
                 i = j;
                 continue;
             }
@@ -146,40 +118,84 @@ public static class TurnPlanner
             var cross = (din.Z * dout.X) - (din.X * dout.Z); // > 0: a right turn
             if (MathF.Abs(cross) < 0.5f || Vector3.Dot(din, dout) < -0.5f)
             {
-                for (var k = i + 1; k <= j; k++)
-                {
-                    Add(pts[k], cruise);
-                }
-
+                AddWaypoints(points, speeds, pts, i + 1, j, cruise);
                 i = j;
                 continue;
             }
 
             turns++;
-            var turn = Solve(pts[i], pts[i + 1], din, pts[j], pts[j + 1], dout, MathF.Sign(cross), design, cruise, Height);
-            if (turn is null)
+            if (!AddTurn(points, speeds, pts, i, j, din, dout, MathF.Sign(cross), design, cruise, height))
             {
                 unsolved++;
-                for (var k = i + 1; k <= j; k++)
-                {
-                    Add(pts[k], Autopilot.CornerKmh / 3.6f);
-                }
-            }
-            else
-            {
-                // The arc at the turn's speed; the S-bends either side as fast as their own curve allows.
-                var (line, from, to, v) = turn.Value;
-                for (var k = 0; k < line.Count; k++)
-                {
-                    var bend = k >= from && k <= to ? v : BendSpeed(design, Curvature(line, k), cruise);
-                    Add(line[k], bend);
-                }
             }
 
             i = j;
         }
 
         return new Plan(points, speeds, turns, unsolved);
+    }
+
+    /// <summary>
+    /// The line through the turn from leg i to leg j: the arc at the turn's speed, the S-bends
+    /// either side as fast as their own curve allows; or, when no clear line is found (false),
+    /// the waypoints as they are at <see cref="Autopilot.CornerKmh"/>.
+    /// </summary>
+    private static bool AddTurn(List<Vector3> points, List<float> speeds, List<Vector3> pts, int i, int j, Vector3 din, Vector3 dout, float side, BusDesign design, float cruise, Func<Vector3, float> height)
+    {
+        var turn = Solve(pts[i], pts[i + 1], din, pts[j], pts[j + 1], dout, side, design, cruise, height);
+        if (turn is null)
+        {
+            AddWaypoints(points, speeds, pts, i + 1, j, Autopilot.CornerKmh / 3.6f);
+            return false;
+        }
+
+        var (line, from, to, v) = turn.Value;
+        for (var k = 0; k < line.Count; k++)
+        {
+            var bend = k >= from && k <= to ? v : BendSpeed(design, Curvature(line, k), cruise);
+            Add(points, speeds, line[k], bend);
+        }
+
+        return true;
+    }
+
+    /// <summary>Waypoints first to last (inclusive) onto the line, each at the speed.</summary>
+    private static void AddWaypoints(List<Vector3> points, List<float> speeds, List<Vector3> pts, int first, int last, float speed)
+    {
+        for (var k = first; k <= last; k++)
+        {
+            Add(points, speeds, pts[k], speed);
+        }
+    }
+
+    /// <summary>A point onto the line; one within 10 cm of the last only lowers that one's speed.</summary>
+    private static void Add(List<Vector3> points, List<float> speeds, Vector3 p, float v)
+    {
+        if (points.Count > 0 && Vector3.DistanceSquared(points[^1], p) < 0.01f)
+        {
+            speeds[^1] = MathF.Min(speeds[^1], v);
+            return;
+        }
+
+        points.Add(p);
+        speeds.Add(v);
+    }
+
+    /// <summary>The ground's height, asked once per quarter-metre cell (at the cell's centre) and kept for the plan.</summary>
+    private static Func<Vector3, float> CachedHeight(Func<Vector3, float> groundHeight)
+    {
+        var cache = new Dictionary<(int, int), float>();
+        return p =>
+        {
+            var key = ((int)MathF.Floor(p.X * 4f), (int)MathF.Floor(p.Z * 4f));
+            if (!cache.TryGetValue(key, out var h))
+            {
+                h = groundHeight(new Vector3((key.Item1 + 0.5f) / 4f, 0f, (key.Item2 + 0.5f) / 4f));
+                cache[key] = h;
+            }
+
+            return h;
+        };
     }
 
     /// <summary>

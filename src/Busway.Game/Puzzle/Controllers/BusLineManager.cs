@@ -1,5 +1,5 @@
 using System.Numerics;
-using Busway.Game.Common;
+using Busway.Game.Puzzle.Model;
 using Busway.Platform.Core;
 using Busway.Platform.Rendering;
 using Busway.Platform.Timing;
@@ -17,6 +17,10 @@ public sealed class BusLineManager : Behaviour
 
     protected override void OnUpdate() => CheckForBoarding();
 
+    /// <summary>
+    /// At the stop, the waiting passengers of the bus's colour set off for it, the last to
+    /// arrive first, as many as it has seats free (<see cref="PuzzleDecisions.PickBoarders"/>).
+    /// </summary>
     public void CheckForBoarding()
     {
         var manager = busManager;
@@ -30,29 +34,32 @@ public sealed class BusLineManager : Behaviour
             return;
         }
 
-        for (var i = waitingCharacters.Count - 1; i >= 0; i--)
+        waitingCharacters.RemoveAll(passenger => !passenger.Exists());
+        var freeSeats = b.capacity - b.Passengers - b.Reserved;
+        if (freeSeats <= 0 || waitingCharacters.Count == 0)
         {
-            var passenger = waitingCharacters[i];
-            if (!passenger.Exists())
-            {
-                waitingCharacters.RemoveAt(i);
-                continue;
-            }
+            return;
+        }
 
-            if (ColorMatch.Matches(passenger, bus) && b.HasFreeSeat && passenger.GetComponent<CharacterAi>() is { } characterAi)
-            {
-                waitingCharacters.RemoveAt(i);
-                b.ReserveSeat(characterAi);
-                characterAi.IsWalking = true;
-                characterAi.SetRunning(true);
-                var busPosition = bus.Transform.Position;
-                var to = new Vector3(busPosition.X, passenger.Transform.Position.Y, busPosition.Z);
-                WalkToSeat(manager, b, characterAi, to);
-            }
+        Span<int> picked = stackalloc int[Math.Min(freeSeats, waitingCharacters.Count)];
+        var count = PuzzleDecisions.PickBoarders(new LiveLine(waitingCharacters, bus), freeSeats, picked);
+
+        // Highest index first, so each removal leaves the ones still to come where they were.
+        for (var i = 0; i < count; i++)
+        {
+            var passenger = waitingCharacters[picked[i]];
+            var characterAi = passenger.GetComponent<CharacterAi>()!;
+            waitingCharacters.RemoveAt(picked[i]);
+            b.ReserveSeat(characterAi);
+            characterAi.IsWalking = true;
+            characterAi.SetRunning(true);
+            var busPosition = bus.Transform.Position;
+            var to = new Vector3(busPosition.X, passenger.Transform.Position.Y, busPosition.Z);
+            WalkToSeat(manager, b, characterAi, to);
         }
     }
 
     // Apart from the check, so the closure is made only when someone boards, not every frame.
     private static void WalkToSeat(BusManager manager, Bus bus, CharacterAi characterAi, Vector3 to) =>
-        characterAi.Transform.DoMove(to, 1f).SetPausedWhileHidden().SetEase(Ease.InOutQuad).OnComplete(() => manager.SeatCharacter(characterAi, bus, withSmoke: false));
+        PassengerMoves.WalkTo(characterAi, to, () => manager.SeatCharacter(characterAi, bus, withSmoke: false));
 }

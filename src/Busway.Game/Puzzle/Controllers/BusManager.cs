@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Game.Common;
 using Busway.Game.Puzzle.Levels;
+using Busway.Game.Puzzle.Model;
 using Busway.Game.Services.Analytics;
 using Busway.Platform.Core;
 using Busway.Platform.Rendering;
@@ -100,7 +101,8 @@ public sealed class BusManager : Behaviour
             return;
         }
 
-        if (busesPrefabs.Count > 0 && bus == busesPrefabs[^1] && currentBusIndex >= busesPrefabs.Count && !isLevelCompleted)
+        var lastOfQueue = busesPrefabs.Count > 0 && bus == busesPrefabs[^1] && currentBusIndex >= busesPrefabs.Count;
+        if (PuzzleDecisions.FilledBusWins(lastOfQueue, isLevelCompleted))
         {
             StartSequence(CompleteLevel());
         }
@@ -162,6 +164,13 @@ public sealed class BusManager : Behaviour
         var last = busesPrefabs[^1];
         busesPrefabs.RemoveAt(busesPrefabs.Count - 1);
         Engine.DestroyImmediate(last);
+    }
+
+    /// <summary>The current bus's <see cref="Bus"/> when it matches the passenger and has a seat left for it; otherwise null.</summary>
+    internal Bus? CurrentBusTakes(CharacterAi characterAi)
+    {
+        var bus = currentBus;
+        return bus?.GetComponent<Bus>() is { HasFreeSeat: true } busScript && ColorMatch.Matches(characterAi, bus) ? busScript : null;
     }
 
     /// <summary>

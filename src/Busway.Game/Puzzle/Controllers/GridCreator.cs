@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Game.Common;
 using Busway.Platform.Core;
+using Busway.Platform.Diagnostics;
 
 namespace Busway.Game.Puzzle.Controllers;
 
@@ -124,6 +125,35 @@ public sealed class GridCreator : Behaviour
             var cell = free[index];
             cell.ColorType = RandomCharacterColorType;
             cell.CreateACharacter();
+        }
+    }
+
+    /// <summary>
+    /// Builds <see cref="GridParts"/> anew from the cells under <see cref="StartTransform"/>, as
+    /// the puzzle controller does when it starts; each cell reports changes of its occupant to
+    /// <paramref name="occupantChanged"/>. A child that is not a cell, or a cell out of range,
+    /// is a level built wrong: it is left out with an error line.
+    /// </summary>
+    internal void IndexBoard(Log log, Action occupantChanged)
+    {
+        GridParts = new GridPart?[Math.Max(0, RowCount), Math.Max(0, ColumnCount)];
+        foreach (var child in StartTransform?.Children ?? [])
+        {
+            var gridPart = child.SceneObject.GetComponent<GridPart>();
+            if (gridPart is null)
+            {
+                log.Error($"{child.SceneObject.Name} under the board anchor has no GridPart; the level is built wrong.");
+                continue;
+            }
+
+            if (gridPart.NoRow < 0 || gridPart.NoRow >= RowCount || gridPart.NoColumn < 0 || gridPart.NoColumn >= ColumnCount)
+            {
+                log.Error($"{child.SceneObject.Name} has indices ({gridPart.NoRow}, {gridPart.NoColumn}) outside the {RowCount} × {ColumnCount} board; the level is built wrong.");
+                continue;
+            }
+
+            GridParts[gridPart.NoRow, gridPart.NoColumn] = gridPart;
+            gridPart.OccupantChanged = occupantChanged;
         }
     }
 

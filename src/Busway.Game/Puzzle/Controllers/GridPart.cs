@@ -1,4 +1,5 @@
 using Busway.Game.Common;
+using Busway.Game.Puzzle.Model;
 using Busway.Platform.Core;
 using Busway.Platform.Rendering;
 
@@ -8,7 +9,7 @@ namespace Busway.Game.Puzzle.Controllers;
 /// One cell of the board: its indices, the working values of the route search and the
 /// passenger registered in it. A cell is occupied while that passenger exists.
 /// </summary>
-public sealed class GridPart : Behaviour
+public sealed class GridPart : Behaviour, IRouteCell<GridPart>
 {
     public int NoRow;
 
@@ -31,8 +32,8 @@ public sealed class GridPart : Behaviour
     /// <summary>What <see cref="CreateACharacter"/> clones (set in the level).</summary>
     internal Template? _prefabCharacterAi;
 
-    /// <summary>The controller whose board this cell is on; it is told of every change of occupant.</summary>
-    internal ManagerGrid? Board { get; set; }
+    /// <summary>Told of every change of occupant (the controller whose board this cell is on keeps its outline by it).</summary>
+    internal Action? OccupantChanged { get; set; }
 
     /// <summary>The registered passenger, or null when there is none or it has been destroyed.</summary>
     public CharacterAi? InsideCharacterAi => _insideCharacterAi.Exists() ? _insideCharacterAi : null;
@@ -50,7 +51,7 @@ public sealed class GridPart : Behaviour
             characterAi.RegisteredIn = this;
         }
 
-        Board?.BoardChanged();
+        OccupantChanged?.Invoke();
     }
 
     public void SetTotalCost() => TotalCost = FromStartCost + ToEndCost;
@@ -98,7 +99,20 @@ public sealed class GridPart : Behaviour
         }
     }
 
-    internal void PassengerDestroyed() => Board?.BoardChanged();
+    internal void PassengerDestroyed() => OccupantChanged?.Invoke();
+
+    // The route search's view of the cell: the fields above.
+    int IRouteCell<GridPart>.NoRow => NoRow;
+
+    int IRouteCell<GridPart>.NoColumn => NoColumn;
+
+    float IRouteCell<GridPart>.FromStartCost { get => FromStartCost; set => FromStartCost = value; }
+
+    float IRouteCell<GridPart>.ToEndCost { get => ToEndCost; set => ToEndCost = value; }
+
+    float IRouteCell<GridPart>.TotalCost { get => TotalCost; set => TotalCost = value; }
+
+    GridPart? IRouteCell<GridPart>.PreviousGirdPart { get => PreviousGirdPart; set => PreviousGirdPart = value; }
 
     private Material GetMaterialAccordingToColorType(ColorType colorType)
     {

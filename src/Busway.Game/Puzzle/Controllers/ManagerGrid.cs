@@ -1,5 +1,6 @@
 using Busway.Game.Common;
 using Busway.Game.Puzzle.Levels;
+using Busway.Game.Puzzle.Model;
 using Busway.Game.Services.Analytics;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
@@ -15,14 +16,17 @@ namespace Busway.Game.Puzzle.Controllers;
 /// are full of passengers the current bus cannot take.
 /// </summary>
 /// <remarks>
-/// The operations are the game's own; the work behind them sits in focused parts: the route
-/// search (<see cref="GridRouteSearch"/>), the walks (<see cref="PassengerWalks"/>), the
-/// reachability outline (<see cref="PassengerOutline"/>) and the fail check (<see cref="SlotFailCheck"/>).
+/// The operations are the game's own; the rules behind them are the model's. Each choice (what
+/// a tap sets going, where a walk ends, which slot, when the level fails) is made by
+/// <see cref="PuzzleDecisions"/> from what the scene objects show, and this controller carries
+/// it out on them. The route search is the model's one copy (<see cref="CellRouteSearch{TCell}"/>)
+/// run over the cells, the outline and the tap targets come from the model's one-pass check
+/// (<see cref="PassengerOutline"/>), and the walks' tweens are <see cref="PassengerMoves"/>.
 /// </remarks>
 public sealed class ManagerGrid : Behaviour
 {
-    public const float STRAIGHT_COST = 10.0f;
-    public const float DIAGONAL_COST = 14.0f;
+    public const float STRAIGHT_COST = RouteCosts.Straight;
+    public const float DIAGONAL_COST = RouteCosts.Diagonal;
     public const float SPEED_MOVE_DOPATH = 2.0f;
 
     /// <summary>The layers a tap's ray tests (set in the level).</summary>
@@ -52,14 +56,16 @@ public sealed class ManagerGrid : Behaviour
 
     public List<BusLineSlot> busLineSlots = [];
 
-    private readonly GridRouteSearch _search;
-    private readonly PassengerWalks _walks;
+    private readonly CellRouteSearch<GridPart> _search;
     private readonly PassengerOutline _outline = new();
+    private readonly StrandedPassengers _stranded;
+    private readonly Action<CharacterAi?> _dressOutlined;
 
     public ManagerGrid()
     {
-        _search = new GridRouteSearch(this);
-        _walks = new PassengerWalks(this);
+        _search = new CellRouteSearch<GridPart>(new GridPartBoard(() => Grid));
+        _stranded = new StrandedPassengers(() => Grid);
+        _dressOutlined = character => UpdateCharacterMaterial(character, true);
     }
 
     public GridCreator? GridCreator => _gridCreator;
@@ -69,9 +75,6 @@ public sealed class ManagerGrid : Behaviour
 
     // The board index; a hand-built level may leave holes, which the search treats as walls.
     internal GridPart?[,] Grid => _gridCreator?.GridParts ?? new GridPart?[0, 0];
-
-    /// <summary>The board changed under the outline (a cell took or lost its passenger).</summary>
-    internal void BoardChanged() => _outline.BoardChanged();
 
     // ---- lifecycle ------------------------------------------------------------------------
 
@@ -88,13 +91,14 @@ public sealed class ManagerGrid : Behaviour
     protected override void OnStart()
     {
         BuildMaterialTable();
-        IndexBoard();
+        _gridCreator?.IndexBoard(Engine.Log, _outline.BoardChanged);
+        _outline.BoardIndexed();
         TallyColours();
     }
 
     protected override void OnUpdate()
     {
-        _walks.PlaceWalkersWaitingForACell();
+        _stranded.PlaceWaiting();
         CheckAllSlotsFull();
         CheckCharacterMaterials();
     }
@@ -104,40 +108,39 @@ public sealed class ManagerGrid : Behaviour
     public void TouchAction(Finger finger)
     {
         _ = finger;
-        if (PreventSelection)
+        var gridPart = PreventSelection ? null : GetTouchedGridPart();
+        switch (PuzzleDecisions.DecideTap(new LiveTap(PreventSelection, gridPart, busManager, _outline, Grid)))
         {
-            Engine.Log.Info("Selection prevented.");
-            return;
-        }
-
-        var gridPart = GetTouchedGridPart();
-        if (gridPart is null)
-        {
-            Engine.Log.Info("No GridPart touched.");
-            return;
-        }
-
-        var characterAi = gridPart.InsideCharacterAi;
-        if (characterAi is null)
-        {
-            Engine.Log.Info("No CharacterAi in touched GridPart.");
-            EmptyCellTapped?.Invoke(gridPart);
-            return;
-        }
-
-        // A passenger already on its way (to the bus, from the top row) ignores further taps.
-        if (characterAi.IsWalking)
-        {
-            return;
-        }
-
-        if (IsTopRow(gridPart))
-        {
-            TapInTopRow(characterAi, gridPart);
-        }
-        else
-        {
-            TapBelowTopRow(characterAi, gridPart);
+            case TapStep.SelectionPrevented:
+                Engine.Log.Info("Selection prevented.");
+                break;
+            case TapStep.NoCell:
+                Engine.Log.Info("No GridPart touched.");
+                break;
+            case TapStep.NoPassenger:
+                Engine.Log.Info("No CharacterAi in touched GridPart.");
+                EmptyCellTapped?.Invoke(gridPart!);
+                break;
+            case TapStep.AlreadyWalking:
+                break;
+            case TapStep.NoRoute:
+                NoWayOut(gridPart!.InsideCharacterAi!);
+                break;
+            case TapStep.WalkRoute:
+                WalkUp(gridPart!.InsideCharacterAi!, gridPart);
+                break;
+            case TapStep.WaitForBus:
+                // Only the look answers it, with a "wait for the bus" cue.
+                Told(gridPart!.InsideCharacterAi!, PassengerTap.WaitForBus);
+                break;
+            case TapStep.WalkToBus:
+                var characterAi = gridPart!.InsideCharacterAi!;
+                MoveCharacterToBus(characterAi, gridPart, busManager!.CurrentBusTakes(characterAi)!);
+                Told(characterAi, PassengerTap.Moving);
+                break;
+            case TapStep.WalkToSlot:
+                TopRowToSlot(gridPart!.InsideCharacterAi!, gridPart);
+                break;
         }
     }
 
@@ -163,22 +166,32 @@ public sealed class ManagerGrid : Behaviour
         _search.GetTheClosestPath(startGridPart, endGridPart);
 
     public float GetDistance(GridPart firstGridPart, GridPart lastGridPart) =>
-        GridRouteSearch.GetDistance(firstGridPart, lastGridPart);
+        CellRouteSearch<GridPart>.GetDistance(firstGridPart, lastGridPart);
 
     public GridPart GetTheLowestTotalCostGridPart(List<GridPart> gridParts) =>
-        GridRouteSearch.GetTheLowestTotalCostGridPart(gridParts);
+        CellRouteSearch<GridPart>.GetTheLowestTotalCostGridPart(gridParts);
 
-    public List<GridPart> GetPath(GridPart endGridPart) => GridRouteSearch.GetPath(endGridPart);
+    public List<GridPart> GetPath(GridPart endGridPart) => CellRouteSearch<GridPart>.GetPath(endGridPart);
 
     public List<GridPart> GetNeighbourGridParts(GridPart gridPart) => _search.GetNeighbourGridParts(gridPart);
 
-    /// <summary>The free top-row cell with the shortest route from <paramref name="startGridPart"/>; the lowest column wins a tie.</summary>
-    public GridPart? FindNearestTopRowGridPart(GridPart startGridPart) => _search.FindNearestTopRowGridPart(startGridPart);
+    /// <summary>
+    /// The free top-row cell with the shortest route from <paramref name="startGridPart"/>; the
+    /// lowest column wins a tie. Answered by the one-pass check, which chooses as a route search
+    /// toward each top-row cell in turn would.
+    /// </summary>
+    public GridPart? FindNearestTopRowGridPart(GridPart startGridPart)
+    {
+        ArgumentNullException.ThrowIfNull(startGridPart);
+        var cells = Grid;
+        var column = _outline.NearestTopRowColumn(cells, startGridPart.NoRow, startGridPart.NoColumn);
+        return column < 0 ? null : cells[0, column];
+    }
 
     // ---- outline ----------------------------------------------------------------------------
 
     /// <summary>Puts the outline material on every passenger that can move now (see <see cref="PassengerOutline"/>).</summary>
-    public void CheckCharacterMaterials() => _outline.Apply(this);
+    public void CheckCharacterMaterials() => _outline.Apply(Grid, _dressOutlined);
 
     /// <summary>Dresses the passenger in its colour's outline material (it can move) or plain material.</summary>
     public void UpdateCharacterMaterial(CharacterAi? character, bool isReachable)
@@ -193,27 +206,35 @@ public sealed class ManagerGrid : Behaviour
 
     // ---- walks and slots ---------------------------------------------------------------------
 
-    /// <summary>The route walk: along the searched route to the top-row cell, at 2 units a second.</summary>
-    public void MoveCharacterToTarget(CharacterAi characterAi, GridPart startGridPart, GridPart targetGridPart) =>
-        _walks.MoveCharacterToTarget(characterAi, startGridPart, targetGridPart);
+    /// <summary>
+    /// The route walk: along the searched route to the top-row cell, at 2 units a second. It
+    /// refuses to start without a route or after a slot search that found none; the start cell
+    /// is released as the walk starts.
+    /// </summary>
+    public void MoveCharacterToTarget(CharacterAi characterAi, GridPart startGridPart, GridPart targetGridPart)
+    {
+        ArgumentNullException.ThrowIfNull(characterAi);
+        var path = GetTheClosestPath(startGridPart, targetGridPart);
+        if (!PuzzleDecisions.RouteWalkStarts(path is { Count: > 0 }, allSlotsAreFull))
+        {
+            return;
+        }
+
+        characterAi.SetRunning(true);
+        UpdateCharacterMaterial(characterAi, false);
+        characterAi.IsWalking = true;
+        PassengerMoves.AlongRoute(characterAi, path!, () => EndRouteWalk(characterAi, startGridPart, targetGridPart));
+        Release(startGridPart, characterAi);
+    }
 
     /// <summary>The slot walk: to the first free waiting slot, which is reserved at once.</summary>
     public void MoveCharacterToAvailableBusLineSlot(CharacterAi characterAi, GridPart? startGridPart) =>
-        _walks.MoveCharacterToAvailableBusLineSlot(characterAi, startGridPart);
+        TryWalkToSlot(characterAi, startGridPart);
 
     public BusLineSlot? FindAvailableBusLineSlot()
     {
-        foreach (var slot in busLineSlots)
-        {
-            if (!slot.isOccupied)
-            {
-                allSlotsAreFull = false;
-                return slot;
-            }
-        }
-
-        allSlotsAreFull = true;
-        return null;
+        var slot = PuzzleDecisions.FindAvailableBusLineSlot(new LiveSlots(busLineSlots, busManager?.currentBus), out allSlotsAreFull);
+        return slot < 0 ? null : busLineSlots[slot];
     }
 
     public GridPart? FindGridPartByCharacter(CharacterAi characterAi)
@@ -229,26 +250,16 @@ public sealed class ManagerGrid : Behaviour
         return null;
     }
 
-    /// <summary>The current bus's <see cref="Bus"/> when it matches the passenger and has a seat left for it; otherwise null.</summary>
-    internal Bus? CurrentBusTakes(CharacterAi characterAi)
-    {
-        var bus = busManager?.currentBus;
-        return bus?.GetComponent<Bus>() is { HasFreeSeat: true } busScript && ColorMatch.Matches(characterAi, bus) ? busScript : null;
-    }
-
     // ---- fail check -------------------------------------------------------------------------
 
-    /// <summary>Shows the fail panel when every slot is taken and no waiting passenger has the current bus's colour.</summary>
+    /// <summary>
+    /// Shows the fail panel when every slot is taken and no waiting passenger has the current
+    /// bus's colour. A level that has been won stays won: passengers still walking to slots
+    /// after the last bus filled must not raise the fail panel over the complete panel.
+    /// </summary>
     public void CheckAllSlotsFull()
     {
-        // A level that has been won stays won: passengers still walking to slots after the last
-        // bus filled must not raise the fail panel over the complete panel.
-        if (busManager is { isLevelCompleted: true })
-        {
-            return;
-        }
-
-        if (SlotFailCheck.IsFailed(busLineSlots, busManager?.currentBus))
+        if (PuzzleDecisions.FailCheckFires(new LiveSlots(busLineSlots, busManager?.currentBus), busManager is { isLevelCompleted: true }))
         {
             ShowFailPanel();
         }
@@ -269,47 +280,136 @@ public sealed class ManagerGrid : Behaviour
 
     // ---- private parts --------------------------------------------------------------------------
 
-    private void TapBelowTopRow(CharacterAi characterAi, GridPart gridPart)
+    private void NoWayOut(CharacterAi characterAi)
     {
-        var target = FindNearestTopRowGridPart(gridPart);
-        if (target is null)
-        {
-            Engine.Log.Info("No reachable top row GridPart found.");
-            characterAi.GetComponentInChildren<ParticleBurst>()?.Play();
-            Told(characterAi, PassengerTap.Blocked);
-            return;
-        }
+        Engine.Log.Info("No reachable top row GridPart found.");
+        characterAi.GetComponentInChildren<ParticleBurst>()?.Play();
+        Told(characterAi, PassengerTap.Blocked);
+    }
 
+    private void WalkUp(CharacterAi characterAi, GridPart gridPart)
+    {
         // The pop plays even when the walk refuses to start.
-        MoveCharacterToTarget(characterAi, gridPart, target);
+        MoveCharacterToTarget(characterAi, gridPart, FindNearestTopRowGridPart(gridPart)!);
         popSoundAudio?.Play();
         Told(characterAi, PassengerTap.Moving);
     }
 
-    private void TapInTopRow(CharacterAi characterAi, GridPart gridPart)
+    private void TopRowToSlot(CharacterAi characterAi, GridPart gridPart)
     {
-        if (CurrentBusTakes(characterAi) is { } bus)
-        {
-            // A bus still driving in takes no one yet: the tap does nothing at all.
-            // (Only the look answers it, with a "wait for the bus" cue.)
-            if (busManager!.iscurrentBusReachedDestination)
-            {
-                _walks.MoveCharacterToBus(characterAi, gridPart, bus);
-                Told(characterAi, PassengerTap.Moving);
-            }
-            else
-            {
-                Told(characterAi, PassengerTap.WaitForBus);
-            }
-
-            return;
-        }
-
         // The pop and the plain material follow also when no slot was free.
         MoveCharacterToAvailableBusLineSlot(characterAi, gridPart);
         UpdateCharacterMaterial(characterAi, false);
         popSoundAudio?.Play();
         Told(characterAi, PassengerTap.Moving);
+    }
+
+    private void EndRouteWalk(CharacterAi characterAi, GridPart startGridPart, GridPart targetGridPart)
+    {
+        var bus = busManager?.CurrentBusTakes(characterAi);
+        if (PuzzleDecisions.BoardsAfterRouteWalk(bus is not null, busManager is { iscurrentBusReachedDestination: true }))
+        {
+            WalkToBus(characterAi, bus!, () => Engine.Log.Info("Bus reached the destination."));
+        }
+        else if (!TryWalkToSlot(characterAi, startGridPart))
+        {
+            // No slot: it stays on the top-row cell it walked to and can be tapped from there.
+            if (!_stranded.Place(characterAi, targetGridPart))
+            {
+                Engine.Log.Error($"No free GridPart for a passenger that found no slot at {targetGridPart.Name}; it takes the first one that frees up.");
+            }
+
+            characterAi.IsWalking = false;
+        }
+
+        PreventSelection = false;
+    }
+
+    /// <summary>The slot walk; false when no slot is free and the passenger stays where it is.</summary>
+    private bool TryWalkToSlot(CharacterAi characterAi, GridPart? startGridPart)
+    {
+        ArgumentNullException.ThrowIfNull(characterAi);
+        var slot = FindAvailableBusLineSlot();
+        if (slot is null)
+        {
+            Engine.Log.Info("No available bus line slots.");
+            characterAi.SetRunning(false);
+            return false;
+        }
+
+        Release(startGridPart, characterAi);
+        UpdateCharacterMaterial(characterAi, false);
+        var slotPosition = slot.transform?.Position ?? characterAi.Transform.Position;
+        PassengerMoves.TurnTo(characterAi, slotPosition);
+        characterAi.SetRunning(true);
+        UpdateCharacterMaterial(characterAi, false);
+        slot.isOccupied = true;
+        slot.insideCharacterAi = characterAi;
+        characterAi.IsWalking = true;
+        PassengerMoves.WalkTo(characterAi, slotPosition, () => ArriveAtSlot(characterAi, startGridPart, slot, slotPosition));
+        return true;
+    }
+
+    private void ArriveAtSlot(CharacterAi characterAi, GridPart? startGridPart, BusLineSlot slot, System.Numerics.Vector3 slotPosition)
+    {
+        UpdateCharacterMaterial(characterAi, false);
+        PassengerMoves.TurnTo(characterAi, slotPosition);
+        characterAi.SetRunning(false);
+
+        // Only now can a bus take it: a passenger still walking to its slot is not boarded.
+        var lineManager = Engine.Find("BusManager")?.GetComponent<BusLineManager>();
+        if (lineManager is null)
+        {
+            Engine.Log.Error("There is no active object named \"BusManager\" with a BusLineManager; the waiting passenger cannot board.");
+        }
+        else
+        {
+            lineManager.waitingCharacters.Add(characterAi.SceneObject);
+        }
+
+        Release(startGridPart, characterAi);
+        characterAi.currentSlot = slot;
+        characterAi.IsWalking = false;
+    }
+
+    /// <summary>The walk to the bus after a tap in the top row; the cell keeps the passenger until it arrives.</summary>
+    private void MoveCharacterToBus(CharacterAi characterAi, GridPart gridPart, Bus bus)
+    {
+        characterAi.SetRunning(true);
+        UpdateCharacterMaterial(characterAi, false);
+        WalkToBus(characterAi, bus, () =>
+        {
+            popSoundAudio?.Play();
+            Engine.Log.Info("Bus reached the destination.");
+            Release(gridPart, characterAi);
+        });
+    }
+
+    // Turn toward the bus, walk there in a second, then sit down with the smoke.
+    private void WalkToBus(CharacterAi characterAi, Bus bus, Action arrived)
+    {
+        var manager = busManager!;
+        bus.ReserveSeat(characterAi);
+        characterAi.IsWalking = true;
+        PassengerMoves.TurnTo(characterAi, bus.Transform.Position);
+        PassengerMoves.WalkTo(characterAi, PassengerMoves.BesideBus(characterAi, bus), () =>
+        {
+            arrived();
+            characterAi.SetRunning(true);
+            manager.SeatCharacter(characterAi, bus, withSmoke: true);
+        });
+    }
+
+    /// <summary>
+    /// Clears the cell's registration when it still holds this passenger. While a passenger is
+    /// on its way its old cell is free, and a feeder may have put a new passenger there.
+    /// </summary>
+    private static void Release(GridPart? gridPart, CharacterAi characterAi)
+    {
+        if (gridPart is not null && gridPart.RawInsideCharacterAi == characterAi)
+        {
+            gridPart.SetInsideCharacterAi(null);
+        }
     }
 
     /// <summary>A tap on a passenger came to this: the passenger's look and the level's screen answer it.</summary>
@@ -332,36 +432,6 @@ public sealed class ManagerGrid : Behaviour
         {
             materialDictionary.TryAdd(data.ColorType, (data.Material, data.outLineMaterial));
         }
-    }
-
-    private void IndexBoard()
-    {
-        if (_gridCreator is not { } creator)
-        {
-            return;
-        }
-
-        creator.GridParts = new GridPart?[Math.Max(0, creator.RowCount), Math.Max(0, creator.ColumnCount)];
-        foreach (var child in creator.StartTransform?.Children ?? [])
-        {
-            var gridPart = child.SceneObject.GetComponent<GridPart>();
-            if (gridPart is null)
-            {
-                Engine.Log.Error($"{child.SceneObject.Name} under the board anchor has no GridPart; the level is built wrong.");
-                continue;
-            }
-
-            if (gridPart.NoRow < 0 || gridPart.NoRow >= creator.RowCount || gridPart.NoColumn < 0 || gridPart.NoColumn >= creator.ColumnCount)
-            {
-                Engine.Log.Error($"{child.SceneObject.Name} has indices ({gridPart.NoRow}, {gridPart.NoColumn}) outside the {creator.RowCount} × {creator.ColumnCount} board; the level is built wrong.");
-                continue;
-            }
-
-            creator.GridParts[gridPart.NoRow, gridPart.NoColumn] = gridPart;
-            gridPart.Board = this;
-        }
-
-        _outline.BoardIndexed();
     }
 
     private void TallyColours()

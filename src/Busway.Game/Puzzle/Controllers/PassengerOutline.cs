@@ -1,4 +1,3 @@
-using Busway.Game.Common;
 using Busway.Game.Puzzle.Model;
 using Busway.Platform.Core;
 using Busway.Platform.Rendering;
@@ -7,19 +6,23 @@ namespace Busway.Game.Puzzle.Controllers;
 
 /// <summary>
 /// Keeps the outline material on every passenger that can move now: the whole top row, and
-/// below it every passenger with a route to a free top-row cell.
+/// below it every passenger with a route to a free top-row cell. It also answers where a
+/// tapped passenger goes (<see cref="NearestTopRowColumn"/>), from the same pass.
 /// </summary>
 /// <remarks>
 /// The game's own check ran a full route search per column for every cell, every frame. Here
-/// one pass over the board (<see cref="ReachabilityOutline"/>, over a mirror of which cells are
-/// taken) runs when a cell's occupant changes, and the outline is put back only when the board
-/// changed or something gave a passenger its plain material since; on a quiet frame nothing
-/// is done. The passengers outlined are exactly those the per-frame searches would outline.
+/// the model's one pass over the board (<see cref="ReachabilityOutline"/>, over a copy of which
+/// cells are taken) runs when a cell's occupant changes, and the outline is put back only when
+/// the board changed or something gave a passenger its plain material since; on a quiet frame
+/// nothing is done. The passengers outlined and the targets chosen are exactly those the
+/// per-column searches would give.
 /// </remarks>
 internal sealed class PassengerOutline
 {
     private readonly ReachabilityOutline _outline = new();
-    private BoardState? _mirror;
+    private sbyte[] _occupancy = [];
+    private int _rows;
+    private int _columns;
     private int _boardVersion;
     private int _outlineVersion = -1;
     private bool _materialsDirty = true;
@@ -30,17 +33,16 @@ internal sealed class PassengerOutline
     /// <summary>A cell took or lost its passenger.</summary>
     public void BoardChanged() => _boardVersion++;
 
-    /// <summary>The controller built its board index anew: the mirror starts over.</summary>
+    /// <summary>The controller built its board index anew: the copy starts over.</summary>
     public void BoardIndexed()
     {
-        _mirror = null;
+        _occupancy = [];
         BoardChanged();
     }
 
-    /// <summary>Brings the outline up to date and dresses the passengers it marks.</summary>
-    public void Apply(ManagerGrid grid)
+    /// <summary>Brings the outline up to date and dresses the passengers it marks through <paramref name="dressOutlined"/>.</summary>
+    public void Apply(GridPart?[,] cells, Action<CharacterAi?> dressOutlined)
     {
-        var cells = grid.Grid;
         var rows = cells.GetLength(0);
         var columns = cells.GetLength(1);
         if (rows == 0 || columns == 0)
@@ -48,14 +50,9 @@ internal sealed class PassengerOutline
             return;
         }
 
-        if (_outlineVersion != _boardVersion || _mirror is null)
+        if (_outlineVersion != _boardVersion || _occupancy.Length != rows * columns)
         {
-            SyncMirror(cells, rows, columns);
-            _outline.Update(_mirror!);
-            _outlineVersion = _boardVersion;
-
-            // A passenger that can move now may not have been able to before: dress them all again.
-            _materialsDirty = true;
+            Recompute(cells);
         }
 
         if (!_materialsDirty)
@@ -70,10 +67,30 @@ internal sealed class PassengerOutline
             {
                 if (_outline[r, c].Outlined)
                 {
-                    grid.UpdateCharacterMaterial(cells[r, c]?.InsideCharacterAi, true);
+                    dressOutlined(cells[r, c]?.InsideCharacterAi);
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The top-row column a passenger in (or a walk from) this cell would head for, −1 when no
+    /// free top-row cell can be reached. It looks at every cell first, so a change the cells
+    /// did not report (a hand-built board) is seen too.
+    /// </summary>
+    public int NearestTopRowColumn(GridPart?[,] cells, int row, int column)
+    {
+        if (cells.GetLength(0) == 0 || cells.GetLength(1) == 0)
+        {
+            return -1;
+        }
+
+        if (_outlineVersion != _boardVersion || !MatchesCopy(cells))
+        {
+            Recompute(cells);
+        }
+
+        return _outline.NearestTopRowColumn(row, column);
     }
 
     /// <summary>
@@ -122,33 +139,52 @@ internal sealed class PassengerOutline
         return null;
     }
 
-    private void SyncMirror(GridPart?[,] cells, int rows, int columns)
+    private void Recompute(GridPart?[,] cells)
     {
-        // The outline needs only which cells are taken, not by whom: one colour stands for all.
-        if (_mirror is null || _mirror.Rows != rows || _mirror.Columns != columns)
+        _rows = cells.GetLength(0);
+        _columns = cells.GetLength(1);
+        if (_occupancy.Length != _rows * _columns)
         {
-            _mirror = BoardState.Create(new ColorType?[rows, columns], 1, [new QueuedBus(ColorType.Red, 1)]);
+            _occupancy = new sbyte[_rows * _columns];
         }
 
-        for (var r = 0; r < rows; r++)
+        for (var r = 0; r < _rows; r++)
         {
-            for (var c = 0; c < columns; c++)
+            for (var c = 0; c < _columns; c++)
             {
-                var occupied = cells[r, c] is { } cell && cell.InsideCharacterAi is not null;
-                if (occupied == _mirror.IsOccupied(r, c))
-                {
-                    continue;
-                }
+                _occupancy[(r * _columns) + c] = Occupancy(cells[r, c]);
+            }
+        }
 
-                if (occupied)
+        _outline.Update(_occupancy, _rows, _columns);
+        _outlineVersion = _boardVersion;
+
+        // A passenger that can move now may not have been able to before: dress them all again.
+        _materialsDirty = true;
+    }
+
+    private bool MatchesCopy(GridPart?[,] cells)
+    {
+        if (cells.GetLength(0) != _rows || cells.GetLength(1) != _columns || _occupancy.Length != _rows * _columns)
+        {
+            return false;
+        }
+
+        for (var r = 0; r < _rows; r++)
+        {
+            for (var c = 0; c < _columns; c++)
+            {
+                if (_occupancy[(r * _columns) + c] != Occupancy(cells[r, c]))
                 {
-                    _mirror.SetCell(r, c, ColorType.Red);
-                }
-                else
-                {
-                    _mirror.ClearCell(r, c);
+                    return false;
                 }
             }
         }
+
+        return true;
     }
+
+    // The pass needs only which cells are taken, not by whom. A hole in a hand-built board is
+    // a wall, as it is to the route search.
+    private static sbyte Occupancy(GridPart? cell) => cell is null || cell.InsideCharacterAi is not null ? (sbyte)0 : BoardState.Empty;
 }

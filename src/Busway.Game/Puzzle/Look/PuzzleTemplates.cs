@@ -23,22 +23,11 @@ public static class PuzzleTemplates
 
     public const string CellLayerName = "GridPart";
 
-    private static readonly Color[] Skins =
-    [
-        new(0.98f, 0.84f, 0.71f), new(0.91f, 0.73f, 0.58f), new(0.78f, 0.57f, 0.42f),
-        new(0.6f, 0.42f, 0.3f), new(0.42f, 0.29f, 0.2f),
-    ];
+    private static readonly Color[] Skins = [.. PersonPalette.Passengers.Skins];
 
-    private static readonly Color[] Hairs =
-    [
-        new(0.12f, 0.09f, 0.07f), new(0.33f, 0.2f, 0.1f), new(0.62f, 0.42f, 0.2f),
-        new(0.85f, 0.7f, 0.4f), new(0.5f, 0.5f, 0.52f), new(0.55f, 0.2f, 0.12f),
-    ];
+    private static readonly Color[] Hairs = [.. PersonPalette.Passengers.Hairs];
 
-    private static readonly Color[] Trousers =
-    [
-        new(0.2f, 0.24f, 0.36f), new(0.25f, 0.25f, 0.27f), new(0.42f, 0.36f, 0.28f), new(0.15f, 0.15f, 0.17f),
-    ];
+    private static readonly Color[] Trousers = [.. PersonPalette.Passengers.Trousers];
 
     /// <summary>The layer the cells' colliders are on (named <see cref="CellLayerName"/>; the first free layer from 8 is taken).</summary>
     public static int CellLayer(Engine engine)

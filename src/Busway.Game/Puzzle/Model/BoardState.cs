@@ -190,39 +190,9 @@ public sealed class BoardState
             throw new ArgumentException("The bus queue is empty; a level needs at least one bus.", nameof(buses));
         }
 
-        for (var i = 0; i < buses.Count; i++)
-        {
-            var bus = buses[i];
-            CheckColour(bus.Color, $"bus {i}");
-            if (bus.Capacity < 1)
-            {
-                throw new ArgumentException($"Bus {i} ({bus.Color}) has capacity {bus.Capacity}; it could never fill and the queue would stop there.", nameof(buses));
-            }
-
-            if (bus.Seats < bus.Capacity)
-            {
-                throw new ArgumentException($"Bus {i} ({bus.Color}) has {bus.Seats} seats for capacity {bus.Capacity}; it needs a seat per passenger.", nameof(buses));
-            }
-        }
-
+        CheckBuses(buses);
         var feederArray = feeders?.ToArray() ?? [];
-        for (var i = 0; i < feederArray.Length; i++)
-        {
-            var f = feederArray[i];
-            if (f.Row < 0 || f.Row >= rows || f.Column < 0 || f.Column >= columns)
-            {
-                throw new ArgumentException($"Feeder {i} is at ({f.Row}, {f.Column}), outside the {rows} × {columns} board.", nameof(feeders));
-            }
-
-            CheckColour(f.Color, $"feeder {i}");
-            for (var j = 0; j < i; j++)
-            {
-                if (feederArray[j].Row == f.Row && feederArray[j].Column == f.Column && feederArray[j].Color != f.Color)
-                {
-                    throw new ArgumentException($"Feeders {j} and {i} share cell ({f.Row}, {f.Column}) with different colours; a cell has one colour.", nameof(feeders));
-                }
-            }
-        }
+        CheckFeeders(feederArray, rows, columns);
 
         if (slotContents is not null && slotContents.Count != slotCount)
         {
@@ -352,6 +322,45 @@ public sealed class BoardState
         }
 
         return (row * Columns) + column;
+    }
+
+    private static void CheckBuses(IReadOnlyList<QueuedBus> buses)
+    {
+        for (var i = 0; i < buses.Count; i++)
+        {
+            var bus = buses[i];
+            CheckColour(bus.Color, $"bus {i}");
+            if (bus.Capacity < 1)
+            {
+                throw new ArgumentException($"Bus {i} ({bus.Color}) has capacity {bus.Capacity}; it could never fill and the queue would stop there.", nameof(buses));
+            }
+
+            if (bus.Seats < bus.Capacity)
+            {
+                throw new ArgumentException($"Bus {i} ({bus.Color}) has {bus.Seats} seats for capacity {bus.Capacity}; it needs a seat per passenger.", nameof(buses));
+            }
+        }
+    }
+
+    private static void CheckFeeders(Feeder[] feeders, int rows, int columns)
+    {
+        for (var i = 0; i < feeders.Length; i++)
+        {
+            var f = feeders[i];
+            if (f.Row < 0 || f.Row >= rows || f.Column < 0 || f.Column >= columns)
+            {
+                throw new ArgumentException($"Feeder {i} is at ({f.Row}, {f.Column}), outside the {rows} × {columns} board.", nameof(feeders));
+            }
+
+            CheckColour(f.Color, $"feeder {i}");
+            for (var j = 0; j < i; j++)
+            {
+                if (feeders[j].Row == f.Row && feeders[j].Column == f.Column && feeders[j].Color != f.Color)
+                {
+                    throw new ArgumentException($"Feeders {j} and {i} share cell ({f.Row}, {f.Column}) with different colours; a cell has one colour.", nameof(feeders));
+                }
+            }
+        }
     }
 
     private static void CheckColour(ColorType colour, string where)

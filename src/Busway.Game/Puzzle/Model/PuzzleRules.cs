@@ -4,13 +4,12 @@ namespace Busway.Game.Puzzle.Model;
 /// <summary>
 /// What a tap does to the puzzle, with every walk and bus drive it starts played out to the
 /// end before the next input. The order of events is the game's; only the waiting is left out.
+/// Every choice along the way is <see cref="PuzzleDecisions"/>', the same the level's
+/// controllers make as the walks really happen.
 /// </summary>
 /// <remarks>
-/// One deliberate difference from the controllers as first written: a bus's seats are counted
-/// when passengers set off for it, not when they sit down. Counting only seated passengers
-/// lets more passengers walk to a bus than it has seats; the extra ones vanish without a seat
-/// and keep their waiting slot taken for good. Here a bus never draws more passengers from
-/// the slots than it has free seats.
+/// As in the level, a bus's seats are counted when passengers set off for it, not when they
+/// sit down, so a bus never draws more passengers from the slots than it has free seats.
 /// </remarks>
 public static class PuzzleRules
 {
@@ -19,41 +18,32 @@ public static class PuzzleRules
     /// <param name="events">Receives the events in order, when given.</param>
     /// <remarks>
     /// Taps keep working after a win or a fail, as they do under the game's panels; the flags
-    /// <see cref="BoardState.HasWon"/> and <see cref="BoardState.HasFailed"/> only ever turn on.
+    /// <see cref="BoardState.HasWon"/> and <see cref="BoardState.HasFailed"/> only ever turn on,
+    /// and a won level never fails.
     /// The cells of a route walk are not worked out here (nothing depends on them); a caller that
     /// animates the walk asks <see cref="ReachabilityOutline.RouteFor"/> before the tap.
     /// </remarks>
     public static TapResult Tap(BoardState state, int row, int column, ReachabilityOutline? outline = null, List<PuzzleEvent>? events = null)
     {
         ArgumentNullException.ThrowIfNull(state);
-        if (state.PreventSelection)
-        {
-            return new TapResult(TapOutcome.SelectionPrevented);
-        }
-
-        if (!state.Contains(row, column))
-        {
-            return new TapResult(TapOutcome.NoCell);
-        }
-
-        if (!state.IsOccupied(row, column))
-        {
-            return new TapResult(TapOutcome.NoPassenger);
-        }
-
-        var target = -1;
         if (row != 0)
         {
             outline ??= new ReachabilityOutline();
-            outline.Update(state);
-            target = outline[row, column].TargetColumn;
-            if (target < 0)
-            {
-                return new TapResult(TapOutcome.NoRoute);
-            }
         }
 
-        return TapReachable(state, row, column, target, events);
+        var tap = new SettledTap(state, row, column, outline);
+        return PuzzleDecisions.DecideTap(tap) switch
+        {
+            TapStep.SelectionPrevented => new TapResult(TapOutcome.SelectionPrevented),
+            TapStep.NoCell => new TapResult(TapOutcome.NoCell),
+            TapStep.NoPassenger => new TapResult(TapOutcome.NoPassenger),
+            TapStep.NoRoute => new TapResult(TapOutcome.NoRoute),
+            TapStep.WalkRoute => TapReachable(state, row, column, tap.TargetColumn, events),
+            TapStep.WalkToBus or TapStep.WalkToSlot => TapReachable(state, row, column, -1, events),
+
+            // Nobody walks in a settled state and the bus is always at its stop.
+            var step => throw new InvalidOperationException($"A tap on a settled board cannot come to {step}."),
+        };
     }
 
     /// <summary>Applies a move from a solver or a recorded sequence.</summary>
@@ -99,17 +89,12 @@ public static class PuzzleRules
     public static bool FailConditionHolds(BoardState state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        var busColour = (sbyte)state.CurrentBus.Color;
-        foreach (var slot in state.SlotSpan)
-        {
-            if (slot == BoardState.Empty || slot == busColour)
-            {
-                return false;
-            }
-        }
-
-        return true;
+        return PuzzleDecisions.FailConditionHolds(new SettledSlots(state));
     }
+
+    /// <summary>The current bus has <paramref name="colour"/> and a seat left.</summary>
+    internal static bool CurrentBusTakes(BoardState state, ColorType colour) =>
+        colour == state.CurrentBus.Color && state.CurrentBusHasFreeSeat;
 
     /// <summary>The first bus of the queue reaches the stop; the puzzle's first fail check follows.</summary>
     internal static void Begin(BoardState state)
@@ -128,11 +113,13 @@ public static class PuzzleRules
         TapResult result;
         if (target < 0)
         {
-            result = TapInTopRow(state, row, column, colour, events);
+            result = PuzzleDecisions.DecideTopRowTap(CurrentBusTakes(state, colour), currentBusAtStop: true) == TapStep.WalkToBus
+                ? BoardFromTopRow(state, row, column, colour, events)
+                : TopRowToSlot(state, row, column, colour, events);
         }
         else
         {
-            if (state.AllSlotsAreFull)
+            if (!PuzzleDecisions.RouteWalkStarts(hasRoute: true, state.AllSlotsAreFull))
             {
                 return new TapResult(TapOutcome.RouteRefused);
             }
@@ -144,19 +131,17 @@ public static class PuzzleRules
         return result;
     }
 
-    private static TapResult TapInTopRow(BoardState state, int row, int column, ColorType colour, List<PuzzleEvent>? events)
+    private static TapResult BoardFromTopRow(BoardState state, int row, int column, ColorType colour, List<PuzzleEvent>? events)
     {
-        // With every walk finished the current bus is always at its stop, so a matching tap is
-        // never the "bus still driving in" no-op here.
-        if (colour == state.CurrentBus.Color && state.CurrentBusHasFreeSeat)
-        {
-            var bus = state.CurrentBusIndex;
-            state.ClearCell(row, column);
-            events?.Add(PuzzleEvent.AtCell(PuzzleEventKind.LeftCell, colour, row, column));
-            Seat(state, colour, -1, events);
-            return new TapResult(TapOutcome.BoardedBus, BusIndex: bus);
-        }
+        var bus = state.CurrentBusIndex;
+        state.ClearCell(row, column);
+        events?.Add(PuzzleEvent.AtCell(PuzzleEventKind.LeftCell, colour, row, column));
+        Seat(state, colour, -1, events);
+        return new TapResult(TapOutcome.BoardedBus, BusIndex: bus);
+    }
 
+    private static TapResult TopRowToSlot(BoardState state, int row, int column, ColorType colour, List<PuzzleEvent>? events)
+    {
         var slot = FindAvailableBusLineSlot(state);
         if (slot < 0)
         {
@@ -176,7 +161,7 @@ public static class PuzzleRules
         events?.Add(PuzzleEvent.AtCell(PuzzleEventKind.WalkedRoute, colour, 0, target));
 
         TapResult result;
-        if (colour == state.CurrentBus.Color && state.CurrentBusHasFreeSeat)
+        if (PuzzleDecisions.BoardsAfterRouteWalk(CurrentBusTakes(state, colour), currentBusAtStop: true))
         {
             var bus = state.CurrentBusIndex;
             Seat(state, colour, -1, events);
@@ -206,18 +191,9 @@ public static class PuzzleRules
     /// <summary>The first free slot in list order; records in the flag whether there was one.</summary>
     private static int FindAvailableBusLineSlot(BoardState state)
     {
-        var slots = state.SlotSpan;
-        for (var i = 0; i < slots.Length; i++)
-        {
-            if (slots[i] == BoardState.Empty)
-            {
-                state.AllSlotsAreFull = false;
-                return i;
-            }
-        }
-
-        state.AllSlotsAreFull = true;
-        return -1;
+        var slot = PuzzleDecisions.FindAvailableBusLineSlot(new SettledSlots(state), out var allSlotsAreFull);
+        state.AllSlotsAreFull = allSlotsAreFull;
+        return slot;
     }
 
     private static void EnterSlot(BoardState state, int slot, ColorType colour, List<PuzzleEvent>? events)
@@ -243,41 +219,37 @@ public static class PuzzleRules
             return;
         }
 
-        var busColour = (sbyte)state.CurrentBus.Color;
         var slots = state.SlotSpan;
-        Span<int> boarding = stackalloc int[Math.Min(free, slots.Length)];
-        var picked = 0;
-        var lastPickedArrival = int.MaxValue;
-        while (picked < boarding.Length)
+        Span<int> order = stackalloc int[slots.Length];
+        var waiting = 0;
+        for (var i = 0; i < slots.Length; i++)
         {
-            var best = -1;
-            var bestArrival = 0;
-            for (var i = 0; i < slots.Length; i++)
+            if (slots[i] == BoardState.Empty)
             {
-                var arrival = state.SlotArrival(i);
-                if (slots[i] == busColour && arrival < lastPickedArrival && arrival > bestArrival)
-                {
-                    best = i;
-                    bestArrival = arrival;
-                }
+                continue;
             }
 
-            if (best < 0)
+            // Insertion by arrival stamp: the slots are few.
+            var at = waiting++;
+            while (at > 0 && state.SlotArrival(order[at - 1]) > state.SlotArrival(i))
             {
-                break;
+                order[at] = order[at - 1];
+                at--;
             }
 
-            boarding[picked++] = best;
-            lastPickedArrival = bestArrival;
+            order[at] = i;
         }
 
+        Span<int> picked = stackalloc int[Math.Min(free, waiting)];
+        var count = PuzzleDecisions.PickBoarders(new SettledLine(state, order[..waiting]), free, picked);
         var colour = state.CurrentBus.Color;
-        for (var i = 0; i < picked; i++)
+        for (var i = 0; i < count; i++)
         {
             // The slot is free again when its passenger is seated; the last seat can send the
             // bus off, and the next one only boards after it has driven in, so free it first.
-            state.FreeSlot(boarding[i]);
-            Seat(state, colour, boarding[i], events);
+            var slot = order[picked[i]];
+            state.FreeSlot(slot);
+            Seat(state, colour, slot, events);
         }
     }
 
@@ -292,7 +264,7 @@ public static class PuzzleRules
         }
 
         var last = bus == state.Buses.Count - 1;
-        if (last && !state.HasWon)
+        if (PuzzleDecisions.FilledBusWins(last, state.HasWon))
         {
             state.HasWon = true;
             events?.Add(PuzzleEvent.OfBus(PuzzleEventKind.Won, colour, bus));
@@ -316,7 +288,7 @@ public static class PuzzleRules
 
     private static void RunFailCheck(BoardState state, List<PuzzleEvent>? events)
     {
-        if (!state.HasFailed && FailConditionHolds(state))
+        if (!state.HasFailed && PuzzleDecisions.FailCheckFires(new SettledSlots(state), state.HasWon))
         {
             state.HasFailed = true;
             events?.Add(new PuzzleEvent(PuzzleEventKind.Failed, state.CurrentBus.Color, new CellPosition(-1, -1), -1, state.CurrentBusIndex, -1));

@@ -25,9 +25,12 @@ public sealed class ReachabilityOutline
     private int[] _column = [];
     private int[] _queue = [];
     private OutlineEntry[] _entries = [];
+    private sbyte[] _cells = [];
     private BoardState? _state;
     private int _version;
+    private int _rows;
     private int _columns;
+    private bool _computed;
 
     /// <summary>How many times the outline was actually recomputed (for checking the cache).</summary>
     public int Recomputations { get; private set; }
@@ -42,44 +45,54 @@ public sealed class ReachabilityOutline
             return false;
         }
 
-        var count = state.Rows * state.Columns;
+        Recompute(state.CellSpan, state.Rows, state.Columns);
+        _state = state;
+        _version = state.Version;
+        return true;
+    }
+
+    /// <summary>
+    /// Works the outline out for a board given only as which cells are taken (row-major,
+    /// <see cref="BoardState.Empty"/> for a free cell): the live level's board.
+    /// </summary>
+    internal void Update(ReadOnlySpan<sbyte> cells, int rows, int columns)
+    {
+        Recompute(cells, rows, columns);
+        _state = null;
+    }
+
+    private void Recompute(ReadOnlySpan<sbyte> cells, int rows, int columns)
+    {
+        var count = rows * columns;
         if (_entries.Length != count)
         {
             _distance = new int[count];
             _column = new int[count];
             _queue = new int[count];
             _entries = new OutlineEntry[count];
+            _cells = new sbyte[count];
         }
 
-        Compute(state, _distance, _column, _queue, _entries);
-        _state = state;
-        _version = state.Version;
-        _columns = state.Columns;
+        cells[..count].CopyTo(_cells);
+        Compute(_cells, rows, columns, _distance, _column, _queue, _entries);
+        _rows = rows;
+        _columns = columns;
+        _computed = true;
         Recomputations++;
-        return true;
     }
 
     public OutlineEntry this[int row, int column]
     {
-        get
-        {
-            var state = _state ?? throw new InvalidOperationException("The outline has not been computed yet; call Update with a board first.");
-            if (!state.Contains(row, column))
-            {
-                throw new ArgumentOutOfRangeException(nameof(row), $"Cell ({row}, {column}) is outside the {state.Rows} × {state.Columns} board.");
-            }
-
-            return _entries[(row * _columns) + column];
-        }
+        get => _entries[Index(row, column)];
     }
 
     public OutlineEntry[,] ToArray()
     {
-        var state = _state ?? throw new InvalidOperationException("The outline has not been computed yet; call Update with a board first.");
-        var result = new OutlineEntry[state.Rows, state.Columns];
-        for (var r = 0; r < state.Rows; r++)
+        CheckComputed();
+        var result = new OutlineEntry[_rows, _columns];
+        for (var r = 0; r < _rows; r++)
         {
-            for (var c = 0; c < state.Columns; c++)
+            for (var c = 0; c < _columns; c++)
             {
                 result[r, c] = _entries[(r * _columns) + c];
             }
@@ -100,15 +113,30 @@ public sealed class ReachabilityOutline
             return null;
         }
 
-        return RouteSearch.GetTheClosestPath(_state!, new CellPosition(row, column), new CellPosition(0, entry.TargetColumn));
+        var state = _state ?? throw new InvalidOperationException("The outline was worked out for a live board; its routes are the level's own search's.");
+        return RouteSearch.GetTheClosestPath(state, new CellPosition(row, column), new CellPosition(0, entry.TargetColumn));
+    }
+
+    /// <summary>
+    /// The top-row column whose free cell has the shortest route from (<paramref name="row"/>,
+    /// <paramref name="column"/>), the lowest column among equals; −1 when none can be reached.
+    /// This is what a search toward every top-row cell in turn chooses, for any cell: a taken
+    /// one leaves through its free neighbours, a free one is reached by the pass itself.
+    /// </summary>
+    public int NearestTopRowColumn(int row, int column)
+    {
+        var at = Index(row, column);
+        if (_cells[at] == BoardState.Empty)
+        {
+            return _distance[at] < 0 ? -1 : _column[at];
+        }
+
+        return Exit(_rows, _columns, _distance, _column, at, out _);
     }
 
     /// <summary>The single pass; buffers are the caller's so the solver can run it allocation-free.</summary>
-    internal static void Compute(BoardState state, Span<int> distance, Span<int> bestColumn, Span<int> queue, Span<OutlineEntry> entries)
+    internal static void Compute(ReadOnlySpan<sbyte> cells, int rows, int columns, Span<int> distance, Span<int> bestColumn, Span<int> queue, Span<OutlineEntry> entries)
     {
-        var rows = state.Rows;
-        var columns = state.Columns;
-        var cells = state.CellSpan;
         var count = rows * columns;
         distance[..count].Fill(-1);
 
@@ -165,29 +193,61 @@ public sealed class ReachabilityOutline
                 continue;
             }
 
-            var row = at / columns;
-            var column = at % columns;
-            var bestDistance = int.MaxValue;
-            var target = -1;
-            if (column >= 1)
-            {
-                Consider(at - 1, distance, bestColumn, ref bestDistance, ref target);
-            }
-
-            if (column < columns - 1)
-            {
-                Consider(at + 1, distance, bestColumn, ref bestDistance, ref target);
-            }
-
-            // The cell above always exists below the top row.
-            Consider(at - columns, distance, bestColumn, ref bestDistance, ref target);
-            if (row < rows - 1)
-            {
-                Consider(at + columns, distance, bestColumn, ref bestDistance, ref target);
-            }
-
             // Route cells: the passenger's own cell, then the neighbour, then the free cells to the top.
+            var target = Exit(rows, columns, distance, bestColumn, at, out var bestDistance);
             entries[at] = target < 0 ? OutlineEntry.None : new OutlineEntry(true, target, bestDistance + 2);
+        }
+    }
+
+    /// <summary>
+    /// Where a passenger in cell <paramref name="at"/> leaves for: the best (distance, column)
+    /// among its free neighbours; −1 when none of them reaches the top row.
+    /// </summary>
+    private static int Exit(int rows, int columns, ReadOnlySpan<int> distance, ReadOnlySpan<int> bestColumn, int at, out int bestDistance)
+    {
+        var row = at / columns;
+        var column = at % columns;
+        bestDistance = int.MaxValue;
+        var target = -1;
+        if (column >= 1)
+        {
+            Consider(at - 1, distance, bestColumn, ref bestDistance, ref target);
+        }
+
+        if (column < columns - 1)
+        {
+            Consider(at + 1, distance, bestColumn, ref bestDistance, ref target);
+        }
+
+        if (row >= 1)
+        {
+            Consider(at - columns, distance, bestColumn, ref bestDistance, ref target);
+        }
+
+        if (row < rows - 1)
+        {
+            Consider(at + columns, distance, bestColumn, ref bestDistance, ref target);
+        }
+
+        return target;
+    }
+
+    private int Index(int row, int column)
+    {
+        CheckComputed();
+        if (row < 0 || row >= _rows || column < 0 || column >= _columns)
+        {
+            throw new ArgumentOutOfRangeException(nameof(row), $"Cell ({row}, {column}) is outside the {_rows} × {_columns} board.");
+        }
+
+        return (row * _columns) + column;
+    }
+
+    private void CheckComputed()
+    {
+        if (!_computed)
+        {
+            throw new InvalidOperationException("The outline has not been computed yet; call Update with a board first.");
         }
     }
 
@@ -208,7 +268,7 @@ public sealed class ReachabilityOutline
         }
     }
 
-    private static void Consider(int neighbour, Span<int> distance, Span<int> bestColumn, ref int bestDistance, ref int target)
+    private static void Consider(int neighbour, ReadOnlySpan<int> distance, ReadOnlySpan<int> bestColumn, ref int bestDistance, ref int target)
     {
         var d = distance[neighbour];
         if (d < 0)

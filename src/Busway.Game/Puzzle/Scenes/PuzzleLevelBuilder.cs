@@ -52,6 +52,73 @@ public static class PuzzleLevelBuilder
         level.Dump = () => PuzzleDump.Build(level);
 
         // The camera comes first: the controller takes the main camera when it is created.
+        var camera = BuildCameraAndSun(engine, root, data);
+        PuzzleScenery.Build(engine, root, data);
+
+        var colors = ColorTable(data);
+        var (creator, grid) = BuildBoard(engine, root, data, colors);
+        var slotsPoint = BuildSlots(engine, root, data, creator, grid);
+        var (buses, line) = BuildBusQueue(engine, root, data, colors);
+        grid.busManager = buses;
+
+        var timerObject = engine.Create("ManagerTimer", root.Transform);
+        var timer = timerObject.AddComponent(new ManagerTimer { timeRemaining = data.Timer.TimeRemaining });
+
+        var startTime = data.Timer.TimeRemaining;
+        if (hooks.Won is { } won)
+        {
+            buses.levelWon = () => won(startTime - timer.timeRemaining);
+        }
+
+        var hud = PuzzleHud.Build(engine, root, data, hooks, timer, buses);
+        grid.failPanel = hud.FailPanel;
+        buses.completePanel = hud.CompletePanel;
+        timer.TimeOutPanel = hud.TimeOutPanel;
+        timer.timerIntroducePanel = hud.TimerIntroPanel;
+        TapCue.Build(hud.Canvas, grid);
+        var alarm = slotsPoint.AddComponent(new FullSlotsAlarm { FailPanel = hud.FailPanel });
+        foreach (var slot in creator.slots)
+        {
+            foreach (var part in slot.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                alarm.AddSlotPart(part);
+            }
+        }
+
+        var failPanel = hud.FailPanel;
+        var completePanel = hud.CompletePanel;
+        timer.IsLevelDecided = () => buses.isLevelCompleted || failPanel.ActiveSelf || completePanel.ActiveSelf;
+
+        // The board is covered when a press at its middle would be taken by a screen over it.
+        var g = data.GridCreator;
+        var anchor = creator.StartTransform!;
+        var middle = (Vector3.UnitX * ((g.ColumnCount - 1) * g.DistanceBetweenGridParts / 2f)) - (Vector3.UnitZ * ((g.RowCount - 1) * g.DistanceBetweenGridParts / 2f));
+        timer.IsBoardCovered = () =>
+        {
+            var point = camera.WorldToScreenPoint(anchor.Position + middle);
+            return point.Z > 0f && engine.Ui.HitTest(new Vector2(point.X, point.Y)) is not null;
+        };
+
+        level.Grid = grid;
+        level.Creator = creator;
+        level.Buses = buses;
+        level.Line = line;
+        level.Timer = timer;
+        level.Camera = camera;
+        level.CompletePanel = hud.CompletePanel;
+        level.FailPanel = hud.FailPanel;
+        level.TimeOutPanel = hud.TimeOutPanel;
+        level.TimerIntroPanel = hud.TimerIntroPanel;
+        foreach (var (key, value) in hud.Texts)
+        {
+            level.PanelTexts[key] = value;
+        }
+
+        return root;
+    }
+
+    private static Camera BuildCameraAndSun(Engine engine, SceneObject root, PuzzleLevelData data)
+    {
         var cameraObject = engine.Create("Main Camera", root.Transform);
         cameraObject.Tag = "MainCamera";
         cameraObject.Transform.LocalPosition = data.Camera.Position;
@@ -64,16 +131,17 @@ public static class PuzzleLevelBuilder
         var sun = engine.Create("Sun", root.Transform);
         sun.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(55f, -35f, 0f));
         sun.AddComponent(new Light { Color = new Color(1f, 0.96f, 0.88f), Intensity = 1f });
+        return camera;
+    }
 
-        PuzzleScenery.Build(engine, root, data);
-
-        var colors = ColorTable(data);
+    /// <summary>The board builder and the puzzle controller on one object, as the controller expects, then the cells, their passengers and the feeders.</summary>
+    private static (GridCreator Creator, ManagerGrid Grid) BuildBoard(Engine engine, SceneObject root, PuzzleLevelData data, ColorDataSO colors)
+    {
         var layer = PuzzleTemplates.CellLayer(engine);
         var g = data.GridCreator;
         var passengerTemplate = PuzzleTemplates.Passenger();
         var cellTemplate = PuzzleTemplates.Cell(colors, passengerTemplate, g.DistanceBetweenGridParts, layer);
 
-        // The controller and the board builder share an object, as the controller expects.
         var managerObject = engine.Create("ManagerGrid", root.Transform);
         var creator = managerObject.AddComponent(new GridCreator
         {
@@ -121,26 +189,37 @@ public static class PuzzleLevelBuilder
             }
         }
 
-        // Feeders hang over their cells.
-        if (data.Feeders.Count > 0)
+        BuildFeeders(engine, root, data, cells, grid, colors);
+        return (creator, grid);
+    }
+
+    /// <summary>Feeders hang over their cells.</summary>
+    private static void BuildFeeders(Engine engine, SceneObject root, PuzzleLevelData data, Dictionary<(int, int), GridPart> cells, ManagerGrid grid, ColorDataSO colors)
+    {
+        if (data.Feeders.Count == 0)
         {
-            var feeders = engine.Create("Feeders", root.Transform);
-            foreach (var feederData in data.Feeders)
-            {
-                var pipe = engine.Create($"Pipe {feederData.Row},{feederData.Column}", feeders.Transform);
-                cells.TryGetValue((feederData.Row, feederData.Column), out var cell);
-                pipe.AddComponent(new PipeScript { pipeGridPart = cell, grid = grid });
-                if (cell is not null)
-                {
-                    pipe.Transform.Position = cell.Transform.Position;
-                    PuzzleTemplates.FeederPipe(engine, pipe, colors.Find(cell.ColorType)?.Material.MainColor ?? Color.Gray);
-                }
-            }
+            return;
         }
 
-        // The waiting slots, listed for the controller in allocation order.
+        var feeders = engine.Create("Feeders", root.Transform);
+        foreach (var feederData in data.Feeders)
+        {
+            var pipe = engine.Create($"Pipe {feederData.Row},{feederData.Column}", feeders.Transform);
+            cells.TryGetValue((feederData.Row, feederData.Column), out var cell);
+            pipe.AddComponent(new PipeScript { pipeGridPart = cell, grid = grid });
+            if (cell is not null)
+            {
+                pipe.Transform.Position = cell.Transform.Position;
+                PuzzleTemplates.FeederPipe(engine, pipe, colors.Find(cell.ColorType)?.Material.MainColor ?? Color.Gray);
+            }
+        }
+    }
+
+    /// <summary>The waiting slots, listed for the controller in allocation order.</summary>
+    private static SceneObject BuildSlots(Engine engine, SceneObject root, PuzzleLevelData data, GridCreator creator, ManagerGrid grid)
+    {
         var slotsPoint = engine.Create("Bus Line Slots", root.Transform);
-        slotsPoint.Transform.LocalPosition = g.BusLineSlotsPoint;
+        slotsPoint.Transform.LocalPosition = data.GridCreator.BusLineSlotsPoint;
         creator.busLineSlotsPoint = slotsPoint;
         for (var i = 0; i < data.Slots.Count; i++)
         {
@@ -151,7 +230,12 @@ public static class PuzzleLevelBuilder
             grid.busLineSlots.Add(new BusLineSlot { transform = slot.Transform });
         }
 
-        // The bus queue: buses stand 2 units apart toward −X behind the queue's head.
+        return slotsPoint;
+    }
+
+    /// <summary>The bus queue with its stop and exit: buses stand 2 units apart toward −X behind the queue's head.</summary>
+    private static (BusManager Buses, BusLineManager Line) BuildBusQueue(Engine engine, SceneObject root, PuzzleLevelData data, ColorDataSO colors)
+    {
         var b = data.BusManager;
         var busObject = engine.Create("BusManager", root.Transform);
         busObject.Transform.LocalPosition = b.Position;
@@ -181,60 +265,7 @@ public static class PuzzleLevelBuilder
             }
         }
 
-        grid.busManager = buses;
-
-        var timerObject = engine.Create("ManagerTimer", root.Transform);
-        var timer = timerObject.AddComponent(new ManagerTimer { timeRemaining = data.Timer.TimeRemaining });
-
-        var startTime = data.Timer.TimeRemaining;
-        if (hooks.Won is { } won)
-        {
-            buses.levelWon = () => won(startTime - timer.timeRemaining);
-        }
-
-        var hud = PuzzleHud.Build(engine, root, data, hooks, timer, buses);
-        grid.failPanel = hud.FailPanel;
-        buses.completePanel = hud.CompletePanel;
-        timer.TimeOutPanel = hud.TimeOutPanel;
-        timer.timerIntroducePanel = hud.TimerIntroPanel;
-        TapCue.Build(hud.Canvas, grid);
-        var alarm = slotsPoint.AddComponent(new FullSlotsAlarm { FailPanel = hud.FailPanel });
-        foreach (var slot in creator.slots)
-        {
-            foreach (var part in slot.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-            {
-                alarm.AddSlotPart(part);
-            }
-        }
-
-        var failPanel = hud.FailPanel;
-        var completePanel = hud.CompletePanel;
-        timer.IsLevelDecided = () => buses.isLevelCompleted || failPanel.ActiveSelf || completePanel.ActiveSelf;
-
-        // The board is covered when a press at its middle would be taken by a screen over it.
-        var middle = (Vector3.UnitX * ((g.ColumnCount - 1) * g.DistanceBetweenGridParts / 2f)) - (Vector3.UnitZ * ((g.RowCount - 1) * g.DistanceBetweenGridParts / 2f));
-        timer.IsBoardCovered = () =>
-        {
-            var point = camera.WorldToScreenPoint(anchor.Transform.Position + middle);
-            return point.Z > 0f && engine.Ui.HitTest(new Vector2(point.X, point.Y)) is not null;
-        };
-
-        level.Grid = grid;
-        level.Creator = creator;
-        level.Buses = buses;
-        level.Line = line;
-        level.Timer = timer;
-        level.Camera = camera;
-        level.CompletePanel = hud.CompletePanel;
-        level.FailPanel = hud.FailPanel;
-        level.TimeOutPanel = hud.TimeOutPanel;
-        level.TimerIntroPanel = hud.TimerIntroPanel;
-        foreach (var (key, value) in hud.Texts)
-        {
-            level.PanelTexts[key] = value;
-        }
-
-        return root;
+        return (buses, line);
     }
 
     /// <summary>The colour table: per entry a plain material and an outlined one of the same colour.</summary>

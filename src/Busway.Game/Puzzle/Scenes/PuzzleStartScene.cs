@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Busway.Game.Common;
 using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Vehicles;
 using Busway.Platform.Core;
@@ -197,237 +198,65 @@ public static class PuzzleStartScene
         return (canvas, status, play);
     }
 
-    // ---- backdrop -------------------------------------------------------------------------
+    // ---- backdrop ------------------------------------------------------------------------
 
-    private static Material Mat(string name, Color c, float outline = 0f, float emission = 0f) =>
-        new(name, c) { OutlineWidth = outline, Emission = emission };
+    /// <summary>The backdrop's file beside the program.</summary>
+    public static string BackdropPath => Path.Combine(AppContext.BaseDirectory, "Content", "Puzzle", "Start", "backdrop.json");
 
-    private static MeshRenderer Prim(Engine e, Transform parent, string name, PrimitiveMesh mesh, Material m, Vector3 pos, Vector3 size, float yaw = 0f, bool shadow = false)
+    // The scene brings the puzzle's colours (the passengers' shirts, the shelter's roof) and makes the buses.
+    private static readonly string[] Provided = [.. Enumerable.Range(0, Palette.Length).Select(i => "Passenger Shirt " + i), "Shelter Roof"];
+
+    private static readonly Dictionary<string, string[]> Needs = new() { ["bus"] = ["colour:0..5"] };
+
+    // Read once a run: the shipped file does not change while the game runs.
+    private static readonly Lazy<(SceneSet? Set, ContentError? Error)> Backdrop = new(() =>
     {
-        var o = e.Create(name, parent);
-        o.Transform.LocalPosition = pos;
-        o.Transform.LocalScale = size;
-        if (yaw != 0f)
+        try
         {
-            o.Transform.LocalRotation = MathUtil.FromEulerDegrees(0f, yaw, 0f);
+            return (SceneSetReader.Load(BackdropPath, Provided, Needs), null);
         }
-
-        return o.AddComponent(new MeshRenderer(mesh, m) { CastShadow = shadow });
-    }
+        catch (ContentException e)
+        {
+            return (null, e.Error);
+        }
+    });
 
     private static void BuildBackdrop(Engine e, Transform root)
     {
-        var rnd = new Random(1606);
-        var focus = new Vector3(0f, 1.6f, 5.5f);
-
         var cam = e.Create("Start Camera", root);
         // Not tagged "MainCamera": a level loaded over this screen must win the main-camera
         // lookup even in the frame before this camera is hidden.
         cam.AddComponent(new Camera { FieldOfView = 50f, NearClip = 0.3f, FarClip = 300f, Depth = -1f });
-        cam.AddComponent(new BackdropDrift { Focus = focus, Offset = new Vector3(0f, 6.4f, -17.5f) });
+        cam.AddComponent(new BackdropDrift { Focus = new Vector3(0f, 1.6f, 5.5f), Offset = new Vector3(0f, 6.4f, -17.5f) });
 
         var sun = e.Create("Start Sun", root);
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(50f, 32f, 0f);
         sun.AddComponent(new Light { Color = new Color(1f, 0.93f, 0.8f), Intensity = 1f });
 
-        var grass = Mat("Meadow", new Color(0.5f, 0.74f, 0.38f));
-        Prim(e, root, "Ground", PrimitiveMesh.Plane, grass, new Vector3(0f, -0.02f, 30f), new Vector3(400f, 1f, 400f));
-
-        BuildBoard(e, root, rnd);
-        BuildRoad(e, root, rnd);
-        BuildScenery(e, root, rnd);
-    }
-
-    /// <summary>A raised board of tiles with passengers of every colour waiting on it, as in a level.</summary>
-    private static void BuildBoard(Engine e, Transform root, Random rnd)
-    {
-        var plinth = Mat("Board Plinth", new Color(0.55f, 0.5f, 0.58f), outline: 0.03f);
-        var tileA = Mat("Tile Light", new Color(0.93f, 0.9f, 0.84f));
-        var tileB = Mat("Tile Dark", new Color(0.82f, 0.79f, 0.75f));
-        const int rows = 3;
-        const int cols = 6;
-        const float step = 1.5f;
-        var board = e.Create("Board", root);
-        board.Transform.LocalPosition = new Vector3(0f, 0f, 2.6f);
-        var width = cols * step;
-        var depth = rows * step;
-        Prim(e, board.Transform, "Plinth", PrimitiveMesh.Box, plinth, new Vector3(0f, 0.15f, 0f), new Vector3(width + 0.6f, 0.3f, depth + 0.6f), shadow: true);
-
-        Color[] skins = [new(0.98f, 0.84f, 0.7f), new(0.87f, 0.67f, 0.5f), new(0.65f, 0.45f, 0.3f), new(0.45f, 0.3f, 0.2f)];
-        Color[] hairs = [new(0.15f, 0.1f, 0.08f), new(0.45f, 0.28f, 0.14f), new(0.85f, 0.7f, 0.4f), new(0.7f, 0.25f, 0.12f)];
-        var shirts = Palette.Select((c, i) => Mat("Passenger Shirt " + i, c, outline: 0.02f)).ToArray();
-        for (var r = 0; r < rows; r++)
+        // The stop, the board of waiting passengers and the country round them are data; the
+        // buses at the stop are made here, in the puzzle's colours.
+        var (set, error) = Backdrop.Value;
+        if (set is null)
         {
-            for (var c = 0; c < cols; c++)
-            {
-                var x = -((cols - 1) * step / 2f) + (c * step);
-                var z = -((rows - 1) * step / 2f) + (r * step);
-                Prim(e, board.Transform, "Tile", PrimitiveMesh.Box, (r + c) % 2 == 0 ? tileA : tileB, new Vector3(x, 0.33f, z), new Vector3(step - 0.12f, 0.06f, step - 0.12f));
-
-                // A few empty tiles, as on a board in play.
-                if ((r == 2 && c is 1 or 4) || (r == 1 && c == 3))
-                {
-                    continue;
-                }
-
-                var p = e.Create("Waiting Passenger", board.Transform);
-                p.Transform.LocalPosition = new Vector3(x, 0.36f, z);
-                p.Transform.LocalRotation = MathUtil.FromEulerDegrees(0f, (float)(rnd.NextDouble() * 40.0) - 20f + 180f, 0f);
-                var look = p.AddComponent(new CharacterRenderer
-                {
-                    SkinColor = skins[rnd.Next(skins.Length)],
-                    HairColor = hairs[rnd.Next(hairs.Length)],
-                });
-                look.SharedMaterial = shirts[((r * 5) + (c * 7) + (r * c)) % shirts.Length];
-                var anim = p.AddComponent(new Animator { CycleOffset = (float)(rnd.NextDouble() * 8.0) });
-                anim.Play(r == 0 && c == 2 ? AnimatorStates.Wave : AnimatorStates.Idle);
-            }
+            e.Log.Error($"Start screen backdrop left out: {error}");
+            return;
         }
 
-        // The waiting slots at the stop's kerb, two of them taken.
-        var slot = Mat("Slot", new Color(1f, 0.86f, 0.3f), emission: 0.15f);
-        for (var i = 0; i < 5; i++)
+        var colours = new Dictionary<string, Material>(StringComparer.Ordinal) { ["Shelter Roof"] = new Material("Shelter Roof", Palette[5]) { OutlineWidth = 0.03f } };
+        for (var i = 0; i < Palette.Length; i++)
         {
-            var x = -4f + (i * 2f);
-            Prim(e, root, "Slot", PrimitiveMesh.Cylinder, slot, new Vector3(x, 0.17f, 6.4f), new Vector3(1.1f, 0.06f, 1.1f));
-            if (i is 1 or 2)
-            {
-                var p = e.Create("Slot Passenger", root);
-                p.Transform.LocalPosition = new Vector3(x, 0.2f, 6.4f);
-                p.Transform.LocalRotation = MathUtil.FromEulerDegrees(0f, 180f, 0f);
-                p.AddComponent(new CharacterRenderer { SkinColor = skins[i], HairColor = hairs[i] }).SharedMaterial = shirts[i == 1 ? 4 : 3];
-                p.AddComponent(new Animator { CycleOffset = i }).Play(AnimatorStates.Idle);
-            }
-        }
-    }
-
-    private static void BuildRoad(Engine e, Transform root, Random rnd)
-    {
-        var asphalt = Mat("Asphalt", new Color(0.3f, 0.31f, 0.35f));
-        var paving = Mat("Paving", new Color(0.8f, 0.77f, 0.72f));
-        var paint = Mat("Road Paint", new Color(0.97f, 0.96f, 0.9f), emission: 0.1f);
-        Prim(e, root, "Pavement", PrimitiveMesh.Box, paving, new Vector3(0f, 0.07f, 6.6f), new Vector3(120f, 0.14f, 3.2f));
-        Prim(e, root, "Road", PrimitiveMesh.Box, asphalt, new Vector3(0f, 0.01f, 11.5f), new Vector3(120f, 0.06f, 6.6f));
-        for (var x = -58f; x < 60f; x += 4.5f)
-        {
-            Prim(e, root, "Lane Mark", PrimitiveMesh.Box, paint, new Vector3(x, 0.05f, 11.5f), new Vector3(2.2f, 0.02f, 0.16f));
+            colours["Passenger Shirt " + i] = new Material("Passenger Shirt " + i, Palette[i]) { OutlineWidth = 0.02f };
         }
 
-        // The bus at the stop has its doors open towards the board; one more waits behind it and
-        // one pulls away, each in a puzzle colour.
-        var buses = new (int Colour, float X, bool DoorsOpen)[] { (1, 1.5f, true), (0, -11.8f, false), (2, 14.5f, false) };
-        foreach (var (colour, x, open) in buses)
+        SceneSetBuilder.Build(e, set, root, colours, (entry, parent) =>
         {
-            var bus = VehicleBuilder.CreateBus(e, "Bus " + colour, Palette[colour], root);
-            bus.Transform.LocalPosition = new Vector3(x, 0.04f, 10.1f);
-            bus.Transform.LocalRotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
-            if (open)
+            var bus = VehicleBuilder.CreateBus(e, entry.Name, Palette[(int)entry.Value("colour")], parent);
+            if (entry.Values.GetValueOrDefault("doorsOpen") == 1f)
             {
                 bus.GetComponent<VehicleModel>()!.OpenDoors();
             }
-        }
 
-        // A stop sign and a shelter at the kerb, left of the slots.
-        var frame = Mat("Shelter Frame", new Color(0.25f, 0.3f, 0.38f), outline: 0.03f);
-        var roof = Mat("Shelter Roof", Palette[5], outline: 0.03f);
-        var sign = Mat("Stop Sign", new Color(0.98f, 0.78f, 0.15f), outline: 0.03f, emission: 0.2f);
-        Prim(e, root, "Sign Pole", PrimitiveMesh.Cylinder, frame, new Vector3(-6.6f, 1.6f, 6.9f), new Vector3(0.1f, 3.2f, 0.1f));
-        var disc = Prim(e, root, "Sign", PrimitiveMesh.Cylinder, sign, new Vector3(-6.6f, 3.1f, 6.9f), new Vector3(0.8f, 0.08f, 0.8f));
-        disc.Transform.LocalRotation = MathUtil.FromEulerDegrees(90f, 0f, 0f);
-        Prim(e, root, "Shelter Roof", PrimitiveMesh.Box, roof, new Vector3(7.4f, 2.6f, 7.2f), new Vector3(3.6f, 0.14f, 1.8f), shadow: true);
-        foreach (var x in new[] { 5.8f, 9f })
-        {
-            Prim(e, root, "Shelter Post", PrimitiveMesh.Box, frame, new Vector3(x, 1.3f, 7.8f), new Vector3(0.1f, 2.6f, 0.1f));
-        }
-
-        _ = rnd;
-    }
-
-    private static void BuildScenery(Engine e, Transform root, Random rnd)
-    {
-        var bark = Mat("Bark", new Color(0.48f, 0.33f, 0.22f));
-        var leaves = new[]
-        {
-            Mat("Leaves", new Color(0.3f, 0.6f, 0.3f), outline: 0.04f),
-            Mat("Leaves Light", new Color(0.52f, 0.74f, 0.3f), outline: 0.04f),
-            Mat("Leaves Autumn", new Color(0.93f, 0.6f, 0.24f), outline: 0.04f),
-        };
-        var pine = Mat("Pine", new Color(0.2f, 0.48f, 0.34f), outline: 0.04f);
-
-        void Tree(Vector3 at, float scale)
-        {
-            var t = e.Create("Tree", root);
-            t.Transform.LocalPosition = at;
-            t.Transform.LocalScale = new Vector3(scale);
-            Prim(e, t.Transform, "Trunk", PrimitiveMesh.Cylinder, bark, new Vector3(0f, 0.9f, 0f), new Vector3(0.3f, 1.8f, 0.3f), shadow: true);
-            if (rnd.NextDouble() < 0.4)
-            {
-                Prim(e, t.Transform, "Pine", PrimitiveMesh.Cone, pine, new Vector3(0f, 2.6f, 0f), new Vector3(2f, 2.4f, 2f));
-                Prim(e, t.Transform, "Pine Top", PrimitiveMesh.Cone, pine, new Vector3(0f, 3.7f, 0f), new Vector3(1.4f, 1.8f, 1.4f));
-            }
-            else
-            {
-                var leaf = leaves[rnd.Next(leaves.Length)];
-                Prim(e, t.Transform, "Crown", PrimitiveMesh.Sphere, leaf, new Vector3(0f, 2.8f, 0f), new Vector3(2.4f, 2.1f, 2.4f));
-                Prim(e, t.Transform, "Crown Top", PrimitiveMesh.Sphere, leaf, new Vector3(0.3f, 3.6f, -0.2f), new Vector3(1.5f, 1.3f, 1.5f));
-            }
-        }
-
-        // Trees framing the board and a row behind the road.
-        foreach (var (x, z) in new[] { (-8.6f, 1.2f), (-10.5f, 4.2f), (8.8f, 0.6f), (10.8f, 3.6f), (-12.5f, -1.5f), (12.4f, -2f) })
-        {
-            Tree(new Vector3(x, 0f, z), 0.9f + (float)(rnd.NextDouble() * 0.3f));
-        }
-
-        for (var x = -40f; x <= 40f; x += 5.5f)
-        {
-            Tree(new Vector3(x + (float)(rnd.NextDouble() * 2.0), 0f, 17.5f + (float)(rnd.NextDouble() * 3.0)), 1f + (float)(rnd.NextDouble() * 0.5f));
-        }
-
-        // Houses beyond the trees, then hills and far mountains in the haze.
-        Color[] walls = [new(0.95f, 0.78f, 0.6f), new(0.7f, 0.82f, 0.9f), new(0.96f, 0.9f, 0.7f), new(0.85f, 0.7f, 0.82f)];
-        var roofMat = Mat("House Roof", new Color(0.72f, 0.3f, 0.24f), outline: 0.03f);
-        for (var i = 0; i < 9; i++)
-        {
-            var x = -36f + (i * 9f) + (float)(rnd.NextDouble() * 2.0);
-            var h = 3f + (float)(rnd.NextDouble() * 3.0);
-            var house = e.Create("House", root);
-            house.Transform.LocalPosition = new Vector3(x, 0f, 25f + (float)(rnd.NextDouble() * 4.0));
-            var wall = Mat("House Wall " + i, walls[i % walls.Length], outline: 0.03f);
-            Prim(e, house.Transform, "Walls", PrimitiveMesh.Box, wall, new Vector3(0f, h / 2f, 0f), new Vector3(5f, h, 4f));
-            var top = Prim(e, house.Transform, "Roof", PrimitiveMesh.Cone, roofMat, new Vector3(0f, h + 1.1f, 0f), new Vector3(5.6f, 2.2f, 5.6f));
-            top.Transform.LocalRotation = MathUtil.FromEulerDegrees(0f, 45f, 0f);
-        }
-
-        var hill = Mat("Hill", new Color(0.42f, 0.66f, 0.4f));
-        var hillFar = Mat("Hill Far", new Color(0.5f, 0.68f, 0.5f));
-        for (var i = 0; i < 8; i++)
-        {
-            var x = -70f + (i * 20f) + (float)(rnd.NextDouble() * 6.0);
-            var w = 28f + (float)(rnd.NextDouble() * 16.0);
-            Prim(e, root, "Hill", PrimitiveMesh.Sphere, i % 2 == 0 ? hill : hillFar, new Vector3(x, -2f, 56f + (float)(rnd.NextDouble() * 10.0)), new Vector3(w, 9f + (float)(rnd.NextDouble() * 5.0), 20f));
-        }
-
-        var rock = Mat("Mountain", new Color(0.56f, 0.6f, 0.72f));
-        var snow = Mat("Snow", new Color(0.97f, 0.97f, 1f), emission: 0.1f);
-        for (var i = 0; i < 6; i++)
-        {
-            var x = -90f + (i * 36f) + (float)(rnd.NextDouble() * 10.0);
-            var h = 11f + (float)(rnd.NextDouble() * 8.0);
-            Prim(e, root, "Mountain", PrimitiveMesh.Cone, rock, new Vector3(x, h / 2f - 2f, 150f), new Vector3(h * 2.6f, h, h));
-            Prim(e, root, "Snowcap", PrimitiveMesh.Cone, snow, new Vector3(x, h - 2f - (h * 0.1f), 150f - (h * 0.06f)), new Vector3(h * 0.5f, h * 0.22f, h * 0.24f));
-        }
-
-        var cloud = Mat("Cloud", new Color(1f, 1f, 1f), emission: 0.35f);
-        for (var i = 0; i < 7; i++)
-        {
-            var c = e.Create("Cloud", root);
-            c.Transform.LocalPosition = new Vector3(-48f + (i * 16f) + (float)(rnd.NextDouble() * 6.0), 18f + (float)(rnd.NextDouble() * 7.0), 60f + (float)(rnd.NextDouble() * 20.0));
-            for (var k = 0; k < 3; k++)
-            {
-                var s = 4f + (float)(rnd.NextDouble() * 3.0);
-                Prim(e, c.Transform, "Puff", PrimitiveMesh.Sphere, cloud, new Vector3((k - 1) * 3.2f, k == 1 ? 1.2f : 0f, 0f), new Vector3(s * 1.4f, s, s));
-            }
-        }
+            return bus;
+        });
     }
 }

@@ -1,12 +1,9 @@
 using System.Globalization;
-using Busway.Game.Services.Analytics;
 using Busway.Game.Services.RemoteConfig;
 using Busway.Platform.Core;
-using Busway.Platform.Device;
 using Busway.Platform.Scenes;
 using Busway.Platform.Services.Ads;
 using Busway.Platform.Services.Consent;
-using Busway.Platform.Services.Reachability;
 using Busway.Platform.Timing;
 using Busway.Platform.UI;
 
@@ -14,12 +11,13 @@ namespace Busway.Game.Services.Ads;
 
 /// <summary>
 /// The game's one ad manager. It lives from the start-up scene on (its object survives every load,
-/// with its panels): the version stop, the ads start and the first loads of every format, the move
-/// to the next scene, the banner slots, the interstitial pool, the rewarded formats with their
-/// panels and the time scale around them, the app-open ad on return to the game, and the routing
-/// of an earned reward to the screen that asked for it.
+/// with its panels): the version stop, the ads start and the first loads of every format, and the
+/// move to the next scene. The formats themselves are its parts: the banner slots, the interstitial
+/// pool, the rewarded ad and rewarded interstitial with the rewarded flow and its panels, and the
+/// app-open ad; the fields and operations below are theirs, reached by the names screens, scenes
+/// and the dump know.
 /// </summary>
-public sealed partial class AdmobAdManager : Behaviour
+public sealed class AdmobAdManager : Behaviour, IRemoteStartedAds
 {
     public const string BannerTestId = "ca-app-pub-3940256099942544/6300978111";
     public const string InterstitialTestId = "ca-app-pub-3940256099942544/1033173712";
@@ -36,66 +34,100 @@ public sealed partial class AdmobAdManager : Behaviour
     /// <summary>The rewarded interstitial's request keyword.</summary>
     public const string RewardedInterstitialKeyword = "busway-house-ads";
 
-    public SceneObject? blackScreen;
-    public SceneObject? loadingAdPanel;
-    public SceneObject? rewardGarentedPanel;
-    public SceneObject? failToLoadAdPanel;
-
-    /// <summary>The reward panel's line that says what was earned (by the reward tag).</summary>
-    public Text? rewardEarnedText;
-
-    /// <summary>The fail panel's message: no ad, or closed before the end.</summary>
-    public Text? failText;
-    public string nextSceneName = string.Empty;
-    public bool ShowTestAds;
-    public List<bannerView> banner = [];
-    public List<BannerView?> _bannerView = [];
-    public List<string?> interstitialAdID = [];
-
     /// <summary>Tag of the screen that asked for the rewarded ad now showing: "gameplayy" or "MAINMENU".</summary>
     public static string rewardState = string.Empty;
-
-    public string? RewardeInterstitialAdID;
-    public bool wantToShowRewardedInterstitialAd;
-    public FullScreenAd? _rewardedInterstitialAd;
-    public FullScreenAd? _rewardedAd;
-    public string? rewardedVideoID;
-    public bool wantToShowVideoAd;
-    public string? appOpenAdID;
-    public bool showAppOpenAd;
-    public FullScreenAd? appOpenAd;
 
     /// <summary>The first manager that woke.</summary>
     public static AdmobAdManager? instance;
 
-    public bool stopShowingAds;
+    public string nextSceneName = string.Empty;
     public bool isAdmobIntiaalized;
-    public List<interstitialAd> interstitialBools = [];
-    public float currentTimeScale = 1f;
-    public bool isloadingAppOpen;
-    public bool appOPenLoaded;
-    public bool wentToBackground;
-    public bool isLoadingRewardedINtersitialAd;
-    public bool isLoadedRewardedIntersitialAd;
-    public int retryAttemptRewarded;
 
-    private IAdNetwork? _network;
-    private Sequence? _delayInAppOpen;
+    private readonly AdRuntime _ads;
+    private readonly AdPanels _panels;
+    private readonly BannerSlots _banners;
+    private readonly InterstitialPool _interstitials;
+    private readonly RewardedVideo _video;
+    private readonly RewardedInterstitial _rewardedInter;
+    private readonly RewardedFlow _rewarded;
+    private readonly AppOpenAd _appOpen;
     private bool _nextSceneLoaded;
     private Scene? _startScene;
-    private bool _rewardedInterstitialEarned;
-    private bool _rewardedVideoEarned;
+
+    public AdmobAdManager()
+    {
+        _ads = new AdRuntime(this);
+        _panels = new AdPanels(_ads);
+        _banners = new BannerSlots(_ads);
+        _interstitials = new InterstitialPool(_ads, _panels);
+        _video = new RewardedVideo(_ads, _panels);
+        _rewardedInter = new RewardedInterstitial(_ads, _panels);
+        _rewarded = new RewardedFlow(_ads, _panels, _video, _rewardedInter);
+        _appOpen = new AppOpenAd(_ads, _banners);
+    }
+
+    // ---- the fields, by the names the scene and the dump use -----------------------------
+
+    public SceneObject? blackScreen { get => _appOpen.blackScreen; set => _appOpen.blackScreen = value; }
+
+    public SceneObject? loadingAdPanel { get => _panels.loadingAdPanel; set => _panels.loadingAdPanel = value; }
+
+    public SceneObject? rewardGarentedPanel { get => _panels.rewardGarentedPanel; set => _panels.rewardGarentedPanel = value; }
+
+    public SceneObject? failToLoadAdPanel { get => _panels.failToLoadAdPanel; set => _panels.failToLoadAdPanel = value; }
+
+    /// <summary>The reward panel's line that says what was earned (by the reward tag).</summary>
+    public Text? rewardEarnedText { get => _panels.rewardEarnedText; set => _panels.rewardEarnedText = value; }
+
+    /// <summary>The fail panel's message: no ad, or closed before the end.</summary>
+    public Text? failText { get => _panels.failText; set => _panels.failText = value; }
+
+    public bool ShowTestAds { get => _ads.ShowTestAds; set => _ads.ShowTestAds = value; }
+
+    public List<bannerView> banner { get => _banners.banner; set => _banners.banner = value; }
+
+    public List<BannerView?> _bannerView { get => _banners._bannerView; set => _banners._bannerView = value; }
+
+    public List<string?> interstitialAdID { get => _interstitials.interstitialAdID; set => _interstitials.interstitialAdID = value; }
+
+    public string? RewardeInterstitialAdID { get => _rewardedInter.RewardeInterstitialAdID; set => _rewardedInter.RewardeInterstitialAdID = value; }
+
+    public bool wantToShowRewardedInterstitialAd { get => _rewardedInter.wantToShowRewardedInterstitialAd; set => _rewardedInter.wantToShowRewardedInterstitialAd = value; }
+
+    public FullScreenAd? _rewardedInterstitialAd { get => _rewardedInter._rewardedInterstitialAd; set => _rewardedInter._rewardedInterstitialAd = value; }
+
+    public FullScreenAd? _rewardedAd { get => _video._rewardedAd; set => _video._rewardedAd = value; }
+
+    public string? rewardedVideoID { get => _video.rewardedVideoID; set => _video.rewardedVideoID = value; }
+
+    public bool wantToShowVideoAd { get => _video.wantToShowVideoAd; set => _video.wantToShowVideoAd = value; }
+
+    public string? appOpenAdID { get => _appOpen.appOpenAdID; set => _appOpen.appOpenAdID = value; }
+
+    public bool showAppOpenAd { get => _appOpen.showAppOpenAd; set => _appOpen.showAppOpenAd = value; }
+
+    public FullScreenAd? appOpenAd { get => _appOpen.appOpenAd; set => _appOpen.appOpenAd = value; }
+
+    public bool stopShowingAds { get => _ads.stopShowingAds; set => _ads.stopShowingAds = value; }
+
+    public List<interstitialAd> interstitialBools { get => _interstitials.interstitialBools; set => _interstitials.interstitialBools = value; }
+
+    public float currentTimeScale { get => _ads.currentTimeScale; set => _ads.currentTimeScale = value; }
+
+    public bool isloadingAppOpen { get => _appOpen.isloadingAppOpen; set => _appOpen.isloadingAppOpen = value; }
+
+    public bool appOPenLoaded { get => _appOpen.appOPenLoaded; set => _appOpen.appOPenLoaded = value; }
+
+    public bool wentToBackground { get => _ads.wentToBackground; set => _ads.wentToBackground = value; }
+
+    public bool isLoadingRewardedINtersitialAd { get => _rewardedInter.isLoadingRewardedINtersitialAd; set => _rewardedInter.isLoadingRewardedINtersitialAd = value; }
+
+    public bool isLoadedRewardedIntersitialAd { get => _rewardedInter.isLoadedRewardedIntersitialAd; set => _rewardedInter.isLoadedRewardedIntersitialAd = value; }
+
+    public int retryAttemptRewarded { get => _rewardedInter.retryAttemptRewarded; set => _rewardedInter.retryAttemptRewarded = value; }
 
     /// <summary>How many times this manager loaded <see cref="nextSceneName"/> (once, at most).</summary>
     public int NextSceneLoads { get; private set; }
-
-    private IAdNetwork Network => _network ??= Engine.Services.Get<IAdNetwork>();
-
-    private float TimeScale
-    {
-        get => Engine.Clock.TimeScale;
-        set => Engine.Clock.TimeScale = value;
-    }
 
     protected override void OnCreate()
     {
@@ -115,7 +147,7 @@ public sealed partial class AdmobAdManager : Behaviour
             stopShowingAds = true;
         }
 
-        Network.Initialize(_ =>
+        _ads.Network.Initialize(_ =>
         {
             isAdmobIntiaalized = true;
             onInitializationComp();
@@ -124,8 +156,8 @@ public sealed partial class AdmobAdManager : Behaviour
 
     public void onInitializationComp()
     {
-        CreateBannerView();
-        StartSequence(loadAllIntersitialAds());
+        _banners.CreateBannerView();
+        StartSequence(_interstitials.loadAllIntersitialAds());
         LoadAppOpenAd();
         LoadRewardedInterstitialAd();
         LoadRewardedAd();
@@ -168,177 +200,39 @@ public sealed partial class AdmobAdManager : Behaviour
 
     // ---- banners -------------------------------------------------------------------------
 
-    private void CreateBannerView()
-    {
-        if (stopShowingAds)
-        {
-            return;
-        }
+    public void showBannerAd(int index) => _banners.showBannerAd(index);
 
-        for (var i = 0; i < banner.Count; i++)
-        {
-            Engine.Log.Info("Creating Banner With Index" + i.ToString(CultureInfo.InvariantCulture));
-            while (_bannerView.Count < i + 1)
-            {
-                _bannerView.Add(null);
-            }
+    public void hideBanner(int index) => _banners.hideBanner(index);
 
-            if (string.IsNullOrEmpty(banner[i].BannerId) || ShowTestAds)
-            {
-                banner[i].BannerId = BannerTestId;
-            }
+    public void hideBannerAdsForAppOpen() => _appOpen.hideBannerAdsForAppOpen();
 
-            CreateBannerViewCustom(i);
-            ListenToAdEvents(_bannerView[i]!, i);
-        }
-    }
+    public void showBannersForAppOpenAd() => _appOpen.showBannersForAppOpenAd();
 
-    private void CreateBannerViewCustom(int index)
-    {
-        if (stopShowingAds || index < 0 || index >= _bannerView.Count)
-        {
-            return;
-        }
+    // ---- full screen ---------------------------------------------------------------------
 
-        _bannerView[index]?.Destroy();
-        var slot = banner[index];
-        slot.Network = Network;
-        slot.Log = Engine.Log;
-        var size = slot._AdSize ?? AdSize.Banner;
-        _bannerView[index] = Network.CreateBanner(slot.BannerId ?? BannerTestId, size, slot.BannerPosition);
-        LoadBannerAd(index);
-    }
+    public void LoadInterstitialAd(int index) => _interstitials.LoadInterstitialAd(index);
 
-    private void LoadBannerAd(int index)
-    {
-        if (stopShowingAds || index < 0 || index >= banner.Count)
-        {
-            return;
-        }
+    public void ShowAdmobInterstitialAd(int index) => _interstitials.ShowAdmobInterstitialAd(index);
 
-        if (index >= _bannerView.Count || _bannerView[index] is null)
-        {
-            CreateBannerViewCustom(index);
-            return;
-        }
+    public void LoadRewardedAd() => _video.LoadRewardedAd();
 
-        _bannerView[index]!.LoadAd(new AdRequest());
-    }
+    public void ShowRewardedVideoAd() => _video.ShowRewardedVideoAd();
 
-    private void ListenToAdEvents(BannerView view, int index)
-    {
-        var i = index.ToString(CultureInfo.InvariantCulture);
-        view.OnBannerAdLoaded += () =>
-        {
-            var slot = banner[index];
-            slot.bannerLoaded = true;
-            if (slot.isAlwaysShowingAd)
-            {
-                slot.isAlreadyShowing = true;
-            }
-            else if (!slot.isAlreadyShowing)
-            {
-                view.Hide();
-            }
+    public void LoadRewardedInterstitialAd() => _rewardedInter.LoadRewardedInterstitialAd();
 
-            Engine.Log.Info("Banner ad loaded: " + i);
-        };
-        view.OnBannerAdLoadFailed += error =>
-        {
-            if (Engine.Services.Get<IInternetReachability>().Reachability == NetworkReachability.NotReachable)
-            {
-                return;
-            }
+    public void ShowRewardedInterstitialAd() => _rewardedInter.ShowRewardedInterstitialAd();
 
-            var slot = banner[index];
-            slot.bannerLoaded = false;
-            if (slot.retryAttempted <= 2)
-            {
-                slot.retryAttempted++;
-                StartSequence(waitForBannerReload(index));
-            }
+    public void Show_RewardedVideoAd_RewardedIntersitialAd() => _rewarded.Show_RewardedVideoAd_RewardedIntersitialAd();
 
-            Engine.Log.Error(string.Format(CultureInfo.InvariantCulture, "fail to load banner: {0}", index) + error);
-        };
-        view.OnAdImpressionRecorded += () => Engine.Log.Info("banner recorded impression");
-        view.OnAdPaid += value => Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "admob Banner {0} paid {1}.", index, value.Value));
-    }
+    public void AdReset() => _panels.AdReset();
 
-    private IEnumerator<Wait> waitForBannerReload(int index)
-    {
-        yield return Wait.RealSeconds(5);
-        LoadBannerAd(index);
-    }
+    /// <summary>Routes the reward to the screen that asked for it, by <see cref="rewardState"/> (never cleared).</summary>
+    public void gotReward() => RewardedFlow.gotReward(Engine, rewardState);
 
-    public void showBannerAd(int index)
-    {
-        if (stopShowingAds || index < 0 || index >= banner.Count || _bannerView.Count < banner.Count || index >= _bannerView.Count)
-        {
-            return;
-        }
+    public void LoadAppOpenAd() => _appOpen.LoadAppOpenAd();
 
-        var slot = banner[index];
-        if (_bannerView[index] is not { } view)
-        {
-            CreateBannerViewCustom(index);
-            return;
-        }
+    public void showAdmobAppOpenAd() => _appOpen.showAdmobAppOpenAd();
 
-        if (slot.isAlreadyShowing)
-        {
-            return;
-        }
-
-        if (!slot.bannerLoaded)
-        {
-            LoadBannerAd(index);
-            return;
-        }
-
-        slot.isAlreadyShowing = true;
-        view.Show();
-        Engine.Log.Info("Banner Showing: " + index.ToString(CultureInfo.InvariantCulture));
-    }
-
-    public void hideBanner(int index)
-    {
-        if (stopShowingAds || index < 0 || index >= banner.Count)
-        {
-            return;
-        }
-
-        if (index < _bannerView.Count && _bannerView[index] is { } view)
-        {
-            banner[index].isAlreadyShowing = false;
-            view.Hide();
-            Engine.Log.Info("Banner Hidden: " + index.ToString(CultureInfo.InvariantCulture));
-        }
-    }
-
-    public void hideBannerAdsForAppOpen()
-    {
-        blackScreen?.SetActive(true);
-        for (var i = 0; i < banner.Count && i < _bannerView.Count; i++)
-        {
-            if (banner[i].isAlreadyShowing)
-            {
-                _bannerView[i]?.Hide();
-            }
-        }
-    }
-
-    public void showBannersForAppOpenAd()
-    {
-        blackScreen?.SetActive(false);
-        for (var i = 0; i < banner.Count && i < _bannerView.Count; i++)
-        {
-            if (banner[i].isAlreadyShowing)
-            {
-                _bannerView[i]?.Show();
-            }
-        }
-    }
-
-    private static void Count(string format) =>
-        firebaseAnalyticsLogEvent.LogEvent(GameEvents.AdShown, new Dictionary<string, object> { ["format"] = format });
+    /// <summary>Pause and resume of the application: a resume after the player really left shows the app-open ad.</summary>
+    protected override void OnAppPause(bool paused) => _appOpen.OnAppPause(paused);
 }

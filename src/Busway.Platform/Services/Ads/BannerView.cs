@@ -1,18 +1,15 @@
-using Busway.Platform.Core;
-
 namespace Busway.Platform.Services.Ads;
 
 /// <summary>
-/// One banner slot on the screen. It is visible from its creation until hidden, but draws only
-/// while it holds a loaded ad; each load that fills it records one impression when first seen.
+/// One banner slot on the screen, as the game sees it whatever network fills it. It is visible
+/// from its creation until hidden, but draws only while it holds a loaded ad; each load that fills
+/// it records one impression when first seen. A network makes its own kind of view and raises the
+/// events below from it.
 /// </summary>
-public sealed class BannerView
+public abstract class BannerView
 {
-    private readonly LocalAdNetwork _network;
-
-    internal BannerView(LocalAdNetwork network, string unitId, AdSize size, AdPosition position)
+    protected BannerView(string unitId, AdSize size, AdPosition position)
     {
-        _network = network;
         UnitId = unitId;
         Size = size;
         Position = position;
@@ -35,42 +32,35 @@ public sealed class BannerView
     public AdPosition Position { get; }
 
     /// <summary>Shown unless hidden (the wish; it draws only with an ad loaded).</summary>
-    public bool IsVisible { get; internal set; } = true;
+    public bool IsVisible { get; protected internal set; } = true;
 
-    public bool IsLoaded => Creative is not null;
+    public abstract bool IsLoaded { get; }
 
-    public bool IsLoading { get; internal set; }
+    public bool IsLoading { get; protected internal set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed { get; protected internal set; }
 
     /// <summary>Drawn on the screen this frame.</summary>
-    public bool IsOnScreen => Root is { ActiveSelf: true } && !IsDestroyed;
+    public abstract bool IsOnScreen { get; }
 
-    public HouseAd? Creative { get; internal set; }
+    /// <summary>Loads asked of this view so far.</summary>
+    public int Loads { get; protected internal set; }
 
-    public int Loads { get; internal set; }
+    public abstract void LoadAd(AdRequest request);
 
-    internal SceneObject? Root { get; set; }
+    public abstract void Show();
 
-    internal int Generation { get; set; }
+    public abstract void Hide();
 
-    internal bool ImpressionDue { get; set; }
+    public abstract void Destroy();
 
-    public void LoadAd(AdRequest request) => _network.LoadBanner(this, request);
+    protected internal void RaiseLoaded() => OnBannerAdLoaded?.Invoke();
 
-    public void Show() => _network.SetBannerVisible(this, true);
+    protected internal void RaiseLoadFailed(AdError error) => OnBannerAdLoadFailed?.Invoke(error);
 
-    public void Hide() => _network.SetBannerVisible(this, false);
+    protected internal void RaiseImpression() => OnAdImpressionRecorded?.Invoke();
 
-    public void Destroy() => _network.DestroyBanner(this);
+    protected internal void RaisePaid(AdValue value) => OnAdPaid?.Invoke(value);
 
-    internal void RaiseLoaded() => OnBannerAdLoaded?.Invoke();
-
-    internal void RaiseLoadFailed(AdError error) => OnBannerAdLoadFailed?.Invoke(error);
-
-    internal void RaiseImpression() => OnAdImpressionRecorded?.Invoke();
-
-    internal void RaisePaid(AdValue value) => OnAdPaid?.Invoke(value);
-
-    internal void RaiseClicked() => OnAdClicked?.Invoke();
+    protected internal void RaiseClicked() => OnAdClicked?.Invoke();
 }

@@ -1,22 +1,17 @@
 namespace Busway.Platform.Services.Ads;
 
 /// <summary>
-/// A loaded interstitial, rewarded, rewarded-interstitial or app-open ad. It can be shown once,
-/// before it expires; the rewarded formats pay through the callback given to <see cref="Show(Action{Reward})"/>
-/// only when watched to the end.
+/// A loaded interstitial, rewarded, rewarded-interstitial or app-open ad, as the game sees it
+/// whatever network served it. It can be shown once, before it expires; the rewarded formats pay
+/// through the callback given to <see cref="Show(Action{Reward})"/> only when watched to the end.
+/// A network makes its own kind of ad and raises the events below from it.
 /// </summary>
-public sealed class FullScreenAd
+public abstract class FullScreenAd
 {
-    private readonly LocalAdNetwork _network;
-
-    internal FullScreenAd(LocalAdNetwork network, AdFormat format, string unitId, HouseAd creative, double expiresAt, int responseId)
+    protected FullScreenAd(AdFormat format, string unitId)
     {
-        _network = network;
         Format = format;
         UnitId = unitId;
-        Creative = creative;
-        ExpiresAt = expiresAt;
-        ResponseId = responseId;
     }
 
     public event Action? OnAdFullScreenContentOpened;
@@ -35,54 +30,31 @@ public sealed class FullScreenAd
 
     public string UnitId { get; }
 
-    /// <summary>The poster; the network may swap it for another when this one would cover the screen it advertises.</summary>
-    public HouseAd Creative { get; internal set; }
+    public bool WasShown { get; protected internal set; }
 
-    /// <summary>Real time (engine clock) after which the ad can no longer be shown.</summary>
-    public double ExpiresAt { get; }
+    public bool IsDestroyed { get; protected set; }
 
-    public int ResponseId { get; }
+    /// <summary>Whether the ad can be shown now.</summary>
+    public abstract bool CanShowAd();
 
-    public bool WasShown { get; internal set; }
+    public abstract void Show();
 
-    public bool IsDestroyed { get; private set; }
+    public abstract void Show(Action<Reward> userEarnedReward);
 
-    /// <summary>
-    /// Whether the ad can be shown now. An app-open ad held back by the network's frequency cap
-    /// counts as not ready (it stays loaded for a later return to the game); an interstitial is
-    /// refused only when shown, as a no-fill, so its slot reloads as after any failed show.
-    /// </summary>
-    public bool CanShowAd() => IsAvailable && (Format != AdFormat.AppOpen || _network.HeldBackBy(Format) is null);
+    public virtual void Destroy() => IsDestroyed = true;
 
-    /// <summary>Not shown yet, not destroyed and not expired.</summary>
-    internal bool IsAvailable => !WasShown && !IsDestroyed && _network.RealTime < ExpiresAt;
+    /// <summary>The network's description of the response that served this ad, as the game logs it.</summary>
+    public abstract string GetResponseInfo();
 
-    public void Show() => _network.Show(this, null);
+    protected internal void RaiseOpened() => OnAdFullScreenContentOpened?.Invoke();
 
-    public void Show(Action<Reward> userEarnedReward)
-    {
-        ArgumentNullException.ThrowIfNull(userEarnedReward);
-        _network.Show(this, userEarnedReward);
-    }
+    protected internal void RaiseClosed() => OnAdFullScreenContentClosed?.Invoke();
 
-    public void Destroy()
-    {
-        IsDestroyed = true;
-        _network.Destroyed(this);
-    }
+    protected internal void RaiseFailed(AdError error) => OnAdFullScreenContentFailed?.Invoke(error);
 
-    public string GetResponseInfo() =>
-        $"{{ network: house, response: {ResponseId}, format: {Format}, creative: \"{Creative.Title}\" }}";
+    protected internal void RaiseImpression() => OnAdImpressionRecorded?.Invoke();
 
-    internal void RaiseOpened() => OnAdFullScreenContentOpened?.Invoke();
+    protected internal void RaiseClicked() => OnAdClicked?.Invoke();
 
-    internal void RaiseClosed() => OnAdFullScreenContentClosed?.Invoke();
-
-    internal void RaiseFailed(AdError error) => OnAdFullScreenContentFailed?.Invoke(error);
-
-    internal void RaiseImpression() => OnAdImpressionRecorded?.Invoke();
-
-    internal void RaiseClicked() => OnAdClicked?.Invoke();
-
-    internal void RaisePaid(AdValue value) => OnAdPaid?.Invoke(value);
+    protected internal void RaisePaid(AdValue value) => OnAdPaid?.Invoke(value);
 }

@@ -24,7 +24,7 @@ namespace Busway.Platform.Services.Ads;
 /// never shown over the screen it advertises.
 /// </para>
 /// </summary>
-public sealed class LocalAdNetwork : IAdNetwork
+public sealed class LocalAdNetwork : IAdNetwork, IAdNetworkStats
 {
     public const string CloseLabel = "Close";
     public const string SkipLabel = "Skip";
@@ -40,7 +40,7 @@ public sealed class LocalAdNetwork : IAdNetwork
     private readonly RandomService _random;
     private readonly List<(double Due, Action Action)> _timers = [];
     private readonly List<(double Due, Action Action)> _dueNow = [];
-    private readonly List<BannerView> _banners = [];
+    private readonly List<HouseBannerView> _banners = [];
     private Canvas? _canvas;
     private Overlay? _overlay;
     private readonly double _startedAt;
@@ -111,10 +111,12 @@ public sealed class LocalAdNetwork : IAdNetwork
 
     public int Clicks { get; private set; }
 
-    public IReadOnlyList<BannerView> Banners => _banners;
+    public IReadOnlyList<HouseBannerView> Banners => _banners;
 
     /// <summary>The full-screen ad on the screen now, if any.</summary>
-    public FullScreenAd? Showing => _overlay?.Ad;
+    public HouseFullScreenAd? Showing => _overlay?.Ad;
+
+    FullScreenAd? IAdNetworkStats.Showing => Showing;
 
     /// <summary>Seconds left on the showing ad's countdown (0 once it can be closed).</summary>
     public double ShowingSecondsLeft => _overlay is { } o ? Math.Max(0, o.Duration - o.Elapsed) : 0;
@@ -141,10 +143,12 @@ public sealed class LocalAdNetwork : IAdNetwork
         });
     }
 
-    public BannerView CreateBanner(string unitId, AdSize size, AdPosition position)
+    BannerView IAdNetwork.CreateBanner(string unitId, AdSize size, AdPosition position) => CreateBanner(unitId, size, position);
+
+    public HouseBannerView CreateBanner(string unitId, AdSize size, AdPosition position)
     {
         EnsureCanvas();
-        var view = new BannerView(this, unitId ?? string.Empty, size, position);
+        var view = new HouseBannerView(this, unitId ?? string.Empty, size, position);
         _banners.Add(view);
         return view;
     }
@@ -169,14 +173,14 @@ public sealed class LocalAdNetwork : IAdNetwork
             }
 
             Fills++;
-            var ad = new FullScreenAd(this, format, unitId, PickCreative(ActiveScreen), RealTime + Expiry, ++_responses);
+            var ad = new HouseFullScreenAd(this, format, unitId, PickCreative(ActiveScreen), RealTime + Expiry, ++_responses);
             completed(ad, null);
         });
     }
 
     // ---- banners -------------------------------------------------------------------------
 
-    internal void LoadBanner(BannerView view, AdRequest request)
+    internal void LoadBanner(HouseBannerView view, AdRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
         if (view.IsDestroyed)
@@ -212,7 +216,7 @@ public sealed class LocalAdNetwork : IAdNetwork
         });
     }
 
-    internal void SetBannerVisible(BannerView view, bool visible)
+    internal void SetBannerVisible(HouseBannerView view, bool visible)
     {
         if (view.IsDestroyed)
         {
@@ -223,7 +227,7 @@ public sealed class LocalAdNetwork : IAdNetwork
         Refresh(view);
     }
 
-    internal void DestroyBanner(BannerView view)
+    internal void DestroyBanner(HouseBannerView view)
     {
         if (view.IsDestroyed)
         {
@@ -237,7 +241,7 @@ public sealed class LocalAdNetwork : IAdNetwork
         _banners.Remove(view);
     }
 
-    private void Refresh(BannerView view)
+    private void Refresh(HouseBannerView view)
     {
         var show = view.IsVisible && view.IsLoaded && !view.IsDestroyed;
         view.Root?.SetActive(show);
@@ -254,7 +258,7 @@ public sealed class LocalAdNetwork : IAdNetwork
         }
     }
 
-    private void BuildBanner(BannerView view)
+    private void BuildBanner(HouseBannerView view)
     {
         _engine.Destroy(view.Root);
         var size = view.Size;
@@ -280,7 +284,7 @@ public sealed class LocalAdNetwork : IAdNetwork
 
     // ---- full screen ---------------------------------------------------------------------
 
-    internal void Show(FullScreenAd ad, Action<Reward>? earned)
+    internal void Show(HouseFullScreenAd ad, Action<Reward>? earned)
     {
         AdError? error = null;
         if (FailNextShow is { } forced)
@@ -367,12 +371,7 @@ public sealed class LocalAdNetwork : IAdNetwork
         _ => "banner",
     };
 
-    internal void Destroyed(FullScreenAd ad)
-    {
-        // A destroyed ad on the screen stays until closed, as a phone's would.
-    }
-
-    private Overlay BuildOverlay(FullScreenAd ad, Action<Reward>? earned)
+    private Overlay BuildOverlay(HouseFullScreenAd ad, Action<Reward>? earned)
     {
         var rewarded = ad.Format is AdFormat.Rewarded or AdFormat.RewardedInterstitial;
         var duration = rewarded ? RewardedLength : ad.Format == AdFormat.AppOpen ? AppOpenCloseDelay : InterstitialCloseDelay;
@@ -611,13 +610,13 @@ public sealed class LocalAdNetwork : IAdNetwork
         }
 
         _canvas = UiFactory.Canvas(_engine, "Ad Network", CanvasSortOrder);
-        _canvas.SceneObject.AddComponent(new AdNetworkDriver { Network = this });
+        _canvas.SceneObject.AddComponent(new AdNetworkDriver { Tick = Tick });
         _engine.KeepAlive(_canvas.SceneObject);
     }
 
-    private sealed class Overlay(FullScreenAd ad, SceneObject root, Text countdown, double duration, Action<Reward>? earned)
+    private sealed class Overlay(HouseFullScreenAd ad, SceneObject root, Text countdown, double duration, Action<Reward>? earned)
     {
-        public FullScreenAd Ad { get; } = ad;
+        public HouseFullScreenAd Ad { get; } = ad;
 
         public SceneObject Root { get; } = root;
 

@@ -15,7 +15,7 @@ public sealed class RoutePlanningTests
     public void Every_stage_is_planned_at_the_start_as_it_would_be_on_reaching_it_and_driving_it_plans_nothing_more()
     {
         using var m = new MissionGame(level: 0);
-        var parts = m.Engine.Services.Get<DrivingScene.Parts>();
+        var parts = DrivingSceneParts.Of(m.Engine)!;
         var autopilot = parts.Controls.Autopilot;
         var world = (PhysicsWorld)m.Engine.Physics!;
         float Ground(Vector3 p) =>

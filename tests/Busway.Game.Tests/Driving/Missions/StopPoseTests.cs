@@ -19,7 +19,7 @@ public sealed class StopPoseTests
     public void The_bus_is_held_on_the_road_at_the_stop_and_the_drop_off(int level, string tag)
     {
         using var m = new MissionGame(level);
-        var parts = m.Engine.Services.Get<DrivingScene.Parts>();
+        var parts = DrivingSceneParts.Of(m.Engine)!;
         var bus = parts.Bus;
         var trigger = parts.City.Stages.Select(s => s.Trigger).Single(t => t?.Tag == tag)!;
         bus.GetComponent<MainPlayer>()!.Entered(trigger);
@@ -38,7 +38,7 @@ public sealed class StopPoseTests
     {
         using var m = new MissionGame(0);
         var game = m.Controller;
-        var bus = m.Engine.Services.Get<DrivingScene.Parts>().Bus;
+        var bus = DrivingSceneParts.Of(m.Engine)!.Bus;
         m.Vehicles.Autopilot = true;
         m.Until(() => game.Phase == "boarding", 240, "the stop");
         m.Vehicles.Autopilot = false;

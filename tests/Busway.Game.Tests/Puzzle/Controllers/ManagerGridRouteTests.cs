@@ -112,6 +112,22 @@ public class ManagerGridRouteTests
         Assert.True(game.Grid.OutlineRecomputations > before);
     }
 
+    [Fact]
+    public void A_hole_in_a_hand_built_board_is_a_wall_to_the_outline_as_to_the_tap()
+    {
+        // (0, 1) has no cell. The Yellow's only other way up ends at the taken (0, 0).
+        var data = TestLevels.FromRows(["R.", ".Y"], "B1");
+        data.Cells.RemoveAll(c => c.Row == 0 && c.Column == 1);
+        var game = PuzzleGame.Start(data);
+        game.Settle();
+        var yellow = game.PassengerAt(1, 1)!;
+
+        Assert.Null(game.Level.Creator.GridParts[0, 1]);
+        Assert.NotSame(game.Grid.materialDictionary[ColorType.Yellow].outLineMaterial, yellow.ControllerCharacterVisual!.SkinnedMeshRenderer!.SharedMaterial);
+        game.Tap(1, 1);
+        Assert.Equal(1, game.Count("No reachable top row GridPart found."));
+    }
+
     private static (PuzzleGame Game, GridPart Start) Board(string[] rows)
     {
         var start = (Row: -1, Column: -1);

@@ -7,9 +7,10 @@ namespace Busway.Game.Tests.Puzzle.Model;
 /// them, over a <see cref="BoardState"/> instead of live cells: an A* over the four-connected
 /// cells with an octile estimate, a list-based open list scanned for the lowest total cost, a
 /// closed list searched linearly, a fresh neighbour list per cell, and one whole search per
-/// top-row column for every cell. It is slow on purpose; it is the reference the fast
-/// <see cref="ReachabilityOutline"/> and <see cref="RouteSearch"/> are checked against (the
-/// tests here, and the benchmarks, which compile this same file).
+/// top-row column for every cell. It is slow on purpose; it is the reference that the one-pass
+/// <see cref="ReachabilityOutline"/> and the route search the level and the model share
+/// (<see cref="RouteSearch"/>) are checked against (the tests here, and the benchmarks, which
+/// compile this same file).
 /// </summary>
 /// <remarks>
 /// Occupancy is read live from the board, so one instance follows the state it was made for.

@@ -126,6 +126,20 @@ public class PuzzleRulesTests
     }
 
     [Fact]
+    public void A_won_level_stays_won_when_taps_afterwards_fill_the_slots()
+    {
+        // The only bus fills at once; the Blue then takes the only slot, which the full Red bus
+        // cannot take: the fail condition holds, but the level was won and the panel stays away.
+        var state = BoardText.Parse(["RB"], ".", "R1");
+        PuzzleRules.Tap(state, 0, 0);
+        Assert.True(state.HasWon);
+
+        Assert.Equal(TapOutcome.WalkedToSlot, PuzzleRules.Tap(state, 0, 1).Outcome);
+        Assert.True(PuzzleRules.FailConditionHolds(state));
+        Assert.False(state.HasFailed);
+    }
+
+    [Fact]
     public void A_stale_no_free_slot_result_refuses_route_walks_until_the_next_slot_search()
     {
         // One slot. The Blue passenger takes it and the puzzle fails (the panel does not stop

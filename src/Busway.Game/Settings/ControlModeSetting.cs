@@ -1,6 +1,7 @@
+using Busway.Game.Screens;
 using Busway.Platform.Diagnostics;
 
-namespace Busway.Game.Screens;
+namespace Busway.Game.Settings;
 
 /// <summary>
 /// The control mode held for the run until the vehicle controller takes it over: it starts at the

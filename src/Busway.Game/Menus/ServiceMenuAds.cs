@@ -1,7 +1,8 @@
+using Busway.Game.Screens;
 using Busway.Game.Services.Ads;
 using Busway.Platform.Diagnostics;
 
-namespace Busway.Game.Screens;
+namespace Busway.Game.Menus;
 
 /// <summary>
 /// The menus' ad requests passed to the placement facade (<see cref="CallAds.instance"/>) and the
