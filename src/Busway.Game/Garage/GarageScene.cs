@@ -1,7 +1,7 @@
 using System.Numerics;
+using Busway.Game.Common;
 using Busway.Game.Driving.Camera;
-using Busway.Game.Flow;
-using Busway.Game.Menus;
+using Busway.Game.Screens;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;

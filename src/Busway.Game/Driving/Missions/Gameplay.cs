@@ -1,8 +1,7 @@
-using Busway.Game.Driving.Stops;
 using Busway.Game.Garage;
 using Busway.Game.LevelSelect;
-using Busway.Game.Menus;
 using Busway.Game.Progress;
+using Busway.Game.Screens;
 using Busway.Game.Services.Analytics;
 using Busway.Game.Vehicles;
 using Busway.Platform.Audio;

@@ -181,7 +181,7 @@ public static class MissionScene
     {
         var group = engine.Create(name, bus.Transform);
         group.SetActive(false);
-        var manager = group.AddComponent(new BusStopManager { Drop = drop, groupSize = 2 });
+        var manager = group.AddComponent(new BusStopManager { Drop = drop, groupSize = 2, pickedUp = static () => Gameplay.instance?.afterpick() });
         var door = design.Doors.Count > 0 ? design.Doors[0] : design.Length / 2f - 1f;
         var side = design.Width / 2f;
         var people = new SceneObject?[count];
@@ -468,7 +468,7 @@ public static class MissionScene
         UiFactory.Text(game.load.GetComponent<RectTransform>()!, "Loading Text", "Loading the mission…", Placement.Center(600f, 60f), 40f, Color.White);
 
         game.fuell = fuell.SceneObject;
-        game.fuel = fuell.SceneObject.AddComponent(new FuelBar { fuelBar = bar });
+        game.fuel = fuell.SceneObject.AddComponent(new FuelBar { fuelBar = bar, bus = static () => Gameplay.instance?.Vehicle, drivingUi = static () => Gameplay.instance?.ui });
         game.fuel.Enabled = false;
 
         // The road events' screens.
