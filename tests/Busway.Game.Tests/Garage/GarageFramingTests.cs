@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Game.Common;
 using Busway.Game.Flow;
 using Busway.Game.Garage;
 using Busway.Game.Tests.Flow;
