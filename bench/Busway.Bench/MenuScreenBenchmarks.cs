@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Busway.Game;
-using Busway.Game.Flow;
+using Busway.Game.Common;
 using Busway.Game.Progress;
 using Busway.Platform.Diagnostics;
 using Busway.Platform.Hosting;

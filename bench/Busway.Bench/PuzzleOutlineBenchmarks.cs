@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Busway.Game.Common;
 using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Puzzle.Levels;
+using Busway.Game.Puzzle.Scenes;
 using Busway.Platform.Hosting;
 
 namespace Busway.Bench;

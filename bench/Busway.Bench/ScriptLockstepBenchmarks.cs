@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Busway.Game;
-using Busway.Game.Flow;
+using Busway.Game.Common;
 using Busway.Game.Progress;
 using Busway.Platform.Diagnostics;
 using Busway.Platform.Hosting;

@@ -10,7 +10,8 @@ namespace Busway.Desktop.Tests;
 /// <summary>
 /// The direction of dependencies, read from what was built: the engine layer knows only the
 /// runtime and the physics package, the game adds the engine layer, and only the desktop
-/// executable (and its tests) ever touch raylib.
+/// executable (and its tests) ever touch raylib. Inside the game no two namespaces use each other,
+/// directly or round a loop, read from the built game and its source together.
 /// </summary>
 public class ArchitectureTests
 {
@@ -67,6 +68,58 @@ public class ArchitectureTests
         var built = Path.Combine(dir, "bin", Configuration, TargetFramework, name + ".dll");
         Assert.True(File.Exists(built), $"{built} was not built");
         Assert.DoesNotContain(Raylib, ReferencedNames(built));
+    }
+
+    [Fact]
+    public void No_namespaces_of_the_game_use_each_other_round_a_loop()
+    {
+        var graph = GameNamespaces();
+
+        // The check reads the features, the sub-namespaces of the puzzle, the driving mode and the services.
+        Assert.Contains("Busway.Game.Screens", graph.Namespaces);
+        Assert.Contains("Busway.Game.Puzzle.Levels", graph.Namespaces);
+        Assert.Contains("Busway.Game.Driving.Missions", graph.Namespaces);
+        Assert.Contains("Busway.Game.Services.Ads", graph.Namespaces);
+        Assert.True(graph.Edges.Sum(e => e.Value.Count) > 50, "the graph of the game has hardly any uses: the readers found nothing");
+
+        var cycles = graph.Cycles();
+        Assert.True(cycles.Count == 0, "Namespaces that use each other:\n" + string.Join("\n", cycles.Select(c => string.Join(", ", c) + "\n  " + string.Join("\n  ", graph.Explain(c)))));
+    }
+
+    [Fact]
+    public void The_loop_check_finds_a_loop_made_on_purpose_and_names_what_closes_it()
+    {
+        const string root = "Busway.Desktop.Tests.LoopFixture";
+        var dll = typeof(ArchitectureTests).Assembly.Location;
+        var built = NamespaceGraph.FromAssembly(dll, root);
+        var source = NamespaceGraph.FromSources(Path.Combine(RepoRoot, "tests", "Busway.Desktop.Tests", "LoopFixture"), root, NamespaceGraph.TypesOf(dll, root));
+
+        // The built code sees the depot keep a line, never the line's constant from the depot; the source sees both.
+        Assert.Empty(built.Cycles());
+        Assert.Contains($"{root}.Route", built.Edges[$"{root}.Depot"].Keys);
+        var joined = built.With(source);
+        var loop = Assert.Single(joined.Cycles());
+        Assert.Equal([$"{root}.Depot", $"{root}.Route"], loop);
+        Assert.Contains(joined.Explain(loop), l => l.StartsWith($"{root}.Route -> {root}.Depot (Route/Line.cs: ", StringComparison.Ordinal));
+
+        // A loop of three, made by hand, is one group; taking one use away leaves none.
+        var three = new NamespaceGraph();
+        three.Add("Game.Screens", "Game.Common", "a");
+        three.Add("Game.Menus", "Game.Screens", "b");
+        three.Add("Game.Settings", "Game.Menus", "c");
+        Assert.Empty(three.Cycles());
+        three.Add("Game.Screens", "Game.Settings", "MenuLook uses GraphicsQuality");
+        Assert.Equal(["Game.Menus", "Game.Screens", "Game.Settings"], Assert.Single(three.Cycles()));
+        Assert.Contains("Game.Screens -> Game.Settings (MenuLook uses GraphicsQuality)", three.Explain(three.Cycles()[0]));
+    }
+
+    /// <summary>The game's namespaces and their uses: what the built assembly names, joined with what the source states.</summary>
+    private static NamespaceGraph GameNamespaces()
+    {
+        const string root = "Busway.Game";
+        var dll = typeof(GameCatalogue).Assembly.Location;
+        return NamespaceGraph.FromAssembly(dll, root)
+            .With(NamespaceGraph.FromSources(Path.Combine(RepoRoot, "src", "Busway.Game"), root, NamespaceGraph.TypesOf(dll, root)));
     }
 
     // System.* and the few other libraries of .NET itself (Microsoft.Win32.Primitives holds

@@ -1,6 +1,9 @@
 using Busway.Game.Audio;
 using Busway.Game.Demo;
+using Busway.Game.Flow;
+using Busway.Game.Menus;
 using Busway.Game.Puzzle;
+using Busway.Game.Services;
 using Busway.Platform.Audio;
 using Busway.Platform.Hosting;
 
@@ -17,6 +20,28 @@ public class GameCatalogueTests
         Assert.Contains(typeof(PuzzleFeature), features);
         Assert.Equal(features.Count, features.Distinct().Count());
         Assert.True(GameCatalogue.Create().IndexOf(GameCatalogue.StartScene) >= 0);
+    }
+
+    [Fact]
+    public void The_feature_order_is_checked_against_its_rules_and_a_list_that_breaks_one_is_refused()
+    {
+        Assert.Empty(FeatureOrder.Broken(GameCatalogue.Features, GameCatalogue.Order));
+
+        // The services before the menus: the start-up scene would bring its stand-in splash.
+        var swapped = GameCatalogue.Features.ToList();
+        var menus = swapped.FindIndex(f => f is MenusFeature);
+        var services = swapped.FindIndex(f => f is ServicesFeature);
+        (swapped[menus], swapped[services]) = (swapped[services], swapped[menus]);
+        var broken = Assert.Single(FeatureOrder.Broken(swapped, GameCatalogue.Order));
+        Assert.Contains("MenusFeature", broken, StringComparison.Ordinal);
+        Assert.Contains("ServicesFeature", broken, StringComparison.Ordinal);
+        Assert.Contains("stand-in", broken, StringComparison.Ordinal);
+
+        // A feature after "Loading" and the stand-in "Gameplay", and one before the clips.
+        var flowFirst = GameCatalogue.Features.Where(f => f is not FlowFeature).Prepend(GameCatalogue.Features.Single(f => f is FlowFeature)).ToList();
+        var error = Assert.Throws<InvalidOperationException>(() => GameCatalogue.CheckOrder(flowFirst));
+        Assert.Contains("AudioFeature (at 1) must come before FlowFeature (at 0)", error.Message, StringComparison.Ordinal);
+        Assert.Contains("ProgressFeature (at 2) must come before FlowFeature (at 0)", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

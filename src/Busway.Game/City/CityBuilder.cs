@@ -1,5 +1,4 @@
 using System.Numerics;
-using Busway.Game.Driving.Route;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;
@@ -81,7 +80,6 @@ public static class CityBuilder
                 // the drop-off move the bus onto this pose, so it must be where the wheels are.
                 trigger.Transform.SetPositionAndRotation(Ground(t.At), Yaw(t.Heading));
                 trigger.AddComponent(new BoxCollider { Center = new Vector3(0f, t.Size.Y / 2f, 0f), Size = t.Size, IsTrigger = true });
-                trigger.AddComponent(new RouteTrigger { StageIndex = i });
 
                 // Child 0: the marker over the target, hidden when the bus arrives.
                 var marker = engine.Create("Marker", trigger.Transform);

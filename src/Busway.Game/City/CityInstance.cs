@@ -1,5 +1,4 @@
 using System.Numerics;
-using Busway.Game.Driving.Route;
 using Busway.Platform.Core;
 
 namespace Busway.Game.City;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Busway.Game.City;
+using Busway.Game.Common;
 using Busway.Game.Vehicles;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;

@@ -6,7 +6,6 @@ using Busway.Game.Driving.Vehicle;
 using Busway.Game.Traffic;
 using Busway.Game.Vehicles;
 using Busway.Platform.Hosting;
-using Busway.Platform.Input;
 using Busway.Platform.Mathematics;
 using Busway.Platform.Rendering;
 using Busway.Platform.Scenes;
@@ -44,6 +43,7 @@ public static class DrivingScene
         LightTheStreets(engine);
 
         var city = CityBuilder.Build(engine, level);
+        RouteTrigger.AddTo(city.Stages);
         var design = BusCatalogue.At(setup.BusIndex);
         var bus = BusFactory.Spawn(engine, design, city.StartPosition, city.StartRotation);
         Pedestrians.PedestrianPopulation.ForCity(engine, level, bus.Transform);

@@ -1,3 +1,6 @@
+using Busway.Game.Common;
+using Busway.Game.Progress;
+using Busway.Game.Screens;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 
@@ -17,6 +20,10 @@ public sealed class FlowFeature : IGameFeature
         ArgumentNullException.ThrowIfNull(engine);
         ScreenFlow.Install(engine);
         MenuMusic.Install(engine);
+        var flow = ScreenFlow.Of(engine);
+        var dump = ProgressDump.Of(engine);
+        dump.Add("screen", () => flow.Current);
+        dump.Add("focused", () => flow.FocusedControl);
     }
 
     public void ResetStatics()

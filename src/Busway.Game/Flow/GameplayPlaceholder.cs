@@ -1,5 +1,6 @@
+using Busway.Game.Common;
 using Busway.Game.LevelSelect;
-using Busway.Game.Menus;
+using Busway.Game.Screens;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;
 using Busway.Platform.Scenes;

@@ -1,4 +1,5 @@
-using Busway.Game.Menus;
+using Busway.Game.Common;
+using Busway.Game.Screens;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;

@@ -7,6 +7,6 @@ namespace Busway.Game.Garage;
 public sealed class DrivingFleet : IGarageFleet
 {
     public IReadOnlyList<GarageBus> Buses { get; } = BusCatalogue.Buses
-        .Select(design => new GarageBus(design.Name, design.Price, new Template(design.Name, (e, parent) => BusBuilder.Create(e, design, parent))))
+        .Select(design => new GarageBus(design.Name, design.Price, new Template(design.Name, (e, parent) => BusBuilder.Create(e, design, parent)), BusFigures.Of(design)))
         .ToArray();
 }

@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+using Busway.Game.Common;
 using Busway.Game.Progress;
 using Busway.Game.Vehicles;
 using Busway.Platform.Hosting;
@@ -18,12 +20,32 @@ public sealed class GarageFeature : IGameFeature
         // The bus chosen in the garage in an earlier run is the one the next level drives, whether
         // or not the garage is opened again in this one.
         garage.vehicleNo = ChosenBus(engine);
+
+        var dump = ProgressDump.Of(engine);
+        dump.Add("ownedBuses", () => OwnedBuses(engine));
+        dump.Add("vehicleNo", static () => garage.vehicleNo);
     }
 
     public void ResetStatics()
     {
         garage.vehicleNo = 0;
         garage.intence = null;
+    }
+
+    /// <summary>The numbers of the buses the player owns, for the progress dump.</summary>
+    private static JsonArray OwnedBuses(Engine engine)
+    {
+        var fleet = engine.Services.Get<IGarageFleet>();
+        var owned = new JsonArray();
+        for (var i = 0; i < fleet.Buses.Count; i++)
+        {
+            if (Ownership.IsVehicleOwned(engine.Store, i))
+            {
+                owned.Add((JsonNode)i);
+            }
+        }
+
+        return owned;
     }
 
     /// <summary>The stored "currentVehicle", or bus 0 when it is not one of the buses.</summary>

@@ -10,7 +10,7 @@ namespace Busway.Game.Garage;
 /// </summary>
 public sealed class GarageOrbit(FollowCamera camera) : IGarageOrbit
 {
-    /// <summary>Where the orbit centres on the turntable, and how far off the camera stands.</summary>
+    /// <summary>Where the orbit centres and how far off the camera stands until the framing fits both to the bus on show.</summary>
     public static readonly Vector3 Centre = new(0f, -0.6f, 0f);
 
     public const float Distance = 17f;

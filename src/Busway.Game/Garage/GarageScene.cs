@@ -1,7 +1,7 @@
 using System.Numerics;
+using Busway.Game.Common;
 using Busway.Game.Driving.Camera;
-using Busway.Game.Flow;
-using Busway.Game.Menus;
+using Busway.Game.Screens;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;
@@ -43,7 +43,7 @@ public static class GarageScene
 
         var camObj = engine.Create("Garage Camera");
         camObj.Tag = "MainCamera";
-        camObj.AddComponent(new Camera { FieldOfView = 45f, FarClip = 400f });
+        var view = camObj.AddComponent(new Camera { FieldOfView = 45f, FarClip = 400f });
         var orbit = new GarageOrbit(camObj.AddComponent(new FollowCamera()));
 
         var sun = engine.Create("Garage Light");
@@ -64,16 +64,20 @@ public static class GarageScene
         foreach (var bus in fleet.Buses)
         {
             var v = engine.Instantiate(bus.Model, table.Transform);
-            v.Transform.LocalPosition = new Vector3(0f, 0.16f, 0f);
+            v.Transform.LocalPosition = Stand;
             v.AddComponent(new vehicleproperties { Price = bus.Price });
             v.SetActive(false);
             g.vehicles.Add(v);
         }
 
-        BuildUi(engine, flow, g, fleet);
+        var framing = engine.Create("Garage Framing").AddComponent(new GarageFraming { Garage = g, Orbit = orbit.Camera, View = view, Stand = Stand });
+        BuildUi(engine, flow, g, fleet, framing);
     }
 
-    private static void BuildUi(Engine engine, ScreenFlow flow, garage g, IGarageFleet fleet)
+    /// <summary>Where the buses stand on the turntable: on its disk, on its axis.</summary>
+    public static readonly Vector3 Stand = new(0f, 0.16f, 0f);
+
+    private static void BuildUi(Engine engine, ScreenFlow flow, garage g, IGarageFleet fleet, GarageFraming framing)
     {
         var canvas = UiFactory.Canvas(engine, "Garage Canvas");
         var back = MenuLook.Header(canvas, Title, () => flow.Back());
@@ -89,6 +93,11 @@ public static class GarageScene
 
         var prev = MenuLook.IconButton(canvas, "Previous Button", PreviousLabel, "icon:arrow-left", Placement.At(UiAnchor.Left, 24f, 0f, 210f, 70f), g.prevVehicle, MenuLook.Action);
         var next = MenuLook.IconButton(canvas, "Next Button", NextLabel, "icon:arrow-right", Placement.At(UiAnchor.Right, -24f, 0f, 180f, 70f), g.nextVehicle, MenuLook.Action);
+        BuildStats(engine, canvas, fleet);
+        framing.Header = back.Transform.Parent!.SceneObject.GetComponent<RectTransform>();
+        framing.Card = info.RectTransform;
+        framing.Previous = prev.RectTransform;
+        framing.Next = next.RectTransform;
 
         // Locked: the lock and the Buy button; owned: Select.
         var lockGroup = UiFactory.Container(info, "lockImg", Placement.At(UiAnchor.Bottom, 0f, -14f, 520f, 54f));
@@ -117,6 +126,27 @@ public static class GarageScene
 
         var focus = MenuLook.Focus(engine, "Garage");
         focus.First = next;
+    }
+
+    /// <summary>The stats panel right of the bus card: a row per figure with its label, bar and value.</summary>
+    private static void BuildStats(Engine engine, Canvas canvas, IGarageFleet fleet)
+    {
+        var panel = UiFactory.Panel(canvas, "Bus Stats", Placement.At(UiAnchor.BottomRight, -20f, -100f, 300f, 180f), MenuLook.Card, cornerRadius: 22f);
+        panel.RaycastTarget = false;
+        string[] labels = [GarageStats.TopSpeedLabel, GarageStats.SprintLabel, GarageStats.SeatsLabel, GarageStats.LengthLabel];
+        var values = new Text[labels.Length];
+        var bars = new RectTransform[labels.Length];
+        for (var i = 0; i < labels.Length; i++)
+        {
+            var row = UiFactory.Container(panel, labels[i] + " Row", Placement.At(UiAnchor.Top, 0f, 12f + (i * 40f), 276f, 36f));
+            UiFactory.Text(row, labels[i] + " Label", labels[i], Placement.At(UiAnchor.Left, 0f, 0f, 112f, 36f), 20f, MenuLook.Muted, TextAlignment.Left);
+            var track = UiFactory.Image(row, labels[i] + " Bar", Placement.At(UiAnchor.Left, 114f, 0f, GarageStats.BarWidth, 10f), new Color(1f, 1f, 1f, 0.14f), "rounded", raycastTarget: false);
+            bars[i] = UiFactory.Image(track, labels[i] + " Fill", Placement.At(UiAnchor.Left, 0f, 0f, 0f, 10f), MenuLook.Gold, "rounded", raycastTarget: false).RectTransform;
+            values[i] = UiFactory.Text(row, labels[i] + " Value", string.Empty, Placement.At(UiAnchor.Right, 0f, 0f, 84f, 36f), 22f, Color.White, TextAlignment.Right);
+            values[i].Bold = true;
+        }
+
+        engine.Create("Bus Stats Follower").AddComponent(new GarageStats { Fleet = fleet, Values = values, Bars = bars });
     }
 
     /// <summary>Turns the turntable slowly.</summary>

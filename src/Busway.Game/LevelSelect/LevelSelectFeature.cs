@@ -1,3 +1,5 @@
+using Busway.Game.Common;
+using Busway.Game.Progress;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 
@@ -8,9 +10,7 @@ public sealed class LevelSelectFeature : IGameFeature
 {
     public void RegisterScenes(SceneCatalogue catalogue) => LevelSelectionScene.Register(catalogue);
 
-    public void Install(Engine engine)
-    {
-    }
+    public void Install(Engine engine) => ProgressDump.Of(engine).Add("levelNO", static () => LevelSelection.levelNO);
 
     public void ResetStatics()
     {

@@ -1,8 +1,8 @@
+using Busway.Game.Common;
 using Busway.Game.Driving;
-using Busway.Game.Flow;
 using Busway.Game.Garage;
-using Busway.Game.Menus;
 using Busway.Game.Progress;
+using Busway.Game.Screens;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Timing;

@@ -1,8 +1,7 @@
 using System.Globalization;
-using Busway.Game.Flow;
-using Busway.Game.Menus;
+using Busway.Game.Common;
+using Busway.Game.Screens;
 using Busway.Platform.Audio;
-using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;
 using Busway.Platform.Scenes;
@@ -18,16 +17,6 @@ public static class LevelSelectionScene
 {
     public const string Title = "Choose a level";
     public const string LoadingCaption = "Loading level";
-
-    /// <summary>How many driving levels there are (until the driving mode tells).</summary>
-    public static int LevelCount { get; set; } = 10;
-
-    /// <summary>
-    /// The city of each level, shown under its number, as the driving mode reads them for a run:
-    /// null for a level whose city file did not load, which gets no card (none until the driving
-    /// mode tells).
-    /// </summary>
-    public static Func<Engine, IReadOnlyList<string?>> LevelNames { get; set; } = static _ => [];
 
     // A picture per level: what the level's road looks like.
     private static readonly (Color Sky, Color Ground, string Icon)[] Pictures =
@@ -50,11 +39,12 @@ public static class LevelSelectionScene
         select.butonaclick = controller.AddComponent(new AudioSource { Clip = MenuSounds.Click });
 
         var grid = UiFactory.Container(canvas, "Levels", Placement.Center(1160f, 470f, 0f, 10f));
-        var names = LevelNames(engine);
+        var levels = LevelList.Of(engine);
+        var names = levels.Names(engine);
 
         // Only levels whose city loaded get a card, each still under its own number; the buttons
         // stay one per level so that entry i is level i for the set-up and the stored progress.
-        var shown = Enumerable.Range(0, LevelCount).Count(i => i >= names.Count || names[i] is not null);
+        var shown = Enumerable.Range(0, levels.Count).Count(i => i >= names.Count || names[i] is not null);
 
         // Two even rows where the levels fit in them (six levels: three and three), else rows of five.
         var columns = Math.Clamp((shown + 1) / 2, 1, 5);
@@ -62,7 +52,7 @@ public static class LevelSelectionScene
         const float h = 214f;
         var left = (1160f - (columns * w) - ((columns - 1) * 25f)) / 2f;
         var slot = 0;
-        for (var i = 0; i < LevelCount; i++)
+        for (var i = 0; i < levels.Count; i++)
         {
             var level = i;
             var missing = i < names.Count && names[i] is null;

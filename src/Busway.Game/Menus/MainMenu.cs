@@ -1,6 +1,7 @@
 using System.Globalization;
 using Busway.Game.Profile;
 using Busway.Game.Progress;
+using Busway.Game.Screens;
 using Busway.Game.Settings;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;

@@ -1,5 +1,6 @@
-using Busway.Game.Flow;
+using Busway.Game.Common;
 using Busway.Game.Profile;
+using Busway.Game.Screens;
 using Busway.Game.Settings;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;

@@ -1,3 +1,5 @@
+using Busway.Game.Common;
+using Busway.Game.Screens;
 using Busway.Game.Services.Ads;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
@@ -19,8 +21,11 @@ public sealed class MenusFeature : IGameFeature
         engine.Services.Set<IMenuAds>(new ServiceMenuAds(engine.Log));
 
         // A claimed reward tagged "MAINMENU" pays the coin bonus through the menu on show.
-        RewardRoutes.MAINMENU = static () => MainMenu.instance is { } menu ? menu.doublecoins : null;
-        RewardRoutes.MAINMENUEarned = MainMenu.RewardEarnedText;
+        engine.Services.Set(new MainMenuRewardRoute
+        {
+            Target = static () => MainMenu.instance is { } menu ? menu.doublecoins : null,
+            Earned = MainMenu.RewardEarnedText,
+        });
     }
 
     public void ResetStatics() => MainMenu.instance = null;

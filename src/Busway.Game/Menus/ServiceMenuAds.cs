@@ -1,3 +1,4 @@
+using Busway.Game.Screens;
 using Busway.Game.Services.Ads;
 using Busway.Platform.Diagnostics;
 

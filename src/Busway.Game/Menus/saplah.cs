@@ -1,4 +1,5 @@
-using Busway.Game.Flow;
+using Busway.Game.Common;
+using Busway.Game.Screens;
 using Busway.Platform.Core;
 using Busway.Platform.Timing;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Busway.Game.City;
-using Busway.Game.Driving.Vehicle;
+using Busway.Game.Vehicles;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;

@@ -1,3 +1,4 @@
+using Busway.Game.Common;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 

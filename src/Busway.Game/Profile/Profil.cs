@@ -1,5 +1,5 @@
-using Busway.Game.Menus;
 using Busway.Game.Progress;
+using Busway.Game.Screens;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.UI;

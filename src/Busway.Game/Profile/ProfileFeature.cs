@@ -1,3 +1,6 @@
+using System.Text.Json.Nodes;
+using Busway.Game.Common;
+using Busway.Game.Progress;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 
@@ -10,6 +13,18 @@ public sealed class ProfileFeature : IGameFeature
 
     public void Install(Engine engine)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        var store = engine.Store;
+        ProgressDump.Of(engine).Add("profile", () => new JsonObject
+        {
+            ["Playername"] = store.GetString(ProgressKeys.Playername),
+            ["cCompanyname"] = store.GetString(ProgressKeys.cCompanyname),
+            ["COMPANYLOGO"] = store.GetInt(ProgressKeys.COMPANYLOGO),
+            ["DRIVERIMAGE"] = store.GetInt(ProgressKeys.DRIVERIMAGE),
+            ["AGE"] = store.GetString(ProgressKeys.AGE),
+            ["ProfileIndex"] = Profil.ProfileIndex,
+            ["DRIVERINDEX"] = Profil.DRIVERINDEX,
+        });
     }
 
     public void ResetStatics()

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Busway.Game.Flow;
-using Busway.Game.Menus;
+using Busway.Game.Common;
+using Busway.Game.Screens;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;

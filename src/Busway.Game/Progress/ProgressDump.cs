@@ -1,71 +1,85 @@
 using System.Text.Json.Nodes;
-using Busway.Game.Flow;
-using Busway.Game.Garage;
-using Busway.Game.LevelSelect;
-using Busway.Game.Profile;
 using Busway.Platform.Audio;
 using Busway.Platform.Hosting;
 
 namespace Busway.Game.Progress;
 
 /// <summary>
-/// The "progress" section of the state dump: what the player has (coins, levels, buses), the
-/// profile, the volumes, the cross-scene statics and where the menus are.
+/// The "progress" section of the state dump (one per engine, in <c>engine.Services</c>): what the
+/// player has (coins, levels, buses), the profile, the volumes, the cross-scene statics and where
+/// the menus are. Progress fills in the stored values it keeps; every other field belongs to the
+/// feature that owns it (the garage's buses, the profile's picks, the chosen level, the mission
+/// number, the screen flow), which adds it with <see cref="Add"/> when it installs.
 /// </summary>
-public static class ProgressDump
+public sealed class ProgressDump
 {
     public const string Section = "progress";
 
-    /// <summary>Reads the mission controller's <c>messionNum</c>; the driving mode sets it.</summary>
-    public static Func<int> MissionNumber { get; set; } = static () => 0;
+    // The fields in the order the section has always listed them; a field not named here follows them.
+    private static readonly string[] Order =
+    [
+        "coins", "unlockedLevels", "currentVehicle", "ownedBuses", "permission", "profile", "volumes",
+        "levelNO", "vehicleNo", "messionNum", "screen", "focused", "qualityLevel",
+    ];
 
-    public static JsonObject Build(Engine engine)
+    private readonly Dictionary<string, Func<JsonNode?>> _fields = new(StringComparer.Ordinal);
+    private readonly List<string> _added = [];
+
+    public ProgressDump(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var store = engine.Store;
-        var fleet = engine.Services.Get<IGarageFleet>();
-        var owned = new JsonArray();
-        for (var i = 0; i < fleet.Buses.Count; i++)
+        Add("coins", () => store.GetInt(ProgressKeys.coins));
+        Add("unlockedLevels", () => store.GetInt(ProgressKeys.Unlockedlevels));
+        Add("currentVehicle", () => store.GetInt(ProgressKeys.currentVehicle));
+        Add("permission", () => store.GetInt(ProgressKeys.permission));
+        Add("volumes", () => new JsonObject
         {
-            if (Ownership.IsVehicleOwned(store, i))
-            {
-                owned.Add((JsonNode)i);
-            }
+            ["Music"] = store.GetFloat(ProgressKeys.Music),
+            ["Music00"] = store.GetFloat(ProgressKeys.Music00),
+            ["Sound"] = store.GetFloat(ProgressKeys.Sound),
+            ["Sound00"] = store.GetFloat(ProgressKeys.Sound00),
+            ["musicApplied"] = engine.Sound.GetGroupVolume(SoundSystem.MusicGroup),
+            ["soundApplied"] = engine.Sound.GetGroupVolume(SoundSystem.EffectsGroup),
+        });
+
+        // Without the driving mode there is no mission yet.
+        Add("messionNum", static () => 0);
+        Add("qualityLevel", () => engine.Device.QualityLevel);
+    }
+
+    /// <summary>Adds (or replaces) the field <paramref name="name"/>, read each time the section is built.</summary>
+    public void Add(string name, Func<JsonNode?> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        if (_fields.TryAdd(name, read))
+        {
+            _added.Add(name);
+        }
+        else
+        {
+            _fields[name] = read;
+        }
+    }
+
+    /// <summary>The field <paramref name="name"/> as the section would show it now (null when no feature added it).</summary>
+    public JsonNode? Read(string name) => _fields.TryGetValue(name, out var read) ? read() : null;
+
+    public JsonObject Build()
+    {
+        var section = new JsonObject();
+        foreach (var name in Order.Where(_fields.ContainsKey).Concat(_added.Where(n => !Order.Contains(n))))
+        {
+            section[name] = _fields[name]();
         }
 
-        var flow = ScreenFlow.Of(engine);
-        return new JsonObject
-        {
-            ["coins"] = store.GetInt(ProgressKeys.coins),
-            ["unlockedLevels"] = store.GetInt(ProgressKeys.Unlockedlevels),
-            ["currentVehicle"] = store.GetInt(ProgressKeys.currentVehicle),
-            ["ownedBuses"] = owned,
-            ["permission"] = store.GetInt(ProgressKeys.permission),
-            ["profile"] = new JsonObject
-            {
-                ["Playername"] = store.GetString(ProgressKeys.Playername),
-                ["cCompanyname"] = store.GetString(ProgressKeys.cCompanyname),
-                ["COMPANYLOGO"] = store.GetInt(ProgressKeys.COMPANYLOGO),
-                ["DRIVERIMAGE"] = store.GetInt(ProgressKeys.DRIVERIMAGE),
-                ["AGE"] = store.GetString(ProgressKeys.AGE),
-                ["ProfileIndex"] = Profil.ProfileIndex,
-                ["DRIVERINDEX"] = Profil.DRIVERINDEX,
-            },
-            ["volumes"] = new JsonObject
-            {
-                ["Music"] = store.GetFloat(ProgressKeys.Music),
-                ["Music00"] = store.GetFloat(ProgressKeys.Music00),
-                ["Sound"] = store.GetFloat(ProgressKeys.Sound),
-                ["Sound00"] = store.GetFloat(ProgressKeys.Sound00),
-                ["musicApplied"] = engine.Sound.GetGroupVolume(SoundSystem.MusicGroup),
-                ["soundApplied"] = engine.Sound.GetGroupVolume(SoundSystem.EffectsGroup),
-            },
-            ["levelNO"] = LevelSelection.levelNO,
-            ["vehicleNo"] = garage.vehicleNo,
-            ["messionNum"] = MissionNumber(),
-            ["screen"] = flow.Current,
-            ["focused"] = flow.FocusedControl,
-            ["qualityLevel"] = engine.Device.QualityLevel,
-        };
+        return section;
+    }
+
+    /// <summary>The section of this engine; the progress feature installs it before any feature adds a field.</summary>
+    public static ProgressDump Of(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.Services.Get<ProgressDump>();
     }
 }

@@ -1,3 +1,4 @@
+using Busway.Game.Common;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 
@@ -5,7 +6,7 @@ namespace Busway.Game.Progress;
 
 /// <summary>
 /// Stored progress: no scenes of its own; it checks the stored keys when a run starts and adds
-/// the "progress" section to the state dump.
+/// the "progress" section to the state dump, which the other features fill with their own fields.
 /// </summary>
 public sealed class ProgressFeature : IGameFeature
 {
@@ -17,8 +18,11 @@ public sealed class ProgressFeature : IGameFeature
     {
         ArgumentNullException.ThrowIfNull(engine);
         StoredProgressCheck.Run(engine.Store);
-        engine.RegisterDumpSection(ProgressDump.Section, () => ProgressDump.Build(engine));
+        var dump = engine.Services.Set(new ProgressDump(engine));
+        engine.RegisterDumpSection(ProgressDump.Section, dump.Build);
     }
 
-    public void ResetStatics() => ProgressDump.MissionNumber = static () => 0;
+    public void ResetStatics()
+    {
+    }
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Busway.Game.Profile;
+using Busway.Game.Common;
 using Busway.Game.Vehicles;
 using Busway.Platform.Storage;
 

@@ -1,3 +1,4 @@
+using Busway.Game.Common;
 using Busway.Game.Puzzle.Scenes;
 using Busway.Platform.Diagnostics;
 using Busway.Platform.Hosting;

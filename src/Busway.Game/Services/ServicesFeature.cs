@@ -1,3 +1,4 @@
+using Busway.Game.Common;
 using Busway.Game.Services.Ads;
 using Busway.Game.Services.Analytics;
 using Busway.Game.Services.RemoteConfig;
@@ -105,7 +106,6 @@ public sealed class ServicesFeature : IGameFeature
         AdmobAdManager.instance = null;
         CallAds.instance = null;
         AdsManager.instance = null;
-        RewardRoutes.Reset();
         firebaseAnalyticsLogEvent.Service = null;
         firebaseAnalyticsLogEvent.Log = null;
         firebaseAnalyticsLogEvent.Consent = null;

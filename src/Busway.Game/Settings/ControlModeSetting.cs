@@ -1,3 +1,4 @@
+using Busway.Game.Screens;
 using Busway.Platform.Diagnostics;
 
 namespace Busway.Game.Settings;

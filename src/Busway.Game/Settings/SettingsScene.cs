@@ -1,7 +1,7 @@
 using System.Globalization;
-using Busway.Game.Flow;
-using Busway.Game.Menus;
+using Busway.Game.Common;
 using Busway.Game.Puzzle.Look;
+using Busway.Game.Screens;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;

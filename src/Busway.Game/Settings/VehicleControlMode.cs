@@ -1,3 +1,4 @@
+using Busway.Game.Screens;
 using Busway.Platform.Vehicles;
 
 namespace Busway.Game.Settings;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Busway.Game.City;
-using Busway.Game.Driving.Vehicle;
 using Busway.Game.Vehicles;
 using Busway.Platform.Core;
 using Busway.Platform.Mathematics;
@@ -61,7 +60,7 @@ public sealed class TrafficSystem : Behaviour
     public required ulong Seed { get; init; }
 
     /// <summary>The bus the cars give way to (null: none).</summary>
-    public BusController? Bus { get; set; }
+    public ITrafficBus? Bus { get; set; }
 
     public IReadOnlyList<TrafficCar> Cars => _cars;
 

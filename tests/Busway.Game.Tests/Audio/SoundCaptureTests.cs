@@ -1,5 +1,5 @@
 using Busway.Game.Audio;
-using Busway.Game.Flow;
+using Busway.Game.Common;
 using Busway.Game.Settings;
 using Busway.Game.Tests.Driving.Missions;
 using Busway.Game.Tests.Flow;

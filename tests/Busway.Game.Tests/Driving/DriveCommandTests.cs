@@ -1,5 +1,5 @@
 using Busway.Game.City;
-using Busway.Game.Flow;
+using Busway.Game.Common;
 using Busway.Game.Tests.Flow;
 using Busway.Game.Vehicles;
 using Busway.Platform.Scripting;

@@ -1,5 +1,5 @@
+using Busway.Game.Common;
 using Busway.Game.Driving;
-using Busway.Game.Flow;
 
 namespace Busway.Game.Tests.Driving;
 

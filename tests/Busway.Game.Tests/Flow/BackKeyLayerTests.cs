@@ -1,4 +1,4 @@
-using Busway.Game.Flow;
+using Busway.Game.Common;
 using Busway.Game.LevelSelect;
 using Busway.Game.Menus;
 using Busway.Game.Progress;

@@ -1,5 +1,7 @@
+using Busway.Game.Common;
 using Busway.Game.Flow;
 using Busway.Game.Progress;
+using Busway.Game.Screens;
 using Busway.Platform.Input;
 using Busway.Platform.UI;
 

@@ -1,4 +1,4 @@
-using Busway.Game.Flow;
+using Busway.Game.Common;
 using Busway.Game.Progress;
 using Busway.Game.Tests.Flow;
 using Busway.Platform.Input;
@@ -135,17 +135,17 @@ public sealed class GarageTests
         Assert.Equal(-203f, cam.OrbitX);
         Assert.Equal(14f, cam.OrbitY); // the follow camera counts degrees above its centre
 
-        // 17 m from the centre, 14° above it, looking at it.
-        var centre = Game.Garage.GarageOrbit.Centre;
+        // Its distance from the centre (both fitted to the bus on show), 14° above it, looking at it.
+        var centre = cam.OrbitCentre!.Value;
         var offset = cam.Transform.Position - centre;
-        Assert.Equal(Game.Garage.GarageOrbit.Distance, offset.Length(), 2);
+        Assert.Equal(cam.Distance, offset.Length(), 2);
         Assert.Equal(14f, MathF.Asin(offset.Y / offset.Length()) * 180f / MathF.PI, 1);
         Assert.True(System.Numerics.Vector3.Dot(cam.Transform.Forward, -offset / offset.Length()) > 0.999f);
 
         orbit.OrbitY = -30f;
-        game.Step();
+        game.Step(2);
         Assert.Equal(30f, cam.OrbitY);
-        offset = cam.Transform.Position - centre;
+        offset = cam.Transform.Position - cam.OrbitCentre!.Value;
         Assert.Equal(30f, MathF.Asin(offset.Y / offset.Length()) * 180f / MathF.PI, 1);
     }
 }

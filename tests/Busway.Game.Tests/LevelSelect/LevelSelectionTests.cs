@@ -1,5 +1,5 @@
 using Busway.Game.City;
-using Busway.Game.Flow;
+using Busway.Game.Common;
 using Busway.Game.LevelSelect;
 using Busway.Game.Progress;
 using Busway.Game.Tests.Flow;

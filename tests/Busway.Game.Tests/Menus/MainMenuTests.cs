@@ -1,6 +1,7 @@
-using Busway.Game.Flow;
+using Busway.Game.Common;
 using Busway.Game.Menus;
 using Busway.Game.Progress;
+using Busway.Game.Screens;
 using Busway.Game.Settings;
 using Busway.Game.Tests.Flow;
 

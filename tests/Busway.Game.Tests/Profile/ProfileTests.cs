@@ -1,4 +1,4 @@
-using Busway.Game.Flow;
+using Busway.Game.Common;
 using Busway.Game.Profile;
 using Busway.Game.Progress;
 using Busway.Game.Tests.Flow;

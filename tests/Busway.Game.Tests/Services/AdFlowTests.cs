@@ -34,7 +34,7 @@ public sealed class AdFlowTests : IDisposable
     public void A_rewarded_video_freezes_the_game_and_pays_through_the_reward_panel_only_when_watched(float scale, bool watch)
     {
         var paid = 0;
-        RewardRoutes.MAINMENU = () => () => paid++;
+        _run.Engine.Services.Get<MainMenuRewardRoute>().Target = () => () => paid++;
         TimeScale = scale;
         Ads.Show_RewardedVideoAd_RewardedIntersitialAd();
         AdmobAdManager.rewardState = "MAINMENU";
@@ -78,7 +78,7 @@ public sealed class AdFlowTests : IDisposable
     public void A_rewarded_interstitial_closed_before_its_reward_shows_the_fail_panel_and_pays_nothing(bool watch)
     {
         var paid = 0;
-        RewardRoutes.gameplayy = () => () => paid++;
+        _run.Engine.Services.Get<GameplayyRewardRoute>().Target = () => () => paid++;
         // No rewarded video held: the request falls through to the rewarded interstitial.
         Ads._rewardedAd = null;
         Ads.Show_RewardedVideoAd_RewardedIntersitialAd();
@@ -256,8 +256,8 @@ public sealed class AdFlowTests : IDisposable
     {
         var mission = 0;
         var menu = 0;
-        RewardRoutes.gameplayy = () => () => mission++;
-        RewardRoutes.MAINMENU = () => () => menu++;
+        _run.Engine.Services.Get<GameplayyRewardRoute>().Target = () => () => mission++;
+        _run.Engine.Services.Get<MainMenuRewardRoute>().Target = () => () => menu++;
         AdmobAdManager.rewardState = "gameplayy";
         Ads.gotReward();
         Ads.gotReward();

@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Busway.Game.Flow;
-using Busway.Game.Puzzle.Levels;
+using Busway.Game.Common;
+using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Services.Analytics;
 using Busway.Game.Services.RemoteConfig;
 using Busway.Game.Services.Startup;

@@ -1,17 +1,15 @@
 using System.Text.Json;
+using Busway.Game.Common;
 using Busway.Game.Driving.Missions;
-using Busway.Game.Flow;
 using Busway.Game.Garage;
 using Busway.Game.LevelSelect;
 using Busway.Game.Menus;
-using Busway.Game.Services.Analytics;
 using Busway.Game.Services.Startup;
 using Busway.Game.Tests.Driving.Missions;
 using Busway.Game.Tests.Flow;
 using Busway.Platform.Services;
 using Busway.Platform.Services.Ads;
 using Busway.Platform.Services.Analytics;
-using Busway.Platform.Services.Consent;
 using Busway.Platform.Vehicles;
 
 namespace Busway.Game.Tests.Services;

@@ -1,5 +1,6 @@
-using Busway.Game.Flow;
+using Busway.Game.Common;
 using Busway.Game.Menus;
+using Busway.Game.Screens;
 using Busway.Game.Services.Ads;
 using Busway.Game.Services.RemoteConfig;
 using Busway.Game.Services.Startup;

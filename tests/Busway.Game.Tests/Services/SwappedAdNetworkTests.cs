@@ -49,7 +49,7 @@ public sealed class SwappedAdNetworkTests : IDisposable
     public void A_reward_request_pays_through_the_reward_panel_and_the_dump_reads_the_networks_stats()
     {
         var paid = 0;
-        RewardRoutes.MAINMENU = () => () => paid++;
+        _run.Engine.Services.Get<MainMenuRewardRoute>().Target = () => () => paid++;
         var ads = _run.Ads;
         ads.Show_RewardedVideoAd_RewardedIntersitialAd();
         AdmobAdManager.rewardState = "MAINMENU";

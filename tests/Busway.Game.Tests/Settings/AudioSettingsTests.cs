@@ -1,9 +1,8 @@
-using Busway.Game.Flow;
+using Busway.Game.Common;
 using Busway.Game.Progress;
 using Busway.Game.Settings;
 using Busway.Game.Tests.Flow;
 using Busway.Platform.Audio;
-using Busway.Platform.Core;
 
 namespace Busway.Game.Tests.Settings;
 
@@ -41,7 +40,7 @@ public sealed class AudioSettingsTests
         Assert.Equal(1f, game.Store.GetFloat(ProgressKeys.Music00));
 
         // The menu music plays at the new volume; so would any other music voice of the game.
-        Assert.Equal(0.3f * Busway.Game.Flow.MenuMusic.BaseVolume, VolumeOf(game.Engine, audio.MusicClip!), 4);
+        Assert.Equal(0.3f * Busway.Game.Screens.MenuMusic.BaseVolume, VolumeOf(game.Engine, audio.MusicClip!), 4);
         var other = game.Engine.Create("Radio").AddComponent(new AudioSource { Clip = "music_calm", Loop = true });
         other.Play();
         game.Step();
@@ -100,7 +99,7 @@ public sealed class AudioSettingsTests
         game.Step();
 
         game.Restart(SceneNames.Garage);
-        var music = game.Engine.Services.Get<Busway.Game.Flow.MenuMusic>().Source!;
+        var music = game.Engine.Services.Get<Busway.Game.Screens.MenuMusic>().Source!;
         Assert.True(music.IsPlaying);
         Assert.Equal(0f, VolumeOf(game.Engine, music));
         game.Click("Next");

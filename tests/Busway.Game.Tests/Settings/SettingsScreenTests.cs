@@ -1,4 +1,4 @@
-using Busway.Game.Flow;
+using Busway.Game.Common;
 using Busway.Game.Puzzle.Look;
 using Busway.Game.Settings;
 using Busway.Game.Tests.Flow;

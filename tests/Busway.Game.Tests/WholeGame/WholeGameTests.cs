@@ -1,6 +1,6 @@
+using Busway.Game.Common;
 using Busway.Game.Driving;
 using Busway.Game.Driving.Missions;
-using Busway.Game.Flow;
 using Busway.Game.LevelSelect;
 using Busway.Game.Menus;
 using Busway.Game.Progress;
@@ -35,7 +35,7 @@ public sealed class WholeGameTests(ITestOutputHelper output)
         run.PressWhenShown(MainMenuScene.PlayLabel, 10);
         run.PressWhenShown("Level 1", 10);
 
-        var levels = LevelSelectionScene.LevelCount;
+        var levels = LevelList.Of(run.Engine).Count;
         Assert.Equal(6, levels);
         for (var level = 0; level < levels; level++)
         {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Busway.Game.Driving.Vehicle;
+using Busway.Game.Vehicles;
 using Busway.Platform.Core;
 using Busway.Platform.Input;
 using Busway.Platform.Mathematics;

@@ -1,7 +1,7 @@
-using Busway.Game.Driving.Missions;
 using Busway.Platform.Core;
 using Busway.Platform.Timing;
 using Busway.Platform.UI;
+using Busway.Platform.Vehicles;
 
 namespace Busway.Game.Driving.Fuel;
 
@@ -23,6 +23,12 @@ public sealed class Fuel : Behaviour
     public Image? fuelBar;
 
     public float duration = FullTankSeconds;
+
+    /// <summary>The bus an empty tank stops, as the mission scene passes it in (read when the tank runs dry).</summary>
+    public Func<IDrivenVehicle?>? bus;
+
+    /// <summary>The driving controls an empty tank hides, as the mission scene passes them in.</summary>
+    public Func<SceneObject?>? drivingUi;
 
     public float Gauge => fuelBar?.FillAmount ?? 0f;
 
@@ -77,13 +83,13 @@ public sealed class Fuel : Behaviour
         }
 
         Empty = true;
-        if (Gameplay.instance is { } game && game.Vehicle is { } bus)
+        if (bus?.Invoke() is { } vehicle)
         {
-            bus.Interpolate = false;
-            bus.IsKinematic = true;
+            vehicle.Interpolate = false;
+            vehicle.IsKinematic = true;
         }
 
-        Gameplay.instance?.ui?.SetActive(false);
+        drivingUi?.Invoke()?.SetActive(false);
         fuelPanel?.SetActive(true);
         fuelimage?.SetActive(true);
         Engine.Log.Info("fuel: the tank is empty");

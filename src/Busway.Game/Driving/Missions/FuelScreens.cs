@@ -26,7 +26,7 @@ internal static class FuelScreens
     public static void Attach(Gameplay game, (SceneObject Fuell, Image Bar) gauge)
     {
         game.fuell = gauge.Fuell;
-        game.fuel = gauge.Fuell.AddComponent(new FuelBar { fuelBar = gauge.Bar });
+        game.fuel = gauge.Fuell.AddComponent(new FuelBar { fuelBar = gauge.Bar, bus = static () => Gameplay.instance?.Vehicle, drivingUi = static () => Gameplay.instance?.ui });
         game.fuel.Enabled = false;
     }
 

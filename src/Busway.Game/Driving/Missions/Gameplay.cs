@@ -1,6 +1,6 @@
 using Busway.Game.Garage;
 using Busway.Game.LevelSelect;
-using Busway.Game.Menus;
+using Busway.Game.Screens;
 using Busway.Game.Services.Analytics;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;

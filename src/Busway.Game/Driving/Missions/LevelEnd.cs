@@ -1,6 +1,6 @@
 using Busway.Game.LevelSelect;
-using Busway.Game.Menus;
 using Busway.Game.Progress;
+using Busway.Game.Screens;
 using Busway.Game.Services.Analytics;
 using Busway.Game.Vehicles;
 using Busway.Platform.Timing;

@@ -1,5 +1,5 @@
 using Busway.Game.LevelSelect;
-using Busway.Game.Menus;
+using Busway.Game.Screens;
 using Busway.Game.Services.Analytics;
 using Busway.Platform.Timing;
 using Busway.Platform.Vehicles;

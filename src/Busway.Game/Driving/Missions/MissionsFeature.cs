@@ -1,4 +1,5 @@
 using Busway.Game.City;
+using Busway.Game.Common;
 using Busway.Game.LevelSelect;
 using Busway.Game.Progress;
 using Busway.Game.Services.Ads;
@@ -25,15 +26,17 @@ public sealed class MissionsFeature : IGameFeature
         ArgumentNullException.ThrowIfNull(engine);
         engine.Services.Set(MissionScene.Hook);
         engine.Services.Set(RoadEvents.Rules);
-        RewardRoutes.gameplayy = static () => Gameplay.instance is { } game ? game.mmm : null;
-        RewardRoutes.gameplayyEarned = "Mission skipped";
-        ProgressDump.MissionNumber = static () => Gameplay.messionNum;
+        engine.Services.Set(new GameplayyRewardRoute
+        {
+            Target = static () => Gameplay.instance is { } game ? game.mmm : null,
+            Earned = "Mission skipped",
+        });
+        ProgressDump.Of(engine).Add("messionNum", static () => Gameplay.messionNum);
         var shipped = CityLevelLoader.LevelFiles(CityLevelLoader.ShippedDirectory);
         if (shipped.Count > 0)
         {
-            LevelSelectionScene.LevelCount = shipped.Count;
-            LevelSelectionScene.LevelNames = static engine =>
-                CityLevels.Of(engine, engine.Services.Get<DrivingSetup>().LevelDirectory).Names;
+            engine.Services.Set(new LevelList(shipped.Count, static engine =>
+                CityLevels.Of(engine, engine.Services.Get<DrivingSetup>().LevelDirectory).Names));
         }
     }
 

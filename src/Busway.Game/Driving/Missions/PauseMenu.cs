@@ -1,4 +1,4 @@
-using Busway.Game.Menus;
+using Busway.Game.Screens;
 
 namespace Busway.Game.Driving.Missions;
 

@@ -1,5 +1,5 @@
 using Busway.Game.LevelSelect;
-using Busway.Game.Menus;
+using Busway.Game.Screens;
 using Busway.Game.Services.Analytics;
 
 namespace Busway.Game.Driving.Missions;

@@ -20,7 +20,7 @@ internal static class StopPassengers
     {
         var group = engine.Create(name, bus.Transform);
         group.SetActive(false);
-        var manager = group.AddComponent(new BusStopManager { Drop = drop, groupSize = 2 });
+        var manager = group.AddComponent(new BusStopManager { Drop = drop, groupSize = 2, pickedUp = static () => Gameplay.instance?.afterpick() });
         var door = design.Doors.Count > 0 ? design.Doors[0] : design.Length / 2f - 1f;
         var side = design.Width / 2f;
         var people = new SceneObject?[count];

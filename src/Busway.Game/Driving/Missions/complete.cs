@@ -1,4 +1,4 @@
-using Busway.Game.Menus;
+using Busway.Game.Screens;
 using Busway.Platform.Core;
 
 #pragma warning disable CS8981 // the game's own lower-case name

@@ -1,3 +1,4 @@
+using Busway.Game.City;
 using Busway.Game.Driving.Vehicle;
 using Busway.Game.Vehicles;
 using Busway.Platform.Core;

@@ -1,4 +1,3 @@
-using Busway.Game.Driving.Missions;
 using Busway.Platform.Core;
 using Busway.Platform.Rendering;
 using Busway.Platform.Timing;
@@ -22,6 +21,9 @@ public sealed class BusStopManager : Behaviour
     public int groupSize = 2;
 
     public bool Drop;
+
+    /// <summary>What a boarding group starts when its last passenger is in (the mission controller's end of the pick-up), as the mission scene passes it in.</summary>
+    public Action? pickedUp;
 
     /// <summary>Boarding: arrivals so far; leaving: the next passenger to release.</summary>
     public int CurrentIndex => currentIndex;
@@ -91,7 +93,7 @@ public sealed class BusStopManager : Behaviour
         if (currentIndex >= passengers.Length && !Reported)
         {
             Reported = true;
-            Gameplay.instance?.afterpick();
+            pickedUp?.Invoke();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Game.Traffic;
 using Busway.Game.Vehicles;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
@@ -16,7 +17,7 @@ namespace Busway.Game.Driving.Vehicle;
 /// the wheels, and an anti-roll bar evens each axle. The body's centre of mass sits low between
 /// the axles, so the bus leans little and does not tip on kerbs or at full lock.
 /// </summary>
-public sealed class BusController : Behaviour, IDrivenVehicle
+public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
 {
     /// <summary>Suspension travel from full droop to the bump stop, metres.</summary>
     public const float SuspensionLength = 0.3f;

@@ -1,4 +1,4 @@
-using Busway.Game.Puzzle.Levels;
+using Busway.Game.Puzzle.Controllers;
 namespace Busway.Game.Puzzle.Editor;
 
 /// <summary>

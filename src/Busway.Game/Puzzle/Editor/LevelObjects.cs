@@ -1,6 +1,6 @@
 using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Puzzle.Levels;
-using Busway.Platform.Core;
+using Busway.Game.Puzzle.Scenes;
 using Busway.Platform.Hosting;
 
 namespace Busway.Game.Puzzle.Editor;

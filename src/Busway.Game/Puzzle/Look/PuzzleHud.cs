@@ -2,12 +2,10 @@ using System.Numerics;
 using Busway.Game.Audio;
 using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Puzzle.Levels;
-using Busway.Game.Puzzle.Scenes;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;
-using Busway.Platform.Rendering;
 using Busway.Platform.UI;
 
 namespace Busway.Game.Puzzle.Look;

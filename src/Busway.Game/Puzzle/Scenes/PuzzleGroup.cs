@@ -1,3 +1,4 @@
+using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Puzzle.Levels;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;

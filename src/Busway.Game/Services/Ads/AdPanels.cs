@@ -40,7 +40,7 @@ internal sealed class AdPanels(AdRuntime ads)
         ads.TimeScale = ads.currentTimeScale;
         if (rewardEarnedText is not null)
         {
-            rewardEarnedText.Value = RewardRoutes.Earned(AdmobAdManager.rewardState);
+            rewardEarnedText.Value = RewardRoutes.Earned(ads.Engine, AdmobAdManager.rewardState);
         }
 
         rewardGarentedPanel?.SetActive(true);

@@ -2,6 +2,7 @@ using Busway.Game.Services.Analytics;
 using Busway.Platform.Core;
 using Busway.Platform.Device;
 using Busway.Platform.Diagnostics;
+using Busway.Platform.Hosting;
 using Busway.Platform.Services.Ads;
 using Busway.Platform.Services.Reachability;
 using Busway.Platform.Timing;
@@ -23,6 +24,8 @@ internal sealed class AdRuntime(Behaviour owner)
     public bool wentToBackground;
 
     public Log Log => owner.Engine.Log;
+
+    public Engine Engine => owner.Engine;
 
     public IAdNetwork Network => _network ??= owner.Engine.Services.Get<IAdNetwork>();
 

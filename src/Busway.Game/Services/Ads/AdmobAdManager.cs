@@ -17,7 +17,7 @@ namespace Busway.Game.Services.Ads;
 /// app-open ad; the fields and operations below are theirs, reached by the names screens, scenes
 /// and the dump know.
 /// </summary>
-public sealed class AdmobAdManager : Behaviour
+public sealed class AdmobAdManager : Behaviour, IRemoteStartedAds
 {
     public const string BannerTestId = "ca-app-pub-3940256099942544/6300978111";
     public const string InterstitialTestId = "ca-app-pub-3940256099942544/1033173712";
@@ -227,7 +227,7 @@ public sealed class AdmobAdManager : Behaviour
     public void AdReset() => _panels.AdReset();
 
     /// <summary>Routes the reward to the screen that asked for it, by <see cref="rewardState"/> (never cleared).</summary>
-    public void gotReward() => RewardedFlow.gotReward(rewardState);
+    public void gotReward() => RewardedFlow.gotReward(Engine, rewardState);
 
     public void LoadAppOpenAd() => _appOpen.LoadAppOpenAd();
 

@@ -1,4 +1,4 @@
-using Busway.Game.Flow;
+using Busway.Game.Common;
 using Busway.Game.Puzzle.Scenes;
 using Busway.Platform.Mathematics;
 using Busway.Platform.Services.Ads;

@@ -1,4 +1,5 @@
 using Busway.Game.Services.Analytics;
+using Busway.Platform.Hosting;
 
 namespace Busway.Game.Services.Ads;
 
@@ -27,16 +28,16 @@ internal sealed class RewardedFlow(AdRuntime ads, AdPanels panels, RewardedVideo
     }
 
     /// <summary>Routes the reward to the screen that asked for it, by <paramref name="rewardState"/> (never cleared).</summary>
-    public static void gotReward(string rewardState)
+    public static void gotReward(Engine engine, string rewardState)
     {
         if (rewardState == "gameplayy")
         {
-            RewardRoutes.gameplayy?.Invoke()?.Invoke();
+            RewardRoutes.For(engine, "gameplayy")?.Target?.Invoke()?.Invoke();
         }
 
         if (rewardState == "MAINMENU")
         {
-            RewardRoutes.MAINMENU?.Invoke()?.Invoke();
+            RewardRoutes.For(engine, "MAINMENU")?.Target?.Invoke()?.Invoke();
         }
 
         firebaseAnalyticsLogEvent.LogEvent(GameEvents.RewardClaimed, new Dictionary<string, object> { ["tag"] = rewardState });

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Busway.Game.Services.Ads;
 using Busway.Platform.Core;
 using Busway.Platform.Services;
 using Busway.Platform.Services.CrashReporting;
@@ -43,7 +42,7 @@ public sealed class remoteConfig : Behaviour
     public Text? fetchText;
 
     /// <summary>The ad manager of the same scene.</summary>
-    public AdmobAdManager? ads;
+    public IRemoteStartedAds? ads;
 
     /// <summary>Every remote key with its in-app default, in the order they are read after activation.</summary>
     public static IReadOnlyList<(string Key, object Default)> Keys { get; } =

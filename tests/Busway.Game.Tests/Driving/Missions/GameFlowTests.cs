@@ -1,5 +1,5 @@
+using Busway.Game.Common;
 using Busway.Game.Driving.Missions;
-using Busway.Game.Flow;
 using Busway.Game.LevelSelect;
 using Busway.Game.Menus;
 using Busway.Game.Progress;
@@ -9,7 +9,6 @@ using Busway.Game.Tests.Flow;
 using Busway.Game.Tests.Services;
 using Busway.Platform.Services;
 using Busway.Platform.Services.Ads;
-using Busway.Platform.Services.Consent;
 using Busway.Platform.Vehicles;
 
 namespace Busway.Game.Tests.Driving.Missions;
@@ -70,7 +69,7 @@ public sealed class GameFlowTests
         Assert.True(run.Host.Click(StartupScene.ClaimLabel));
         Assert.True(run.RunUntil(() => game.Phase == "driving on" && game.Bus.ActiveSelf, 5), $"no return: phase {game.Phase}");
         Assert.Equal(1, Gameplay.messionNum);
-        Assert.Equal(1, ProgressDump.MissionNumber());
+        Assert.Equal(1, (int)ProgressDump.Of(run.Engine).Read("messionNum")!);
 
         run.Run(2.5);
         Assert.True(run.Host.Click(MissionScene.DownLabel));

@@ -1,5 +1,6 @@
 using Busway.Game.Driving;
 using Busway.Game.Driving.Missions;
+using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Puzzle.Levels;
 using Busway.Game.Puzzle.Model;
 using Busway.Game.Puzzle.Scenes;
@@ -92,7 +93,7 @@ internal sealed class MissionGame : IDisposable
         if (skip)
         {
             Game.Click(MissionScene.SkipLabel);
-            Busway.Game.Services.Ads.RewardRoutes.gameplayy!()!();
+            Game.Engine.Services.Get<Busway.Game.Services.Ads.GameplayyRewardRoute>().Target!()!();
         }
         else
         {

@@ -128,7 +128,7 @@ public sealed class RoadEventTests
         if (skip)
         {
             m.Game.Click(MissionScene.SkipLabel);
-            Busway.Game.Services.Ads.RewardRoutes.gameplayy!()!();
+            m.Game.Engine.Services.Get<Busway.Game.Services.Ads.GameplayyRewardRoute>().Target!()!();
         }
         else
         {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Busway.Game.Driving;
 using Busway.Game.Driving.Missions;
-using Busway.Game.Driving.Vehicle;
 using Busway.Game.Tests.Flow;
+using Busway.Game.Vehicles;
 using Busway.Platform.Physics;
 
 namespace Busway.Game.Tests.Driving.Missions;

@@ -72,7 +72,7 @@ public sealed class WholeLevelTests
         }
 
         Assert.Equal(6, m.Controller.levels.Length);
-        Assert.Equal(m.Controller.levels.Length, LevelSelectionScene.LevelCount);
+        Assert.Equal(m.Controller.levels.Length, LevelList.Of(m.Game.Engine).Count);
     }
 
     [Theory]
@@ -109,7 +109,7 @@ public sealed class WholeLevelTests
         Assert.Equal("gameplayy", AdmobAdManager.rewardState);
 
         // The ad manager routes the earned reward by its tag.
-        RewardRoutes.gameplayy!()!();
+        m.Game.Engine.Services.Get<GameplayyRewardRoute>().Target!()!();
         Assert.False(m.Shown(game.messionpanel2));
         m.Game.StepSeconds(1.1);
         Assert.True(m.Shown(game.Bus));

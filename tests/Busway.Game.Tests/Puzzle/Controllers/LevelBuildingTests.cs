@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Game.Common;
 using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Puzzle.Levels;
+using Busway.Game.Puzzle.Scenes;
 using Busway.Game.Tests.Puzzle.Levels;
 using Busway.Platform.Hosting;
 using Busway.Platform.Input;

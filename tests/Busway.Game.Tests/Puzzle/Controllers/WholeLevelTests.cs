@@ -1,4 +1,4 @@
-using Busway.Game.Puzzle.Levels;
+using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Puzzle.Look;
 using Busway.Game.Puzzle.Model;
 using Busway.Game.Tests.Puzzle.Levels;

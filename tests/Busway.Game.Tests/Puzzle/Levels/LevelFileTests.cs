@@ -1,5 +1,5 @@
 using Busway.Game.Puzzle.Levels;
-using Busway.Platform.Core;
+using Busway.Game.Puzzle.Scenes;
 using Busway.Platform.Hosting;
 
 namespace Busway.Game.Tests.Puzzle.Levels;

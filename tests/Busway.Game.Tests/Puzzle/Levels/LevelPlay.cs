@@ -3,6 +3,7 @@ using Busway.Game.Common;
 using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Puzzle.Levels;
 using Busway.Game.Puzzle.Model;
+using Busway.Game.Puzzle.Scenes;
 using Busway.Platform.Core;
 using Busway.Platform.Diagnostics;
 using Busway.Platform.Hosting;

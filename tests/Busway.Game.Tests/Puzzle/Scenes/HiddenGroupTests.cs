@@ -1,3 +1,4 @@
+using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Puzzle.Levels;
 using Busway.Game.Puzzle.Scenes;
 using Busway.Game.Tests.Puzzle.Levels;

@@ -1,10 +1,10 @@
-using Busway.Game.Menus;
+using Busway.Game.Common;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 
-namespace Busway.Game.Flow;
+namespace Busway.Game.Screens;
 
 /// <summary>
 /// The music of the menus: one looping source that outlives the scene loads, so it plays on from

@@ -1,4 +1,4 @@
-namespace Busway.Game.Menus;
+namespace Busway.Game.Screens;
 
 /// <summary>
 /// What the menu screens ask of the ad placements and the ad manager, by the names the placement

@@ -1,6 +1,4 @@
-using Busway.Game.Puzzle.Levels;
-
-namespace Busway.Game.Puzzle.Scenes;
+namespace Busway.Game.Puzzle.Levels;
 
 /// <summary>
 /// What the buttons of a level's panels do, and what they say. The complete panel offers

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busway.Platform.Core;
 
-namespace Busway.Game.Driving.Route;
+namespace Busway.Game.City;
 
 /// <summary>Floats the route marker's arrow up and down and turns it, so the next target catches the eye.</summary>
 public sealed class RouteMarkerBob : Behaviour

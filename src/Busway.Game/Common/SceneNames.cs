@@ -1,4 +1,4 @@
-namespace Busway.Game.Flow;
+namespace Busway.Game.Common;
 
 /// <summary>
 /// The scenes of the whole game. "Gameplay" and "Loading" are the two names the game's code

@@ -1,7 +1,7 @@
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
 
-namespace Busway.Game;
+namespace Busway.Game.Common;
 
 /// <summary>
 /// A feature's one seam to the host: the scenes it adds to the build list, the services it puts in

@@ -2,8 +2,8 @@ using System.Numerics;
 using Busway.Game.Audio;
 using Busway.Game.Common;
 using Busway.Game.Puzzle.Controllers;
+using Busway.Game.Puzzle.Levels;
 using Busway.Game.Puzzle.Look;
-using Busway.Game.Puzzle.Scenes;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
@@ -11,7 +11,7 @@ using Busway.Platform.Mathematics;
 using Busway.Platform.Physics;
 using Busway.Platform.Rendering;
 
-namespace Busway.Game.Puzzle.Levels;
+namespace Busway.Game.Puzzle.Scenes;
 
 /// <summary>
 /// Builds a level's objects from its data: the board with its passengers, the waiting slots,
@@ -49,6 +49,7 @@ public static class PuzzleLevelBuilder
     {
         var root = engine.Create($"Puzzle {data.Name}", parent);
         var level = root.AddComponent(new PuzzleLevel { LevelName = data.Name, BusPrefabSettings = Copy(data.BusManager.BusPrefab), CameraEuler = data.Camera.Euler });
+        level.Dump = () => PuzzleDump.Build(level);
 
         // The camera comes first: the controller takes the main camera when it is created.
         var camera = BuildCameraAndSun(engine, root, data);

@@ -1,7 +1,6 @@
-using Busway.Game.Settings;
 using Busway.Platform.Hosting;
 
-namespace Busway.Game.Menus;
+namespace Busway.Game.Screens;
 
 /// <summary>Where the menu controllers find the ad placements and the control mode in the engine's registry.</summary>
 public static class MenuServices

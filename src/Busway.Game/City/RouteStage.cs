@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busway.Platform.Core;
 
-namespace Busway.Game.Driving.Route;
+namespace Busway.Game.City;
 
 /// <summary>
 /// One stage of a level's route (a child of the level's route object): the waypoints to drive

@@ -1,6 +1,6 @@
 using Busway.Platform.Physics;
 
-namespace Busway.Game.Driving.Vehicle;
+namespace Busway.Game.Vehicles;
 
 /// <summary>The physics layers of the driving mode and the masks its rays use.</summary>
 public static class DrivingLayers

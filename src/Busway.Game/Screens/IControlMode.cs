@@ -1,4 +1,4 @@
-namespace Busway.Game.Settings;
+namespace Busway.Game.Screens;
 
 /// <summary>
 /// The vehicle controller's mobile control mode, as the menus set it: 0 on-screen touch buttons,

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Busway.Game.Common;
 using Busway.Game.Puzzle.Controllers;
+using Busway.Game.Puzzle.Levels;
 using Busway.Platform.Core;
 using Busway.Platform.Mathematics;
-using Busway.Platform.Rendering;
 
-namespace Busway.Game.Puzzle.Levels;
+namespace Busway.Game.Puzzle.Scenes;
 
 /// <summary>
 /// Reads a level back from its live objects: what the level-building commands left under the

@@ -1,7 +1,7 @@
 using Busway.Platform.Mathematics;
 using Busway.Platform.UI;
 
-namespace Busway.Game.Profile;
+namespace Busway.Game.Common;
 
 /// <summary>The company logos, drawn by the game: a coloured badge with an emblem and the company's initials.</summary>
 public static class CompanyLogos

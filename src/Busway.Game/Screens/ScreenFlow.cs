@@ -1,6 +1,7 @@
+using Busway.Game.Common;
 using Busway.Platform.Hosting;
 
-namespace Busway.Game.Flow;
+namespace Busway.Game.Screens;
 
 /// <summary>
 /// The one way menu screens move: <see cref="Enter"/> opens a screen and remembers where the

@@ -4,7 +4,7 @@ using Busway.Platform.Input;
 using Busway.Platform.Mathematics;
 using Busway.Platform.UI;
 
-namespace Busway.Game.Flow;
+namespace Busway.Game.Screens;
 
 /// <summary>
 /// Keyboard and gamepad focus for a menu screen. Arrows, the D-pad and the left stick move a

@@ -1,11 +1,10 @@
-using Busway.Game.Flow;
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;
 using Busway.Platform.Rendering;
 using Busway.Platform.UI;
 
-namespace Busway.Game.Menus;
+namespace Busway.Game.Screens;
 
 /// <summary>
 /// The look every menu screen shares: a night-blue city skyline over a road, a header bar with

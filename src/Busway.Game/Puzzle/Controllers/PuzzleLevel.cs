@@ -1,13 +1,12 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Busway.Game.Common;
-using Busway.Game.Puzzle.Controllers;
-using Busway.Game.Puzzle.Scenes;
+using Busway.Game.Puzzle.Levels;
 using Busway.Platform.Core;
 using Busway.Platform.Rendering;
 using Busway.Platform.UI;
 
-namespace Busway.Game.Puzzle.Levels;
+namespace Busway.Game.Puzzle.Controllers;
 
 /// <summary>
 /// The root of a built puzzle level: where its controllers and panels are, what the capture
@@ -19,10 +18,12 @@ public sealed class PuzzleLevel : Behaviour
 {
     public const string DumpSection = "puzzle";
 
-    private Func<JsonNode?>? _dump;
     private SceneLook? _savedLook;
 
     public string LevelName { get; internal set; } = string.Empty;
+
+    /// <summary>The level's "puzzle" section of the state dump, as the builder gives it.</summary>
+    public Func<JsonNode?>? Dump { get; internal set; }
 
     public ManagerGrid Grid { get; internal set; } = null!;
 
@@ -84,13 +85,15 @@ public sealed class PuzzleLevel : Behaviour
 
     private void RegisterDump()
     {
-        _dump ??= () => PuzzleDump.Build(this);
-        Engine.RegisterDumpSection(DumpSection, _dump);
+        if (Dump is not null)
+        {
+            Engine.RegisterDumpSection(DumpSection, Dump);
+        }
     }
 
     private void UnregisterDump()
     {
-        if (_dump is not null && Engine.DumpSections.TryGetValue(DumpSection, out var current) && current == _dump)
+        if (Dump is not null && Engine.DumpSections.TryGetValue(DumpSection, out var current) && current == Dump)
         {
             Engine.UnregisterDumpSection(DumpSection);
         }

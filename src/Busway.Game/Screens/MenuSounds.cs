@@ -1,4 +1,4 @@
-namespace Busway.Game.Menus;
+namespace Busway.Game.Screens;
 
 /// <summary>The clips the menus play, by the names the game's sounds are registered under.</summary>
 public static class MenuSounds

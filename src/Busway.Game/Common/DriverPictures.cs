@@ -2,7 +2,7 @@ using Busway.Game.Common;
 using Busway.Platform.Mathematics;
 using Busway.Platform.UI;
 
-namespace Busway.Game.Profile;
+namespace Busway.Game.Common;
 
 /// <summary>
 /// The driver pictures, drawn by the game: a round portrait with skin, hair, eyes, a smile, a
