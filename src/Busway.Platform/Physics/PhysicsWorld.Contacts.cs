@@ -3,17 +3,23 @@ using Busway.Platform.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Busway.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> _overlapCandidates = [];
+    // The broad phase's pairs of bodies with triggers since the last trigger pass (see KeepsPair).
+    private const int MaxCandidates = 1 << 20;
+    private CandidatePair[] _candidates = new CandidatePair[1024];
+    private int _candidateCount;
     private readonly List<PendingCollision> _collisions = [];
     private readonly List<PendingTrigger> _triggerCalls = [];
     private readonly List<PendingCollision> _collisionCalls = [];
     private HashSet<ColliderPair> _overlapping = [];
     private HashSet<ColliderPair> _overlappingNext = [];
+    private static readonly Comparison<PendingTrigger> ByColliderIds = CompareByColliderIds;
 
     /// <summary>
     /// Jitter's begin-contact event (main thread, inside the step). Only recorded here: the calls
@@ -82,64 +88,60 @@ public sealed partial class PhysicsWorld
         return rb.StepVelocity + Vector3.Cross(rb.StepAngularVelocity, point - rb.StepPosition);
     }
 
+    /// <summary>The pairs with a trigger that overlapped after the last step (for tests).</summary>
+    internal IReadOnlyCollection<ColliderPair> OverlappingTriggerPairs => _overlapping;
+
     /// <summary>
     /// Finds which triggers overlap what, after the step. Jitter does not run its narrow phase
     /// between a kinematic and a static body, nor for sleeping pairs, so its contact filter cannot
-    /// tell us about a static trigger volume and a kinematic bus; we ask the tree for each
-    /// trigger's neighbours and test them with Jitter's overlap test instead.
+    /// tell us about a static trigger volume and a kinematic bus. Its broad phase still knows the
+    /// candidates: every pair of shapes whose tree boxes overlap passes <see cref="KeepsPair"/>
+    /// when it joins Jitter's pair set (a shape added, changed or moved out of its box) and again
+    /// each step while it stays, and that filter writes down the ones where a body has a trigger.
+    /// So this pass tests only what is about something with a trigger, with Jitter's overlap
+    /// test, not every trigger's neighbourhood. A pair of two resting sides may leave Jitter's set
+    /// while it still overlaps (Jitter drops such pairs), but it cannot change without one side
+    /// moving or changing, which puts it back: an overlap of the last step that no pair shows now
+    /// is tested again. Should more pairs come than the list holds, this pass asks the tree about
+    /// each trigger's neighbours instead, and the list grows.
     /// </summary>
     private void FindTriggerPairs()
     {
         var next = _overlappingNext;
         next.Clear();
-        var tree = _world!.DynamicTree;
-        for (var i = 0; i < _triggers.Count; i++)
+        var count = _candidateCount;
+        if (count > _candidates.Length || count < 0)
         {
-            var trigger = _triggers[i];
-            var shape = trigger.Shape!;
-            var link = trigger.Link!;
-            var box = shape.WorldBoundingBox;
-            _overlapCandidates.Clear();
-            tree.Query(_overlapCandidates, box);
-            for (var j = 0; j < _overlapCandidates.Count; j++)
+            FindTriggerPairsByQueries();
+            Array.Resize(ref _candidates, Math.Min(Math.Max(count, _candidates.Length * 2), MaxCandidates));
+        }
+        else
+        {
+            var candidates = _candidates;
+            for (var i = 0; i < count; i++)
             {
-                var proxy = _overlapCandidates[j];
-                if (proxy == shape || proxy is not IColliderShape { Owner: var other } || other.Link is not { } otherLink)
+                ref var candidate = ref candidates[i];
+                if (candidate.A is IColliderShape { Owner: var a } && candidate.B is IColliderShape { Owner: var b })
                 {
-                    continue;
+                    NotePair(a, b);
                 }
 
-                // One side must be a rigid body; two parts of one body never meet.
-                if (otherLink == link || (link.IsStatic && otherLink.IsStatic))
-                {
-                    continue;
-                }
-
-                if (!Layers.CollideUnchecked(trigger.ShapeLayer, other.ShapeLayer))
-                {
-                    continue;
-                }
-
-                var pair = ColliderPair.Of(trigger, other);
-                if (next.Contains(pair))
-                {
-                    continue;
-                }
-
-                var a = link.Body;
-                var b = otherLink.Body;
-                var otherShape = (RigidBodyShape)proxy;
-                if (NarrowPhase.Overlap(shape, otherShape, a.Orientation, b.Orientation, a.Position, b.Position))
-                {
-                    next.Add(pair);
-                }
+                candidate = default;
             }
         }
 
-        _overlapCandidates.Clear();
+        _candidateCount = 0;
+        foreach (var pair in _overlapping)
+        {
+            if (!next.Contains(pair) && TriggerOverlap(pair.First, pair.Second))
+            {
+                next.Add(pair);
+            }
+        }
 
         // Pairs gone since the last step leave (a hidden, disabled or destroyed collider is no
-        // longer in the world, so it leaves here too); new pairs enter.
+        // longer in the world, so it leaves here too); new pairs enter. Calls go in the order of
+        // the pairs' collider ids, whatever order the tree gave them in.
         foreach (var pair in _overlapping)
         {
             if (!next.Contains(pair))
@@ -156,8 +158,133 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        if (_triggerCalls.Count > 1)
+        {
+            _triggerCalls.Sort(ByColliderIds);
+        }
+
         (_overlapping, _overlappingNext) = (next, _overlapping);
     }
+
+    /// <summary>Every trigger asks the tree for its neighbours (when the broad phase's pairs did not all fit the list).</summary>
+    private void FindTriggerPairsByQueries()
+    {
+        var tree = _world!.DynamicTree;
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i];
+            _overlapCandidates.Clear();
+            tree.Query(_overlapCandidates, trigger.Shape!.WorldBoundingBox);
+            for (var j = 0; j < _overlapCandidates.Count; j++)
+            {
+                if (_overlapCandidates[j] is IColliderShape { Owner: var other } && other != trigger)
+                {
+                    NotePair(trigger, other);
+                }
+            }
+        }
+
+        _overlapCandidates.Clear();
+    }
+
+    /// <summary>
+    /// The broad phase's filter: which pairs of overlapping shapes Jitter keeps, which also writes
+    /// down those of a body with a trigger for the trigger pass. It keeps neither two shapes of
+    /// one body (Jitter's own rule) nor two static ones, which nothing ever asks about (Jitter
+    /// solves only pairs with a dynamic body, and a trigger meets only a rigid body). A city's
+    /// kerbs, pavements, roads and walls touch each other everywhere; left in, their pairs would
+    /// fill the set that every step walks, and more so the larger the city. A body never turns
+    /// static (rigid bodies are dynamic or kinematic), so a pair left out never becomes one that
+    /// counts. Runs on Jitter's worker threads in a multithreaded step: it reads what colliders
+    /// and links keep for it, and writes only its own slot of the list.
+    /// </summary>
+    private bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape { RigidBody: var bodyA } || b is not RigidBodyShape { RigidBody: var bodyB })
+        {
+            return true;
+        }
+
+        if (bodyA == bodyB)
+        {
+            return false;
+        }
+
+        if (bodyA.Tag is not BodyLink linkA || bodyB.Tag is not BodyLink linkB)
+        {
+            return bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static;
+        }
+
+        if (linkA.IsStatic && linkB.IsStatic)
+        {
+            return false;
+        }
+
+        if (linkA.TriggerCount > 0 || linkB.TriggerCount > 0)
+        {
+            var slot = Interlocked.Increment(ref _candidateCount) - 1;
+            var candidates = _candidates;
+            if (slot < candidates.Length)
+            {
+                candidates[slot] = new CandidatePair(a, b);
+            }
+        }
+
+        return true;
+    }
+
+    private void NotePair(Collider a, Collider b)
+    {
+        if (a.TriggerIndex < 0 && b.TriggerIndex < 0)
+        {
+            return;
+        }
+
+        var pair = ColliderPair.Of(a, b);
+        if (!_overlappingNext.Contains(pair) && TriggerOverlap(a, b))
+        {
+            _overlappingNext.Add(pair);
+        }
+    }
+
+    /// <summary>
+    /// Whether two colliders count as overlapping for the trigger calls: at least one a trigger,
+    /// one side a rigid body (two parts of one body never meet), layers that the matrix lets meet,
+    /// bounding boxes that meet (as every pair the broad phase gives has), and shapes that
+    /// overlap by Jitter's test (made from each trigger's side; it also takes shapes a hair apart).
+    /// </summary>
+    internal bool TriggerOverlap(Collider a, Collider b)
+    {
+        if (a.Link is not { } linkA || b.Link is not { } linkB || a.Shape is not { } shapeA || b.Shape is not { } shapeB)
+        {
+            return false;
+        }
+
+        if (linkA == linkB || (linkA.IsStatic && linkB.IsStatic) || JBoundingBox.Disjoint(shapeA.WorldBoundingBox, shapeB.WorldBoundingBox))
+        {
+            return false;
+        }
+
+        var bodyA = linkA.Body;
+        var bodyB = linkB.Body;
+        if (a.TriggerIndex >= 0 && Layers.CollideUnchecked(a.ShapeLayer, b.ShapeLayer)
+            && NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
+        {
+            return true;
+        }
+
+        return b.TriggerIndex >= 0 && Layers.CollideUnchecked(b.ShapeLayer, a.ShapeLayer)
+            && NarrowPhase.Overlap(shapeB, shapeA, bodyB.Orientation, bodyA.Orientation, bodyB.Position, bodyA.Position);
+    }
+
+    private static int CompareByColliderIds(PendingTrigger x, PendingTrigger y)
+    {
+        var first = x.Pair.First.Id.CompareTo(y.Pair.First.Id);
+        return first != 0 ? first : x.Pair.Second.Id.CompareTo(y.Pair.Second.Id);
+    }
+
+    /// <summary>Two shapes the broad phase paired, one of them on a body with a trigger.</summary>
+    private readonly record struct CandidatePair(IDynamicTreeProxy A, IDynamicTreeProxy B);
 
     /// <summary>Calls the behaviours of both sides: trigger exits, trigger enters, then collision enters.</summary>
     private void RaiseContacts()

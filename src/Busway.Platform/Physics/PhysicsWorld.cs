@@ -107,7 +107,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// </summary>
     public bool AutoSyncTransforms { get; set; } = true;
 
-    /// <summary>Steps use Jitter's worker threads once this many bodies are awake; below it one thread is quicker.</summary>
+    /// <summary>
+    /// Steps use Jitter's worker threads once this many dynamic bodies are awake; below it one
+    /// thread is quicker. Kinematic bodies do not count: the game moves them, and they give the
+    /// solver nothing to do, so a crowd of walkers would only wake the workers to wait.
+    /// </summary>
     public int MultiThreadThreshold { get; set; } = 96;
 
     public int RigidbodyCount => _rigidbodies.Count;
@@ -183,7 +187,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// Before the world step: forces, moves and snapshots of the bodies Jitter has awake and of
     /// the sleeping ones that still have something to do; a body asleep with nothing new since
     /// its last snapshot stands as it is and is not looked at. A new step length converts every
-    /// body's drag, so then all are walked. Returns how many are awake.
+    /// body's drag, so then all are walked. Returns how many dynamic ones are awake.
     /// </summary>
     private int PrepareBodies(float dt, int stamp)
     {
@@ -230,7 +234,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         return awake;
     }
 
-    /// <summary>One body before the step, once per step; 1 when it is awake.</summary>
+    /// <summary>One body before the step, once per step; 1 when it is awake and dynamic.</summary>
     private int Prepare(Rigidbody rb, float dt, int stamp)
     {
         if (rb.StepStamp == stamp)
@@ -251,7 +255,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         rb.PreviousRotation = rb.CurrentRotation;
         rb.RestTaken = !active;
         _stepped.Add(rb);
-        return active ? 1 : 0;
+        return active && !rb.IsKinematic ? 1 : 0;
     }
 
     /// <summary>
@@ -597,8 +601,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             // The game moved it: the body jumps there (no interpolation across the jump).
             var position = t.Position;
             var rotation = t.Rotation;
-            link.Body.Position = position.ToJ();
-            link.Body.Orientation = rotation.ToJ();
+            if (rb.IsKinematic && link.Body.IsActive && !link.Body.EnableCcd)
+            {
+                PlaceKinematic(link, position, rotation);
+            }
+            else
+            {
+                Place(link.Body, position, rotation);
+            }
             rb.PreviousPosition = rb.CurrentPosition = position;
             rb.PreviousRotation = rb.CurrentRotation = rotation;
             rb.SyncedVersion = version;
@@ -643,9 +653,70 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                 AllowDeactivation = _allowSleeping,
                 BroadPhaseFilter = _filter,
             };
+
+            // Set before the first shape, so the pair set is never rebuilt.
+            _world.DynamicTree.Filter = KeepsPair;
         }
 
         return _world;
+    }
+
+    /// <summary>
+    /// How much room a kinematic body moved by the game gets round its shapes in the broad phase's
+    /// tree: a walker at 2 units a second crosses it in about 15 frames.
+    /// </summary>
+    private const float PlacedMargin = 0.5f;
+
+    /// <summary>
+    /// Puts an awake kinematic body that the game moves (a walker, a door) at a new pose. Jitter
+    /// takes a moved body's shapes out of its tree and puts them back with boxes that fit them
+    /// exactly, so a body moved a little every frame paid for a tree update and all its pairs every
+    /// frame. Here the pose is set directly (what Jitter's own setters do besides: the contact
+    /// cache cleared, the sleep clock restarted; a kinematic body has no inertia to turn), and a
+    /// shape goes back into the tree only once it has left the box the tree holds for it, with
+    /// <see cref="PlacedMargin"/> of room. The tree's boxes only ever hold more than the shapes, so
+    /// queries, contacts and the trigger pass see the same shapes as before.
+    /// </summary>
+    private void PlaceKinematic(BodyLink link, Vector3 position, Quaternion rotation)
+    {
+        var body = link.Body;
+        body.Data.Position = position.ToJ();
+        body.Data.Orientation = rotation.ToJ();
+        body.ClearContactCache();
+        body.SetActivationState(true);
+        var tree = _world!.DynamicTree;
+        foreach (var shape in body.Shapes)
+        {
+            shape.UpdateWorldBoundingBox();
+            if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+            {
+                continue;
+            }
+
+            if (shape is IColliderShape owned)
+            {
+                owned.TreeMargin = PlacedMargin;
+                tree.Update(shape);
+                owned.TreeMargin = 0f;
+                shape.UpdateWorldBoundingBox();
+            }
+            else
+            {
+                tree.Update(shape);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Puts a body at a new pose with one update of its place in the broad phase: setting
+    /// Jitter's position and then its orientation would each take the body's shapes out of the
+    /// tree and put them back, with all their pairs. The orientation's setter does what the
+    /// position's would (contacts, wake-up, tree) for the whole new pose.
+    /// </summary>
+    private static void Place(Jitter2.Dynamics.RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        body.Data.Position = position.ToJ();
+        body.Orientation = rotation.ToJ();
     }
 
     private void Attach(Collider c, Rigidbody? owner)
@@ -733,13 +804,18 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         c.ShapeDirty = false;
         c.SyncedVersion = c.Transform.Version;
         c.Shape = shape;
-        link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        UpdateMass(link);
+
+        // A trigger is counted before its shape joins the tree, whose filter notes the new pairs
+        // of bodies with triggers.
         if (c.ShapeTrigger)
         {
             c.TriggerIndex = _triggers.Count;
             _triggers.Add(c);
+            link.TriggerCount++;
         }
+
+        link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        UpdateMass(link);
     }
 
     /// <summary>
@@ -767,8 +843,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             var body = link.Body;
             if (body.Position.ToNumerics() != position || body.Orientation.ToNumerics() != rotation)
             {
-                body.Position = position.ToJ();
-                body.Orientation = rotation.ToJ();
+                Place(body, position, rotation);
             }
         }
 
@@ -850,6 +925,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         last.TriggerIndex = c.TriggerIndex;
         _triggers.RemoveAt(_triggers.Count - 1);
         c.TriggerIndex = -1;
+        c.Link!.TriggerCount--;
     }
 
     private static void UpdateMass(BodyLink link)
