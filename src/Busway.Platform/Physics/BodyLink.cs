@@ -31,9 +31,6 @@ internal sealed class BodyLink
 
     public List<Collider> Colliders { get; } = [];
 
-    /// <summary>How many of <see cref="Colliders"/> are attached as triggers (the broad phase's filter reads it).</summary>
-    public int TriggerCount { get; set; }
-
     public Action<Arbiter> OnBeginCollide { get; }
 
     public Collider? FindCollider(ulong shapeId)

@@ -17,6 +17,16 @@ internal interface IColliderShape
     /// the tree's box has room for the next few moves (see <c>PhysicsWorld.PlaceKinematic</c>); 0 otherwise.
     /// </summary>
     float TreeMargin { get; set; }
+
+    /// <summary>
+    /// The collider's layer and trigger flag as this shape was built with them. A shape keeps
+    /// them for life (a change of either builds a new shape), so the broad phase's filter, which
+    /// decides a pair once when it joins the pair set and again when it leaves, decides it the
+    /// same way both times.
+    /// </summary>
+    int Layer { get; set; }
+
+    bool Trigger { get; set; }
 }
 
 internal static class TreeMargins
@@ -37,6 +47,10 @@ internal sealed class OwnedBoxShape(Collider owner, JVector size) : BoxShape(siz
 
     public float TreeMargin { get; set; }
 
+    public int Layer { get; set; }
+
+    public bool Trigger { get; set; }
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         base.CalculateBoundingBox(orientation, position, out box);
@@ -50,6 +64,10 @@ internal sealed class OwnedSphereShape(Collider owner, float radius) : SphereSha
 
     public float TreeMargin { get; set; }
 
+    public int Layer { get; set; }
+
+    public bool Trigger { get; set; }
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         base.CalculateBoundingBox(orientation, position, out box);
@@ -62,6 +80,10 @@ internal sealed class OwnedCapsuleShape(Collider owner, float radius, float leng
     public Collider Owner { get; } = owner;
 
     public float TreeMargin { get; set; }
+
+    public int Layer { get; set; }
+
+    public bool Trigger { get; set; }
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
@@ -77,6 +99,10 @@ internal sealed class OwnedTransformedShape(Collider owner, RigidBodyShape core,
     public Collider Owner { get; } = owner;
 
     public float TreeMargin { get; set; }
+
+    public int Layer { get; set; }
+
+    public bool Trigger { get; set; }
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {

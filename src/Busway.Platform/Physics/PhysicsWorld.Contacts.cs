@@ -14,6 +14,8 @@ public sealed partial class PhysicsWorld
     private const int MaxCandidates = 1 << 20;
     private CandidatePair[] _candidates = new CandidatePair[1024];
     private int _candidateCount;
+    private int _passStamp;
+    private bool _inPass;
     private readonly List<PendingCollision> _collisions = [];
     private readonly List<PendingTrigger> _triggerCalls = [];
     private readonly List<PendingCollision> _collisionCalls = [];
@@ -109,6 +111,10 @@ public sealed partial class PhysicsWorld
     {
         var next = _overlappingNext;
         next.Clear();
+
+        // Nothing moves during the pass: each collider's box is worked out once for all its pairs.
+        _passStamp++;
+        _inPass = true;
         var count = _candidateCount;
         if (count > _candidates.Length || count < 0)
         {
@@ -138,6 +144,8 @@ public sealed partial class PhysicsWorld
                 next.Add(pair);
             }
         }
+
+        _inPass = false;
 
         // Pairs gone since the last step leave (a hidden, disabled or destroyed collider is no
         // longer in the world, so it leaves here too); new pairs enter. Calls go in the order of
@@ -188,15 +196,17 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The broad phase's filter: which pairs of overlapping shapes Jitter keeps, which also writes
-    /// down those of a body with a trigger for the trigger pass. It keeps neither two shapes of
-    /// one body (Jitter's own rule) nor two static ones, which nothing ever asks about (Jitter
-    /// solves only pairs with a dynamic body, and a trigger meets only a rigid body). A city's
-    /// kerbs, pavements, roads and walls touch each other everywhere; left in, their pairs would
-    /// fill the set that every step walks, and more so the larger the city. A body never turns
-    /// static (rigid bodies are dynamic or kinematic), so a pair left out never becomes one that
-    /// counts. Runs on Jitter's worker threads in a multithreaded step: it reads what colliders
-    /// and links keep for it, and writes only its own slot of the list.
+    /// The broad phase's filter: which pairs of overlapping shapes Jitter keeps in its pair set,
+    /// and it writes down those the trigger pass must test. Kept: pairs that can make a contact
+    /// (no trigger, layers that meet) and pairs where a trigger's layer meets the other's; never
+    /// two shapes of one body (Jitter's own rule) nor two static ones (Jitter solves only pairs with
+    /// a dynamic body, and a trigger meets only a rigid body). Everything else nothing ever asks
+    /// about: a city's kerbs, pavements and walls touching each other everywhere, or a crowd's
+    /// trigger boxes on a layer kept from meeting itself; left in, they would fill the set that
+    /// every step walks. It reads only what a shape is built with (a body never turns static,
+    /// a layer or trigger change builds a new shape, a new collision matrix rebuilds them all), so
+    /// a pair is decided the same way when it joins the set and when it leaves it. Runs on
+    /// Jitter's worker threads in a multithreaded step, and writes only its own slot of the list.
     /// </summary>
     private bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
@@ -205,22 +215,17 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
-        if (bodyA == bodyB)
+        if (bodyA == bodyB || (bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static))
         {
             return false;
         }
 
-        if (bodyA.Tag is not BodyLink linkA || bodyB.Tag is not BodyLink linkB)
+        if (a is not IColliderShape ca || b is not IColliderShape cb)
         {
-            return bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static;
+            return true;
         }
 
-        if (linkA.IsStatic && linkB.IsStatic)
-        {
-            return false;
-        }
-
-        if (linkA.TriggerCount > 0 || linkB.TriggerCount > 0)
+        if ((ca.Trigger && Layers.CollideUnchecked(ca.Layer, cb.Layer)) || (cb.Trigger && Layers.CollideUnchecked(cb.Layer, ca.Layer)))
         {
             var slot = Interlocked.Increment(ref _candidateCount) - 1;
             var candidates = _candidates;
@@ -228,14 +233,17 @@ public sealed partial class PhysicsWorld
             {
                 candidates[slot] = new CandidatePair(a, b);
             }
+
+            return true;
         }
 
-        return true;
+        return !ca.Trigger && !cb.Trigger && Layers.CollideUnchecked(ca.Layer, cb.Layer);
     }
 
     private void NotePair(Collider a, Collider b)
     {
-        if (a.TriggerIndex < 0 && b.TriggerIndex < 0)
+        // Pairs that cannot count (no trigger, or layers kept apart) go before any hashing.
+        if (!Meets(a, b) && !Meets(b, a))
         {
             return;
         }
@@ -251,7 +259,8 @@ public sealed partial class PhysicsWorld
     /// Whether two colliders count as overlapping for the trigger calls: at least one a trigger,
     /// one side a rigid body (two parts of one body never meet), layers that the matrix lets meet,
     /// bounding boxes that meet (as every pair the broad phase gives has), and shapes that
-    /// overlap by Jitter's test (made from each trigger's side; it also takes shapes a hair apart).
+    /// overlap by Jitter's test (made from each trigger's side; it also takes shapes a hair apart),
+    /// which two boxes need only when they nearly touch.
     /// </summary>
     internal bool TriggerOverlap(Collider a, Collider b)
     {
@@ -260,21 +269,45 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        if (linkA == linkB || (linkA.IsStatic && linkB.IsStatic) || JBoundingBox.Disjoint(shapeA.WorldBoundingBox, shapeB.WorldBoundingBox))
+        var fromA = Meets(a, b);
+        var fromB = Meets(b, a);
+        if ((!fromA && !fromB) || linkA == linkB || (linkA.IsStatic && linkB.IsStatic) || JBoundingBox.Disjoint(shapeA.WorldBoundingBox, shapeB.WorldBoundingBox))
         {
             return false;
         }
 
+        // Two boxes clearly apart or clearly overlapping need no narrow phase (see BoxOverlap).
         var bodyA = linkA.Body;
         var bodyB = linkB.Body;
-        if (a.TriggerIndex >= 0 && Layers.CollideUnchecked(a.ShapeLayer, b.ShapeLayer)
-            && NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
+        if (BoxOf(a, shapeA, bodyA, out var boxA) && BoxOf(b, shapeB, bodyB, out var boxB) && BoxOverlap.Decide(boxA, boxB) is { } clear)
         {
-            return true;
+            return clear;
         }
 
-        return b.TriggerIndex >= 0 && Layers.CollideUnchecked(b.ShapeLayer, a.ShapeLayer)
-            && NarrowPhase.Overlap(shapeB, shapeA, bodyB.Orientation, bodyA.Orientation, bodyB.Position, bodyA.Position);
+        return (fromA && NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
+            || (fromB && NarrowPhase.Overlap(shapeB, shapeA, bodyB.Orientation, bodyA.Orientation, bodyB.Position, bodyA.Position));
+    }
+
+    /// <summary>Whether <paramref name="trigger"/> is a trigger on a layer that meets <paramref name="other"/>'s.</summary>
+    private bool Meets(Collider trigger, Collider other) => trigger.TriggerIndex >= 0 && Layers.CollideUnchecked(trigger.ShapeLayer, other.ShapeLayer);
+
+    /// <summary>The collider's box in the world (false when its shape is not a box), once per trigger pass.</summary>
+    private bool BoxOf(Collider c, RigidBodyShape shape, Jitter2.Dynamics.RigidBody body, out BoxOverlap.Box box)
+    {
+        if (!_inPass)
+        {
+            return BoxOverlap.Box.Of(shape, body, out box);
+        }
+
+        if (c.PassStamp != _passStamp)
+        {
+            c.PassStamp = _passStamp;
+            c.PassIsBox = BoxOverlap.Box.Of(shape, body, out var fresh);
+            c.PassBox = fresh;
+        }
+
+        box = c.PassBox;
+        return c.PassIsBox;
     }
 
     private static int CompareByColliderIds(PendingTrigger x, PendingTrigger y)

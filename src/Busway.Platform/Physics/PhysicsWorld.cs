@@ -663,9 +663,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     /// <summary>
     /// How much room a kinematic body moved by the game gets round its shapes in the broad phase's
-    /// tree: a walker at 2 units a second crosses it in about 15 frames.
+    /// tree: a walker at 2 units a second crosses it in about 30 frames (turning, its trigger box swings sooner).
     /// </summary>
-    private const float PlacedMargin = 0.5f;
+    private const float PlacedMargin = 1f;
 
     /// <summary>
     /// Puts an awake kinematic body that the game moves (a walker, a door) at a new pose. Jitter
@@ -801,17 +801,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         c.ShapeScale = scale;
         c.ShapeLayer = c.SceneObject.Layer;
         c.ShapeTrigger = c.IsTrigger;
+        var owned = (IColliderShape)shape;
+        owned.Layer = c.ShapeLayer;
+        owned.Trigger = c.ShapeTrigger;
         c.ShapeDirty = false;
         c.SyncedVersion = c.Transform.Version;
         c.Shape = shape;
 
-        // A trigger is counted before its shape joins the tree, whose filter notes the new pairs
-        // of bodies with triggers.
         if (c.ShapeTrigger)
         {
             c.TriggerIndex = _triggers.Count;
             _triggers.Add(c);
-            link.TriggerCount++;
         }
 
         link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -925,7 +925,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         last.TriggerIndex = c.TriggerIndex;
         _triggers.RemoveAt(_triggers.Count - 1);
         c.TriggerIndex = -1;
-        c.Link!.TriggerCount--;
     }
 
     private static void UpdateMass(BodyLink link)

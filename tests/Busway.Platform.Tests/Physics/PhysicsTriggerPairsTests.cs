@@ -61,6 +61,7 @@ public class PhysicsTriggerPairsTests
                 var s = new PhysicsScene();
                 using var engine = s.Engine;
                 s.World.Layers.IgnoreCollision(3, 4);
+                s.World.Layers.IgnoreCollision(4, 4);
                 var colliders = new List<BoxCollider> { s.StaticBox("Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40)) };
                 for (var i = 0; i < c.things.Length; i++)
                 {
