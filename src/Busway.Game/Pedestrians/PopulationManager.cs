@@ -56,8 +56,8 @@ public sealed class PopulationManager : Behaviour
     /// Where walkers come from and go back to: removed ones are parked there for the next spawn
     /// instead of destroyed, so the crowd's turnover builds nothing once the pool has grown to
     /// the most walkers of each template that were out at once. It grows as it goes rather than
-    /// being filled up front: every parked walker's trigger still costs the physics a little
-    /// each step, so it holds no more than the drive has needed.
+    /// being filled up front: every parked walker keeps a body and a trigger in the physics world,
+    /// so it holds no more than the drive has needed.
     /// </summary>
     public WalkerPool walkerPool = new();
 
