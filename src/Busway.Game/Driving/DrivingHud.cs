@@ -132,12 +132,8 @@ public sealed class DrivingHud : Behaviour
         _mapScale = MapSize / MathF.Max(size.X, size.Y);
         _mapMin = City.Min;
         var roadColour = new Color(0.85f, 0.85f, 0.8f);
-        foreach (var road in City.Level.Roads)
+        foreach (var (lo, hi) in MapStreets(City.Level))
         {
-            var a = City.Level.Junction(road.From)!.At;
-            var b = City.Level.Junction(road.To)!.At;
-            var lo = Vector2.Min(a, b) - new Vector2(CityMetrics.HalfRoad);
-            var hi = Vector2.Max(a, b) + new Vector2(CityMetrics.HalfRoad);
             var p = ToMap(lo);
             var q = ToMap(hi);
             var min = Vector2.Min(p, q);
@@ -153,6 +149,50 @@ public sealed class DrivingHud : Behaviour
 
         _busNose = UiFactory.Image(area, "Map Bus Heading", Placement.At(UiAnchor.TopLeft, 0f, 0f, 7f, 7f), Color.White, "circle", raycastTarget: false).RectTransform;
         _busDot = UiFactory.Image(area, "Map Bus", Placement.At(UiAnchor.TopLeft, 0f, 0f, 14f, 14f), new Color(1f, 0.55f, 0.15f), "circle", raycastTarget: false).RectTransform;
+    }
+
+    /// <summary>
+    /// The ground rectangles the minimap draws for the roads: each road from kerb to kerb and a
+    /// half road past its junctions, with the roads that follow on along one line (they overlap at
+    /// the junction between them) drawn as one rectangle, so the map's roads cost a few images per
+    /// street instead of one per road, whatever the size of the city; it looks the same.
+    /// </summary>
+    public static List<(Vector2 Lo, Vector2 Hi)> MapStreets(CityLevel level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var pieces = new List<(Vector2 Lo, Vector2 Hi)>();
+        foreach (var road in level.Roads)
+        {
+            var a = level.Junction(road.From)!.At;
+            var b = level.Junction(road.To)!.At;
+            pieces.Add((Vector2.Min(a, b) - new Vector2(CityMetrics.HalfRoad), Vector2.Max(a, b) + new Vector2(CityMetrics.HalfRoad)));
+        }
+
+        // Along X first (same Z edges), then along Z (same X edges); a piece joins the one before
+        // it on its line when they overlap or touch.
+        var streets = new List<(Vector2 Lo, Vector2 Hi)>();
+        foreach (var alongX in new[] { true, false })
+        {
+            var first = streets.Count;
+            var line = pieces.Where(r => alongX ? r.Hi.X - r.Lo.X >= r.Hi.Y - r.Lo.Y : r.Hi.X - r.Lo.X < r.Hi.Y - r.Lo.Y)
+                .OrderBy(r => alongX ? r.Lo.Y : r.Lo.X).ThenBy(r => alongX ? r.Hi.Y : r.Hi.X).ThenBy(r => alongX ? r.Lo.X : r.Lo.Y);
+            foreach (var r in line)
+            {
+                if (streets.Count > first && streets[^1] is var last && SameLine(last, r, alongX) && (alongX ? r.Lo.X <= last.Hi.X : r.Lo.Y <= last.Hi.Y))
+                {
+                    streets[^1] = (last.Lo, Vector2.Max(last.Hi, r.Hi));
+                }
+                else
+                {
+                    streets.Add(r);
+                }
+            }
+        }
+
+        return streets;
+
+        static bool SameLine((Vector2 Lo, Vector2 Hi) a, (Vector2 Lo, Vector2 Hi) b, bool alongX) =>
+            alongX ? a.Lo.Y == b.Lo.Y && a.Hi.Y == b.Hi.Y : a.Lo.X == b.Lo.X && a.Hi.X == b.Hi.X;
     }
 
     /// <summary>A ground point on the minimap, canvas units from the map's top left (north, +Z, is up).</summary>

@@ -67,10 +67,19 @@ public sealed class PopulationManager : Behaviour
     /// Where walkers come from and go back to: removed ones are parked there for the next spawn
     /// instead of destroyed, so the crowd's turnover builds nothing once the pool has grown to
     /// the most walkers of each template that were out at once. It grows as it goes rather than
-    /// being filled up front: every parked walker's trigger still costs the physics a little
-    /// each step, so it holds no more than the drive has needed.
+    /// being filled up front: every parked walker keeps a body and a trigger in the physics world,
+    /// so it holds no more than the drive has needed.
     /// </summary>
     public WalkerPool walkerPool = new();
+
+    /// <summary>Where the waypoints stand, so the spawn pass looks only at those in reach of the bus.</summary>
+    private readonly WaypointIndex _index = new();
+
+    /// <summary>Off: the spawn pass visits every waypoint of every path, as the index must match (for tests).</summary>
+    internal bool UseWaypointIndex { get; set; } = true;
+
+    /// <summary>How many times the waypoint index was built (for tests).</summary>
+    internal int WaypointIndexBuilds => _index.Builds;
 
     /// <summary>Forgets <paramref name="person"/> (its first entry) without destroying it.</summary>
     public void RemovePerson(SceneObject person) => people.Remove(person);
@@ -126,6 +135,7 @@ public sealed class PopulationManager : Behaviour
 
     protected override void OnDestroy()
     {
+        _index.Release();
         walkerPool.DestroyParked(Engine);
         Engine.UnregisterDumpSection(DumpSection);
         if (instance == this)
@@ -278,35 +288,59 @@ public sealed class PopulationManager : Behaviour
 
         var now = Engine.Clock.Time;
         var halfFront = frontAngle * 0.5f;
-        for (var p = 0; p < paths.Count; p++)
+
+        // Every waypoint of every path, path by path and waypoint by waypoint; the index leaves out
+        // only waypoints beyond the spawn radius, which the first test skips, so the same ones
+        // spawn in the same order. Nothing here takes walkers away, so once the cap is reached no
+        // later waypoint can spawn.
+        var everything = true;
+        var near = UseWaypointIndex ? _index.Near(paths, at, spawnRadius, out everything) : [];
+        if (everything)
         {
-            var path = paths[p];
-            var points = path.waypoints;
-            for (var w = 0; w < points.Count; w++)
+            for (var p = 0; p < paths.Count && people.Count < maxPeople; p++)
             {
-                var waypoint = points[w];
-                var position = waypoint.Position;
-                var d = Vector3.Distance(at, position);
-                if (d > spawnRadius || d < minSpawnDistance || people.Count >= maxPeople)
+                var path = paths[p];
+                var points = path.waypoints;
+                for (var w = 0; w < points.Count && people.Count < maxPeople; w++)
                 {
-                    continue;
+                    TrySpawnAt(path, points[w], at, forward, now, halfFront);
                 }
-
-                // A waypoint added after the start has no timer yet: it is due.
-                if (waypointTimers.TryGetValue(waypoint, out var due) && now < due)
-                {
-                    continue;
-                }
-
-                if (AnyoneNear(position) || AngleToFront(position, at, forward) > halfFront)
-                {
-                    continue;
-                }
-
-                Spawn(path, position);
-                waypointTimers[waypoint] = now + spawnInterval;
             }
+
+            return;
         }
+
+        for (var i = 0; i < near.Length && people.Count < maxPeople; i++)
+        {
+            var k = near[i];
+            var path = paths[_index.PathOf(k)];
+            TrySpawnAt(path, path.waypoints[_index.PointOf(k)], at, forward, now, halfFront);
+        }
+    }
+
+    /// <summary>One waypoint of the spawn pass: its tests in order, and a walker when all hold.</summary>
+    private void TrySpawnAt(PathPeople path, Transform waypoint, Vector3 at, Vector3 forward, float now, float halfFront)
+    {
+        var position = waypoint.Position;
+        var d = Vector3.Distance(at, position);
+        if (d > spawnRadius || d < minSpawnDistance || people.Count >= maxPeople)
+        {
+            return;
+        }
+
+        // A waypoint added after the start has no timer yet: it is due.
+        if (waypointTimers.TryGetValue(waypoint, out var due) && now < due)
+        {
+            return;
+        }
+
+        if (AnyoneNear(position) || AngleToFront(position, at, forward) > halfFront)
+        {
+            return;
+        }
+
+        Spawn(path, position);
+        waypointTimers[waypoint] = now + spawnInterval;
     }
 
     private bool AnyoneNear(Vector3 position)

@@ -69,7 +69,7 @@ public sealed class WalkerPool
     /// <summary>
     /// Builds and parks walkers of each template until <paramref name="perTemplate"/> of it exist,
     /// so no spawn has to build one later, however the random picks fall (with the manager's cap
-    /// as the count). Each parked walker's trigger costs the physics a query per step, so the
+    /// as the count). Each parked walker keeps a body and a trigger in the physics world, so the
     /// game lets the pool grow as it goes instead; a measurement that must never build calls this.
     /// </summary>
     public void Prewarm(Engine engine, IReadOnlyList<Template> templates, int perTemplate)

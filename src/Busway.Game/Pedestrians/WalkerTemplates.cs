@@ -19,6 +19,9 @@ public static class WalkerTemplates
 
     public static readonly Vector3 TriggerSize = new(1.3f, 2f, 3.2f);
 
+    /// <summary>The name of the walkers' physics layer (see <see cref="Layer"/>).</summary>
+    public const string LayerName = "Walkers";
+
     /// <summary>
     /// How fast a person of normal height walks when the walk cycle plays at its own rate and the
     /// foot on the ground stands still on it: legs 0.88 long swinging 28° either way, 1.7 cycles a
@@ -95,13 +98,43 @@ public static class WalkerTemplates
         animator.SetFloat("speed", look.Speed / (StrideSpeed * look.Build.Y));
         AddExtra(engine, person.Transform, look.Extra, extra);
 
-        // Out of every ray's way (wheels, the camera, the traffic's look-ahead); triggers still meet.
-        person.Layer = Layers.IgnoreRaycast;
+        person.Layer = Layer(engine);
         person.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         person.AddComponent(new BoxCollider { IsTrigger = true, Center = TriggerCenter, Size = TriggerSize });
         person.AddComponent(new PersonAI { speed = look.Speed, reverse = look.Reverse });
         person.AddComponent(new WalkerFadeIn());
         return person;
+    }
+
+    /// <summary>
+    /// The walkers' layer, "Walkers", named in the first free layer after the driving mode's bus and
+    /// cars (8 and 9, named by <see cref="Vehicles.DrivingLayers"/>) the first time, and
+    /// kept from meeting itself: a walker listens only for the bus, so the trigger boxes of a crowd
+    /// need not be tested against each other every step (in a crowd most pairs are two walkers).
+    /// The bus and everything else still meet them. The driving mode's rays (wheels, camera, the
+    /// traffic's look-ahead) skip triggers, and a walker has nothing else, so none of them sees one.
+    /// </summary>
+    public static int Layer(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var layers = engine.Layers();
+        var layer = layers.NameToLayer(LayerName);
+        if (layer >= 0)
+        {
+            return layer;
+        }
+
+        for (var l = Vehicles.DrivingLayers.Traffic + 1; l < Layers.Count; l++)
+        {
+            if (layers.LayerToName(l).Length == 0)
+            {
+                layers.SetName(l, LayerName);
+                layers.IgnoreCollision(l, l);
+                return l;
+            }
+        }
+
+        throw new InvalidOperationException("Every layer from 10 to 31 is named; there is none left for the walkers.");
     }
 
     private static void AddExtra(Engine engine, Transform person, Extra kind, Material m)

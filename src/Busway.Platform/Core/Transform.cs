@@ -278,9 +278,10 @@ public sealed class Transform
         SceneObject.OnParentChanged(oldParent);
     }
 
-    /// <summary>Reports moves of this transform to <paramref name="listener"/> until removed.</summary>
-    internal void AddListener(ITransformListener listener)
+    /// <summary>Reports moves of this transform (or of anything above it) to <paramref name="listener"/> until removed.</summary>
+    public void AddListener(ITransformListener listener)
     {
+        ArgumentNullException.ThrowIfNull(listener);
         _listeners ??= new ITransformListener[2];
         for (var i = 0; i < _listenerCount; i++)
         {
@@ -301,7 +302,8 @@ public sealed class Transform
         EnsureWorld();
     }
 
-    internal void RemoveListener(ITransformListener listener)
+    /// <summary>Stops reporting moves to <paramref name="listener"/> (nothing happens if it was not listening).</summary>
+    public void RemoveListener(ITransformListener listener)
     {
         for (var i = 0; i < _listenerCount; i++)
         {

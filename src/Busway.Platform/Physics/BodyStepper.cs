@@ -24,7 +24,7 @@ internal sealed class BodyStepper(List<Rigidbody> rigidbodies)
     /// Before the world step: forces, moves and snapshots of the bodies Jitter has awake and of
     /// the sleeping ones that still have something to do; a body asleep with nothing new since
     /// its last snapshot stands as it is and is not looked at. A new step length converts every
-    /// body's drag, so then all are walked. Returns how many are awake.
+    /// body's drag, so then all are walked. Returns how many dynamic ones are awake.
     /// </summary>
     public int PrepareBodies(JWorld world, float dt, int stamp)
     {
@@ -71,7 +71,7 @@ internal sealed class BodyStepper(List<Rigidbody> rigidbodies)
         return awake;
     }
 
-    /// <summary>One body before the step, once per step; 1 when it is awake.</summary>
+    /// <summary>One body before the step, once per step; 1 when it is awake and dynamic.</summary>
     private int Prepare(Rigidbody rb, float dt, int stamp)
     {
         if (rb.StepStamp == stamp)
@@ -92,7 +92,7 @@ internal sealed class BodyStepper(List<Rigidbody> rigidbodies)
         rb.PreviousRotation = rb.CurrentRotation;
         rb.RestTaken = !active;
         _stepped.Add(rb);
-        return active ? 1 : 0;
+        return active && !rb.IsKinematic ? 1 : 0;
     }
 
     /// <summary>

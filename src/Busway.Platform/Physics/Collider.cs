@@ -56,6 +56,13 @@ public abstract class Collider : Component, ITransformListener
 
     internal bool LayerPending { get; set; }
 
+    // The collider's box as the last trigger pass worked it out (see PhysicsWorld.BoxOf).
+    internal int PassStamp { get; set; }
+
+    internal bool PassIsBox { get; set; }
+
+    internal BoxOverlap.Box PassBox { get; set; }
+
     void ITransformListener.TransformMoved(Transform transform) => PhysicsWorld.TryOf(Engine)?.NoteMoved(this);
 
     internal override void OnLayerChanged() => PhysicsWorld.TryOf(Engine)?.NoteLayerChanged(this);

@@ -18,6 +18,8 @@ internal sealed class ColliderAttachments(PhysicsWorld owner, JitterWorldSlot sl
     private readonly List<Rigidbody> _rigidbodies = rigidbodies;
     private readonly List<Collider> _triggers = triggers;
     private readonly List<Collider> _pending = [];
+    private readonly List<ulong> _joinOrder = [];
+    private readonly List<Collider> _joinSorted = [];
 
     // Static colliders, for rebuilding them all when the collision matrix changes.
     private Collider[] _statics = new Collider[64];
@@ -41,6 +43,11 @@ internal sealed class ColliderAttachments(PhysicsWorld owner, JitterWorldSlot sl
         if (_pending.Count == 0)
         {
             return;
+        }
+
+        if (_pending.Count >= BulkJoin)
+        {
+            SortPendingAlongTheGround();
         }
 
         for (var i = 0; i < _pending.Count; i++)
@@ -70,6 +77,68 @@ internal sealed class ColliderAttachments(PhysicsWorld owner, JitterWorldSlot sl
         }
 
         _pending.Clear();
+    }
+
+    /// <summary>From this many colliders joining at once (a city being built), they join in ground order.</summary>
+    private const int BulkJoin = 256;
+
+    /// <summary>
+    /// Orders colliders that join the world in bulk along a Z-order curve over the ground, so
+    /// Jitter's tree, which places each new shape beside the best one it already holds, groups
+    /// them by place. In the order they were made (a city's roads, then its pavements, then its
+    /// buildings) the tree's top boxes each spanned the whole city and every ray looked into all of
+    /// them: in a city of 16 times the first one's area a ray cost twice what it does in the first.
+    /// </summary>
+    private void SortPendingAlongTheGround()
+    {
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i].Transform.Position;
+            if (float.IsFinite(p.X) && float.IsFinite(p.Z))
+            {
+                minX = MathF.Min(minX, p.X);
+                maxX = MathF.Max(maxX, p.X);
+                minZ = MathF.Min(minZ, p.Z);
+                maxZ = MathF.Max(maxZ, p.Z);
+            }
+        }
+
+        var scale = 65535f / MathF.Max(MathF.Max(maxX - minX, maxZ - minZ), 1e-3f);
+        var order = _joinOrder;
+        order.Clear();
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            var p = c.Transform.Position;
+            var cell = float.IsFinite(p.X) && float.IsFinite(p.Z) && float.IsFinite(scale)
+                ? Interleave((uint)Math.Clamp((p.X - minX) * scale, 0f, 65535f)) | (Interleave((uint)Math.Clamp((p.Z - minZ) * scale, 0f, 65535f)) << 1)
+                : 0u;
+
+            // The place first, then the order they came in, so the order is the same every time.
+            order.Add(((ulong)cell << 32) | (uint)i);
+        }
+
+        order.Sort();
+        _joinSorted.Clear();
+        for (var i = 0; i < order.Count; i++)
+        {
+            _joinSorted.Add(_pending[(int)(order[i] & 0xffffffffu)]);
+        }
+
+        _pending.Clear();
+        _pending.AddRange(_joinSorted);
+        _joinSorted.Clear();
+        order.Clear();
+
+        static uint Interleave(uint v)
+        {
+            v &= 0xffff;
+            v = (v | (v << 8)) & 0x00ff00ff;
+            v = (v | (v << 4)) & 0x0f0f0f0f;
+            v = (v | (v << 2)) & 0x33333333;
+            return (v | (v << 1)) & 0x55555555;
+        }
     }
 
     /// <summary>The nearest rigid body in the world on the collider's object or above it.</summary>
@@ -172,16 +241,21 @@ internal sealed class ColliderAttachments(PhysicsWorld owner, JitterWorldSlot sl
         c.ShapeScale = scale;
         c.ShapeLayer = c.SceneObject.Layer;
         c.ShapeTrigger = c.IsTrigger;
+        var owned = (IColliderShape)shape;
+        owned.Layer = c.ShapeLayer;
+        owned.Trigger = c.ShapeTrigger;
         c.ShapeDirty = false;
         c.SyncedVersion = c.Transform.Version;
         c.Shape = shape;
-        link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        UpdateMass(link);
+
         if (c.ShapeTrigger)
         {
             c.TriggerIndex = _triggers.Count;
             _triggers.Add(c);
         }
+
+        link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        UpdateMass(link);
     }
 
     /// <summary>
@@ -209,8 +283,7 @@ internal sealed class ColliderAttachments(PhysicsWorld owner, JitterWorldSlot sl
             var body = link.Body;
             if (body.Position.ToNumerics() != position || body.Orientation.ToNumerics() != rotation)
             {
-                body.Position = position.ToJ();
-                body.Orientation = rotation.ToJ();
+                BodyPlacement.Place(body, position, rotation);
             }
         }
 

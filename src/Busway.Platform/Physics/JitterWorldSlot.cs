@@ -14,6 +14,9 @@ internal sealed class JitterWorldSlot(IBroadPhaseFilter filter)
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _allowSleeping = true;
 
+    /// <summary>Called with a world just made, before its first body or shape.</summary>
+    public Action<JWorld>? Made { get; init; }
+
     /// <summary>The world; null until the first body or collider, and again once closed.</summary>
     public JWorld? World { get; private set; }
 
@@ -53,6 +56,7 @@ internal sealed class JitterWorldSlot(IBroadPhaseFilter filter)
                 AllowDeactivation = _allowSleeping,
                 BroadPhaseFilter = filter,
             };
+            Made?.Invoke(World);
         }
 
         return World;

@@ -46,7 +46,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         _engine = engine;
         Layers = new Layers();
-        _slot = new JitterWorldSlot(new ContactFilter(Layers));
+        // Set before the first shape, so the pair set is never rebuilt.
+        _slot = new JitterWorldSlot(new ContactFilter(Layers)) { Made = world => world.DynamicTree.Filter = KeepsPair };
         _bodies = new BodyStepper(_rigidbodies);
         _colliders = new ColliderAttachments(this, _slot, _rigidbodies, _triggers);
         _sync = new TransformSync(Layers, _slot, _colliders, _bodies);
@@ -79,7 +80,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// </summary>
     public bool AutoSyncTransforms { get; set; } = true;
 
-    /// <summary>Steps use Jitter's worker threads once this many bodies are awake; below it one thread is quicker.</summary>
+    /// <summary>
+    /// Steps use Jitter's worker threads once this many dynamic bodies are awake; below it one
+    /// thread is quicker. Kinematic bodies do not count: the game moves them, and they give the
+    /// solver nothing to do, so a crowd of walkers would only wake the workers to wait.
+    /// </summary>
     public int MultiThreadThreshold { get; set; } = 96;
 
     public int RigidbodyCount => _rigidbodies.Count;

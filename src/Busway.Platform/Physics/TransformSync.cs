@@ -121,8 +121,15 @@ internal sealed class TransformSync(Layers layers, JitterWorldSlot slot, Collide
             // The game moved it: the body jumps there (no interpolation across the jump).
             var position = t.Position;
             var rotation = t.Rotation;
-            link.Body.Position = position.ToJ();
-            link.Body.Orientation = rotation.ToJ();
+            if (rb.IsKinematic && link.Body.IsActive && !link.Body.EnableCcd)
+            {
+                BodyPlacement.PlaceKinematic(_slot.World!, link.Body, position, rotation);
+            }
+            else
+            {
+                BodyPlacement.Place(link.Body, position, rotation);
+            }
+
             rb.PreviousPosition = rb.CurrentPosition = position;
             rb.PreviousRotation = rb.CurrentRotation = rotation;
             rb.SyncedVersion = version;

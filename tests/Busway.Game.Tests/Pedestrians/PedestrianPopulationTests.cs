@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Game.Pedestrians;
 using Busway.Platform.Core;
 using Busway.Platform.Mathematics;
+using Busway.Platform.Physics;
 using Busway.Platform.Rendering;
 
 namespace Busway.Game.Tests.Pedestrians;
@@ -90,5 +91,35 @@ public class PedestrianPopulationTests
         Assert.True(overlay.Visible);
         var lines = s.Engine.Find("Pedestrian Paths (debug)")!.Transform.Children;
         Assert.Equal(2 + 2, lines.Count); // two balls, a line and the closing line
+    }
+
+    [Fact]
+    public void Walkers_do_not_sense_each_other_but_still_wait_for_the_bus()
+    {
+        using var s = new PedestrianScene();
+        var templates = WalkerTemplates.Create();
+
+        // Two walkers face to face, each inside the other's look-ahead box, the bus far off.
+        var a = s.Engine.Instantiate(templates[0], new Vector3(20f, 0f, 0f), Quaternion.Identity);
+        var b = s.Engine.Instantiate(templates[1], new Vector3(20f, 0f, 2f), MathUtil.FromEulerDegrees(0f, 180f, 0f));
+        var calls = new List<string>();
+        a.AddComponent(new TriggerLog { Calls = calls });
+        b.AddComponent(new TriggerLog { Calls = calls });
+        s.Step(5);
+        Assert.Equal(a.Layer, b.Layer);
+        Assert.Equal(WalkerTemplates.LayerName, s.Engine.Layers().LayerToName(a.Layer));
+        Assert.Empty(calls);
+
+        // The bus pulls up in front of the first: it stops for it.
+        s.Player.Position = new Vector3(20f, 0f, 3f);
+        s.Step(2);
+        Assert.Equal(["Pedestrian enter Bus", "Pedestrian enter Bus"], calls);
+    }
+
+    private sealed class TriggerLog : Behaviour
+    {
+        public List<string> Calls { get; set; } = [];
+
+        protected override void OnTriggerEnter(Collider other) => Calls.Add($"{Name} enter {other.Name}");
     }
 }
