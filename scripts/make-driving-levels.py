@@ -169,7 +169,21 @@ def along(pts, frac):
     return [round((a[0] + b[0]) / 2, 2), round((a[1] + b[1]) / 2, 2)], heading(unit(a, b))
 
 
-def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pick, stage1_path, drop, events=(), lights=()):
+# Where the camera watches each road event's scene from while the bus is out of sight, in the
+# frame of the event's spot (x to the kerb, z the way on); events that keep the bus in sight have none.
+EVENT_VIEWS = {
+    "accident": {"eye": [-3.2, 3.6, 0.5], "focus": [0.2, 0.8, 14]},
+    "Licencee": {"eye": [-1.2, 2.6, -1], "focus": [1.6, 1, 10]},
+    "TyrePUnchetr": {"eye": [-2.5, 3, -3], "focus": [0.5, 0.6, 8]},
+}
+
+# The follow camera 2 s into the stop and into the drop-off: round to the right-hand side, where
+# the door and the pavement are.
+PICKUP_ORBIT = [-55, 12]
+DROPOFF_ORBIT = [-65, 15]
+
+
+def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pick, stage1_path, drop, boarding, events=(), lights=()):
     rnd = random.Random(seed)
     J = {}
     for i, x in enumerate(xs):
@@ -201,6 +215,7 @@ def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pi
         "name": name,
         "ground": "#7aa866",
         "start": {"at": start, "heading": heading(unit(J[a], J[bb]))},
+        "mission": {"boarding": boarding, "pickupOrbit": PICKUP_ORBIT, "dropoffOrbit": DROPOFF_ORBIT},
         "junctions": [{"id": k, "at": [v[0], v[1]]} for k, v in J.items()],
         "roads": [{"from": a, "to": b2} for a, b2 in roads],
         "stops": stops,
@@ -223,7 +238,10 @@ def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pi
     # Road events on the way to the drop-off: (tag, fraction of the stage); triggers span the lane.
     for tag, frac in events:
         at, hd = along(stage1, frac)
-        level["events"].append({"tag": tag, "at": at, "heading": hd, "size": [4.5, 3, 6]})
+        event = {"tag": tag, "at": at, "heading": hd, "size": [4.5, 3, 6]}
+        if tag in EVENT_VIEWS:
+            event["view"] = EVENT_VIEWS[tag]
+        level["events"].append(event)
     for frac in lights:
         at, hd = along(stage1, frac)
         level["lights"].append({"at": at, "heading": hd})
@@ -258,7 +276,7 @@ if len(sys.argv) == 3 and sys.argv[1] == "--large":
          parks={(i, k) for i in range(16) for k in range(12) if i % 4 == 3 and k % 3 == 0}, drop_roads=[("B2", "B3")],
          start_leg=("A1", "B1", 14), stage0_path=["A1", "B1", "C1", "C2"], pick=("C1", "C2", 45, "airport", "Summit Airport"),
          stage1_path=["C1", "C2", "D2", "D3", "C3", "C4", "B4"], drop=("C4", "B4", 40, "tower", "Summit Tower"),
-         events=[("accident", 0.55)], lights=[0.3])
+         boarding=6, events=[("accident", 0.55)], lights=[0.3])
     sys.exit(0)
 elif len(sys.argv) > 1:
     sys.exit("usage: make-driving-levels.py [--large FILE]")
@@ -269,29 +287,29 @@ city("Riverside", os.path.join(out, "level-01-riverside.json"),
      xs=[-120, -40, 40, 120], zs=[-120, -40, 40, 120], seed=101, parks={(1, 1)}, drop_roads=[],
      start_leg=("B1", "B2", 14), stage0_path=["B1", "B2", "C2"], pick=("B2", "C2", 40, "market", "Market Square"),
      stage1_path=["B2", "C2", "C3", "B3", "B4"], drop=("B3", "B4", 45, "station", "Riverside Station"),
-     events=[("TyrePUnchetr", 0.5)], lights=[0.22])
+     boarding=3, events=[("TyrePUnchetr", 0.5)], lights=[0.22])
 city("Hillcrest", os.path.join(out, "level-02-hillcrest.json"),
      xs=[-150, -60, 30, 110], zs=[-100, -10, 90], seed=202, parks={(2, 0)}, drop_roads=[("B2", "C2")],
      start_leg=("A1", "B1", 16), stage0_path=["A1", "B1", "B2", "B3"], pick=("B2", "B3", 50, "school", "Hillcrest School"),
      stage1_path=["B2", "B3", "C3", "D3", "D2"], drop=("D3", "D2", 40, "hospital", "Hillcrest Hospital"),
-     events=[("accident", 0.45)])
+     boarding=4, events=[("accident", 0.45)])
 city("Old Town", os.path.join(out, "level-03-old-town.json"),
      xs=[-130, -50, 30, 110], zs=[-110, -30, 50, 130], seed=303, parks={(0, 2)}, drop_roads=[],
      start_leg=("A1", "B1", 14), stage0_path=["A1", "B1", "B2"], pick=("B1", "B2", 45, "library", "Old Town Library"),
      stage1_path=["B1", "B2", "C2", "C3", "C4"], drop=("C3", "C4", 40, "theatre", "Old Town Theatre"),
-     events=[("trafficjammasge", 0.3), ("trafficjam", 0.5)])
+     boarding=5, events=[("trafficjammasge", 0.3), ("trafficjam", 0.5)])
 city("Harbour", os.path.join(out, "level-04-harbour.json"),
      xs=[-140, -60, 20, 100], zs=[-100, -20, 60, 140], seed=404, parks={(2, 1)}, drop_roads=[],
      start_leg=("A2", "B2", 14), stage0_path=["A2", "B2", "C2"], pick=("B2", "C2", 40, "ferry", "Ferry Terminal"),
      stage1_path=["B2", "C2", "C3", "B3", "A3", "A4"], drop=("A3", "A4", 45, "fishmarket", "Fish Market"),
-     events=[("Licencee", 0.35)], lights=[0.15, 0.6])
+     boarding=4, events=[("Licencee", 0.35)], lights=[0.15, 0.6])
 city("Greenfield", os.path.join(out, "level-05-greenfield.json"),
      xs=[-150, -70, 10, 90], zs=[-120, -40, 40, 120], seed=505, parks={(1, 2)}, drop_roads=[("C3", "D3")],
      start_leg=("B1", "C1", 14), stage0_path=["B1", "C1", "C2"], pick=("C1", "C2", 40, "college", "Greenfield College"),
      stage1_path=["C1", "C2", "C3", "C4", "B4"], drop=("C4", "B4", 45, "stadium", "Greenfield Stadium"),
-     events=[("RAining", 0.4), ("TyrePUnchetr", 0.4)], lights=[0.2])
+     boarding=5, events=[("RAining", 0.4), ("TyrePUnchetr", 0.4)], lights=[0.2])
 city("Summit", os.path.join(out, "level-06-summit.json"),
      xs=[-160, -80, 0, 80, 160], zs=[-120, -40, 40, 120], seed=606, parks={(3, 0)}, drop_roads=[("B2", "B3")],
      start_leg=("A1", "B1", 14), stage0_path=["A1", "B1", "C1", "C2"], pick=("C1", "C2", 45, "airport", "Summit Airport"),
      stage1_path=["C1", "C2", "D2", "D3", "C3", "C4", "B4"], drop=("C4", "B4", 40, "tower", "Summit Tower"),
-     events=[("accident", 0.55)], lights=[0.3])
+     boarding=6, events=[("accident", 0.55)], lights=[0.3])

@@ -38,6 +38,9 @@ public sealed record CityLevel
     /// <summary>Road-event triggers along the stage after the pick-up (accident, licence check, puncture, rain, traffic jam).</summary>
     public IReadOnlyList<CityTrigger> Events { get; init; } = [];
 
+    /// <summary>The level's own mission values (how many board at the stop, the camera at the stop and the drop-off); every file gives them.</summary>
+    public CityMission? Mission { get; init; }
+
     /// <summary>Road-side lights that switch on and sound a horn while the bus passes.</summary>
     public IReadOnlyList<GroundPose> Lights { get; init; } = [];
 
@@ -69,6 +72,10 @@ public sealed record CityProp(string Kind, Vector2 At, float Heading);
 
 public sealed record CityStop(string Id, string Name, Vector2 At, float Heading);
 
-public sealed record CityTrigger(string Tag, Vector2 At, float Heading, Vector3 Size, string? Stop);
+public sealed record CityTrigger(string Tag, Vector2 At, float Heading, Vector3 Size, string? Stop)
+{
+    /// <summary>Where the camera watches a road event's scene from while the bus is out of sight (events only).</summary>
+    public CityEventView? View { get; init; }
+}
 
 public sealed record CityRouteStage(string Name, IReadOnlyList<Vector2> Waypoints, CityTrigger? Trigger);

@@ -35,8 +35,8 @@ public static class CityLevelLoader
         return string.Join(' ', words.Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
     }
 
-    /// <summary>Reads one file: the level, or what is wrong with it.</summary>
-    public static (CityLevel? Level, CityLevelError? Error) Load(string path)
+    /// <summary>Reads one file: the level, or what is wrong with it (its road events checked against <paramref name="events"/> when given).</summary>
+    public static (CityLevel? Level, CityLevelError? Error) Load(string path, CityEventRules? events = null)
     {
         var name = Path.GetFileName(path);
 
@@ -55,7 +55,7 @@ public static class CityLevelLoader
         try
         {
             var start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
-            return (CityLevelReader.Read(Encoding.UTF8.GetString(bytes, start, bytes.Length - start), name), null);
+            return (CityLevelReader.Read(Encoding.UTF8.GetString(bytes, start, bytes.Length - start), name, events), null);
         }
         catch (CityLevelException e)
         {

@@ -12,7 +12,8 @@ namespace Busway.Game.City;
 /// </summary>
 public static class CityLevelReader
 {
-    public static CityLevel Read(string json, string file)
+    /// <summary>Reads and checks a city; <paramref name="events"/> are the road events the game plays (without them any event tag is taken).</summary>
+    public static CityLevel Read(string json, string file, CityEventRules? events = null)
     {
         JsonDocument doc;
         try
@@ -53,10 +54,12 @@ public static class CityLevelReader
                     r.Points(r.Required(e, at, "waypoints"), at, "waypoints"),
                     e.TryGetProperty("trigger", out var t) ? r.Trigger(t, at + ".trigger") : null)),
                 PedestrianPaths = r.List(root, "pedestrianPaths", (e, at) => r.Points(e, at, string.Empty), required: false),
-                Events = r.List(root, "events", (e, at) => r.Trigger(e, at), required: false),
+                Events = r.List(root, "events", (e, at) => r.Trigger(e, at) with { View = r.EventView(e, at) }, required: false),
+                Mission = root.TryGetProperty("mission", out var mission) ? r.Mission(mission) : null,
                 Lights = r.List(root, "lights", (e, at) => r.Pose(e, at), required: false),
             };
             CityLevelValidator.Check(level, file);
+            CityMissionValidator.Check(level, file, events);
             return level;
         }
     }
@@ -155,6 +158,54 @@ public static class CityLevelReader
             _ = st;
             return new CityTrigger(Text(e, entry, "tag"), Point(Required(e, entry, "at"), entry, "at"), Number(e, entry, "heading", 0f), s, stop);
         }
+
+        /// <summary>The level's <c>mission</c> object: <c>boarding</c>, <c>pickupOrbit</c> and <c>dropoffOrbit</c> [x, y], all whole numbers.</summary>
+        public CityMission Mission(JsonElement v)
+        {
+            const string at = "mission";
+            if (v.ValueKind != JsonValueKind.Object)
+            {
+                throw At(string.Empty, at, $"must be an object, not {Show(v)}");
+            }
+
+            return new CityMission(Whole(Required(v, at, "boarding"), at, "boarding"), Orbit(v, at, "pickupOrbit"), Orbit(v, at, "dropoffOrbit"));
+        }
+
+        private CityOrbit Orbit(JsonElement e, string entry, string field)
+        {
+            var v = Required(e, entry, field);
+            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2)
+            {
+                throw At(entry, field, $"must be [x, y] in whole degrees, not {Show(v)}");
+            }
+
+            return new CityOrbit(Whole(v[0], entry, field), Whole(v[1], entry, field));
+        }
+
+        private int Whole(JsonElement v, string entry, string field) =>
+            v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : throw At(entry, field, $"must be a whole number, not {Show(v)}");
+
+        /// <summary>An event's optional <c>view</c>: <c>eye</c> and <c>focus</c> [x, y, z] in the frame of its spot.</summary>
+        public CityEventView? EventView(JsonElement e, string entry)
+        {
+            if (!e.TryGetProperty("view", out var v))
+            {
+                return null;
+            }
+
+            var at = entry + ".view";
+            if (v.ValueKind != JsonValueKind.Object)
+            {
+                throw At(entry, "view", $"must be an object with eye and focus, not {Show(v)}");
+            }
+
+            return new CityEventView(Point3(Required(v, at, "eye"), at, "eye"), Point3(Required(v, at, "focus"), at, "focus"));
+        }
+
+        private Vector3 Point3(JsonElement v, string entry, string field) =>
+            v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3
+                ? new Vector3(Number(v[0], entry, field), Number(v[1], entry, field), Number(v[2], entry, field))
+                : throw At(entry, field, $"must be [x, y, z], not {Show(v)}");
 
         public IReadOnlyList<T> List<T>(JsonElement root, string field, Func<JsonElement, string, T> item, bool required = true)
         {

@@ -8,12 +8,6 @@ internal static class CityLevelValidator
     public const string PickupTag = "pickpasnger";
     public const string DropoffTag = "Droppassenger";
 
-    /// <summary>The tags a road-event trigger may carry.</summary>
-    public static readonly IReadOnlySet<string> EventTags = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "accident", "Licencee", "RAining", "TyrePUnchetr", "trafficjammasge", "trafficjam",
-    };
-
     public static void Check(CityLevel level, string file)
     {
         CheckStreets(level, file);
@@ -21,7 +15,6 @@ internal static class CityLevelValidator
         CheckParks(level, file);
         CheckProps(level, file);
         CheckRoute(level, file);
-        CheckEvents(level, file);
         CheckPedestrianPaths(level, file);
     }
 
@@ -182,24 +175,6 @@ internal static class CityLevelValidator
         if (level.Route[^1].Trigger?.Tag != DropoffTag)
         {
             throw Bad(file, $"route[{level.Route.Count - 1}]", "trigger", $"the last stage must end at a \"{DropoffTag}\" trigger");
-        }
-    }
-
-    /// <summary>Road events carry a known tag and have a size.</summary>
-    private static void CheckEvents(CityLevel level, string file)
-    {
-        for (var i = 0; i < level.Events.Count; i++)
-        {
-            var e = level.Events[i];
-            if (!EventTags.Contains(e.Tag))
-            {
-                throw Bad(file, $"events[{i}]", "tag", $"\"{e.Tag}\" is not a road event ({string.Join(", ", EventTags)})");
-            }
-
-            if (e.Size.X <= 0f || e.Size.Y <= 0f || e.Size.Z <= 0f)
-            {
-                throw Bad(file, $"events[{i}]", "size", "must be above 0 every way");
-            }
         }
     }
 

@@ -12,14 +12,18 @@ namespace Busway.Game.City;
 /// </summary>
 public sealed class CityLevels
 {
-    private CityLevels(string directory, IReadOnlyList<string> files, IReadOnlyList<CityLevel?> levels)
+    private CityLevels(string directory, IReadOnlyList<string> files, IReadOnlyList<CityLevel?> levels, CityEventRules? events)
     {
         Directory = directory;
+        Events = events;
         Files = files;
         Levels = levels;
     }
 
     public string Directory { get; }
+
+    /// <summary>The road events the files were checked against (null: their tags were taken as given).</summary>
+    public CityEventRules? Events { get; }
 
     /// <summary>Every city file, in name order: one per level.</summary>
     public IReadOnlyList<string> Files { get; }
@@ -39,7 +43,7 @@ public sealed class CityLevels
     public CityLevel? At(int level) => level >= 0 && level < Count ? Levels[level] : null;
 
     /// <summary>Reads every city file of <paramref name="directory"/>; each one that does not load is said once.</summary>
-    public static CityLevels Load(string directory, Log log)
+    public static CityLevels Load(string directory, Log log, CityEventRules? events = null)
     {
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentNullException.ThrowIfNull(log);
@@ -47,7 +51,7 @@ public sealed class CityLevels
         var levels = new CityLevel?[files.Count];
         for (var i = 0; i < files.Count; i++)
         {
-            var (level, error) = CityLevelLoader.Load(files[i]);
+            var (level, error) = CityLevelLoader.Load(files[i], events);
             levels[i] = level;
             if (level is null)
             {
@@ -55,13 +59,16 @@ public sealed class CityLevels
             }
         }
 
-        return new CityLevels(directory, files, levels);
+        return new CityLevels(directory, files, levels, events);
     }
 
-    /// <summary>The levels of the folder the driving setup names, read the first time a run asks.</summary>
+    /// <summary>
+    /// The levels of the folder the driving setup names, read the first time a run asks, their road
+    /// events checked against the ones the game's missions installed.
+    /// </summary>
     public static CityLevels Of(Engine engine, string directory)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.Services.Get<CityLevelCache>().For(directory, engine.Log);
+        return engine.Services.Get<CityLevelCache>().For(directory, engine.Log, engine.Services.Find<CityEventRules>());
     }
 }

@@ -1,14 +1,11 @@
 using Busway.Game.Garage;
 using Busway.Game.LevelSelect;
-using Busway.Game.Progress;
 using Busway.Game.Screens;
 using Busway.Game.Services.Analytics;
-using Busway.Game.Vehicles;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
 using Busway.Platform.Rendering;
 using Busway.Platform.Timing;
-using Busway.Platform.Tweening;
 using Busway.Platform.Vehicles;
 using FuelBar = Busway.Game.Driving.Fuel.Fuel;
 
@@ -18,11 +15,19 @@ namespace Busway.Game.Driving.Missions;
 /// The controller of the driving scene: puts the chosen bus on the level's start pose, runs the
 /// level (the stop, a road event, a mission of the passenger puzzle or a rewarded ad instead,
 /// the drop-off, the level's completion and the move on), and serves the pause menu, the
-/// steering switch and the drag buttons. The road events and the weather are in
-/// <c>Gameplay.Events.cs</c>, the fuel ties in <c>Gameplay.Fuel.cs</c>.
+/// steering switch and the drag buttons. Its fields are what the scene fills in and its
+/// operations what the scene's buttons and the bus's triggers call; the work is done by the
+/// parts it holds: the stop (<see cref="StopArrival"/>), the trip into a mission and back
+/// (<see cref="MissionTrip"/>), the rewarded skip (<see cref="RewardedSkip"/>), the drop-off and
+/// the level's end (<see cref="LevelEnd"/>), the road events (<see cref="EventDirector"/> and the
+/// events of <see cref="RoadEvents"/>), the weather (<see cref="LevelWeather"/>), the fuel ties
+/// (<see cref="LevelFuel"/>), the pause menu and the switches.
 /// </summary>
-public sealed partial class Gameplay : Behaviour
+public sealed class Gameplay : Behaviour
 {
+    public const float RainLightIntensity = 0.5f;
+    public const float RainFogDensity = 0.009f;
+
     public const string KokoLogLine = "koko";
     public const string LoadingScene = "Loading";
     public const float DrivingMusicVolume = 0.2f;
@@ -106,12 +111,37 @@ public sealed partial class Gameplay : Behaviour
     /// <summary>The sky of rainy weather.</summary>
     public SkyMode rain = SkyMode.Rainy;
 
-    // A control that starts a sequence is ignored while that sequence runs.
-    private bool _entering;
-    private bool _returning;
-    private bool _picking;
-    private bool _dropping;
-    private bool _completing;
+    public Gameplay()
+    {
+        Events = new EventDirector(this);
+        Stop = new StopArrival(this);
+        Trip = new MissionTrip(this);
+        Skip = new RewardedSkip(this);
+        End = new LevelEnd(this);
+        Pause = new PauseMenu(this);
+        Switches = new DrivingSwitches(this);
+        Fuel = new LevelFuel(this);
+        Weather = new LevelWeather(this);
+    }
+
+    /// <summary>Runs the road events: finds a trigger's event, starts its sequence on this controller.</summary>
+    public EventDirector Events { get; }
+
+    internal StopArrival Stop { get; }
+
+    internal MissionTrip Trip { get; }
+
+    internal RewardedSkip Skip { get; }
+
+    internal LevelEnd End { get; }
+
+    internal PauseMenu Pause { get; }
+
+    internal DrivingSwitches Switches { get; }
+
+    internal LevelFuel Fuel { get; }
+
+    internal LevelWeather Weather { get; }
 
     /// <summary>The chosen bus, <c>players[vehicleNo]</c>.</summary>
     public SceneObject? Bus => garage.vehicleNo >= 0 && garage.vehicleNo < players.Length ? players[garage.vehicleNo] : null;
@@ -120,7 +150,7 @@ public sealed partial class Gameplay : Behaviour
     public IDrivenVehicle? Vehicle => Bus?.GetComponent<IDrivenVehicle>();
 
     /// <summary>Which step of the level is running, for the dump and the tests.</summary>
-    public string Phase { get; private set; } = "driving to the stop";
+    public string Phase { get; internal set; } = "driving to the stop";
 
     /// <summary>Tags of the triggers the bus has fired this level, in order.</summary>
     public List<string> TriggersFired { get; } = [];
@@ -171,418 +201,104 @@ public sealed partial class Gameplay : Behaviour
         }
     }
 
-    // ---- the mission offer ---------------------------------------------------------------
+    // ---- the mission offer -----------------------------------------------------------------
 
-    public void messionaccept()
-    {
-        if (_entering)
-        {
-            return;
-        }
+    public void messionaccept() => Trip.messionaccept();
 
-        _entering = true;
-        GameAnalytics.MissionStart(LevelSelection.levelNO, MissionIndex);
-        messionpanel?.SetActive(false);
-        load?.SetActive(true);
-        MenuServices.Ads(Engine).showAdmobInterstitial_remote("interstitial_AcceptmisionMinigame");
-        StartSequence(loadminigame());
-    }
-
-    private IEnumerator<Wait> loadminigame()
-    {
-        Phase = "entering the mission";
-        levelall?.SetActive(false);
-
-        // The road goes with the world: a bus still shown here (the jam leaves it on the road)
-        // would fall through where the road was during the second before it is hidden, and come
-        // back sunk into it. It is held where it stands until the return lets it go.
-        if (Vehicle is { } held)
-        {
-            held.Interpolate = false;
-            held.IsKinematic = true;
-        }
-
-        yield return Wait.Seconds(1);
-        Bus?.SetActive(false);
-        CameraObject?.SetActive(false);
-        DIRECTIONIGHT?.SceneObject.SetActive(false);
-        ui?.SetActive(false);
-        yield return Wait.Seconds(0.1);
-        load?.SetActive(false);
-        messions[MissionIndex]?.SetActive(true);
-        if (gamesound is not null)
-        {
-            gamesound.Volume = 0f;
-        }
-
-        Phase = "mission";
-        _entering = false;
-    }
-
-    public void rewrdadmini()
-    {
-        var ads = MenuServices.Ads(Engine);
-        ads.Show_RewardedVideoAd_RewardedIntersitialAd();
-        ads.rewardState = "gameplayy";
-    }
+    public void rewrdadmini() => Skip.rewrdadmini();
 
     /// <summary>The reward of the skip: both offers close and driving resumes as after a played mission.</summary>
-    public void mmm()
-    {
-        messionpanel?.SetActive(false);
-        messionpanel2?.SetActive(false);
-        GameAnalytics.MissionSkip(LevelSelection.levelNO, MissionIndex);
-        StartReturn();
-    }
+    public void mmm() => Skip.mmm();
 
-    public void Messioncomplete() => StartReturn();
-
-    private void StartReturn()
-    {
-        if (_returning)
-        {
-            return;
-        }
-
-        _returning = true;
-        StartSequence(Messioncompletee());
-    }
-
-    private IEnumerator<Wait> Messioncompletee()
-    {
-        Phase = "returning from the mission";
-        RouteStage(3)?.SetActive(false);
-        CameraObject?.SetActive(true);
-        yield return Wait.Seconds(1);
-        messions[MissionIndex]?.SetActive(false);
-        DIRECTIONIGHT?.SceneObject.SetActive(true);
-        if (Vehicle is { } v)
-        {
-            v.Interpolate = true;
-            v.IsKinematic = false;
-
-            // The player gets the bus back: the puncture, the jam and the rain left it braked
-            // hard (drag 10), and nothing else frees it on the way to the drop-off.
-            v.Drag = FreeDrag;
-        }
-
-        Bus?.SetActive(true);
-        if (vehicleCam is not null)
-        {
-            vehicleCam.Mode = FollowCameraMode.ThirdPerson;
-        }
-
-        levelall?.SetActive(true);
-        if (gamesound is not null)
-        {
-            gamesound.Volume = DrivingMusicVolume;
-        }
-
-        ui?.SetActive(true);
-        messionNum++;
-        if (messionNum >= messions.Length)
-        {
-            // Past the last mission the list starts again.
-            messionNum = 0;
-        }
-
-        Phase = "driving on";
-        l_1();
-        l_2Rain();
-        l_3();
-        _returning = false;
-    }
+    public void Messioncomplete() => Trip.StartReturn();
 
     /// <summary>The mission shown for <see cref="messionNum"/>: past the last one the list starts again.</summary>
-    public int MissionIndex => messions.Length == 0 ? 0 : ((messionNum % messions.Length) + messions.Length) % messions.Length;
+    public int MissionIndex => Trip.MissionIndex;
 
-    // ---- the stop ------------------------------------------------------------------------
+    // ---- the stop ---------------------------------------------------------------------------
 
     /// <summary>Arrival at the stop, run on the bus's <see cref="MainPlayer"/> with the pick-up trigger.</summary>
-    public IEnumerator<Wait> doorAnim(SceneObject other)
-    {
-        ArgumentNullException.ThrowIfNull(other);
-        Phase = "arriving at the stop";
-        MenuServices.Ads(Engine).showAdmobInterstitial_remote("interstitial_PickPassgner_inter");
-        HALFADEL?.SetActive(true);
-        trigersound?.Play();
-        var bus = Bus!;
-        var vehicle = Vehicle!;
-        vehicle.Interpolate = false;
-        vehicle.IsKinematic = true;
-        yield return Wait.Seconds(0);
-        ui?.SetActive(false);
-        bus.Transform.DoMove(other.Transform.Position, 2f);
-        bus.Transform.DoLocalRotateQuaternion(other.Transform.LocalRotation, 2f);
-        busobject?.Doorsound?.Play();
-        busobject?.busDoor?.SetBool(BusDoorAnimation.DoorOpen, true);
-        yield return Wait.Seconds(3);
-        if (other.Transform.ChildCount > 1)
-        {
-            other.Transform.GetChild(1).SceneObject.SetActive(false);
-        }
+    public IEnumerator<Wait> doorAnim(SceneObject other) => Stop.doorAnim(other);
 
-        Phase = "boarding";
-        var group = busobject?.PickupPassnger[LevelSelection.levelNO];
-        group?.SetActive(true);
-    }
+    public void afterpick() => Stop.afterpick();
 
-    public void afterpick()
-    {
-        if (_picking)
-        {
-            return;
-        }
+    public void pathh() => Stop.pathh();
 
-        _picking = true;
-        StartSequence(After_Pickk());
-    }
+    // ---- the drop-off and the level's end ---------------------------------------------------
 
-    private IEnumerator<Wait> After_Pickk()
-    {
-        busobject?.sitpasnger?.SetActive(true);
-        var vehicle = Vehicle;
-        if (vehicle is not null)
-        {
-            vehicle.Interpolate = true;
-        }
+    public void droppassgner() => End.droppassgner();
 
-        busobject?.Doorsound?.Play();
-        busobject?.busDoor?.SetBool(BusDoorAnimation.DoorOpen, false);
-        busobject?.busDoor?.SetBool(BusDoorAnimation.DoorClose, true);
-        HALFADEL?.SetActive(false);
-        ui?.SetActive(true);
-        if (vehicle is not null)
-        {
-            vehicle.Drag = FreeDrag;
-            vehicle.IsKinematic = false;
-        }
+    public void complete() => End.complete();
 
-        if (vehicleCam is not null)
-        {
-            vehicleCam.OrbitX = 0f;
-            vehicleCam.OrbitY = 0f;
-        }
+    public void next() => End.next();
 
-        yield return Wait.Seconds(2);
-        busobject?.busDoor?.SetBool(BusDoorAnimation.DoorClose, false);
-        if (LevelSelection.levelNO == 0 && fuel is not null)
-        {
-            fuel.Enabled = true;
-        }
+    // ---- the road events and the weather ----------------------------------------------------
 
-        pathh();
-        Phase = "driving on";
-        _picking = false;
-    }
+    public void accident() => Events.Start("accident", Accidentt());
 
-    public void pathh()
-    {
-        RouteStage(0)?.SetActive(false);
-        RouteStage(1)?.SetActive(true);
-    }
+    public void licence() => Events.Start("licence check", licencee());
 
-    // ---- the drop-off and the level's end ------------------------------------------------
+    public void tyrepunchher() => Events.Start("tyre puncture", pumcherr());
 
-    public void droppassgner()
-    {
-        if (_dropping)
-        {
-            return;
-        }
+    internal IEnumerator<Wait> Accidentt() => AccidentEvent.Accidentt(this);
 
-        _dropping = true;
-        StartSequence(Droppassnger());
-    }
+    internal IEnumerator<Wait> licencee() => LicenceCheckEvent.licencee(this);
 
-    private IEnumerator<Wait> Droppassnger()
-    {
-        Phase = "drop-off";
-        trigersound?.Play();
-        ui?.SetActive(false);
-        if (Vehicle is { } vehicle)
-        {
-            vehicle.Interpolate = false;
-            vehicle.IsKinematic = true;
-        }
+    internal IEnumerator<Wait> pumcherr() => TyrePunctureEvent.pumcherr(this);
 
-        busobject?.Doorsound?.Play();
-        busobject?.busDoor?.SetBool(BusDoorAnimation.DoorOpen, true);
-        yield return Wait.Seconds(3);
-        busobject?.sitpasnger?.SetActive(false);
-        busobject?.DDroppasnger[LevelSelection.levelNO]?.SetActive(true);
-        yield return Wait.Seconds(6);
-        if (vehicleCam is not null)
-        {
-            vehicleCam.OrbitX = 0f;
-            vehicleCam.OrbitY = 0f;
-        }
+    public void trafficjammessage() => TrafficJamEvent.trafficjammessage(this);
 
-        yield return Wait.Seconds(1);
-        busobject?.busDoor?.SetBool(BusDoorAnimation.DoorOpen, false);
-        busobject?.busDoor?.SetBool(BusDoorAnimation.DoorClose, true);
-        yield return Wait.Seconds(1);
-        busobject?.busDoor?.SetBool(BusDoorAnimation.DoorClose, false);
-        complete();
-    }
+    public void trafficjammessageoff() => TrafficJamEvent.trafficjammessageoff(this);
 
-    public void complete()
-    {
-        if (_completing)
-        {
-            return;
-        }
+    public void wiprkhrb() => RainEvent.wiprkhrb(this);
 
-        _completing = true;
-        GameAnalytics.LevelComplete(LevelSelection.levelNO);
-        Phase = "level complete";
-        victory?.SetActive(true);
-        if (gamesound is not null)
-        {
-            gamesound.Volume = 0f;
-        }
+    public void wpiperon() => RainEvent.wpiperon(this);
 
-        Bus?.SetActive(false);
+    public void wpiperoff() => RainEvent.wpiperoff(this);
 
-        // The level is won now: Next and Home act at once and a player may quit or be killed
-        // during the 5 s that follow, so the unlock is on disk before any of that can happen.
-        StoreUnlock();
-        StartSequence(completeF());
-    }
+    public void wiperwaste() => RainEvent.wiperwaste(this);
 
-    private IEnumerator<Wait> completeF()
-    {
-        MenuServices.Ads(Engine).showAdmobInterstitial_remote("interstitial_LevelComplete");
-        yield return Wait.Seconds(5);
-        yield return Wait.Seconds(0.01);
-        next();
-    }
+    public void l_2Rain() => Weather.l_2Rain();
 
-    /// <summary>Finishing the highest unlocked level unlocks the next one; replaying an earlier one unlocks nothing.</summary>
-    private void StoreUnlock()
-    {
-        var unlocked = Engine.Store.GetInt(ProgressKeys.Unlockedlevels, 0);
-        if (unlocked == LevelSelection.levelNO)
-        {
-            Engine.Store.SetInt(ProgressKeys.Unlockedlevels, unlocked + 1);
-            _ = Engine.Store.Flush();
-        }
-    }
+    public void l_2Day() => Weather.l_2Day();
 
-    public void next()
-    {
-        // A level whose city file did not load has no entry in levels: moving on passes over it.
-        var following = LevelSelection.levelNO + 1;
-        while (following < levels.Length && levels[following] is null)
-        {
-            following++;
-        }
+    public void l_3() => TrafficJamEvent.l_3(this);
 
-        if (following >= levels.Length)
-        {
-            Engine.Scenes.LoadScene(LoadingScene);
-            return;
-        }
+    // ---- the fuel bar's ties to the level ---------------------------------------------------
 
-        Engine.Log.Info(KokoLogLine);
-        LevelSelection.levelNO = following;
-        ReloadLevel();
-    }
+    /// <summary>At scene start: the fuel display only on level 0.</summary>
+    public void l_11() => Fuel.l_11();
 
-    // ---- the pause menu, the steering switch, the drag buttons ---------------------------
+    /// <summary>On every return from a mission: on level 0 the tank is full again and drains anew.</summary>
+    public void l_1() => Fuel.l_1();
 
-    public void pause()
-    {
-        panels.FirstOrDefault()?.SetActive(true);
-        var ads = MenuServices.Ads(Engine);
-        ads.hidetopleft();
-        ads.bottomleft();
-        ads.hidetopright();
-        Engine.Sound.ListenerVolume = 0f;
-    }
+    // ---- the pause menu, the steering switch, the drag buttons ------------------------------
 
-    public void resume()
-    {
-        var ads = MenuServices.Ads(Engine);
-        ads.showAdmobInterstitial_remote("interstitial_Pauseresume");
-        ads.showtopbanner_gameplay();
-        ads.hidebottomleft();
-        DAP();
-        Engine.Sound.ListenerVolume = 1f;
-    }
+    public void pause() => Pause.pause();
 
-    public void DAP()
-    {
-        foreach (var p in panels)
-        {
-            p?.SetActive(false);
-        }
-    }
+    public void resume() => Pause.resume();
 
-    public void restart()
-    {
-        var ads = MenuServices.Ads(Engine);
-        ads.showAdmobInterstitial_remote("interstitial_Restart");
-        ads.showtopbanner_gameplay();
-        ReloadLevel();
-        Engine.Sound.ListenerVolume = 1f;
-    }
+    public void DAP() => Pause.DAP();
 
-    public void homee()
-    {
-        MenuServices.Ads(Engine).showAdmobInterstitial_remote("interstitial_PauseHome");
-        Engine.Scenes.LoadScene(LoadingScene);
-        Engine.Sound.ListenerVolume = 1f;
-    }
+    public void restart() => Pause.restart();
 
-    public void ControlChange()
-    {
-        var controller = Engine.Services.Find<IVehicleController>();
-        if (controller is null)
-        {
-            Engine.Log.Error("Gameplay: no vehicle controller to switch the steering of");
-            return;
-        }
+    public void homee() => Pause.homee();
 
-        if (controller.MobileControlMode == MobileControlMode.TouchButtons)
-        {
-            controller.MobileControlMode = MobileControlMode.SteeringWheel;
-            ProgressKeys.WriteInt(Engine.Store, ProgressKeys.Controls, 1);
-        }
-        else
-        {
-            controller.MobileControlMode = MobileControlMode.TouchButtons;
-            ProgressKeys.WriteInt(Engine.Store, ProgressKeys.Controls, 0);
-        }
+    public void ControlChange() => Switches.ControlChange();
 
-        _ = Engine.Store.Flush();
-    }
+    public void Up() => Switches.Up();
 
-    public void Up()
-    {
-        if (Vehicle is { } v)
-        {
-            v.Drag = 1f;
-        }
-    }
+    public void Down() => Switches.Down();
 
-    public void Down()
-    {
-        if (Vehicle is { } v)
-        {
-            v.Drag = FreeDrag;
-        }
-    }
+    // ---- helpers ----------------------------------------------------------------------------
 
-    // ---- helpers -------------------------------------------------------------------------
-
-    private SceneObject? CameraObject => (vehicleCam as Component)?.SceneObject;
+    internal SceneObject? CameraObject => (vehicleCam as Component)?.SceneObject;
 
     /// <summary>Route stage <paramref name="index"/>: child <paramref name="index"/> of <see cref="path"/>.</summary>
     public SceneObject? RouteStage(int index) => path is not null && index < path.Transform.ChildCount ? path.Transform.GetChild(index).SceneObject : null;
 
     /// <summary>The scene again (by its build index), which builds the level <c>levelNO</c> names.</summary>
-    private void ReloadLevel()
+    internal void ReloadLevel()
     {
         if (Engine.Services.Find<DrivingSetup>() is { } setup)
         {
@@ -615,5 +331,9 @@ public sealed partial class Gameplay : Behaviour
         yield return ("pause", panels.FirstOrDefault());
         yield return ("fuelPanel", fuel?.fuelPanel);
         yield return ("mission", MissionIndex < messions.Length ? messions[MissionIndex] : null);
+        foreach (var (e, screen) in Events.Screens)
+        {
+            yield return (e.Tag, screen);
+        }
     }
 }

@@ -9,7 +9,8 @@ namespace Busway.Game.Driving.Missions;
 
 /// <summary>
 /// On every bus: turns the bus's entry into the route's tagged triggers into the mission's steps
-/// (each trigger fires once, its collider is switched off), shows a short note on a bump into
+/// (the stop, the drop-off, and the road events of <see cref="RoadEvents"/>; each trigger fires
+/// once, its collider is switched off), shows a short note on a bump into
 /// traffic or scenery (one at a time: a new bump's note replaces the last), gives the follow camera this bus's distance and height, and turns the
 /// camera to the level's angles 2 s into the pick-up and the drop-off.
 /// </summary>
@@ -17,12 +18,12 @@ public sealed class MainPlayer : Behaviour
 {
     public const string Pickup = "pickpasnger";
     public const string Dropoff = "Droppassenger";
-    public const string Accident = "accident";
-    public const string Licence = "Licencee";
-    public const string Raining = "RAining";
-    public const string Puncture = "TyrePUnchetr";
-    public const string JamWarning = "trafficjammasge";
-    public const string Jam = "trafficjam";
+    public const string Accident = AccidentEvent.TriggerTag;
+    public const string Licence = LicenceCheckEvent.TriggerTag;
+    public const string Raining = RainEvent.TriggerTag;
+    public const string Puncture = TyrePunctureEvent.TriggerTag;
+    public const string JamWarning = JamWarningEvent.TriggerTag;
+    public const string Jam = TrafficJamEvent.TriggerTag;
     public const string Untagged = "Untagged";
     public const float NoteSeconds = 2.7f;
     public const float CameraDelaySeconds = 2f;
@@ -96,37 +97,14 @@ public sealed class MainPlayer : Behaviour
                 box.Enabled = false;
                 HideChild(trigger, 0);
                 break;
-            case Accident:
-                game.accident();
-                box.Enabled = false;
-                break;
-            case Licence:
-                game.licence();
-                box.Enabled = false;
-                break;
-            case Raining:
-                game.wiprkhrb();
-                box.Enabled = false;
-                break;
-            case Puncture:
-                game.tyrepunchher();
-                box.Enabled = false;
-                break;
-            case JamWarning:
-                game.trafficjammasge?.SetActive(true);
-                if (trigger.Transform.ChildCount > 0)
+            default:
+                if (!game.Events.Fire(tag, trigger))
                 {
-                    trigger.Transform.GetChild(0).SceneObject.SetActive(true);
+                    return;
                 }
 
                 box.Enabled = false;
                 break;
-            case Jam:
-                game.trafficjammessage();
-                box.Enabled = false;
-                break;
-            default:
-                return;
         }
 
         game.TriggersFired.Add(tag);

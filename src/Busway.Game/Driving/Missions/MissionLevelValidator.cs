@@ -46,8 +46,8 @@ public static class MissionLevelValidator
             }
         }
 
-        // Two stages without events; the accident, licence check and puncture touch stages 2 and 3, the jam stage 4.
-        Need(game.path is { } path && path.Transform.ChildCount >= 5, "the route object lacks the event stages 2 to 4");
+        // Two stages without events, and the ones the road events touch (any event may be started by a scene button).
+        Need(game.path is { } path && path.Transform.ChildCount >= RoadEvents.StageCount, $"the route object lacks the event stages 2 to {RoadEvents.StageCount - 1}");
         return faults;
     }
 }

@@ -11,8 +11,9 @@ namespace Busway.Game.Driving.Missions;
 
 /// <summary>
 /// The missions of the driving mode: adds the mission controller and its screens to the driving
-/// scene, routes the "gameplayy" reward to <see cref="Gameplay.mmm"/>, tells level selection how
-/// many driving levels there are and the progress dump the mission number.
+/// scene, gives the city files' road events their rules (<see cref="RoadEvents"/>), routes the
+/// "gameplayy" reward to <see cref="Gameplay.mmm"/>, tells level selection how many driving
+/// levels there are and the progress dump the mission number.
 /// </summary>
 public sealed class MissionsFeature : IGameFeature
 {
@@ -24,6 +25,7 @@ public sealed class MissionsFeature : IGameFeature
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.Services.Set(MissionScene.Hook);
+        engine.Services.Set(RoadEvents.Rules);
         engine.Services.Set(new GameplayyRewardRoute
         {
             Target = static () => Gameplay.instance is { } game ? game.mmm : null,
