@@ -71,8 +71,43 @@ public static class MainMenuScene
     private static Button BuildMainPanel(Engine engine, RectTransform panel, MainMenu menu, ScreenFlow flow, SceneObject quitPanel)
     {
         Action click = menu.clicksound;
+        var card = BuildDriverCard(panel, menu, flow);
+        var reward = BuildCoinCorner(panel, menu);
+        BuildHeading(panel);
 
-        // The driver card: picture, stored name; pressing it opens the profile.
+        // Play in the middle of the screen, the other screens in a row centred under it.
+        var play = MenuLook.IconButton(panel, "Play Button", PlayLabel, "icon:play", Placement.Center(380f, 88f), () => flow.Enter(SceneNames.LevelSelection), MenuLook.Play, 44f);
+        var screens = UiStack.Horizontal(new UiPadding(0f, 200f, 0f, 0f), spacing: 20f, alignment: StackAlignment.Center, justify: StackAlignment.Center, length: UiStack.LengthOf(3, 230f, 20f));
+        var garage = MenuLook.IconButton(panel, "Garage Button", GarageLabel, "icon:bus", screens.Add(230f, 66f), () => flow.Enter(SceneNames.Garage), MenuLook.Action);
+        var profile = MenuLook.IconButton(panel, "Profile Button", ProfileLabel, "icon:person", screens.Add(230f, 66f), () => flow.Enter(SceneNames.Profile), MenuLook.Action);
+        var settings = MenuLook.IconButton(panel, "Settings Button", SettingsLabel, "icon:gear", screens.Add(230f, 66f), () => flow.Enter(SceneNames.Settings), MenuLook.Action);
+
+        var modeButtons = BuildSteering(engine, panel, menu);
+        var (rate, more, inter, quit) = BuildLinks(panel, menu, quitPanel);
+
+        foreach (var b in new[] { card, reward, play, garage, profile, settings, rate, more, inter, quit })
+        {
+            b.OnClick.AddListener(click);
+        }
+
+        // Leaving for another screen trades the menu's top banner for the bottom one, so no
+        // banner covers the other screens' titles; the menu's start puts the top one back.
+        foreach (var b in new[] { card, play, garage, profile, settings })
+        {
+            b.OnClick.AddListener(menu.butomleft);
+        }
+
+        foreach (var (b, _) in modeButtons)
+        {
+            b.OnClick.AddListener(click);
+        }
+
+        return play;
+    }
+
+    // The driver card: picture, stored name; pressing it opens the profile.
+    private static Button BuildDriverCard(RectTransform panel, MainMenu menu, ScreenFlow flow)
+    {
         var card = UiFactory.Button(panel, "Driver Card", null, Placement.At(UiAnchor.TopLeft, 24f, 20f, 380f, 112f), () => flow.Enter(SceneNames.Profile), MenuLook.Card);
         var cardRow = UiStack.Horizontal(new UiPadding(12f, 0f, 12f, 0f), alignment: StackAlignment.Center);
         menu.profil = PictureFrame.Create(card, "profil", cardRow.Add(88f, 88f), DriverPictures.Count, DriverPictures.Draw);
@@ -82,26 +117,29 @@ public static class MainMenuScene
         menu.companyname = UiFactory.Text(card, "companyname", string.Empty, words.Add(250f, 44f), 32f, Color.White, TextAlignment.Left);
         menu.companyname.Bold = true;
         UiFactory.Text(card, "Driver Hint", "Edit profile", UiStack.Vertical(new UiPadding(116f, 0f, 0f, 10f), fromEnd: true).Add(250f, 26f), 18f, MenuLook.Gold, TextAlignment.Left);
+        return card;
+    }
 
-        // The balance and the coin bonus in the top right corner, counted from the right.
+    // The balance and the coin bonus in the top right corner, counted from the right.
+    private static Button BuildCoinCorner(RectTransform panel, MainMenu menu)
+    {
         var corner = UiStack.Horizontal(new UiPadding(0f, 34f, 24f, 0f), spacing: 12f, fromEnd: true);
         var rewardAt = corner.Add(200f, 60f);
         menu.TOTALBALNCE = MenuLook.CoinPill(panel, "Coins", corner.Add(190f, 60f));
-        var reward = MenuLook.IconButton(panel, "Reward Button", RewardLabel, "icon:coin", rewardAt, menu.rewardCoin, new Color(0.85f, 0.55f, 0.1f), 24f);
+        return MenuLook.IconButton(panel, "Reward Button", RewardLabel, "icon:coin", rewardAt, menu.rewardCoin, new Color(0.85f, 0.55f, 0.1f), 24f);
+    }
 
+    private static void BuildHeading(RectTransform panel)
+    {
         var heading = UiStack.Vertical(new UiPadding(0f, 130f, 0f, 0f), alignment: StackAlignment.Center);
         var title = UiFactory.Text(panel, "Title", SplashScene.Title, heading.Add(800f, 120f), 108f, Color.White);
         title.Bold = true;
         UiFactory.Text(panel, "Subtitle", SplashScene.Subtitle, heading.Add(800f, 40f, gap: -12f), 32f, MenuLook.Gold);
+    }
 
-        // Play in the middle of the screen, the other screens in a row centred under it.
-        var play = MenuLook.IconButton(panel, "Play Button", PlayLabel, "icon:play", Placement.Center(380f, 88f), () => flow.Enter(SceneNames.LevelSelection), MenuLook.Play, 44f);
-        var screens = UiStack.Horizontal(new UiPadding(0f, 200f, 0f, 0f), spacing: 20f, alignment: StackAlignment.Center, justify: StackAlignment.Center, length: UiStack.LengthOf(3, 230f, 20f));
-        var garage = MenuLook.IconButton(panel, "Garage Button", GarageLabel, "icon:bus", screens.Add(230f, 66f), () => flow.Enter(SceneNames.Garage), MenuLook.Action);
-        var profile = MenuLook.IconButton(panel, "Profile Button", ProfileLabel, "icon:person", screens.Add(230f, 66f), () => flow.Enter(SceneNames.Profile), MenuLook.Action);
-        var settings = MenuLook.IconButton(panel, "Settings Button", SettingsLabel, "icon:gear", screens.Add(230f, 66f), () => flow.Enter(SceneNames.Settings), MenuLook.Action);
-
-        // The steering mode of the bus, as the vehicle controller offers it.
+    // The steering mode of the bus, as the vehicle controller offers it.
+    private static List<(Button Button, int Mode)> BuildSteering(Engine engine, RectTransform panel, MainMenu menu)
+    {
         var steer = UiFactory.Panel(panel, "Steering", Placement.At(UiAnchor.BottomLeft, 24f, -90f, 470f, 118f), MenuLook.Card, cornerRadius: 18f);
         UiFactory.Text(steer, "Steering Caption", "Steering", UiStack.Vertical(new UiPadding(18f, 8f, 18f, 0f)).Add(300f, 32f), 24f, MenuLook.Muted, TextAlignment.Left);
         var modeRow = UiStack.Horizontal(new UiPadding(16f, 0f, 16f, 14f), spacing: 12f, alignment: StackAlignment.End);
@@ -130,8 +168,12 @@ public static class MainMenuScene
         }
 
         Mark();
+        return modeButtons;
+    }
 
-        // The small buttons along the bottom right, counted from the right (Quit in the corner).
+    // The small buttons along the bottom right, counted from the right (Quit in the corner).
+    private static (Button Rate, Button More, Button Inter, Button Quit) BuildLinks(RectTransform panel, MainMenu menu, SceneObject quitPanel)
+    {
         var links = UiStack.Horizontal(new UiPadding(0f, 0f, 24f, 104f), spacing: 8f, alignment: StackAlignment.End, fromEnd: true);
         var (quitAt, interAt, moreAt, rateAt) = (links.Add(174f, 60f), links.Add(174f, 60f), links.Add(174f, 60f), links.Add(170f, 60f));
         var rate = MenuLook.IconButton(panel, "Rate Button", RateLabel, "icon:star", rateAt, menu.Rateus, MenuLook.Quiet, 24f);
@@ -139,25 +181,7 @@ public static class MainMenuScene
         var inter = MenuLook.IconButton(panel, "Interstitial Button", InterstitialLabel, "icon:play", interAt, menu.inter, MenuLook.Quiet, 24f);
         var quit = MenuLook.IconButton(panel, "Quit Button", QuitLabel, "icon:close", quitAt, null, MenuLook.Danger, 24f);
         quit.OnClick.AddListener(() => quitPanel.SetActive(true));
-
-        foreach (var b in new[] { card, reward, play, garage, profile, settings, rate, more, inter, quit })
-        {
-            b.OnClick.AddListener(click);
-        }
-
-        // Leaving for another screen trades the menu's top banner for the bottom one, so no
-        // banner covers the other screens' titles; the menu's start puts the top one back.
-        foreach (var b in new[] { card, play, garage, profile, settings })
-        {
-            b.OnClick.AddListener(menu.butomleft);
-        }
-
-        foreach (var (b, _) in modeButtons)
-        {
-            b.OnClick.AddListener(click);
-        }
-
-        return play;
+        return (rate, more, inter, quit);
     }
 
     private static SceneObject BuildQuitPanel(Canvas canvas, MainMenu menu)

@@ -78,18 +78,9 @@ public static class ServicesDump
     private static JsonObject Ads(Engine engine)
     {
         var ads = new JsonObject();
-        var network = engine.Services.Find<IAdNetworkStats>();
-        if (network is not null)
+        if (engine.Services.Find<IAdNetworkStats>() is { } network)
         {
-            ads["networkReady"] = network.IsInitialized;
-            ads["showing"] = network.Showing?.Format.ToString();
-            ads["showingSecondsLeft"] = Math.Round(network.ShowingSecondsLeft, 2);
-            ads["requests"] = network.Requests;
-            ads["impressions"] = network.Impressions;
-            ads["frequencyCap"] = network.FrequencyCap;
-            ads["startupQuiet"] = network.StartupQuiet;
-            ads["capRefusals"] = network.CapRefusals;
-            ads["heldBack"] = network.HeldBackBy(AdFormat.Interstitial);
+            AddNetwork(ads, network);
         }
 
         if (AdmobAdManager.instance is not { } m)
@@ -102,37 +93,8 @@ public static class ServicesDump
         ads["nextSceneName"] = m.nextSceneName;
         ads["nextSceneLoads"] = m.NextSceneLoads;
         ads["currentTimeScale"] = m.currentTimeScale;
-        var banners = new JsonArray();
-        for (var i = 0; i < m.banner.Count; i++)
-        {
-            var slot = m.banner[i];
-            var view = i < m._bannerView.Count ? m._bannerView[i] : null;
-            banners.Add((JsonNode)new JsonObject
-            {
-                ["index"] = i,
-                ["position"] = slot.BannerPosition.ToString(),
-                ["bannerLoaded"] = slot.bannerLoaded,
-                ["isAlreadyShowing"] = slot.isAlreadyShowing,
-                ["onScreen"] = view?.IsOnScreen ?? false,
-                ["retryAttempted"] = slot.retryAttempted,
-            });
-        }
-
-        ads["banners"] = banners;
-        var inters = new JsonArray();
-        for (var i = 0; i < m.interstitialBools.Count; i++)
-        {
-            var r = m.interstitialBools[i];
-            inters.Add((JsonNode)new JsonObject
-            {
-                ["index"] = i,
-                ["isLoaded"] = r.isLoaded,
-                ["isLoading"] = r.isLoading,
-                ["held"] = r._interstitialAd is not null,
-            });
-        }
-
-        ads["interstitials"] = inters;
+        ads["banners"] = Banners(m);
+        ads["interstitials"] = Interstitials(m);
         ads["interCount"] = CallAds.instance?.InterCount;
         ads["rewarded"] = new JsonObject
         {
@@ -159,5 +121,57 @@ public static class ServicesDump
             ["blackScreen"] = m.blackScreen?.ActiveSelf ?? false,
         };
         return ads;
+    }
+
+    private static void AddNetwork(JsonObject ads, IAdNetworkStats network)
+    {
+        ads["networkReady"] = network.IsInitialized;
+        ads["showing"] = network.Showing?.Format.ToString();
+        ads["showingSecondsLeft"] = Math.Round(network.ShowingSecondsLeft, 2);
+        ads["requests"] = network.Requests;
+        ads["impressions"] = network.Impressions;
+        ads["frequencyCap"] = network.FrequencyCap;
+        ads["startupQuiet"] = network.StartupQuiet;
+        ads["capRefusals"] = network.CapRefusals;
+        ads["heldBack"] = network.HeldBackBy(AdFormat.Interstitial);
+    }
+
+    private static JsonArray Banners(AdmobAdManager m)
+    {
+        var banners = new JsonArray();
+        for (var i = 0; i < m.banner.Count; i++)
+        {
+            var slot = m.banner[i];
+            var view = i < m._bannerView.Count ? m._bannerView[i] : null;
+            banners.Add((JsonNode)new JsonObject
+            {
+                ["index"] = i,
+                ["position"] = slot.BannerPosition.ToString(),
+                ["bannerLoaded"] = slot.bannerLoaded,
+                ["isAlreadyShowing"] = slot.isAlreadyShowing,
+                ["onScreen"] = view?.IsOnScreen ?? false,
+                ["retryAttempted"] = slot.retryAttempted,
+            });
+        }
+
+        return banners;
+    }
+
+    private static JsonArray Interstitials(AdmobAdManager m)
+    {
+        var inters = new JsonArray();
+        for (var i = 0; i < m.interstitialBools.Count; i++)
+        {
+            var r = m.interstitialBools[i];
+            inters.Add((JsonNode)new JsonObject
+            {
+                ["index"] = i,
+                ["isLoaded"] = r.isLoaded,
+                ["isLoading"] = r.isLoading,
+                ["held"] = r._interstitialAd is not null,
+            });
+        }
+
+        return inters;
     }
 }

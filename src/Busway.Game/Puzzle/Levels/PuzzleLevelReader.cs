@@ -35,20 +35,7 @@ internal static class PuzzleLevelReader
                 Name = root.String("name", required: true)!,
             };
 
-            root.Object("gridCreator", g =>
-            {
-                var d = data.GridCreator;
-                d.StartTransform = g.Vector("startTransform", d.StartTransform);
-                d.TargetTransform = g.Vector("targetTransform", d.TargetTransform);
-                d.RowCount = g.Int("rowCount", d.RowCount);
-                d.ColumnCount = g.Int("columnCount", d.ColumnCount);
-                d.DistanceBetweenGridParts = g.Float("distanceBetweenGridParts", d.DistanceBetweenGridParts);
-                d.NumberOfBusLineSlots = g.Int("numberOfBusLineSlots", d.NumberOfBusLineSlots);
-                d.Spacing = g.Float("spacing", d.Spacing);
-                d.BusLineSlotsPoint = g.Vector("busLineSlotsPoint", d.BusLineSlotsPoint);
-                d.RandomCharacterCount = g.Int("randomCharacterCount", d.RandomCharacterCount);
-                d.RandomCharacterColorType = g.Colour("randomCharacterColorType", d.RandomCharacterColorType);
-            });
+            root.Object("gridCreator", g => ReadGridCreator(g, data.GridCreator));
 
             data.Cells = root.List("cells", c => new CellData
             {
@@ -66,51 +53,70 @@ internal static class PuzzleLevelReader
 
             data.Slots = root.VectorList("slots");
 
-            root.Object("busManager", b =>
-            {
-                var d = data.BusManager;
-                d.Position = b.Vector("position", d.Position);
-                d.DestinationPoint = b.Vector("destinationPoint", d.DestinationPoint);
-                d.BusExitPoint = b.Vector("busExitPoint", d.BusExitPoint);
-                d.MoveDuration = b.Float("moveDuration", d.MoveDuration);
-                d.ColorType = b.Colour("colorType", d.ColorType);
-                b.Object("busPrefab", p => d.BusPrefab = ReadBus(p, withColour: false));
-            });
+            root.Object("busManager", b => ReadBusManager(b, data.BusManager));
 
             data.Buses = root.List("buses", b => ReadBus(b, withColour: true));
 
             root.Object("timer", t => data.Timer.TimeRemaining = t.Float("timeRemaining", data.Timer.TimeRemaining));
 
-            root.Object("camera", c =>
-            {
-                var d = data.Camera;
-                d.Position = c.Vector("position", d.Position);
-                d.Euler = c.Vector("euler", d.Euler);
-                d.FieldOfView = c.Float("fieldOfView", d.FieldOfView);
-            });
+            root.Object("camera", c => ReadCamera(c, data.Camera));
 
-            data.Colors = root.List("colors", c => new ColorEntryData
-            {
-                ColorType = c.Colour("colorType", ColorType.Red, required: true),
-                Color = c.Hex("color", Color.White),
-                OutlineColor = c.Hex("outlineColor", Color.White),
-                OutlineWidth = c.Float("outlineWidth", 0.022f),
-            });
+            data.Colors = root.List("colors", ReadColourEntry);
 
             data.PreventSelection = root.Bool("preventSelection", false);
 
-            root.Object("panels", p =>
-            {
-                var d = data.Panels;
-                p.Object("complete", t => d.Complete = ReadPanel(t, d.Complete));
-                p.Object("fail", t => d.Fail = ReadPanel(t, d.Fail));
-                p.Object("timeOut", t => d.TimeOut = ReadPanel(t, d.TimeOut));
-                p.Object("timerIntro", t => d.TimerIntro = ReadPanel(t, d.TimerIntro));
-            });
+            root.Object("panels", p => ReadPanels(p, data.Panels));
 
             root.Done();
             return data;
         }
+    }
+
+    private static void ReadGridCreator(JsonFieldReader g, GridCreatorData d)
+    {
+        d.StartTransform = g.Vector("startTransform", d.StartTransform);
+        d.TargetTransform = g.Vector("targetTransform", d.TargetTransform);
+        d.RowCount = g.Int("rowCount", d.RowCount);
+        d.ColumnCount = g.Int("columnCount", d.ColumnCount);
+        d.DistanceBetweenGridParts = g.Float("distanceBetweenGridParts", d.DistanceBetweenGridParts);
+        d.NumberOfBusLineSlots = g.Int("numberOfBusLineSlots", d.NumberOfBusLineSlots);
+        d.Spacing = g.Float("spacing", d.Spacing);
+        d.BusLineSlotsPoint = g.Vector("busLineSlotsPoint", d.BusLineSlotsPoint);
+        d.RandomCharacterCount = g.Int("randomCharacterCount", d.RandomCharacterCount);
+        d.RandomCharacterColorType = g.Colour("randomCharacterColorType", d.RandomCharacterColorType);
+    }
+
+    private static void ReadBusManager(JsonFieldReader b, BusManagerData d)
+    {
+        d.Position = b.Vector("position", d.Position);
+        d.DestinationPoint = b.Vector("destinationPoint", d.DestinationPoint);
+        d.BusExitPoint = b.Vector("busExitPoint", d.BusExitPoint);
+        d.MoveDuration = b.Float("moveDuration", d.MoveDuration);
+        d.ColorType = b.Colour("colorType", d.ColorType);
+        b.Object("busPrefab", p => d.BusPrefab = ReadBus(p, withColour: false));
+    }
+
+    private static void ReadCamera(JsonFieldReader c, CameraData d)
+    {
+        d.Position = c.Vector("position", d.Position);
+        d.Euler = c.Vector("euler", d.Euler);
+        d.FieldOfView = c.Float("fieldOfView", d.FieldOfView);
+    }
+
+    private static ColorEntryData ReadColourEntry(JsonFieldReader c) => new()
+    {
+        ColorType = c.Colour("colorType", ColorType.Red, required: true),
+        Color = c.Hex("color", Color.White),
+        OutlineColor = c.Hex("outlineColor", Color.White),
+        OutlineWidth = c.Float("outlineWidth", 0.022f),
+    };
+
+    private static void ReadPanels(JsonFieldReader p, PanelsData d)
+    {
+        p.Object("complete", t => d.Complete = ReadPanel(t, d.Complete));
+        p.Object("fail", t => d.Fail = ReadPanel(t, d.Fail));
+        p.Object("timeOut", t => d.TimeOut = ReadPanel(t, d.TimeOut));
+        p.Object("timerIntro", t => d.TimerIntro = ReadPanel(t, d.TimerIntro));
     }
 
     private static BusData ReadBus(JsonFieldReader r, bool withColour)

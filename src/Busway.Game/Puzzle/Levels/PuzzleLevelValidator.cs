@@ -45,7 +45,16 @@ public static class PuzzleLevelValidator
             throw f.At(string.Empty, "name", "empty; give the level a name");
         }
 
-        var g = d.GridCreator;
+        CheckGrid(d.GridCreator, playable, f);
+        CheckCells(d, playable, f);
+        CheckSlots(d, playable, f);
+        CheckBuses(d, playable, f);
+        CheckTimerAndCamera(d, f);
+        CheckColours(d, f);
+    }
+
+    private static void CheckGrid(GridCreatorData g, bool playable, Faults f)
+    {
         Range(f, "gridCreator", "rowCount", g.RowCount, playable ? 1 : 0, MaxBoardSide, "rows");
         Range(f, "gridCreator", "columnCount", g.ColumnCount, playable ? 1 : 0, MaxBoardSide, "columns");
         if (!(g.DistanceBetweenGridParts > 0f) || g.DistanceBetweenGridParts > 20f)
@@ -58,8 +67,12 @@ public static class PuzzleLevelValidator
         Finite(f, "gridCreator", "startTransform", g.StartTransform);
         Finite(f, "gridCreator", "targetTransform", g.TargetTransform);
         Finite(f, "gridCreator", "busLineSlotsPoint", g.BusLineSlotsPoint);
+    }
 
-        // Cells: in range, one per position, and (to play) every position filled.
+    // Cells: in range, one per position, and (to play) every position filled; feeders on the board.
+    private static void CheckCells(PuzzleLevelData d, bool playable, Faults f)
+    {
+        var g = d.GridCreator;
         var seen = new Dictionary<(int, int), int>();
         for (var i = 0; i < d.Cells.Count; i++)
         {
@@ -105,7 +118,10 @@ public static class PuzzleLevelValidator
                 throw f.At($"feeders[{i}]", string.Empty, $"feeds cell ({feeder.Row}, {feeder.Column}), which is not on the board");
             }
         }
+    }
 
+    private static void CheckSlots(PuzzleLevelData d, bool playable, Faults f)
+    {
         if (playable && d.Slots.Count == 0)
         {
             throw f.At("slots", string.Empty, "no waiting slots; the level would fail at its first frame");
@@ -115,7 +131,10 @@ public static class PuzzleLevelValidator
         {
             throw f.At("slots", string.Empty, $"{d.Slots.Count} waiting slots; at most {MaxSlots}");
         }
+    }
 
+    private static void CheckBuses(PuzzleLevelData d, bool playable, Faults f)
+    {
         var b = d.BusManager;
         Finite(f, "busManager", "position", b.Position);
         Finite(f, "busManager", "destinationPoint", b.DestinationPoint);
@@ -135,7 +154,10 @@ public static class PuzzleLevelValidator
         {
             CheckBus(f, $"buses[{i}]", d.Buses[i]);
         }
+    }
 
+    private static void CheckTimerAndCamera(PuzzleLevelData d, Faults f)
+    {
         if (!(d.Timer.TimeRemaining > 0f) || d.Timer.TimeRemaining > MaxSeconds)
         {
             throw f.At("timer", "timeRemaining", $"{d.Timer.TimeRemaining} s; the countdown needs more than 0 and at most {MaxSeconds} seconds");
@@ -147,8 +169,6 @@ public static class PuzzleLevelValidator
         {
             throw f.At("camera", "fieldOfView", $"{d.Camera.FieldOfView}°; use 5 to 150 degrees");
         }
-
-        CheckColours(d, f);
     }
 
     private static void CheckBus(Faults f, string entry, BusData bus)

@@ -22,11 +22,12 @@ internal static class PuzzleScenery
         var g = data.GridCreator;
         var d = g.DistanceBetweenGridParts;
         var anchor = g.StartTransform;
-        var boardWidth = Math.Max(1, g.ColumnCount) * d;
-        var boardDepth = Math.Max(1, g.RowCount) * d;
-        var boardCentre = anchor + new Vector3((g.ColumnCount - 1) * d / 2f, 0f, -(g.RowCount - 1) * d / 2f);
-        var roadZ = data.BusManager.DestinationPoint.Z;
-        var stopX = data.BusManager.DestinationPoint.X;
+        var site = new Site(
+            BoardCentre: anchor + new Vector3((g.ColumnCount - 1) * d / 2f, 0f, -(g.RowCount - 1) * d / 2f),
+            BoardWidth: Math.Max(1, g.ColumnCount) * d,
+            BoardDepth: Math.Max(1, g.RowCount) * d,
+            RoadZ: data.BusManager.DestinationPoint.Z,
+            StopX: data.BusManager.DestinationPoint.X);
 
         var paving = new Material("Paving", new Color(0.64f, 0.62f, 0.58f));
         var paving2 = new Material("Paving Light", new Color(0.76f, 0.72f, 0.64f)) { OutlineWidth = 0.02f, OutlineColor = new Color(0.55f, 0.52f, 0.47f) };
@@ -36,41 +37,64 @@ internal static class PuzzleScenery
         var plate = new Material("Board Plate", new Color(0.2f, 0.23f, 0.29f)) { OutlineWidth = 0.02f, OutlineColor = new Color(0.1f, 0.11f, 0.14f) };
         var grass = new Material("Grass", new Color(0.5f, 0.7f, 0.38f));
 
-        // A park with a paved square for the board and the slots, and a pavement along the road.
-        Box(scenery, "Lawn", grass, new Vector3(boardCentre.X, Ground - 0.06f, roadZ - 20f), new Vector3(80f, 0.1f, 40f));
-        Box(scenery, "Pavement", paving, new Vector3(stopX, Ground - 0.05f, roadZ - 1.9f), new Vector3(90f, 0.1f, 1.8f));
-        var apronFar = roadZ - 1.0f;
-        var apronNear = boardCentre.Z - (boardDepth / 2f) - 0.9f;
-        var apronWidth = MathF.Max(boardWidth, data.Slots.Count * g.Spacing) + 2.2f;
-        Box(scenery, "Board Apron", paving2, new Vector3(boardCentre.X, Ground - 0.045f, (apronFar + apronNear) / 2f), new Vector3(apronWidth, 0.1f, apronFar - apronNear));
-        Box(scenery, "Board Plate", plate, new Vector3(boardCentre.X, -0.045f, boardCentre.Z), new Vector3(boardWidth + 0.3f, 0.05f, boardDepth + 0.3f));
+        var apronWidth = BuildSquare(scenery, site, data, paving, paving2, plate, grass);
+        BuildRoad(scenery, site, data, asphalt, kerb, paint);
+        var rnd = new Random(7);
+        BuildHouses(scenery, site, paving, rnd);
+        BuildGreenery(scenery, site, grass, apronWidth, rnd);
 
-        // The road runs along X past the stop.
-        Box(scenery, "Road", asphalt, new Vector3(stopX, Ground - 0.055f, roadZ + 0.4f), new Vector3(90f, 0.1f, 2.8f));
-        Box(scenery, "Kerb", kerb, new Vector3(stopX, Ground - 0.02f, roadZ - 1.05f), new Vector3(90f, 0.1f, 0.2f));
-        Box(scenery, "Far Kerb", kerb, new Vector3(stopX, Ground - 0.02f, roadZ + 1.85f), new Vector3(90f, 0.1f, 0.2f));
+        Lamp(scenery, new Vector3(site.StopX - 4.2f, Ground, site.RoadZ - 1.5f));
+        Lamp(scenery, new Vector3(site.StopX + 6.5f, Ground, site.RoadZ - 1.5f));
+    }
+
+    /// <summary>Where the board and the road lie: what every part of the scenery is placed by.</summary>
+    private readonly record struct Site(Vector3 BoardCentre, float BoardWidth, float BoardDepth, float RoadZ, float StopX);
+
+    // A park with a paved square for the board and the slots, and a pavement along the road.
+    private static float BuildSquare(SceneObject scenery, Site site, PuzzleLevelData data, Material paving, Material paving2, Material plate, Material grass)
+    {
+        var g = data.GridCreator;
+        Box(scenery, "Lawn", grass, new Vector3(site.BoardCentre.X, Ground - 0.06f, site.RoadZ - 20f), new Vector3(80f, 0.1f, 40f));
+        Box(scenery, "Pavement", paving, new Vector3(site.StopX, Ground - 0.05f, site.RoadZ - 1.9f), new Vector3(90f, 0.1f, 1.8f));
+        var apronFar = site.RoadZ - 1.0f;
+        var apronNear = site.BoardCentre.Z - (site.BoardDepth / 2f) - 0.9f;
+        var apronWidth = MathF.Max(site.BoardWidth, data.Slots.Count * g.Spacing) + 2.2f;
+        Box(scenery, "Board Apron", paving2, new Vector3(site.BoardCentre.X, Ground - 0.045f, (apronFar + apronNear) / 2f), new Vector3(apronWidth, 0.1f, apronFar - apronNear));
+        Box(scenery, "Board Plate", plate, new Vector3(site.BoardCentre.X, -0.045f, site.BoardCentre.Z), new Vector3(site.BoardWidth + 0.3f, 0.05f, site.BoardDepth + 0.3f));
+        return apronWidth;
+    }
+
+    // The road runs along X past the stop; the stop has a bay marking and a shelter.
+    private static void BuildRoad(SceneObject scenery, Site site, PuzzleLevelData data, Material asphalt, Material kerb, Material paint)
+    {
+        var g = data.GridCreator;
+        Box(scenery, "Road", asphalt, new Vector3(site.StopX, Ground - 0.055f, site.RoadZ + 0.4f), new Vector3(90f, 0.1f, 2.8f));
+        Box(scenery, "Kerb", kerb, new Vector3(site.StopX, Ground - 0.02f, site.RoadZ - 1.05f), new Vector3(90f, 0.1f, 0.2f));
+        Box(scenery, "Far Kerb", kerb, new Vector3(site.StopX, Ground - 0.02f, site.RoadZ + 1.85f), new Vector3(90f, 0.1f, 0.2f));
         for (var x = -40f; x <= 40f; x += 2.2f)
         {
-            Box(scenery, "Lane Mark", paint, new Vector3(stopX + x, Ground - 0.004f, roadZ + 1.1f), new Vector3(1.1f, 0.01f, 0.09f));
+            Box(scenery, "Lane Mark", paint, new Vector3(site.StopX + x, Ground - 0.004f, site.RoadZ + 1.1f), new Vector3(1.1f, 0.01f, 0.09f));
         }
 
         // The stop itself: a bay marking and a shelter beside it.
-        Box(scenery, "Stop Bay", new Material("Stop Bay", new Color(0.95f, 0.78f, 0.2f)) { Emission = 0.15f }, new Vector3(stopX, Ground - 0.003f, roadZ - 0.62f), new Vector3(2.4f, 0.01f, 0.07f));
-        var slotsRight = data.Slots.Count == 0 ? 0f : g.BusLineSlotsPoint.X + data.Slots.Max(p => p.X) - stopX;
-        Shelter(scenery, new Vector3(stopX + MathF.Max(3.4f, slotsRight + 2.3f), Ground, roadZ - 1.5f));
+        Box(scenery, "Stop Bay", new Material("Stop Bay", new Color(0.95f, 0.78f, 0.2f)) { Emission = 0.15f }, new Vector3(site.StopX, Ground - 0.003f, site.RoadZ - 0.62f), new Vector3(2.4f, 0.01f, 0.07f));
+        var slotsRight = data.Slots.Count == 0 ? 0f : g.BusLineSlotsPoint.X + data.Slots.Max(p => p.X) - site.StopX;
+        Shelter(scenery, new Vector3(site.StopX + MathF.Max(3.4f, slotsRight + 2.3f), Ground, site.RoadZ - 1.5f));
+    }
 
-        // Across the road: pavement and a row of houses.
-        Box(scenery, "Far Pavement", paving, new Vector3(stopX, Ground - 0.05f, roadZ + 6f), new Vector3(90f, 0.1f, 8f));
-        var rnd = new Random(7);
+    // Across the road: pavement and a row of houses.
+    private static void BuildHouses(SceneObject scenery, Site site, Material paving, Random rnd)
+    {
+        Box(scenery, "Far Pavement", paving, new Vector3(site.StopX, Ground - 0.05f, site.RoadZ + 6f), new Vector3(90f, 0.1f, 8f));
         Color[] walls = [new(0.93f, 0.78f, 0.62f), new(0.72f, 0.83f, 0.9f), new(0.95f, 0.9f, 0.75f), new(0.83f, 0.7f, 0.75f), new(0.78f, 0.87f, 0.74f)];
         var window = new Material("Window", new Color(0.45f, 0.6f, 0.75f)) { Emission = 0.15f };
         var roof = new Material("Roof", new Color(0.55f, 0.3f, 0.25f));
-        for (var x = stopX - 24f; x < stopX + 24f; x += 4.4f)
+        for (var x = site.StopX - 24f; x < site.StopX + 24f; x += 4.4f)
         {
             var h = 2.6f + (float)(rnd.NextDouble() * 2.4);
             var w = 3.6f + (float)(rnd.NextDouble() * 0.6);
             var wall = new Material("House", walls[rnd.Next(walls.Length)]) { OutlineWidth = 0.03f, OutlineColor = new Color(0.35f, 0.3f, 0.28f) };
-            var z = roadZ + 4.6f;
+            var z = site.RoadZ + 4.6f;
             Box(scenery, "House", wall, new Vector3(x, Ground + (h / 2f), z), new Vector3(w, h, 3f));
             Box(scenery, "Roof", roof, new Vector3(x, Ground + h + 0.15f, z), new Vector3(w + 0.2f, 0.3f, 3.2f));
             for (var wy = 1.1f; wy < h - 0.5f; wy += 1.1f)
@@ -81,18 +105,21 @@ internal static class PuzzleScenery
                 }
             }
         }
+    }
 
-        // Trees, bushes and flowers on the lawn either side of the square.
+    // Trees, bushes and flowers on the lawn either side of the square.
+    private static void BuildGreenery(SceneObject scenery, Site site, Material grass, float apronWidth, Random rnd)
+    {
         var side = (apronWidth / 2f) + 1.7f;
         var bush = new Material("Bush", new Color(0.3f, 0.55f, 0.27f)) { OutlineWidth = 0.02f, OutlineColor = new Color(0.16f, 0.3f, 0.14f) };
         Color[] petals = [new(0.95f, 0.4f, 0.5f), new(1f, 0.85f, 0.3f), new(0.65f, 0.5f, 0.95f), new(1f, 1f, 1f)];
-        for (var z = roadZ - 3.2f; z > boardCentre.Z - boardDepth - 4f; z -= 2.8f)
+        for (var z = site.RoadZ - 3.2f; z > site.BoardCentre.Z - site.BoardDepth - 4f; z -= 2.8f)
         {
-            Tree(scenery, grass, new Vector3(boardCentre.X - side - (float)rnd.NextDouble() * 0.6f, Ground, z));
-            Tree(scenery, grass, new Vector3(boardCentre.X + side + (float)rnd.NextDouble() * 0.6f, Ground, z - 1.2f));
+            Tree(scenery, grass, new Vector3(site.BoardCentre.X - side - (float)rnd.NextDouble() * 0.6f, Ground, z));
+            Tree(scenery, grass, new Vector3(site.BoardCentre.X + side + (float)rnd.NextDouble() * 0.6f, Ground, z - 1.2f));
             foreach (var sign in new[] { -1f, 1f })
             {
-                var at = new Vector3(boardCentre.X + (sign * (side - 0.9f - (float)rnd.NextDouble())), Ground, z - 0.6f - (float)rnd.NextDouble());
+                var at = new Vector3(site.BoardCentre.X + (sign * (side - 0.9f - (float)rnd.NextDouble())), Ground, z - 0.6f - (float)rnd.NextDouble());
                 Box(scenery, "Bush", bush, at + new Vector3(0f, 0.22f, 0f), new Vector3(0.7f, 0.5f, 0.6f), PrimitiveMesh.Sphere);
                 for (var k = 0; k < 4; k++)
                 {
@@ -102,9 +129,6 @@ internal static class PuzzleScenery
                 }
             }
         }
-
-        Lamp(scenery, new Vector3(stopX - 4.2f, Ground, roadZ - 1.5f));
-        Lamp(scenery, new Vector3(stopX + 6.5f, Ground, roadZ - 1.5f));
     }
 
     private static void Shelter(SceneObject parent, Vector3 at)

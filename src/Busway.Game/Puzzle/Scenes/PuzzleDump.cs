@@ -3,6 +3,7 @@ using Busway.Game.Puzzle.Controllers;
 using Busway.Game.Puzzle.Levels;
 using Busway.Game.Puzzle.Look;
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
 using Busway.Platform.Rendering;
 
 namespace Busway.Game.Puzzle.Scenes;
@@ -13,9 +14,37 @@ internal static class PuzzleDump
     public static JsonObject Build(PuzzleLevel level)
     {
         var grid = level.Grid;
-        var creator = level.Creator;
+        var board = level.Creator.GridParts;
+        var cells = Cells(grid, board);
+        var slots = Slots(grid);
+        var manager = level.Buses;
+        var bus = CurrentBus(manager);
+        var queue = Queue(manager);
+        var walking = CountWalking(level.Engine);
+
+        return new JsonObject
+        {
+            ["level"] = level.LevelName,
+            ["rows"] = board.GetLength(0),
+            ["columns"] = board.GetLength(1),
+            ["cells"] = cells,
+            ["slots"] = slots,
+            ["bus"] = bus,
+            ["queue"] = queue,
+            ["buses"] = manager.busesPrefabs.Count,
+            ["walking"] = walking,
+            ["panels"] = Panels(level),
+            ["won"] = manager.isLevelCompleted,
+            ["timeRemaining"] = MathF.Round(level.Timer.timeRemaining, 2),
+            ["warning"] = level.Timer.IsTimerBlinking,
+            ["preventSelection"] = grid.PreventSelection,
+            ["symbols"] = ColorSymbol.SymbolsOn(level.Engine),
+        };
+    }
+
+    private static JsonArray Cells(ManagerGrid grid, GridPart?[,] board)
+    {
         var cells = new JsonArray();
-        var board = creator.GridParts;
         for (var r = 0; r < board.GetLength(0); r++)
         {
             for (var c = 0; c < board.GetLength(1); c++)
@@ -33,35 +62,53 @@ internal static class PuzzleDump
             }
         }
 
+        return cells;
+    }
+
+    private static JsonArray Slots(ManagerGrid grid)
+    {
         var slots = new JsonArray();
         foreach (var slot in grid.busLineSlots)
         {
             slots.Add((JsonNode?)(slot.isOccupied && slot.insideCharacterAi is { } p ? p.ColorType.ToString() : null));
         }
 
-        var manager = level.Buses;
-        JsonObject? bus = null;
-        if (manager.currentBus is { } current && current.GetComponent<Bus>() is { } b)
+        return slots;
+    }
+
+    private static JsonObject? CurrentBus(BusManager manager)
+    {
+        if (manager.currentBus is not { } current || current.GetComponent<Bus>() is not { } b)
         {
-            bus = new JsonObject
-            {
-                ["index"] = manager.busesPrefabs.IndexOf(current),
-                ["color"] = current.GetComponent<CharacterAi>()?.ColorType.ToString(),
-                ["seated"] = b.Passengers,
-                ["reserved"] = b.Reserved,
-                ["capacity"] = b.capacity,
-                ["arrived"] = manager.iscurrentBusReachedDestination,
-            };
+            return null;
         }
 
+        return new JsonObject
+        {
+            ["index"] = manager.busesPrefabs.IndexOf(current),
+            ["color"] = current.GetComponent<CharacterAi>()?.ColorType.ToString(),
+            ["seated"] = b.Passengers,
+            ["reserved"] = b.Reserved,
+            ["capacity"] = b.capacity,
+            ["arrived"] = manager.iscurrentBusReachedDestination,
+        };
+    }
+
+    private static JsonArray Queue(BusManager manager)
+    {
         var queue = new JsonArray();
         for (var i = manager.currentBusIndex; i < manager.busesPrefabs.Count; i++)
         {
             queue.Add((JsonNode?)manager.busesPrefabs[i].GetComponent<CharacterAi>()?.ColorType.ToString());
         }
 
+        return queue;
+    }
+
+    private static int CountWalking(Engine engine)
+    {
         var walking = 0;
-        foreach (var ai in level.Engine.FindObjectsOfType<CharacterAi>())
+        foreach (var ai in engine.FindObjectsOfType<CharacterAi>())
         {
             if (ai.IsWalking)
             {
@@ -69,31 +116,16 @@ internal static class PuzzleDump
             }
         }
 
-        return new JsonObject
-        {
-            ["level"] = level.LevelName,
-            ["rows"] = board.GetLength(0),
-            ["columns"] = board.GetLength(1),
-            ["cells"] = cells,
-            ["slots"] = slots,
-            ["bus"] = bus,
-            ["queue"] = queue,
-            ["buses"] = manager.busesPrefabs.Count,
-            ["walking"] = walking,
-            ["panels"] = new JsonObject
-            {
-                ["complete"] = level.CompletePanel.ActiveSelf,
-                ["fail"] = level.FailPanel.ActiveSelf,
-                ["timeOut"] = level.TimeOutPanel.ActiveSelf,
-                ["timerIntro"] = level.Timer.IsIntroductionShowing,
-            },
-            ["won"] = manager.isLevelCompleted,
-            ["timeRemaining"] = MathF.Round(level.Timer.timeRemaining, 2),
-            ["warning"] = level.Timer.IsTimerBlinking,
-            ["preventSelection"] = grid.PreventSelection,
-            ["symbols"] = ColorSymbol.SymbolsOn(level.Engine),
-        };
+        return walking;
     }
+
+    private static JsonObject Panels(PuzzleLevel level) => new()
+    {
+        ["complete"] = level.CompletePanel.ActiveSelf,
+        ["fail"] = level.FailPanel.ActiveSelf,
+        ["timeOut"] = level.TimeOutPanel.ActiveSelf,
+        ["timerIntro"] = level.Timer.IsIntroductionShowing,
+    };
 
     private static bool IsOutlined(ManagerGrid grid, CharacterAi passenger) =>
         grid.materialDictionary.TryGetValue(passenger.ColorType, out var pair)

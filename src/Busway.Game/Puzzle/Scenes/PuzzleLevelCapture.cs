@@ -24,6 +24,20 @@ public static class PuzzleLevelCapture
         var grid = level.Grid;
         var data = new PuzzleLevelData { Name = level.LevelName, PreventSelection = grid.PreventSelection };
 
+        CaptureGrid(data, root, creator);
+        CaptureCells(data, creator);
+        CaptureFeeders(data, levelRoot);
+        CaptureSlots(data, creator);
+        CaptureBuses(data, root, level);
+        data.Timer.TimeRemaining = level.Timer.timeRemaining;
+        CaptureCamera(data, root, level);
+        CaptureColours(data, grid);
+        CapturePanels(data, level);
+        return data;
+    }
+
+    private static void CaptureGrid(PuzzleLevelData data, Transform root, GridCreator creator)
+    {
         var g = data.GridCreator;
         g.StartTransform = Local(root, creator.StartTransform);
         g.TargetTransform = Local(root, creator.TargetTransform);
@@ -35,7 +49,10 @@ public static class PuzzleLevelCapture
         g.BusLineSlotsPoint = Local(root, creator.busLineSlotsPoint?.Transform);
         g.RandomCharacterCount = creator.RandomCharacterCount;
         g.RandomCharacterColorType = creator.RandomCharacterColorType;
+    }
 
+    private static void CaptureCells(PuzzleLevelData data, GridCreator creator)
+    {
         if (creator.StartTransform is { } anchor)
         {
             foreach (var child in anchor.Children)
@@ -56,7 +73,10 @@ public static class PuzzleLevelCapture
                 });
             }
         }
+    }
 
+    private static void CaptureFeeders(PuzzleLevelData data, SceneObject levelRoot)
+    {
         foreach (var pipe in levelRoot.GetComponentsInChildren<PipeScript>(includeInactive: true))
         {
             if (pipe.pipeGridPart is { } cell)
@@ -64,7 +84,10 @@ public static class PuzzleLevelCapture
                 data.Feeders.Add(new FeederData { Row = cell.NoRow, Column = cell.NoColumn });
             }
         }
+    }
 
+    private static void CaptureSlots(PuzzleLevelData data, GridCreator creator)
+    {
         foreach (var slot in creator.slots)
         {
             if (slot.Exists())
@@ -72,7 +95,10 @@ public static class PuzzleLevelCapture
                 data.Slots.Add(slot.Transform.LocalPosition);
             }
         }
+    }
 
+    private static void CaptureBuses(PuzzleLevelData data, Transform root, PuzzleLevel level)
+    {
         var buses = level.Buses;
         var b = data.BusManager;
         b.Position = Local(root, buses.Transform);
@@ -97,16 +123,20 @@ public static class PuzzleLevelCapture
                 Duration = busScript.duration,
             });
         }
+    }
 
-        data.Timer.TimeRemaining = level.Timer.timeRemaining;
-
+    private static void CaptureCamera(PuzzleLevelData data, Transform root, PuzzleLevel level)
+    {
         var camera = level.Camera;
         data.Camera.Position = Local(root, camera.Transform);
         data.Camera.FieldOfView = camera.FieldOfView;
         var rotation = camera.Transform.LocalRotation;
         var written = MathUtil.FromEulerDegrees(level.CameraEuler);
         data.Camera.Euler = MathF.Abs(Quaternion.Dot(rotation, written)) > 0.999999f ? level.CameraEuler : Round(MathUtil.ToEulerDegrees(rotation));
+    }
 
+    private static void CaptureColours(PuzzleLevelData data, ManagerGrid grid)
+    {
         if (grid.colorDataSO is { } table)
         {
             foreach (var entry in table.ColorDatas)
@@ -120,13 +150,15 @@ public static class PuzzleLevelCapture
                 });
             }
         }
+    }
 
+    private static void CapturePanels(PuzzleLevelData data, PuzzleLevel level)
+    {
         var panels = data.Panels;
         panels.Complete = TextOf(level, "complete", panels.Complete);
         panels.Fail = TextOf(level, "fail", panels.Fail);
         panels.TimeOut = TextOf(level, "timeOut", panels.TimeOut);
         panels.TimerIntro = TextOf(level, "timerIntro", panels.TimerIntro);
-        return data;
     }
 
     private static PanelText TextOf(PuzzleLevel level, string key, PanelText fallback) =>
