@@ -159,7 +159,8 @@ internal static class CityDrawBenchmark
         return walkers;
     }
 
-    private static double Measure(double seconds, Action<double> frame)
+    /// <summary>Frames per second of <paramref name="frame"/> over <paramref name="seconds"/>, after a quarter second of warm-up.</summary>
+    internal static double Measure(double seconds, Action<double> frame)
     {
         var clock = Stopwatch.StartNew();
         var last = 0.0;

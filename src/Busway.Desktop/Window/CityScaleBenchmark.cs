@@ -170,30 +170,7 @@ internal static class CityScaleBenchmark
             return $"{parts.City.Level.Name} ({parts.City.Level.Buildings.Count} buildings, {Engine.Render.Renderers.Count} renderers)";
         }
 
-        public void Measure(double seconds)
-        {
-            var clock = Stopwatch.StartNew();
-            var last = 0.0;
-            while (clock.Elapsed.TotalSeconds < 0.25)
-            {
-                var now = clock.Elapsed.TotalSeconds;
-                Frame(Math.Max(1e-4, now - last));
-                last = now;
-            }
-
-            clock.Restart();
-            last = 0.0;
-            var frames = 0;
-            while (clock.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
-            {
-                var now = clock.Elapsed.TotalSeconds;
-                Frame(Math.Max(1e-4, now - last));
-                last = now;
-                frames++;
-            }
-
-            LastFps = frames / clock.Elapsed.TotalSeconds;
-        }
+        public void Measure(double seconds) => LastFps = CityDrawBenchmark.Measure(seconds, Frame);
 
         /// <summary>
         /// Managed bytes allocated while the renderer draws (the engine's frame left out), per frame:
