@@ -373,8 +373,8 @@ public static class DrawBenchmark
     }
 
     /// <summary>
-    /// The bare loop's instanced draws: each batch in its pass, switching passes as they change and
-    /// flushing after big batches; returns the pass left open for the caller to end.
+    /// The bare loop's instanced draws: each batch in its pass, drawn as the renderer draws it,
+    /// switching passes as they change; returns the pass left open for the caller to end.
     /// </summary>
     internal static DrawPass DrawBatches(Renderer3D renderer, List<(PrimitiveMesh Mesh, DrawPass Pass, Matrix4x4[] Gl)> batches, DrawPass pass)
     {
@@ -387,11 +387,7 @@ public static class DrawBenchmark
                 Renderer3D.BeginPass(pass);
             }
 
-            renderer.DrawInstanced(mesh, gl, gl.Length);
-            if (gl.Length >= 200)
-            {
-                GlFlush.Now();
-            }
+            renderer.DrawBatch(mesh, p, gl);
         }
 
         return pass;

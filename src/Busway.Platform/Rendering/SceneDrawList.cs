@@ -207,6 +207,13 @@ public sealed class SceneDrawList
     /// <summary>Outline shells left out last build because their objects were far enough for the far form.</summary>
     public int FarRimCount { get; private set; }
 
+    /// <summary>
+    /// The widest outline rim among the shells the last build filed in <see cref="Batches"/>
+    /// (0 with none): a host may lean on every shell being at most this much larger than its
+    /// object on each side.
+    /// </summary>
+    public float WidestRim { get; private set; }
+
     /// <summary>People drawn with the far rig in the last build.</summary>
     public int FarPeopleCount { get; private set; }
 
@@ -243,6 +250,7 @@ public sealed class SceneDrawList
         CulledCount = 0;
         OccludedCount = 0;
         FarRimCount = 0;
+        WidestRim = 0f;
         foreach (var b in _order)
         {
             b.Clear();
@@ -422,6 +430,11 @@ public sealed class SceneDrawList
                 var ranks = prepared.Ranks(slot);
                 var reach = (e.RimReach * _zoom) + e.Radius;
                 var rimless = e.RimReach > 0f && Vector3.DistanceSquared(e.Centre, eye) > reach * reach;
+                if (e.RimReach > 0f && !rimless)
+                {
+                    WidestRim = MathF.Max(WidestRim, e.RimReach / RimReach(1f));
+                }
+
                 for (var j = 0; j < packed.Length; j++)
                 {
                     if (rimless && ranks[j] >= OutlineRanks && ranks[j] < OutlineRanks + MeshCount)
@@ -537,6 +550,7 @@ public sealed class SceneDrawList
                 }
                 else
                 {
+                    WidestRim = MathF.Max(WidestRim, clothes.OutlineWidth);
                     Add(new BatchKey(piece.Mesh, DrawPass.Outline), shell);
                 }
             }

@@ -168,6 +168,30 @@ public class VisibleSetTests
         Assert.Equal(2, list.Batch(new BatchKey(PrimitiveMesh.Box, DrawPass.Outline)).Count);
     }
 
+    [Fact]
+    public void A_build_knows_the_widest_rim_it_drew_and_counts_no_rim_it_left_out()
+    {
+        // A window may cut away what of a shell lies behind its object; it leans on no drawn
+        // shell being wider than this.
+        var engine = new Engine(new EngineOptions());
+        var camera = engine.Create("Camera").AddComponent(new Camera { FarClip = 1000f });
+        Box(engine, new Vector3(0f, 0f, 10f), Vector3.One, new Material("Thin", Prop.MainColor) { OutlineWidth = 0.05f });
+        var wide = Box(engine, new Vector3(1f, 0f, 40f), Vector3.One, new Material("Wide", Prop.MainColor) { OutlineWidth = 0.2f });
+        Box(engine, new Vector3(0f, 0f, -20f), Vector3.One, new Material("Behind", Prop.MainColor) { OutlineWidth = 0.8f });
+        var far = Box(engine, new Vector3(-2f, 0f, 900f), Vector3.One, new Material("Far", Prop.MainColor) { OutlineWidth = 0.3f });
+
+        var list = new SceneDrawList();
+        list.Build(engine, camera);
+        Assert.Equal(2, list.Batch(new BatchKey(PrimitiveMesh.Box, DrawPass.Outline)).Count);
+        Assert.Equal(1, list.FarRimCount);
+        Assert.Contains(far.Transform.Position, Positions(list));
+        Assert.Equal(0.2f, list.WidestRim, 1e-4f);
+
+        wide.Transform.Position = new Vector3(1f, 0f, -40f);
+        list.Build(engine, camera);
+        Assert.Equal(0.05f, list.WidestRim, 1e-4f);
+    }
+
     private static SceneObject Box(Engine engine, Vector3 at, Vector3 size, Material material)
     {
         var o = engine.Create("Box");

@@ -39,7 +39,7 @@ internal sealed unsafe class PersonImpostorAtlas : IDisposable
     private Shader _bake;
     private int _baked;
 
-    public PersonImpostorAtlas(PrimitiveMeshes meshes, Raylib_cs.Material pieces)
+    public PersonImpostorAtlas(Raylib_cs.Material pieces)
     {
         if (PersonImpostors.CellCount > Columns * (AtlasHeight / CellHeight))
         {
@@ -72,7 +72,9 @@ internal sealed unsafe class PersonImpostorAtlas : IDisposable
         _bake.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_bake, "instanceTransform");
         _bakeMaterial = pieces;
         _bakeMaterial.Shader = _bake;
-        _meshes = meshes;
+        // Meshes of its own: the bake's shader lays its attributes out differently from the
+        // scene's, and a mesh drawn instanced keeps its per-instance attributes switched on.
+        _meshes = new PrimitiveMeshes(faceted: false);
         var kinds = Enum.GetValues<PrimitiveMesh>().Length;
         _solid = [.. Enumerable.Range(0, kinds).Select(_ => new List<Matrix4x4>())];
         _shells = [.. Enumerable.Range(0, kinds).Select(_ => new List<Matrix4x4>())];
@@ -208,6 +210,7 @@ internal sealed unsafe class PersonImpostorAtlas : IDisposable
     public void Dispose()
     {
         Raylib.UnloadMesh(_quad);
+        _meshes.Dispose();
         Raylib.UnloadRenderTexture(_atlas);
         if (!Ready)
         {

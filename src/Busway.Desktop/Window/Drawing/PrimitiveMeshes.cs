@@ -4,27 +4,32 @@ using Raylib_cs;
 namespace Busway.Desktop.Window.Drawing;
 
 /// <summary>
-/// One GPU mesh per primitive, corners welded (the shader shades flat facets), used only for
-/// instanced drawing: a mesh that has been drawn instanced keeps its per-instance attribute
-/// switched on, so it must never be drawn plainly.
+/// One GPU mesh per primitive, used only for instanced drawing: a mesh that has been drawn
+/// instanced keeps its per-instance attributes switched on, so it must never be drawn plainly,
+/// nor by a shader that lays its attributes out differently. Faceted, the corners are shared
+/// only within a facet and carry its normal (for shaders that light each facet once, at its
+/// corners; see <see cref="FacetMesh"/>); otherwise they are welded, positions only (for
+/// shaders that find facet normals from screen-space derivatives).
 /// </summary>
 internal sealed unsafe class PrimitiveMeshes : IDisposable
 {
     private readonly Mesh[] _meshes;
 
-    public PrimitiveMeshes()
+    public PrimitiveMeshes(bool faceted)
     {
         var kinds = Enum.GetValues<PrimitiveMesh>();
         _meshes = new Mesh[kinds.Length];
         foreach (var kind in kinds)
         {
-            _meshes[(int)kind] = Upload(PrimitiveGeometry.BuildWelded(kind), withNormals: false);
+            _meshes[(int)kind] = faceted
+                ? Upload(FacetMesh.Of(PrimitiveGeometry.Build(kind)), withNormals: true)
+                : Upload(PrimitiveGeometry.BuildWelded(kind), withNormals: false);
         }
     }
 
     public Mesh this[PrimitiveMesh kind] => _meshes[(int)kind];
 
-    /// <summary>Uploads a mesh; the scene shader finds facet normals itself, so they are left out by default.</summary>
+    /// <summary>Uploads a mesh, with its normals or without (shaders that find facet normals themselves need none).</summary>
     public static Mesh Upload(MeshData data, bool withNormals)
     {
         var mesh = new Mesh

@@ -11,17 +11,27 @@ using Material = Raylib_cs.Material;
 namespace Busway.Desktop.Window.Drawing;
 
 /// <summary>
-/// Draws the scene model: the sky gradient, then every batch of <see cref="SceneDrawList"/> as
-/// one instanced draw with the lit, fogged shader, the solid people near by as one merged mesh
-/// (<see cref="MergedPeople"/>) and those far off from an atlas of pictures
-/// (<see cref="PersonImpostorAtlas"/>). Poses cross from the game's left-handed frame
-/// through <see cref="DrawMath"/>, so what <see cref="Camera.WorldToScreenPoint"/> predicts is
-/// where things appear.
+/// Draws the scene model: every batch of <see cref="SceneDrawList"/> as one instanced draw with
+/// the lit, fogged shader (box outlines as frames, <see cref="RimFrame"/>), the solid people near
+/// by as one merged mesh (<see cref="MergedPeople"/>) and those far off from an atlas of pictures
+/// (<see cref="PersonImpostorAtlas"/>), and the sky's gradient behind what is solid
+/// (<see cref="SkyPainter"/>). Poses cross from the game's left-handed frame through
+/// <see cref="DrawMath"/>, so what <see cref="Camera.WorldToScreenPoint"/> predicts is where
+/// things appear.
+/// <para>
+/// The frame is kept to what the software rasteriser must do: each pixel is cleared once (depth
+/// and stencil together), solid pixels are shaded once where the near-first order allows, and
+/// lit once a facet rather than once a pixel; the far faces of outline shells are only drawn
+/// where they can show; and the raster threads are handed the frame once, at the swap (handing
+/// them each big batch as it was issued cost more in waking them than it won).
+/// </para>
 /// </summary>
 internal sealed unsafe class Renderer3D : IDisposable
 {
     private readonly SceneDrawList _list = new() { MergePeople = true, DeferPosingPeople = true };
-    private readonly PrimitiveMeshes _meshes = new();
+    private readonly PrimitiveMeshes _meshes = new(faceted: true);
+    private readonly SkyPainter _sky = new();
+    private readonly RimFrame _rim = new();
     private readonly MergedPeople _people = new();
     private readonly Shader _shader;
     private readonly Material _material;
@@ -31,7 +41,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly SceneUniforms _mergedUniforms;
     private readonly PersonImpostorAtlas _impostors;
     private readonly SceneUniforms _impostorUniforms;
-    private const int FlushEvery = 200;
+    private readonly SceneUniforms _rimUniforms;
     private readonly Action _startPeople;
     private Vector3 _peopleEye;
     private float _pixelsPerUnit;
@@ -39,7 +49,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     public Renderer3D()
     {
         _startPeople = () => _people.Begin(_list, _peopleEye, _pixelsPerUnit);
-        _shader = Raylib.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
+        _shader = Raylib.LoadShaderFromMemory(SceneShader.LitVertex, SceneShader.FogFragment);
         if (!Raylib.IsShaderValid(_shader))
         {
             throw new InvalidOperationException("The scene shader did not compile on this graphics driver (OpenGL 3.3 is needed).");
@@ -60,8 +70,9 @@ internal sealed unsafe class Renderer3D : IDisposable
         _mergedMaterial = Raylib.LoadMaterialDefault();
         _mergedMaterial.Shader = _mergedShader;
 
-        _impostors = new PersonImpostorAtlas(_meshes, _material);
+        _impostors = new PersonImpostorAtlas(_material);
         _impostorUniforms = new SceneUniforms(_impostors.Shader);
+        _rimUniforms = new SceneUniforms(_rim.Shader);
     }
 
     /// <summary>Instances drawn last frame.</summary>
@@ -89,7 +100,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         _impostors.BakeSome(PersonImpostorAtlas.CellsPerFrame);
         _list.UseImpostors = _impostors.Ready;
         _list.ScreenHeight = height;
-        DrawSky(render, camera, width, height);
+        DrawSky(render, camera, height);
 
         var (eye, target, up) = DrawMath.GlCamera(camera.Transform);
         var nudge = DrawMath.Mirror(shake);
@@ -147,13 +158,15 @@ internal sealed unsafe class Renderer3D : IDisposable
         _uniforms.Set(eye, toLight, lightColor, sky, ground, fog, density * density);
         _mergedUniforms.Set(eye, toLight, lightColor, sky, ground, fog, density * density);
         _impostorUniforms.Set(eye, toLight, lightColor, sky, ground, fog, density * density);
+        _rimUniforms.Set(eye, toLight, lightColor, sky, ground, fog, density * density);
     }
 
     /// <summary>
     /// Issues one instanced draw per batch, switching culling, depth writes and blending per
     /// pass. Each of the opaque, outline and shadow passes opens with the people drawn apart
     /// (the far ones from the atlas, the merged solid ones): drawn first, the street behind them
-    /// fails the depth test instead of being shaded and then covered.
+    /// fails the depth test instead of being shaded and then covered. The sky goes in once the
+    /// solid passes are done, before anything see-through is laid over it.
     /// </summary>
     public void DrawBatches(IReadOnlyList<DrawBatch> batches)
     {
@@ -168,34 +181,34 @@ internal sealed unsafe class Renderer3D : IDisposable
             var batch = batches[i];
             while (batch.Key.Pass != pass)
             {
-                EndPass(pass);
-                pass++;
-                BeginPass(pass);
-                DrawPeople(pass);
+                NextPass(ref pass);
             }
 
             // The draw list keeps instances in the form the GPU takes, so they go up as they are.
-            var packed = batch.Packed;
-            DrawInstanced(batch.Key.Mesh, packed);
+            DrawBatch(batch.Key.Mesh, batch.Key.Pass, batch.Packed);
             calls++;
-
-            // Let the raster threads start on big batches while the next ones are prepared.
-            if (packed.Length >= FlushEvery)
-            {
-                GlFlush.Now();
-            }
         }
 
         while (pass < DrawPass.Transparent)
         {
-            EndPass(pass);
-            pass++;
-            BeginPass(pass);
-            DrawPeople(pass);
+            NextPass(ref pass);
         }
 
         EndPass(pass);
         LastDrawCalls = calls + _people.DrawCount + (LastImpostorCount > 0 ? 1 : 0);
+    }
+
+    private void NextPass(ref DrawPass pass)
+    {
+        EndPass(pass);
+        pass++;
+        if (pass == DrawPass.Shadow)
+        {
+            _sky.Draw();
+        }
+
+        BeginPass(pass);
+        DrawPeople(pass);
     }
 
     private void DrawPeople(DrawPass pass)
@@ -208,6 +221,22 @@ internal sealed unsafe class Renderer3D : IDisposable
         }
 
         _people.Draw(pass, _mergedMaterial);
+    }
+
+    /// <summary>
+    /// Draws one batch inside its pass: box outline shells as frames (their rims no wider than
+    /// the last build's widest), everything else as it is.
+    /// </summary>
+    public void DrawBatch(PrimitiveMesh mesh, DrawPass pass, ReadOnlySpan<Matrix4x4> glMatrices)
+    {
+        if (mesh == PrimitiveMesh.Box && pass == DrawPass.Outline)
+        {
+            _rim.Draw(glMatrices, _list.WidestRim);
+        }
+        else
+        {
+            DrawInstanced(mesh, glMatrices);
+        }
     }
 
     /// <summary>Draws prepared GL-form instance matrices (colour already packed) of one mesh.</summary>
@@ -265,11 +294,12 @@ internal sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>
-    /// The sky: a vertical gradient from the top colour to the horizon colour at the horizon line
-    /// where the camera sees it. Below the horizon the clear colour (between horizon and fog) is
-    /// left for the ground to cover, so those pixels are not painted twice.
+    /// Clears the picture and sets the sky for <see cref="SkyPainter"/>: a vertical gradient from
+    /// the top colour to the horizon colour at the horizon line where the camera sees it. Below
+    /// the horizon the clear colour (between horizon and fog) is left for the ground to cover, so
+    /// those pixels are not painted twice.
     /// </summary>
-    private static void DrawSky(RenderSettings render, Camera camera, int width, int height)
+    private void DrawSky(RenderSettings render, Camera camera, int height)
     {
         var forward = camera.Transform.Forward;
         var flat = new Vector3(forward.X, 0f, forward.Z);
@@ -291,13 +321,9 @@ internal sealed unsafe class Renderer3D : IDisposable
         var mid = ToRl(Color.Lerp(render.SkyHorizonColor, render.FogColor, fogged));
         var below = Color.Lerp(Color.Lerp(render.SkyHorizonColor, render.FogColor, 0.5f), render.FogColor, fogged);
 
-        // Clearing also resets the depth buffer, which the sky (drawn without depth) does not.
-        Raylib.ClearBackground(ToRl(below));
+        GlClear.All(ToRl(below));
         var h = (int)Math.Clamp(horizon, -height, height * 2f);
-        if (h > 0)
-        {
-            Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(h, height), top, h >= height ? Lerp(top, mid, height / (float)h) : mid);
-        }
+        _sky.Set(h > 0 ? Math.Min(h, height) / (float)height : 0f, top, h >= height ? Lerp(top, mid, height / (float)h) : mid);
     }
 
     private static Raylib_cs.Color Lerp(Raylib_cs.Color a, Raylib_cs.Color b, float t) => new(
@@ -341,6 +367,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         _meshes.Dispose();
         _people.Dispose();
         _impostors.Dispose();
+        _sky.Dispose();
+        _rim.Dispose();
         Raylib.UnloadShader(_shader);
         Raylib.UnloadShader(_mergedShader);
     }
