@@ -4,47 +4,43 @@ using Busway.Platform.Rendering;
 
 namespace Busway.Desktop.Tests.Window;
 
-/// <summary>The meshes the scene shader lights once a facet: each corner must carry the normal of every triangle it is part of.</summary>
+/// <summary>
+/// The meshes the scene shader lights once a facet: a flat output takes a triangle's last
+/// corner's value, so that corner must carry the triangle's own facet normal.
+/// </summary>
 public class FacetMeshTests
 {
     [Theory]
-    [InlineData(PrimitiveMesh.Box, 24)]
-    [InlineData(PrimitiveMesh.Cylinder, 0)]
-    [InlineData(PrimitiveMesh.Sphere, 0)]
-    [InlineData(PrimitiveMesh.Capsule, 0)]
-    [InlineData(PrimitiveMesh.Plane, 4)]
-    [InlineData(PrimitiveMesh.Cone, 0)]
-    [InlineData(PrimitiveMesh.Disc, 0)]
-    public void Every_corner_carries_its_facets_outward_normal_and_the_triangles_stay_as_they_were(PrimitiveMesh kind, int corners)
+    [InlineData(PrimitiveMesh.Box)]
+    [InlineData(PrimitiveMesh.Cylinder)]
+    [InlineData(PrimitiveMesh.Sphere)]
+    [InlineData(PrimitiveMesh.Capsule)]
+    [InlineData(PrimitiveMesh.Plane)]
+    [InlineData(PrimitiveMesh.Cone)]
+    [InlineData(PrimitiveMesh.Disc)]
+    public void Each_triangle_ends_on_a_corner_with_its_facets_outward_normal_and_keeps_its_corners_in_order(PrimitiveMesh kind)
     {
         var source = PrimitiveGeometry.Build(kind);
         var mesh = FacetMesh.Of(source);
 
+        // Corners are copied only where one would need two normals: never more than twice the welded ones.
+        var welded = PrimitiveGeometry.BuildWelded(kind).VertexCount;
         Assert.Equal(source.Indices.Length, mesh.Indices.Length);
-        if (corners > 0)
-        {
-            Assert.Equal(corners, mesh.VertexCount);
-        }
-
+        Assert.InRange(mesh.VertexCount, welded, 2 * welded);
         for (var t = 0; t < mesh.Indices.Length; t += 3)
         {
-            var a = At(mesh.Positions, mesh.Indices[t]);
-            var b = At(mesh.Positions, mesh.Indices[t + 1]);
-            var c = At(mesh.Positions, mesh.Indices[t + 2]);
+            var corners = new[] { At(mesh.Positions, mesh.Indices[t]), At(mesh.Positions, mesh.Indices[t + 1]), At(mesh.Positions, mesh.Indices[t + 2]) };
+            var original = new[] { At(source.Positions, source.Indices[t]), At(source.Positions, source.Indices[t + 1]), At(source.Positions, source.Indices[t + 2]) };
 
-            // The same corners in the same winding as the primitive's own triangle.
-            Assert.Equal(At(source.Positions, source.Indices[t]), a);
-            Assert.Equal(At(source.Positions, source.Indices[t + 1]), b);
-            Assert.Equal(At(source.Positions, source.Indices[t + 2]), c);
+            // The primitive's own triangle, corner for corner (welded where corners meet): the
+            // rasteriser fills it as before.
+            Assert.All(Enumerable.Range(0, 3), k => Assert.True(Vector3.Distance(corners[k], original[k]) < 1e-4f, $"{kind} triangle {t / 3} corner {k} moved"));
 
-            // Every corner's normal is this facet's, facing out of the primitive (its triangles
-            // wind counter-clockwise seen from outside).
-            var facet = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            for (var k = 0; k < 3; k++)
-            {
-                var n = At(mesh.Normals, mesh.Indices[t + k]);
-                Assert.True(Vector3.Distance(n, facet) < 2e-3f, $"{kind} triangle {t / 3} corner {k}: normal {n}, facet {facet}");
-            }
+            // Its last corner carries this facet's normal, facing out of the primitive (its
+            // triangles wind counter-clockwise seen from outside).
+            var facet = Vector3.Normalize(Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]));
+            var n = At(mesh.Normals, mesh.Indices[t + 2]);
+            Assert.True(Vector3.Distance(n, facet) < 1e-3f, $"{kind} triangle {t / 3}: last corner's normal {n}, facet {facet}");
         }
     }
 

@@ -102,11 +102,11 @@ internal static class SceneShader
     /// <summary>
     /// What the per-corner-lit instanced shaders share: the instance's pose and packed colour,
     /// and <c>emit</c>, which places a corner given in the mesh's own frame and lights its facet
-    /// once. The mesh gives each corner its facet's normal (see <see cref="FacetMesh"/>), turned
-    /// into the world by the cofactors of the pose (the inverse transpose up to scale, which
-    /// non-uniform sizes need) and then toward the eye, as the screen-space facet normal always
-    /// is. Only the fog, which changes across a facet, is left to each pixel
-    /// (<see cref="FogFragment"/>).
+    /// once. The lit colour is flat, so a triangle takes its last corner's, and the mesh gives
+    /// that corner the triangle's facet normal (see <see cref="FacetMesh"/>), turned into the
+    /// world by the cofactors of the pose (the inverse transpose up to scale, which non-uniform
+    /// sizes need) and then toward the eye, as the screen-space facet normal always is. Only the
+    /// fog, which changes across a facet, is left to each pixel (<see cref="FogFragment"/>).
     /// </summary>
     private const string InstanceCorner = """
         #version 330
