@@ -53,6 +53,7 @@ public static class DrivingScene
         camObject.AddComponent(new PlatformCamera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 600f });
         var follow = camObject.AddComponent(new FollowCamera { Target = bus, Distance = bus.CameraDistance, Height = bus.CameraHeight });
         camObject.Transform.Position = bus.Position + new Vector3(0f, bus.CameraHeight, -bus.CameraDistance);
+        bus.Jolted += follow.Shake;
 
         var route = engine.Create("Route Runner").AddComponent(new RouteRunner { Stages = city.Stages, Bus = bus });
         var trafficService = engine.Services.Get<TrafficService>();

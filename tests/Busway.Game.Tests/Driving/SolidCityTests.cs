@@ -12,10 +12,12 @@ public sealed class SolidCityTests
     /// pavement of the road at z = −40.
     /// </summary>
     [Theory]
+    [InlineData("building", -120.5f, 0f, 20f)]
     [InlineData("building", -120.5f, 0f, 40f)]
     [InlineData("building", -120.5f, 0f, 74f)]
     [InlineData("building", -120.5f, 0f, 110f)]
     [InlineData("building", -121f, 35f, 74f)]
+    [InlineData("hedge", -40.5f, 0f, 20f)]
     [InlineData("hedge", -40.5f, 0f, 40f)]
     [InlineData("hedge", -40.5f, 0f, 74f)]
     [InlineData("hedge", -41f, -30f, 60f)]
@@ -44,6 +46,11 @@ public sealed class SolidCityTests
         Assert.True(deepest < 0.25f, $"the bus reached {deepest:0.00} m past the {what}'s face");
         Assert.True(deepest > -0.5f, $"the bus stopped {-deepest:0.00} m short of the {what}: something else was in the way");
         Assert.True(MathF.Abs(bus.SpeedKmh) < 3f, $"still moving at {bus.SpeedKmh:0.0} km/h");
+
+        // On its way the bus climbed the pavement's kerb once, then hit the wall once: pressed
+        // against it under full throttle it does not knock again.
+        Assert.Equal(1, bus.KerbStrikes);
+        Assert.Equal(1, bus.Knocks);
     }
 
     /// <summary>Where across the block the bus's way to the wall crosses no lamp, tree or bench on the pavement.</summary>

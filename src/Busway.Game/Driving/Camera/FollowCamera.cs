@@ -41,6 +41,8 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
     private bool _dragging;
     private float _distance = 14f;
     private float _height = 5.5f;
+    private float _shake;
+    private float _shakeClock;
 
     public IDrivenVehicle? Target { get; set; }
 
@@ -77,6 +79,18 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
     /// <summary>Whether the pointer and right stick turn the camera (off in tests that place it exactly).</summary>
     public bool PlayerOrbit { get; set; } = true;
 
+    /// <summary>How hard the camera shakes now, 0 to 1; it dies away in about half a second.</summary>
+    public float ShakeStrength => _shake;
+
+    /// <summary>Degrees the view swings at a full-strength shake.</summary>
+    public const float ShakeDegrees = 2.5f;
+
+    /// <summary>
+    /// Shakes the view after a knock or a kerb, <paramref name="strength"/> from 0 to 1. Only the
+    /// look direction shakes, never the place, so a shake cannot put the camera into a wall.
+    /// </summary>
+    public void Shake(float strength) => _shake = Math.Clamp(MathF.Max(_shake, strength), 0f, 1f);
+
     /// <summary>Jumps to the target at once next frame (after a teleport or a change of target).</summary>
     public void Snap() => _placed = false;
 
@@ -111,6 +125,7 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
             }
 
             _placed = false;
+            ApplyShake(dt);
             return;
         }
 
@@ -136,6 +151,24 @@ public sealed class FollowCamera : Behaviour, IFollowCamera
         _position = ClearOfWalls(pivot, _position);
         Transform.Position = _position;
         Transform.LookAt(pivot);
+        ApplyShake(dt);
+    }
+
+    /// <summary>Turns the view a little off its aim while a shake lasts, and lets the shake die away.</summary>
+    private void ApplyShake(float dt)
+    {
+        if (_shake <= 0.001f)
+        {
+            _shake = 0f;
+            return;
+        }
+
+        _shakeClock += dt;
+        var a = _shake * ShakeDegrees;
+        var pitch = a * MathF.Sin(_shakeClock * 47f);
+        var yaw = a * 0.6f * MathF.Sin((_shakeClock * 31f) + 1.3f);
+        Transform.Rotation *= MathUtil.FromEulerDegrees(pitch, yaw, 0f);
+        _shake *= MathF.Exp(-7f * dt);
     }
 
     private void OrbitAbout(Vector3 centre)

@@ -43,6 +43,11 @@ public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
     private Vector2 _leanAngle;
     private Vector2 _leanRate;
     private AudioSource? _hornSound;
+    private Vector2 _joltAngle;
+    private Vector2 _joltRate;
+    private double _lastKnockAt = double.NegativeInfinity;
+    private double _lastKerbAt = double.NegativeInfinity;
+    private bool _kerbThisStep;
 
     /// <summary>What the driver (player or autopilot) asks for; read every physics step.</summary>
     public DriverInput Input { get; set; }
@@ -104,6 +109,33 @@ public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
     public float CameraHeight => _parts.Design.CameraHeight;
 
     public Vector3 CabEye => _parts.CabEye;
+
+    /// <summary>Below this closing speed (m/s) a touch is a brush, not a knock: resting against a wall or nudging a car at a crawl counts nothing.</summary>
+    public const float KnockSpeed = 1.5f;
+
+    /// <summary>At this closing speed (m/s, about 30 km/h) a knock jolts the bus as hard as it can.</summary>
+    public const float HardKnockSpeed = 8.5f;
+
+    /// <summary>A front wheel's road rising this much (metres) in one step is a kerb mounted, not a slope.</summary>
+    public const float KerbRise = 0.08f;
+
+    /// <summary>
+    /// Contacts chatter as the bus settles against what it hit, and both front wheels climb one
+    /// kerb: within this many seconds of the last one a knock or a kerb is the same one.
+    /// </summary>
+    public const double SameHitSeconds = 1.0;
+
+    /// <summary>Knocks against scenery and traffic since the bus was built (the result counts them).</summary>
+    public int Knocks { get; private set; }
+
+    /// <summary>Kerbs mounted since the bus was built.</summary>
+    public int KerbStrikes { get; private set; }
+
+    /// <summary>Raised on a knock or a kerb with how hard it was, 0 to 1 (the camera shakes with it).</summary>
+    public event Action<float>? Jolted;
+
+    /// <summary>The extra pitch and roll of the last knock or kerb, degrees, as drawn on top of <see cref="LeanDegrees"/>.</summary>
+    public Vector2 JoltDegrees => _joltAngle;
 
     /// <summary>How far the wheel rays reach below the mounts.</summary>
     public IReadOnlyList<WheelState> Wheels => _wheels;
@@ -195,6 +227,11 @@ public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
 
         // Suspension first (the loads set what each tyre can grip).
         GroundedWheels = Suspension(world, pos, rot, dt, wheelMass);
+        if (_kerbThisStep)
+        {
+            KerbMounted(MathF.Abs(speed));
+        }
+
         AntiRoll(up);
         var step = new TyreStep(pos, up, forward, v, w, dt, wheelMass, input.Handbrake, driveForce, driven, brakePerWheel, handbrakePerWheel);
         for (var i = 0; i < _wheels.Length; i++)
@@ -212,6 +249,60 @@ public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
         {
             _body.AddForce(-v * (AirDrag * airspeed));
         }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        // What the bumps notes answer to: scenery (untagged) and traffic, never a trigger or a walker.
+        if (collision.Tag is not ("Untagged" or ITrafficService.CarTag) || collision.RelativeSpeed < KnockSpeed)
+        {
+            return;
+        }
+
+        var now = Engine.Clock.TimeAsDouble;
+        if (now - _lastKnockAt < SameHitSeconds)
+        {
+            return;
+        }
+
+        _lastKnockAt = now;
+        Knocks++;
+        var strength = Math.Clamp(collision.RelativeSpeed / HardKnockSpeed, 0.15f, 1f);
+
+        // The body pitches away from what it hit: a wall ahead throws the nose down, one behind
+        // lifts it; a side knock rolls the body away from the blow.
+        var n = collision.Normal;
+        var pitch = -Vector3.Dot(n, Transform.Forward);
+        var roll = Vector3.Dot(n, Transform.Right);
+        Jolt(new Vector2(roll, pitch) * (JoltRateDegrees * strength), strength);
+    }
+
+    private void KerbMounted(float speedMs)
+    {
+        var now = Engine.Clock.TimeAsDouble;
+        if (now - _lastKerbAt < SameHitSeconds)
+        {
+            return;
+        }
+
+        _lastKerbAt = now;
+        KerbStrikes++;
+
+        // A kerb kicks the nose up, harder the faster it is taken.
+        var strength = Math.Clamp(speedMs / HardKnockSpeed, 0.1f, 0.6f);
+        Jolt(new Vector2(0f, -JoltRateDegrees * strength), strength);
+    }
+
+    /// <summary>Degrees per second a knock at full strength sets the body swinging at.</summary>
+    private const float JoltRateDegrees = 90f;
+
+    /// <summary>The most a knock throws the body over, degrees.</summary>
+    public const float MaxJoltDegrees = 4f;
+
+    private void Jolt(Vector2 rate, float strength)
+    {
+        _joltRate += rate;
+        Jolted?.Invoke(strength);
     }
 
     /// <summary>Forward, or reverse once stopped with the brake held (and back again on the gas).</summary>
@@ -306,6 +397,7 @@ public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
     {
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var grounded = 0;
+        _kerbThisStep = false;
         for (var i = 0; i < _wheels.Length; i++)
         {
             ref var wheel = ref _wheels[i];
@@ -313,6 +405,13 @@ public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
             var reach = SuspensionLength + wheel.Part.Radius;
             if (world.Raycast(origin, -up, out var hit, reach, DrivingLayers.WheelMask, hitTriggers: false))
             {
+                // A front wheel whose road came up by a step since the last one has climbed a kerb.
+                if (wheel.Grounded && wheel.Part.Axle == 0 && wheel.HitDistance - hit.Distance > KerbRise)
+                {
+                    _kerbThisStep = true;
+                }
+
+                wheel.HitDistance = hit.Distance;
                 var spring = hit.Distance - wheel.Part.Radius;
                 var compression = Math.Clamp(SuspensionLength - spring, 0f, SuspensionLength);
                 var rate = wheel.Grounded ? (compression - wheel.Compression) / dt : 0f;
@@ -461,8 +560,17 @@ public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
         // The springs' stops: an overshoot goes no further than the largest lean.
         _leanAngle = Vector2.Clamp(_leanAngle, new Vector2(-MaxRollDegrees, -MaxPitchDegrees), new Vector2(MaxRollDegrees, MaxPitchDegrees));
 
-        _lean.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _leanAngle.X * MathUtil.Deg2Rad)
-            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _leanAngle.Y * MathUtil.Deg2Rad);
+        // A knock's jolt rings out on a stiffer, quicker spring of its own, on top of the lean.
+        for (var i = 0; i < steps; i++)
+        {
+            _joltRate += ((-_joltAngle * 160f) - (_joltRate * 11f)) * h;
+            _joltAngle += _joltRate * h;
+        }
+
+        _joltAngle = Vector2.Clamp(_joltAngle, new Vector2(-MaxJoltDegrees), new Vector2(MaxJoltDegrees));
+        var drawn = _leanAngle + _joltAngle;
+        _lean.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, drawn.X * MathUtil.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, drawn.Y * MathUtil.Deg2Rad);
     }
 
     /// <summary>Share of the tyre's grip at a slip angle (radians): rises steeply, peaks near 8°, then falls away a little.</summary>
@@ -531,5 +639,6 @@ public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
         public float Load;
         public Vector3 Contact;
         public Vector3 Normal;
+        public float HitDistance;
     }
 }
