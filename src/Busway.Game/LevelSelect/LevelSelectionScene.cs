@@ -1,5 +1,6 @@
 using System.Globalization;
 using Busway.Game.Common;
+using Busway.Game.Progress;
 using Busway.Game.Screens;
 using Busway.Platform.Audio;
 using Busway.Platform.Core;
@@ -101,6 +102,17 @@ public static class LevelSelectionScene
         if (named)
         {
             UiFactory.Text(button, "City", names[i] ?? string.Empty, Placement.At(UiAnchor.BottomLeft, 15f, -10f, 130f, 28f), 19f, new Color(0.78f, 0.82f, 0.92f), TextAlignment.Left);
+        }
+
+        // The level's best stars, along the top of the picture (none earned: none drawn).
+        var best = LevelStars.Best(select.Engine.Store, i);
+        if (best > 0)
+        {
+            var row = UiFactory.Container(card, "Best Stars", Placement.At(UiAnchor.Top, 0f, 18f, 3f * 34f, 32f));
+            for (var s = 0; s < LevelStars.Most; s++)
+            {
+                UiFactory.Image(row, $"Star {s + 1}", Placement.At(UiAnchor.Left, s * 34f, 0f, 32f, 32f), s < best ? MenuLook.Gold : new Color(0.2f, 0.22f, 0.3f, 0.8f), "icon:star", raycastTarget: false);
+            }
         }
 
         foreach (var marker in new[] { locked, playable, done })

@@ -39,6 +39,10 @@ public static class StoredProgressCheck
             {
                 Whole(store, key, int.MinValue, int.MaxValue, null);
             }
+            else if (key.EndsWith(LevelStars.KeySuffix, StringComparison.Ordinal))
+            {
+                Stars(store, key);
+            }
         }
 
         Volume(store, ProgressKeys.Music);
@@ -80,6 +84,26 @@ public static class StoredProgressCheck
             default:
                 store.ReplaceDamaged(key, fallback, "a text where a whole number belongs");
                 return;
+        }
+    }
+
+    /// <summary>
+    /// A level's best stars: a whole number from 0 to 3. Anything else is read as no stars (a
+    /// half-written or hand-edited figure is not a result earned), so replaying the level earns them anew.
+    /// </summary>
+    private static void Stars(SettingsStore store, string key)
+    {
+        var why = store.GetStored(key) switch
+        {
+            null => null,
+            int i when i is >= 0 and <= LevelStars.Most => null,
+            int => $"a level's best stars are a whole number from 0 to {LevelStars.Most}",
+            float => "a float where a level's best stars (a whole number) belong",
+            _ => "a text where a level's best stars (a whole number) belong",
+        };
+        if (why is not null)
+        {
+            store.ReplaceDamaged(key, 0, why);
         }
     }
 

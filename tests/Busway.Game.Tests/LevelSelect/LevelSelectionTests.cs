@@ -78,6 +78,26 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
+    public void Each_card_shows_its_level_s_best_stars_and_a_level_without_any_shows_none()
+    {
+        using var game = new TestGame(SceneNames.Splash);
+        game.Store.SetInt(ProgressKeys.Unlockedlevels, 3);
+        game.Store.SetInt(LevelStars.Key(0), 3);
+        game.Store.SetInt(LevelStars.Key(1), 1);
+        game.Restart(SceneNames.LevelSelection);
+        var select = game.Find<LevelSelection>();
+        string Stars(int level)
+        {
+            var card = select.levelbutton[level].Transform.Parent!;
+            var row = Enumerable.Range(0, card.ChildCount).Select(card.GetChild).FirstOrDefault(c => c.SceneObject.Name == "Best Stars");
+            return row is null ? "none" : new string(row.SceneObject.GetComponentsInChildren<Image>().Select(i => i.Color == Screens.MenuLook.Gold ? '*' : '.').ToArray());
+        }
+
+        Assert.Equal(["***", "*..", "none", "none"], Enumerable.Range(0, 4).Select(Stars));
+        Assert.Equal("[3,1,0,0,0,0]", game.Engine.Services.Get<ProgressDump>().Read("levelStars")!.ToJsonString());
+    }
+
+    [Fact]
     public void A_locked_level_cannot_be_pressed()
     {
         using var game = WithUnlocked(0);

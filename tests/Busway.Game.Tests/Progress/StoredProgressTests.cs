@@ -155,6 +155,10 @@ public sealed class StoredProgressTests
         { "Playername", """{"int":5}""", "5" },
         { "3_vehicleLock", """{"string":"yes"}""", 0 },
         { "lastSceneIndex", """{"string":"two"}""", 1 },
+        { "2_levelStars", """{"int":7}""", 0 },
+        { "0_levelStars", """{"int":-1}""", 0 },
+        { "5_levelStars", """{"float":3}""", 0 },
+        { "1_levelStars", """{"string":"***"}""", 0 },
     };
 
     [Theory]
@@ -190,6 +194,35 @@ public sealed class StoredProgressTests
             var kept = Assert.Single(Directory.GetFiles(dir, "settings.json.damaged-*"));
             Assert.Contains(Path.GetFileName(kept), line.Text);
             Assert.Equal(content, File.ReadAllText(kept));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_level_s_best_stars_only_improve_and_are_on_disk_at_once_under_their_own_keys()
+    {
+        var dir = Directory.CreateTempSubdirectory("busway-stars-").FullName;
+        try
+        {
+            var store = SettingsStore.Open(dir, new Log());
+            store.SetInt(ProgressKeys.coins, 70);
+            Assert.Equal(0, LevelStars.Best(store, 2));
+            Assert.Equal(2, LevelStars.Keep(store, 2, 2));
+            Assert.Equal(2, LevelStars.Keep(store, 2, 1));
+            Assert.Equal(3, LevelStars.Keep(store, 4, 3));
+            store.WaitForSaves();
+
+            // What a killed run leaves on disk: the stars were flushed with the win, not left for later.
+            var next = SettingsStore.Open(dir, new Log());
+            Assert.Equal(2, next.GetInt("2_levelStars"));
+            Assert.Equal(3, next.GetInt("4_levelStars"));
+            Assert.Equal(0, LevelStars.Best(next, 0));
+            Assert.Equal(3, LevelStars.Keep(next, 2, 3));
+            Assert.Equal(70, next.GetInt(ProgressKeys.coins));
+            next.WaitForSaves();
         }
         finally
         {

@@ -66,6 +66,9 @@ public sealed class Gameplay : Behaviour
 
     public SceneObject? victory;
 
+    /// <summary>The route's result on <see cref="victory"/>, filled in when the level is won.</summary>
+    public LevelResultView? Result;
+
     public SceneObject? fade;
 
     public SceneObject? unfade;
@@ -122,7 +125,11 @@ public sealed class Gameplay : Behaviour
         Switches = new DrivingSwitches(this);
         Fuel = new LevelFuel(this);
         Weather = new LevelWeather(this);
+        Record = new RouteRecorder(this);
     }
+
+    /// <summary>The route's figures for the level-complete screen: time, knocks, kerbs, the two arrivals.</summary>
+    public RouteRecorder Record { get; }
 
     /// <summary>Runs the road events: finds a trigger's event, starts its sequence on this controller.</summary>
     public EventDirector Events { get; }
@@ -165,6 +172,8 @@ public sealed class Gameplay : Behaviour
         BeforeInitializing?.Invoke();
         Initializing();
     }
+
+    protected override void OnPhysicsStep() => Record.Step(Engine.Clock.FixedDeltaTime);
 
     protected override void OnDestroy()
     {

@@ -81,7 +81,20 @@ internal sealed class LevelEnd(Gameplay game)
         // The level is won now: Next and Home act at once and a player may quit or be killed
         // during the 5 s that follow, so the unlock is on disk before any of that can happen.
         StoreUnlock();
+        ShowResult();
         game.StartSequence(completeF());
+    }
+
+    /// <summary>The route's stars, kept when they beat the level's best (on disk at once, as the unlock is), and its figures on the screen.</summary>
+    private void ShowResult()
+    {
+        var result = game.Record.Result();
+        var stars = RouteStars.Of(result);
+        var store = game.Engine.Store;
+        var before = LevelStars.Best(store, LevelSelection.levelNO);
+        var best = LevelStars.Keep(store, LevelSelection.levelNO, stars);
+        game.Result?.Show(result, stars, best, best > before);
+        game.Engine.Log.Info($"mission: route {LevelResultView.Clock(result.Seconds)}, {result.Knocks} knocks, {result.KerbStrikes} kerb strikes, {result.SmoothStops} smooth stops: {stars} stars (best {best})");
     }
 
     private IEnumerator<Wait> completeF()

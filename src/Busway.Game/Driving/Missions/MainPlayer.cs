@@ -74,6 +74,7 @@ public sealed class MainPlayer : Behaviour
         switch (tag)
         {
             case Pickup:
+                game.Record.Arrived(pickup: true);
                 ThirdPerson(game);
                 Engine.Device.Vibrate();
                 bus?.Drag = Gameplay.HeldDrag;
@@ -83,6 +84,7 @@ public sealed class MainPlayer : Behaviour
                 HideChild(trigger, 0);
                 break;
             case Dropoff:
+                game.Record.Arrived(pickup: false);
                 ThirdPerson(game);
                 Engine.Device.Vibrate();
                 bus?.Drag = Gameplay.HeldDrag;

@@ -45,6 +45,7 @@ public static class MissionDump
         }
 
         node["triggers"] = fired;
+        node["result"] = Result(game.Record.Result());
         if (game.busobject is { } bus)
         {
             var level = LevelSelection.levelNO;
@@ -54,6 +55,24 @@ public static class MissionDump
 
         return node;
     }
+
+    /// <summary>The route so far (on the level-complete screen, the route as it ended).</summary>
+    private static JsonObject Result(RouteResult r) => new()
+    {
+        ["seconds"] = Math.Round(r.Seconds, 1),
+        ["knocks"] = r.Knocks,
+        ["kerbStrikes"] = r.KerbStrikes,
+        ["pickup"] = Arrival(r.Pickup),
+        ["dropoff"] = Arrival(r.Dropoff),
+        ["stars"] = RouteStars.Of(r),
+    };
+
+    private static JsonObject? Arrival(StopArrivalRecord? arrival) => arrival is not { } a ? null : new JsonObject
+    {
+        ["kmh"] = Math.Round(a.SpeedKmh, 1),
+        ["peakDeceleration"] = Math.Round(a.PeakDeceleration, 2),
+        ["smooth"] = a.Smooth,
+    };
 
     private static JsonObject? Group(Platform.Core.SceneObject? group)
     {

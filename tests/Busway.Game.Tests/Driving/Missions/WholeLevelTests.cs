@@ -46,6 +46,19 @@ public sealed class WholeLevelTests
         m.Game.Click(MissionScene.DownLabel);
         m.Until(() => game.Phase == "drop-off", 300, "the drop-off");
         m.Until(() => m.Shown(game.victory), 15, "the level-complete screen");
+
+        // The result: the route's figures and its stars, kept as the level's best.
+        var result = game.Record.Result();
+        Assert.NotNull(result.Pickup);
+        Assert.NotNull(result.Dropoff);
+        Assert.InRange(result.Seconds, 20, 600);
+        var stars = RouteStars.Of(result);
+        Assert.Equal(stars, LevelStars.Best(m.Engine.Store, 0));
+        var shown = m.Engine.Ui.VisibleTexts().Select(t => t.Value).ToArray();
+        Assert.Contains(shown, t => t.Contains($"Time {LevelResultView.Clock(result.Seconds)}", StringComparison.Ordinal) && t.Contains($"Knocks {result.Knocks}", StringComparison.Ordinal) && t.Contains($"Kerb strikes {result.KerbStrikes}", StringComparison.Ordinal));
+        Assert.Contains("Stop: " + LevelResultView.Arrival(result.Pickup), shown);
+        Assert.Contains("Drop-off: " + LevelResultView.Arrival(result.Dropoff), shown);
+        Assert.Equal(stars, game.Result!.Stars.Count(s => s.Color == Screens.MenuLook.Gold));
         m.Until(() => m.Game.Lines.Contains(Gameplay.KokoLogLine), 8, "the next level");
         Assert.Equal(1, m.Engine.Store.GetInt(ProgressKeys.Unlockedlevels));
         Assert.True(m.Game.Host.StepUntil(() => Gameplay.instance is { } next && next != game, 5), "the next level did not start");
@@ -56,6 +69,7 @@ public sealed class WholeLevelTests
         // The unlock is on disk: a new run of the game sees it.
         m.Game.Restart();
         Assert.Equal(1, m.Game.Store.GetInt(ProgressKeys.Unlockedlevels));
+        Assert.Equal(stars, LevelStars.Best(m.Game.Store, 0));
     }
 
     [Theory]
