@@ -22,6 +22,8 @@ public sealed class AccidentEvent : IRoadEvent
 
     public IReadOnlyList<int> Stages { get; } = [2, 3];
 
+    public EventHeadline? Headline { get; } = new("Accident ahead!", "Two cars have crashed in the lane. The police are on their way.");
+
     public void Stage(EventStaging staging, CityTrigger at)
     {
         ArgumentNullException.ThrowIfNull(staging);
@@ -55,6 +57,7 @@ public sealed class AccidentEvent : IRoadEvent
     /// <summary>The accident's 9 s: the bus goes at once, the scene shows, the road after it, then the offer.</summary>
     internal static IEnumerator<Wait> Accidentt(Gameplay game)
     {
+        game.Events.Announce(RoadEvents.Accident);
         game.unfade?.SetActive(true);
         game.ui?.SetActive(false);
         game.Bus?.SetActive(false);

@@ -13,6 +13,19 @@ public sealed class EventDirector(Gameplay game)
 {
     private readonly List<(IRoadEvent Event, SceneObject Screen)> _screens = [];
 
+    /// <summary>The card that says what an event is, over its fades (built with the scene's screens).</summary>
+    public EventCaption? Caption { get; set; }
+
+    /// <summary>Says what <paramref name="e"/> is, from this frame on, over whatever the event shows.</summary>
+    public void Announce(IRoadEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (e.Headline is { } headline)
+        {
+            Caption?.Show(headline);
+        }
+    }
+
     /// <summary>The screens events keep here, for the dump.</summary>
     public IReadOnlyList<(IRoadEvent Event, SceneObject Screen)> Screens => _screens;
 

@@ -27,6 +27,9 @@ public interface IRoadEvent
     /// </summary>
     MissionOfferWords? OfferWords => null;
 
+    /// <summary>What the event's first frame says happened; null for one that shows its own words at once.</summary>
+    EventHeadline? Headline => null;
+
     /// <summary>Builds the event's props on the route stages at one of its places in the level.</summary>
     void Stage(EventStaging staging, CityTrigger at);
 

@@ -26,6 +26,7 @@ internal sealed class LevelWeather(Gameplay game)
 
         game.fade?.SetActive(true);
         game.ui?.SetActive(false);
+        game.Events.Announce(RoadEvents.Rain);
         game.Events.After(RainDelaySeconds, game.l_2Day);
     }
 

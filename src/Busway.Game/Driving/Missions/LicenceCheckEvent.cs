@@ -20,6 +20,8 @@ public sealed class LicenceCheckEvent : IRoadEvent
 
     public IReadOnlyList<int> Stages { get; } = [2, 3];
 
+    public EventHeadline? Headline { get; } = new("Licence check", "The police wave the bus over: have your driving licence ready.");
+
     public MissionOfferWords? OfferWords { get; } = new("Mission: while the papers are checked", "The officer takes a while. Meanwhile, get the waiting passengers onto their buses.");
 
     public void Stage(EventStaging staging, CityTrigger at)
@@ -48,6 +50,7 @@ public sealed class LicenceCheckEvent : IRoadEvent
 
     internal static IEnumerator<Wait> licencee(Gameplay game)
     {
+        game.Events.Announce(RoadEvents.Licence);
         game.fade?.SetActive(true);
         game.ui?.SetActive(false);
         if (game.Vehicle is { } v)

@@ -19,6 +19,8 @@ public sealed class RainEvent : IRoadEvent
 
     public IReadOnlyList<int> Stages { get; } = [];
 
+    public EventHeadline? Headline { get; } = new("It's starting to rain", "Slow down and switch the wipers on.");
+
     public void Stage(EventStaging staging, CityTrigger at)
     {
     }
@@ -50,6 +52,7 @@ public sealed class RainEvent : IRoadEvent
 
     internal static void wiprkhrb(Gameplay game)
     {
+        game.Events.Announce(RoadEvents.Rain);
         game.Phase = "rain on the road";
         if (game.Vehicle is { } v)
         {

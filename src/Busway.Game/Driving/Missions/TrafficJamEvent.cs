@@ -26,6 +26,8 @@ public sealed class TrafficJamEvent : IRoadEvent
 
     public IReadOnlyList<int> Stages { get; } = [4];
 
+    public EventHeadline? Headline { get; } = new("Traffic jam", "The road ahead is at a standstill.");
+
     public MissionOfferWords? OfferWords { get; } = new("Mission: stuck in traffic", "Nothing moves for a while. Get the stuck passengers onto the right buses.");
 
     public void Stage(EventStaging staging, CityTrigger at)
@@ -62,6 +64,7 @@ public sealed class TrafficJamEvent : IRoadEvent
 
     internal static void trafficjammessage(Gameplay game)
     {
+        game.Events.Announce(RoadEvents.Jam);
         game.Phase = "traffic jam";
         if (game.Vehicle is { } v)
         {

@@ -18,6 +18,8 @@ public sealed class TyrePunctureEvent : IRoadEvent
 
     public IReadOnlyList<int> Stages { get; } = [3];
 
+    public EventHeadline? Headline { get; } = new("A tyre has burst!", "Pull over: the wheel is changed behind the cones.");
+
     public void Stage(EventStaging staging, CityTrigger at)
     {
         ArgumentNullException.ThrowIfNull(staging);
@@ -40,6 +42,7 @@ public sealed class TyrePunctureEvent : IRoadEvent
 
     internal static IEnumerator<Wait> pumcherr(Gameplay game)
     {
+        game.Events.Announce(RoadEvents.Puncture);
         if (game.Vehicle is { } v)
         {
             v.Drag = Gameplay.HeldDrag;

@@ -21,6 +21,76 @@ public sealed class RoadEventTests
         }
     }
 
+    /// <summary>Each event as the bus drives into its trigger on a level that has it, and what its first frame says.</summary>
+    [Theory]
+    [InlineData(0, MainPlayer.Puncture, "A tyre has burst!")]
+    [InlineData(1, MainPlayer.Accident, "Accident ahead!")]
+    [InlineData(2, MainPlayer.JamWarning, "Traffic jam ahead: slow down")]
+    [InlineData(2, MainPlayer.Jam, "Traffic jam")]
+    [InlineData(3, MainPlayer.Licence, "Licence check")]
+    [InlineData(4, MainPlayer.Raining, "It's starting to rain")]
+    public void An_event_s_first_frame_says_what_happened_and_the_bus_stays_in_view_while_it_is_out(int level, string tag, string words)
+    {
+        using var m = new MissionGame(level);
+        var g = m.Controller;
+        var trigger = m.Engine.FindObjectsOfType<BoxCollider>(includeInactive: true).Single(c => c.SceneObject.Tag == tag).SceneObject;
+        g.Bus!.GetComponent<MainPlayer>()!.Entered(trigger);
+        m.Game.Step();
+        Assert.Contains(words, m.Engine.Ui.VisibleTexts().Select(t => t.Value));
+
+        // Hidden by its event, the bus is still seen where it stopped, until the mission's world
+        // takes its place.
+        var standIn = m.Engine.FindObjectsOfType<BusStandIn>().Single().Model!;
+        m.Game.StepSeconds(1.5);
+        Assert.Equal(!m.Shown(g.Bus), m.Shown(standIn));
+        if (!m.Shown(g.Bus))
+        {
+            Assert.True(System.Numerics.Vector3.Distance(g.Bus!.Transform.Position, standIn.Transform.Position) < 0.01f);
+        }
+
+        // The caption goes once it has been read.
+        m.Game.StepSeconds(EventCaption.Seconds);
+        Assert.False(g.Events.Caption!.Showing);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void The_accident_shows_its_crashed_cars_and_the_police_in_the_lane_ahead_of_its_trigger(int level)
+    {
+        using var m = new MissionGame(level);
+        var g = m.Controller;
+        var trigger = m.Engine.FindObjectsOfType<BoxCollider>(includeInactive: true).Single(c => c.SceneObject.Tag == MainPlayer.Accident).SceneObject.Transform;
+        g.Bus!.GetComponent<MainPlayer>()!.Entered(trigger.SceneObject);
+        m.Game.Step();
+        static IEnumerable<Transform> Tree(Transform t) => Enumerable.Range(0, t.ChildCount).Select(t.GetChild).SelectMany(c => Tree(c).Prepend(c));
+        var shown = Tree(g.RouteStage(2)!.Transform).Where(t => t.SceneObject.ActiveInHierarchy).ToArray();
+        foreach (var (name, count) in new[] { ("Crashed Car", 2), ("Police Car", 1) })
+        {
+            var cars = shown.Where(t => t.SceneObject.Name == name).ToArray();
+            Assert.Equal(count, cars.Length);
+            foreach (var car in cars)
+            {
+                // Ahead of the trigger, across the bus's own lane (its frame's x: a lane is 3.5 m wide).
+                var local = trigger.InverseTransformPoint(car.Position);
+                Assert.InRange(local.Z, 5f, 30f);
+                Assert.InRange(local.X, -3.5f, 3.5f);
+                Assert.NotEmpty(car.SceneObject.GetComponentsInChildren<MeshRenderer>());
+            }
+        }
+    }
+
+    [Fact]
+    public void The_weather_turning_on_level_1_says_so_over_its_fade()
+    {
+        using var m = new MissionGame(1);
+        var g = m.Controller;
+        g.l_2Rain();
+        m.Game.Step();
+        Assert.True(m.Shown(g.fade));
+        Assert.Contains("It's starting to rain", m.Engine.Ui.VisibleTexts().Select(t => t.Value));
+    }
+
     [Fact]
     public void The_accident_hides_the_bus_at_once_and_offers_the_mission_at_9_s()
     {
