@@ -104,14 +104,14 @@ public static class LevelSelectionScene
             UiFactory.Text(button, "City", names[i] ?? string.Empty, Placement.At(UiAnchor.BottomLeft, 15f, -10f, 130f, 28f), 19f, new Color(0.78f, 0.82f, 0.92f), TextAlignment.Left);
         }
 
-        // The level's best stars, along the top of the picture (none earned: none drawn).
+        // The level's best stars, on a dark tab in the picture's top corner (none earned: no tab).
         var best = LevelStars.Best(select.Engine.Store, i);
         if (best > 0)
         {
-            var row = UiFactory.Container(card, "Best Stars", Placement.At(UiAnchor.Top, 0f, 18f, 3f * 34f, 32f));
+            var row = UiFactory.Image(card, "Best Stars", Placement.At(UiAnchor.TopLeft, 18f, 18f, 84f, 30f), new Color(0.03f, 0.04f, 0.1f, 0.7f), "rounded", raycastTarget: false);
             for (var s = 0; s < LevelStars.Most; s++)
             {
-                UiFactory.Image(row, $"Star {s + 1}", Placement.At(UiAnchor.Left, s * 34f, 0f, 32f, 32f), s < best ? MenuLook.Gold : new Color(0.2f, 0.22f, 0.3f, 0.8f), "icon:star", raycastTarget: false);
+                UiFactory.Image(row, $"Star {s + 1}", Placement.At(UiAnchor.Left, 4f + (s * 26f), 0f, 24f, 24f), s < best ? MenuLook.Gold : new Color(0.45f, 0.48f, 0.58f), "icon:star", raycastTarget: false);
             }
         }
 

@@ -90,7 +90,7 @@ public sealed class LevelSelectionTests
         {
             var card = select.levelbutton[level].Transform.Parent!;
             var row = Enumerable.Range(0, card.ChildCount).Select(card.GetChild).FirstOrDefault(c => c.SceneObject.Name == "Best Stars");
-            return row is null ? "none" : new string(row.SceneObject.GetComponentsInChildren<Image>().Select(i => i.Color == Screens.MenuLook.Gold ? '*' : '.').ToArray());
+            return row is null ? "none" : new string(row.SceneObject.GetComponentsInChildren<Image>().Where(i => i.SceneObject.Name.StartsWith("Star ", StringComparison.Ordinal)).Select(i => i.Color == Screens.MenuLook.Gold ? '*' : '.').ToArray());
         }
 
         Assert.Equal(["***", "*..", "none", "none"], Enumerable.Range(0, 4).Select(Stars));

@@ -15,6 +15,12 @@ public sealed class BusStandIn : Behaviour
 {
     public SceneObject? Model { get; set; }
 
+    /// <summary>The bus's length, metres: how much of the road its stand-in takes.</summary>
+    public float Length { get; set; }
+
+    /// <summary>True while the stand-in is in the scene in place of the bus.</summary>
+    public bool Showing => Model is { ActiveInHierarchy: true };
+
     public static BusStandIn Build(Engine engine, BusDesign design, SceneObject world)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -23,7 +29,8 @@ public sealed class BusStandIn : Behaviour
         var model = BusBuilder.Create(engine, design, keeper.Transform);
         model.Name = "Bus Stand-in";
         model.SetActive(false);
-        return keeper.AddComponent(new BusStandIn { Model = model });
+        var standIn = keeper.AddComponent(new BusStandIn { Model = model, Length = design.Length });
+        return standIn;
     }
 
     protected override void OnLateUpdate()
@@ -33,6 +40,7 @@ public sealed class BusStandIn : Behaviour
             return;
         }
 
+        game.StandIn = this;
         var show = !bus.ActiveSelf && game.Phase != "mission";
         if (show && !Model.ActiveSelf)
         {

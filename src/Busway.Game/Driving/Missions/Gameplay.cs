@@ -128,6 +128,9 @@ public sealed class Gameplay : Behaviour
         Record = new RouteRecorder(this);
     }
 
+    /// <summary>The bus as seen while the real one is out of the game (an event, the level's end).</summary>
+    public BusStandIn? StandIn { get; internal set; }
+
     /// <summary>The route's figures for the level-complete screen: time, knocks, kerbs, the two arrivals.</summary>
     public RouteRecorder Record { get; }
 

@@ -81,6 +81,22 @@ public sealed class RoadEventTests
     }
 
     [Fact]
+    public void Two_events_on_one_spot_both_say_what_happened()
+    {
+        using var m = new MissionGame(4);
+        var player = m.Controller.Bus!.GetComponent<MainPlayer>()!;
+        foreach (var tag in new[] { MainPlayer.Raining, MainPlayer.Puncture })
+        {
+            player.Entered(m.Engine.FindObjectsOfType<BoxCollider>(includeInactive: true).Single(c => c.SceneObject.Tag == tag).SceneObject);
+        }
+
+        m.Game.Step();
+        var shown = m.Engine.Ui.VisibleTexts().Select(t => t.Value).ToArray();
+        Assert.Contains("A tyre has burst!", shown);
+        Assert.Contains(shown, t => t.StartsWith("It's starting to rain. ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_weather_turning_on_level_1_says_so_over_its_fade()
     {
         using var m = new MissionGame(1);
