@@ -25,22 +25,8 @@ public sealed class SolidCityTests
     {
         using var d = new DrivingHost(0, traffic: 0);
         var bus = d.Scene.Bus;
-        d.Scene.Controls.Enabled = false;
         var wall = what == "building" ? -112f : -33f;
-        var x = ClearOfProps(d, z, wall, headingDegrees);
-        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * MathF.PI / 180f);
-        bus.Body.MovePosition(new Vector3(x, 0.05f, z));
-        bus.Body.MoveRotation(heading);
-        d.Host.StepSeconds(0.5);
-
-        bus.Body.Velocity = Vector3.Transform(Vector3.UnitZ, heading) * (kmh / 3.6f);
-        bus.Input = new DriverInput(1f, 0f, 0f, false);
-        var deepest = float.MinValue;
-        for (var i = 0; i < 4 * 60; i++)
-        {
-            d.Host.Step();
-            deepest = MathF.Max(deepest, FurthestNorth(bus) - wall);
-        }
+        var (deepest, _, _) = DriveAtWall(d, what, z, headingDegrees, kmh);
 
         // The solver lets a body sink a few centimetres into what it rests against, no more.
         Assert.True(deepest < 0.25f, $"the bus reached {deepest:0.00} m past the {what}'s face");
@@ -51,6 +37,59 @@ public sealed class SolidCityTests
         // against it under full throttle it does not knock again.
         Assert.Equal(1, bus.KerbStrikes);
         Assert.Equal(1, bus.Knocks);
+    }
+
+    [Fact]
+    public void A_harder_knock_jolts_the_body_and_shakes_the_view_harder()
+    {
+        (float Pitch, float Shake) Knock(float kmh)
+        {
+            using var d = new DrivingHost(0, traffic: 0);
+            var (_, pitch, shake) = DriveAtWall(d, "building", -120.5f, 0f, kmh, throttle: 0f);
+            Assert.Equal(1, d.Scene.Bus.Knocks);
+            return (pitch, shake);
+        }
+
+        var soft = Knock(12f);
+        var hard = Knock(35f);
+        Assert.True(soft.Pitch > 0.2f && soft.Shake > 0.05f, $"a 12 km/h knock: {soft}");
+        Assert.True(hard.Pitch > soft.Pitch * 1.5f, $"nose-down jolt: {hard.Pitch:0.00}° at 35 km/h, {soft.Pitch:0.00}° at 12 km/h");
+        Assert.True(hard.Shake > soft.Shake * 1.5f, $"camera shake: {hard.Shake:0.00} at 35 km/h, {soft.Shake:0.00} at 12 km/h");
+    }
+
+    /// <summary>
+    /// Puts the bus on the road facing the wall and lets it run in at <paramref name="kmh"/> under
+    /// <paramref name="throttle"/> for 4 s; returns how far past the wall's face it got, and the
+    /// largest nose-down jolt and camera shake from the knock on.
+    /// </summary>
+    private static (float Deepest, float Pitch, float Shake) DriveAtWall(DrivingHost d, string what, float z, float headingDegrees, float kmh, float throttle = 1f)
+    {
+        var bus = d.Scene.Bus;
+        d.Scene.Controls.Enabled = false;
+        var wall = what == "building" ? -112f : -33f;
+        var x = ClearOfProps(d, z, wall, headingDegrees);
+        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * MathF.PI / 180f);
+        bus.Body.MovePosition(new Vector3(x, 0.05f, z));
+        bus.Body.MoveRotation(heading);
+        d.Host.StepSeconds(0.5);
+
+        bus.Body.Velocity = Vector3.Transform(Vector3.UnitZ, heading) * (kmh / 3.6f);
+        bus.Input = new DriverInput(throttle, 0f, 0f, false);
+        var deepest = float.MinValue;
+        var pitch = 0f;
+        var shake = 0f;
+        for (var i = 0; i < 4 * 60; i++)
+        {
+            d.Host.Step();
+            deepest = MathF.Max(deepest, FurthestNorth(bus) - wall);
+            if (bus.Knocks > 0)
+            {
+                pitch = MathF.Max(pitch, bus.JoltDegrees.Y);
+                shake = MathF.Max(shake, d.Scene.Camera.ShakeStrength);
+            }
+        }
+
+        return (deepest, pitch, shake);
     }
 
     /// <summary>Where across the block the bus's way to the wall crosses no lamp, tree or bench on the pavement.</summary>

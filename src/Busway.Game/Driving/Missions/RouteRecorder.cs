@@ -38,6 +38,12 @@ public sealed class RouteRecorder(Gameplay game)
             return;
         }
 
+        // The pause menu leaves game time running; the route's clock stops with the player.
+        if (game.panels.Length > 0 && game.panels[0] is { ActiveInHierarchy: true })
+        {
+            return;
+        }
+
         if (Dropoff is not null)
         {
             // The route ends on the drop-off's marker; the passengers' walk out is not driving.
