@@ -40,7 +40,6 @@ public sealed class BusStandIn : Behaviour
             return;
         }
 
-        game.StandIn = this;
         var show = !bus.ActiveSelf && game.Phase != "mission";
         if (show && !Model.ActiveSelf)
         {

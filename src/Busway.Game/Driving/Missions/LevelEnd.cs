@@ -94,7 +94,7 @@ internal sealed class LevelEnd(Gameplay game)
         var before = LevelStars.Best(store, LevelSelection.levelNO);
         var best = LevelStars.Keep(store, LevelSelection.levelNO, stars);
         game.Result?.Show(result, stars, best, best > before);
-        game.Engine.Log.Info($"mission: route {LevelResultView.Clock(result.Seconds)}, {result.Knocks} knocks, {result.KerbStrikes} kerb strikes, {result.SmoothStops} smooth stops: {stars} stars (best {best})");
+        game.Engine.Log.Info($"mission: route {LevelResultView.Clock(result.Seconds)}, {result.Knocks} knocks, {result.KerbStrikes} kerb strikes, {result.SmoothStops} smooth stops: {stars} of 3 stars (best {best})");
     }
 
     private IEnumerator<Wait> completeF()

@@ -80,7 +80,7 @@ public static class MissionScene
         game.players = players;
         BusEquipment.Equip(engine, parts.Bus, cities, count);
         bus.SetActive(false);
-        BusStandIn.Build(engine, parts.Bus.Design, all);
+        game.StandIn = BusStandIn.Build(engine, parts.Bus.Design, all);
 
         MissionScreens.Build(engine, parts, game);
         MissionPuzzles.Build(engine, game);
