@@ -118,7 +118,9 @@ public sealed class RemoteConfigServiceTests : IDisposable
     [InlineData("hop0")]
     public void Redirects_are_followed_to_http_up_to_five_times(string path)
     {
-        using var service = Service(_server.Url(path));
+        // Six round trips to the local server: on a loaded machine (the whole suite running)
+        // they can take longer than the usual 2.5 s, and how fast they are is not what this checks.
+        using var service = Service(_server.Url(path), timeout: 20);
         Fetch(service);
         Assert.Equal(LastFetchStatus.Success, service.Info.LastFetchStatus);
         Assert.Equal(1.5, service.GetValue("versionToStopAds").DoubleValue);
