@@ -22,6 +22,9 @@ public sealed class PathPeople : Behaviour
     /// </summary>
     public bool reversePath;
 
+    // Data only: a city holds a thousand paths, and the frame passes need not visit one.
+    protected override bool TakesFrameCalls => false;
+
     /// <summary>Adds an empty "Waypoint" child at <paramref name="position"/> (world) to the end of the path.</summary>
     public Transform AddWaypoint(Vector3 position)
     {
