@@ -9,6 +9,12 @@ namespace Busway.Game.Pedestrians;
 /// </summary>
 public sealed class PathPeople : Behaviour
 {
+    // Goes up with every change to any path's list of waypoints, so the spawn pass's index checks
+    // this one number a frame instead of every path of the city.
+    private static int _edits;
+
+    /// <summary>The count of changes to paths' waypoint lists so far (of every path, in every game).</summary>
+    internal static int Edits => Volatile.Read(ref _edits);
     /// <summary>The waypoints in walking order.</summary>
     public List<Transform> waypoints = [];
 
@@ -31,8 +37,16 @@ public sealed class PathPeople : Behaviour
         var point = Engine.Create("Waypoint", Transform);
         point.Transform.Position = position;
         waypoints.Add(point.Transform);
+        WaypointsChanged();
         return point.Transform;
     }
+
+    /// <summary>
+    /// Tells the population managers that <see cref="waypoints"/> changed (a waypoint added,
+    /// removed or swapped, or the list replaced): call it after changing the list by hand;
+    /// <see cref="AddWaypoint"/> does. Moving a waypoint needs no call.
+    /// </summary>
+    public void WaypointsChanged() => Interlocked.Increment(ref _edits);
 
     /// <summary>
     /// The waypoint nearest <paramref name="position"/> in a straight line, or null for an empty

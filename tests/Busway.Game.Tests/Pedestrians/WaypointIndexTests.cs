@@ -92,6 +92,20 @@ public class WaypointIndexTests
         Assert.Equal(2, manager.WaypointIndexBuilds);
         Assert.Single(manager.people);
         Assert.True(Vector3.Distance(manager.people[0].Transform.Position, far.waypoints[5].Position) <= 2f);
+
+        // A waypoint put into a path's list by hand counts once the path says its list changed.
+        s.Engine.Destroy(manager.people[0]);
+        manager.people.Clear();
+        far.waypoints[5].Position = new Vector3(515f, 0f, 500f);
+        s.Step();
+        var added = s.Engine.Create("Waypoint", far.Transform).Transform;
+        added.Position = s.Around(7f, 0f);
+        far.waypoints.Add(added);
+        far.WaypointsChanged();
+        s.Step();
+        Assert.Equal(4, manager.WaypointIndexBuilds);
+        Assert.Single(manager.people);
+        Assert.True(Vector3.Distance(manager.people[0].Transform.Position, added.Position) <= 2f);
     }
 
     /// <summary>One manager over its own copy of the paths (same seed, so the same random draws when the same walkers spawn).</summary>
