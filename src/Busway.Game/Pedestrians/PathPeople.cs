@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
 
 namespace Busway.Game.Pedestrians;
 
@@ -9,12 +11,11 @@ namespace Busway.Game.Pedestrians;
 /// </summary>
 public sealed class PathPeople : Behaviour
 {
-    // Goes up with every change to any path's list of waypoints, so the spawn pass's index checks
-    // this one number a frame instead of every path of the city.
-    private static int _edits;
+    // Per game, a count that goes up with every change to one of its paths' lists of waypoints, so
+    // the spawn pass's index checks this one number a frame instead of every path of the city.
+    // Kept per engine: games run side by side (tests), and one's paths must not stir another's index.
+    private static readonly ConditionalWeakTable<Engine, StrongBox<int>> EditCounts = new();
 
-    /// <summary>The count of changes to paths' waypoint lists so far (of every path, in every game).</summary>
-    internal static int Edits => Volatile.Read(ref _edits);
     /// <summary>The waypoints in walking order.</summary>
     public List<Transform> waypoints = [];
 
@@ -46,7 +47,10 @@ public sealed class PathPeople : Behaviour
     /// removed or swapped, or the list replaced): call it after changing the list by hand;
     /// <see cref="AddWaypoint"/> does. Moving a waypoint needs no call.
     /// </summary>
-    public void WaypointsChanged() => Interlocked.Increment(ref _edits);
+    public void WaypointsChanged() => EditsOf(Engine).Value++;
+
+    /// <summary>The count of changes to the waypoint lists of <paramref name="engine"/>'s paths so far.</summary>
+    internal static StrongBox<int> EditsOf(Engine engine) => EditCounts.GetValue(engine, static _ => new StrongBox<int>());
 
     /// <summary>
     /// The waypoint nearest <paramref name="position"/> in a straight line, or null for an empty

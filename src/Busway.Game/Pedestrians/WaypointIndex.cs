@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
 
 namespace Busway.Game.Pedestrians;
 
@@ -33,6 +35,7 @@ internal sealed class WaypointIndex : ITransformListener
 
     private List<PathPeople>? _paths;
     private int _pathCount;
+    private StrongBox<int>? _edits;
     private int _editsSeen;
     private Transform[] _watched = [];
     private int _watchedCount;
@@ -72,7 +75,7 @@ internal sealed class WaypointIndex : ITransformListener
     /// (and the span empty) when the caller should scan every waypoint instead: a position or
     /// reach that is not a finite number, or a reach that takes in most of the paths anyway.
     /// </summary>
-    public ReadOnlySpan<int> Near(List<PathPeople> paths, Vector3 at, float reach, out bool everything)
+    public ReadOnlySpan<int> Near(Engine engine, List<PathPeople> paths, Vector3 at, float reach, out bool everything)
     {
         everything = true;
         if (!float.IsFinite(reach) || !float.IsFinite(at.X) || !float.IsFinite(at.Y) || !float.IsFinite(at.Z))
@@ -82,7 +85,7 @@ internal sealed class WaypointIndex : ITransformListener
 
         if (_stale || Changed(paths))
         {
-            Build(paths);
+            Build(engine, paths);
         }
 
         if (_holes)
@@ -176,15 +179,16 @@ internal sealed class WaypointIndex : ITransformListener
 
     /// <summary>Whether the paths are not the ones the index was built from (another list or length, or a waypoint list changed since).</summary>
     private bool Changed(List<PathPeople> paths) =>
-        !ReferenceEquals(paths, _paths) || paths.Count != _pathCount || PathPeople.Edits != _editsSeen;
+        !ReferenceEquals(paths, _paths) || paths.Count != _pathCount || _edits!.Value != _editsSeen;
 
-    private void Build(List<PathPeople> paths)
+    private void Build(Engine engine, List<PathPeople> paths)
     {
         Release();
         Builds++;
         _paths = paths;
         _pathCount = paths.Count;
-        _editsSeen = PathPeople.Edits;
+        _edits = PathPeople.EditsOf(engine);
+        _editsSeen = _edits.Value;
         _stale = false;
         _holes = false;
         var count = 0;

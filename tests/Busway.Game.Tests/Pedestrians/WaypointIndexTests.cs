@@ -79,7 +79,15 @@ public class WaypointIndexTests
         var near = s.Path(false, s.Around(8f, 0f), s.Around(30f, 0f));
         var far = s.Path(true, [.. Enumerable.Range(0, 40).Select(i => new Vector3(500f + (i * 3f), 0f, 500f))]);
         var manager = s.Manager(PedestrianScene.Standing, near, far);
-        s.Step(30);
+        s.Step(15);
+
+        // Paths of another game growing meanwhile are none of this index's business.
+        using (var other = new PedestrianScene())
+        {
+            other.Path(false, other.Around(8f, 0f)).AddWaypoint(other.Around(9f, 0f));
+        }
+
+        s.Step(15);
         Assert.Equal(1, manager.WaypointIndexBuilds);
         Assert.Single(manager.people);
 
