@@ -8,9 +8,9 @@ namespace Busway.Bench;
 
 /// <summary>
 /// A headless frame of free driving on autopilot with 20 cars and the game's own crowd (the
-/// population manager as shipped), in the shipped first city and in <see cref="LargeCity"/>, the
-/// same city at 16 times the area: the mean over one minute of the route (10 s to 70 s after the
-/// start; the bus reaches the drop-off at about 95 s), each iteration on a freshly loaded scene.
+/// population manager as shipped), in the shipped Summit and in <see cref="LargeCity"/>, Summit's
+/// streets and route in a city of 16 times its area: the mean over one minute of the route (10 s
+/// to 70 s after the start), each iteration on a freshly loaded scene.
 /// What the frame costs should follow what is about the bus, not how big the city is.
 /// </summary>
 [MemoryDiagnoser]
@@ -36,7 +36,7 @@ public class CityScaleBenchmarks
         _engine = Start(_folder);
     }
 
-    /// <summary>The city of <paramref name="folder"/> (the shipped ones when null), driven for 10 s; for the benchmark and for profiling.</summary>
+    /// <summary>The city of <paramref name="folder"/> (its one level; the shipped Summit when null), driven for 10 s; for the benchmark and for profiling.</summary>
     public static Engine Start(string? folder)
     {
         new Game.Pedestrians.PedestriansFeature().ResetStatics();
@@ -46,9 +46,11 @@ public class CityScaleBenchmarks
         GameCatalogue.Install(engine);
         var setup = engine.Services.Get<DrivingSetup>();
         setup.Missions = false;
+        setup.LevelIndex = LargeCity.SummitIndex;
         if (folder is not null)
         {
             setup.LevelDirectory = folder;
+            setup.LevelIndex = 0;
         }
 
         engine.Services.Get<ITrafficService>().DesiredCount = 20;

@@ -4,57 +4,53 @@ using System.Runtime.CompilerServices;
 namespace Busway.Bench;
 
 /// <summary>
-/// A city of 16 times the shipped first city's area, written by the level generator's own
-/// functions (scripts/make-driving-levels.py and scripts/lay-pedestrian-paths.py) into a folder of
-/// its own: the first city's 80-unit blocks and seed, 12 blocks a side instead of 3, with its route
-/// (stop, drop-off, tyre puncture, light) moved to the middle of the grid. Needs python3.
+/// A city of 16 times the shipped Summit's area, written by the level generator itself
+/// (scripts/make-driving-levels.py --large FILE, then scripts/lay-pedestrian-paths.py FILE) into a
+/// folder of its own: Summit's streets, route and stops in its south-west corner and the grid
+/// carried on four times as far each way, so the route driven is Summit's. Needs python3.
 /// </summary>
 public static class LargeCity
 {
-    // The generator runs its shipped cities when loaded; only its functions are taken (everything
-    // above the line that names the output folder), then one city is made with them.
-    private const string Driver = """
-        import importlib.util, os, sys
-        scripts, out = sys.argv[1], sys.argv[2]
-        source = open(os.path.join(scripts, "make-driving-levels.py")).read()
-        source = source[:source.index("\nout = os.path.join(")]
-        gen = {"__name__": "make_driving_levels"}
-        exec(compile(source, "make-driving-levels.py", "exec"), gen)
-        spec = importlib.util.spec_from_file_location("lay_pedestrian_paths", os.path.join(scripts, "lay-pedestrian-paths.py"))
-        lay = importlib.util.module_from_spec(spec)
-        spec.loader.exec_module(lay)
-        grid = [-480 + 80 * i for i in range(13)]
-        file = os.path.join(out, "level-01-riverside-x16.json")
-        gen["city"]("Riverside x16", file, xs=grid, zs=grid, seed=101,
-                    parks={(i, k) for i in range(1, 12, 4) for k in range(1, 12, 4)}, drop_roads=[],
-                    start_leg=("F5", "F6", 14), stage0_path=["F5", "F6", "G6"], pick=("F6", "G6", 40, "market", "Market Square"),
-                    stage1_path=["F6", "G6", "G7", "F7", "F8"], drop=("F7", "F8", 45, "station", "Riverside Station"),
-                    events=[("TyrePUnchetr", 0.5)], lights=[0.22])
-        lay.write(file)
-        """;
+    /// <summary>Where Summit stands in the shipped level list (the city the large one grows from).</summary>
+    public const int SummitIndex = 5;
 
     /// <summary>Writes the city into a new temporary folder and returns the folder (one level file in it).</summary>
     public static string Write()
     {
         var scripts = Path.Combine(RepositoryRoot(), "scripts");
         var folder = Directory.CreateTempSubdirectory("busway-large-city-").FullName;
-        var driver = Path.Combine(folder, "make-large-city.py");
-        File.WriteAllText(driver, Driver);
+        var file = Path.Combine(folder, "level-01-summit-16x.json");
+        try
+        {
+            RunPython(Path.Combine(scripts, "make-driving-levels.py"), "--large", file);
+            RunPython(Path.Combine(scripts, "lay-pedestrian-paths.py"), file);
+        }
+        catch
+        {
+            Directory.Delete(folder, recursive: true);
+            throw;
+        }
+
+        return folder;
+    }
+
+    private static void RunPython(string script, params string[] args)
+    {
         var start = new ProcessStartInfo("python3") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(driver);
-        start.ArgumentList.Add(scripts);
-        start.ArgumentList.Add(folder);
-        using var python = Process.Start(start) ?? throw new InvalidOperationException("python3 could not be started (the large city is made by scripts/make-driving-levels.py)");
+        start.ArgumentList.Add(script);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var python = Process.Start(start) ?? throw new InvalidOperationException($"python3 could not be started (the large city is made by {Path.GetFileName(script)})");
         var output = python.StandardOutput.ReadToEndAsync();
         var errors = python.StandardError.ReadToEnd();
         python.WaitForExit();
         if (python.ExitCode != 0)
         {
-            throw new InvalidOperationException($"the large city's generator failed ({python.ExitCode}): {errors}{output.Result}");
+            throw new InvalidOperationException($"{Path.GetFileName(script)} failed making the large city ({python.ExitCode}): {errors}{output.Result}");
         }
-
-        File.Delete(driver);
-        return folder;
     }
 
     /// <summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
 
 namespace Busway.Game.Pedestrians;
 
@@ -9,6 +11,11 @@ namespace Busway.Game.Pedestrians;
 /// </summary>
 public sealed class PathPeople : Behaviour
 {
+    // Per game, a count that goes up with every change to one of its paths' lists of waypoints, so
+    // the spawn pass's index checks this one number a frame instead of every path of the city.
+    // Kept per engine: games run side by side (tests), and one's paths must not stir another's index.
+    private static readonly ConditionalWeakTable<Engine, StrongBox<int>> EditCounts = new();
+
     /// <summary>The waypoints in walking order.</summary>
     public List<Transform> waypoints = [];
 
@@ -22,14 +29,28 @@ public sealed class PathPeople : Behaviour
     /// </summary>
     public bool reversePath;
 
+    // Data only: a city holds a thousand paths, and the frame passes need not visit one.
+    protected override bool TakesFrameCalls => false;
+
     /// <summary>Adds an empty "Waypoint" child at <paramref name="position"/> (world) to the end of the path.</summary>
     public Transform AddWaypoint(Vector3 position)
     {
         var point = Engine.Create("Waypoint", Transform);
         point.Transform.Position = position;
         waypoints.Add(point.Transform);
+        WaypointsChanged();
         return point.Transform;
     }
+
+    /// <summary>
+    /// Tells the population managers that <see cref="waypoints"/> changed (a waypoint added,
+    /// removed or swapped, or the list replaced): call it after changing the list by hand;
+    /// <see cref="AddWaypoint"/> does. Moving a waypoint needs no call.
+    /// </summary>
+    public void WaypointsChanged() => EditsOf(Engine).Value++;
+
+    /// <summary>The count of changes to the waypoint lists of <paramref name="engine"/>'s paths so far.</summary>
+    internal static StrongBox<int> EditsOf(Engine engine) => EditCounts.GetValue(engine, static _ => new StrongBox<int>());
 
     /// <summary>
     /// The waypoint nearest <paramref name="position"/> in a straight line, or null for an empty

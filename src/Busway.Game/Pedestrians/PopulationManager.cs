@@ -294,7 +294,7 @@ public sealed class PopulationManager : Behaviour
         // spawn in the same order. Nothing here takes walkers away, so once the cap is reached no
         // later waypoint can spawn.
         var everything = true;
-        var near = UseWaypointIndex ? _index.Near(paths, at, spawnRadius, out everything) : [];
+        var near = UseWaypointIndex ? _index.Near(Engine, paths, at, spawnRadius, out everything) : [];
         if (everything)
         {
             for (var p = 0; p < paths.Count && people.Count < maxPeople; p++)

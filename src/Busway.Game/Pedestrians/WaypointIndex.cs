@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Busway.Platform.Core;
+using Busway.Platform.Hosting;
 
 namespace Busway.Game.Pedestrians;
 
@@ -13,10 +15,12 @@ namespace Busway.Game.Pedestrians;
 /// (their distance need not be a number, and a distance that is not passes the distance tests);
 /// paths with holes in them (a missing path, list or waypoint) are left to the full scan.
 /// <para>
-/// It rebuilds itself when a waypoint moves (each one reports its moves), and when the list of
-/// paths or a path's list of waypoints is another list or has another length. A list changed in
-/// place at the same length (one waypoint swapped for another) is not noticed; the game never
-/// changes its paths at all.
+/// It rebuilds itself when a waypoint moves (each one reports its moves), when the list of paths
+/// is another list or has another length, and when a path's list of waypoints changed (a path
+/// says so through <see cref="PathPeople.WaypointsChanged"/>, which its AddWaypoint calls). So a
+/// frame checks a few numbers, not every path: a path swapped for another in the list at the same
+/// length, or a waypoint list edited without that call, is not noticed; the game never changes
+/// its paths at all once built.
 /// </para>
 /// </summary>
 internal sealed class WaypointIndex : ITransformListener
@@ -30,9 +34,9 @@ internal sealed class WaypointIndex : ITransformListener
     private const int MaxCellsPerSide = 1024;
 
     private List<PathPeople>? _paths;
-    private PathPeople?[] _pathsSeen = [];
-    private List<Transform>?[] _listsSeen = [];
-    private int[] _countsSeen = [];
+    private int _pathCount;
+    private StrongBox<int>? _edits;
+    private int _editsSeen;
     private Transform[] _watched = [];
     private int _watchedCount;
     private bool _stale = true;
@@ -71,7 +75,7 @@ internal sealed class WaypointIndex : ITransformListener
     /// (and the span empty) when the caller should scan every waypoint instead: a position or
     /// reach that is not a finite number, or a reach that takes in most of the paths anyway.
     /// </summary>
-    public ReadOnlySpan<int> Near(List<PathPeople> paths, Vector3 at, float reach, out bool everything)
+    public ReadOnlySpan<int> Near(Engine engine, List<PathPeople> paths, Vector3 at, float reach, out bool everything)
     {
         everything = true;
         if (!float.IsFinite(reach) || !float.IsFinite(at.X) || !float.IsFinite(at.Y) || !float.IsFinite(at.Z))
@@ -81,7 +85,7 @@ internal sealed class WaypointIndex : ITransformListener
 
         if (_stale || Changed(paths))
         {
-            Build(paths);
+            Build(engine, paths);
         }
 
         if (_holes)
@@ -173,45 +177,26 @@ internal sealed class WaypointIndex : ITransformListener
 
     private int Cell(float offset, int count) => (int)MathF.Floor(Math.Clamp(offset / _cell, -1f, count));
 
-    /// <summary>Whether the paths are not the ones the index was built from (another list, path, waypoint list or length).</summary>
-    private bool Changed(List<PathPeople> paths)
-    {
-        if (!ReferenceEquals(paths, _paths) || paths.Count != _pathsSeen.Length)
-        {
-            return true;
-        }
+    /// <summary>Whether the paths are not the ones the index was built from (another list or length, or a waypoint list changed since).</summary>
+    private bool Changed(List<PathPeople> paths) =>
+        !ReferenceEquals(paths, _paths) || paths.Count != _pathCount || _edits!.Value != _editsSeen;
 
-        for (var p = 0; p < paths.Count; p++)
-        {
-            var path = paths[p];
-            if (!ReferenceEquals(path, _pathsSeen[p]) || !ReferenceEquals(path?.waypoints, _listsSeen[p]) || (path?.waypoints?.Count ?? 0) != _countsSeen[p])
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private void Build(List<PathPeople> paths)
+    private void Build(Engine engine, List<PathPeople> paths)
     {
         Release();
         Builds++;
         _paths = paths;
+        _pathCount = paths.Count;
+        _edits = PathPeople.EditsOf(engine);
+        _editsSeen = _edits.Value;
         _stale = false;
         _holes = false;
-        _pathsSeen = new PathPeople?[paths.Count];
-        _listsSeen = new List<Transform>?[paths.Count];
-        _countsSeen = new int[paths.Count];
         var count = 0;
         for (var p = 0; p < paths.Count; p++)
         {
             var path = paths[p];
-            _pathsSeen[p] = path;
-            _listsSeen[p] = path?.waypoints;
-            _countsSeen[p] = path?.waypoints?.Count ?? 0;
             _holes |= path?.waypoints is null;
-            count += _countsSeen[p];
+            count += path?.waypoints?.Count ?? 0;
         }
 
         _count = count;
@@ -228,8 +213,8 @@ internal sealed class WaypointIndex : ITransformListener
         var k = 0;
         for (var p = 0; p < paths.Count; p++)
         {
-            var points = _listsSeen[p];
-            for (var w = 0; w < _countsSeen[p]; w++, k++)
+            var points = paths[p]?.waypoints;
+            for (var w = 0; w < (points?.Count ?? 0); w++, k++)
             {
                 var waypoint = points![w];
                 _pathOf[k] = p;

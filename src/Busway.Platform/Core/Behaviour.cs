@@ -11,11 +11,22 @@ public abstract class Behaviour : Component
 {
     internal int UpdateSlot = -1;
 
+    // Its place in the lifecycle's list of behaviours the frame passes call (-1: not in it).
+    internal int FrameSlot = -1;
+
     internal List<Sequence>? RunningSequences;
 
     public bool Started { get; internal set; }
 
     internal bool StartQueued { get; set; }
+
+    /// <summary>
+    /// Whether the frame passes (<see cref="OnUpdate"/>, <see cref="OnPhysicsStep"/>,
+    /// <see cref="OnLateUpdate"/>) have anything to call here. A behaviour that only holds data
+    /// and overrides none of the three says false, so a city of a thousand of them costs the
+    /// passes nothing; it still gets every other call. Read when the behaviour goes live.
+    /// </summary>
+    protected internal virtual bool TakesFrameCalls => true;
 
     protected internal virtual void OnStart()
     {

@@ -5,18 +5,21 @@ namespace Busway.Platform.Core;
 
 /// <summary>
 /// Keeps every component's lifecycle state in step with its object's active-in-hierarchy flag and
-/// its own enabled flag, and keeps the list of live behaviours that the frame passes walk.
+/// its own enabled flag, and keeps the list of live behaviours. The frame passes walk a second
+/// list in the same order that leaves out the behaviours with no frame calls (a city's paths).
 /// Adds and removals made during a pass take effect at the end of that pass.
 /// </summary>
 public sealed class Lifecycle
 {
     private readonly Engine _engine;
     private readonly List<Behaviour?> _live = [];
+    private readonly List<Behaviour?> _framed = [];
     private readonly List<Behaviour> _pendingLive = [];
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<Component> _deferred = [];
     private int _passDepth;
     private int _holes;
+    private int _framedHoles;
     private int _batchDepth;
 
     internal Lifecycle(Engine engine)
@@ -209,10 +212,10 @@ public sealed class Lifecycle
         _passDepth++;
         try
         {
-            var count = _live.Count;
+            var count = _framed.Count;
             for (var i = 0; i < count; i++)
             {
-                var b = _live[i];
+                var b = _framed[i];
                 if (b is null || !b.Started)
                 {
                     continue;
@@ -293,8 +296,19 @@ public sealed class Lifecycle
             return;
         }
 
+        JoinLive(b);
+    }
+
+    // Both lists grow at their ends together, so the frame list keeps the live list's order.
+    private void JoinLive(Behaviour b)
+    {
         b.UpdateSlot = _live.Count;
         _live.Add(b);
+        if (b.TakesFrameCalls)
+        {
+            b.FrameSlot = _framed.Count;
+            _framed.Add(b);
+        }
     }
 
     private void RemoveLive(Behaviour b)
@@ -309,42 +323,54 @@ public sealed class Lifecycle
             _pendingLive.Remove(b);
         }
 
+        if (b.FrameSlot >= 0)
+        {
+            _framed[b.FrameSlot] = null;
+            _framedHoles++;
+        }
+
         b.UpdateSlot = -1;
+        b.FrameSlot = -1;
     }
 
     private void EndOfPass()
     {
         if (_holes > 0)
         {
-            Compact();
+            _holes = 0;
+            Compact(_live, static (b, slot) => b.UpdateSlot = slot);
+        }
+
+        if (_framedHoles > 0)
+        {
+            _framedHoles = 0;
+            Compact(_framed, static (b, slot) => b.FrameSlot = slot);
         }
 
         foreach (var b in _pendingLive)
         {
-            b.UpdateSlot = _live.Count;
-            _live.Add(b);
+            JoinLive(b);
         }
 
         _pendingLive.Clear();
     }
 
-    private void Compact()
+    private static void Compact(List<Behaviour?> list, Action<Behaviour, int> place)
     {
         var w = 0;
-        for (var r = 0; r < _live.Count; r++)
+        for (var r = 0; r < list.Count; r++)
         {
-            var b = _live[r];
+            var b = list[r];
             if (b is null)
             {
                 continue;
             }
 
-            b.UpdateSlot = w;
-            _live[w++] = b;
+            place(b, w);
+            list[w++] = b;
         }
 
-        _live.RemoveRange(w, _live.Count - w);
-        _holes = 0;
+        list.RemoveRange(w, list.Count - w);
     }
 
     private void Call(Component c, Action<Component> call, string what)

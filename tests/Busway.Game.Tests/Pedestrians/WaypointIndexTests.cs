@@ -79,7 +79,15 @@ public class WaypointIndexTests
         var near = s.Path(false, s.Around(8f, 0f), s.Around(30f, 0f));
         var far = s.Path(true, [.. Enumerable.Range(0, 40).Select(i => new Vector3(500f + (i * 3f), 0f, 500f))]);
         var manager = s.Manager(PedestrianScene.Standing, near, far);
-        s.Step(30);
+        s.Step(15);
+
+        // Paths of another game growing meanwhile are none of this index's business.
+        using (var other = new PedestrianScene())
+        {
+            other.Path(false, other.Around(8f, 0f)).AddWaypoint(other.Around(9f, 0f));
+        }
+
+        s.Step(15);
         Assert.Equal(1, manager.WaypointIndexBuilds);
         Assert.Single(manager.people);
 
@@ -92,6 +100,20 @@ public class WaypointIndexTests
         Assert.Equal(2, manager.WaypointIndexBuilds);
         Assert.Single(manager.people);
         Assert.True(Vector3.Distance(manager.people[0].Transform.Position, far.waypoints[5].Position) <= 2f);
+
+        // A waypoint put into a path's list by hand counts once the path says its list changed.
+        s.Engine.Destroy(manager.people[0]);
+        manager.people.Clear();
+        far.waypoints[5].Position = new Vector3(515f, 0f, 500f);
+        s.Step();
+        var added = s.Engine.Create("Waypoint", far.Transform).Transform;
+        added.Position = s.Around(7f, 0f);
+        far.waypoints.Add(added);
+        far.WaypointsChanged();
+        s.Step();
+        Assert.Equal(4, manager.WaypointIndexBuilds);
+        Assert.Single(manager.people);
+        Assert.True(Vector3.Distance(manager.people[0].Transform.Position, added.Position) <= 2f);
     }
 
     /// <summary>One manager over its own copy of the paths (same seed, so the same random draws when the same walkers spawn).</summary>

@@ -1,6 +1,7 @@
 using Busway.Platform.Core;
 using Busway.Platform.Hosting;
 using Busway.Platform.Scenes;
+using CsCheck;
 
 namespace Busway.Platform.Tests.Core;
 
@@ -166,5 +167,113 @@ public class LifecycleTests
         engine.Frame(1 / 60.0);
         Assert.Contains("Good.Update", journal);
         Assert.Contains(engine.Log.Lines, l => l.Text.Contains("boom"));
+    }
+
+    /// <summary>What a behaviour does to another during its update: the passes' adds and removals.</summary>
+    private enum Act
+    {
+        Disable,
+        Enable,
+        Hide,
+        Show,
+        Destroy,
+        Create,
+    }
+
+    [Fact]
+    public void Behaviours_without_frame_calls_change_nothing_but_the_calls_they_would_not_have_had()
+    {
+        // Some behaviours say they take no frame calls; during updates the others switch, hide,
+        // destroy and create behaviours of either kind. The journal must be the one of a run where
+        // everyone takes frame calls, less the quiet ones' updates and late updates.
+        var gen =
+            from quiet in Gen.Bool.Array[1, 10]
+            from frames in Gen.Select(Gen.Int[0, 12], Gen.Enum<Act>(), Gen.Int[0, 40], Gen.Bool).Array[0, 4].Array[1, 6]
+            select (quiet, frames);
+        gen.Sample(c =>
+        {
+            var (withQuiet, quietNames) = Run(c.quiet, c.frames, honourQuiet: true);
+            var (everyone, _) = Run(c.quiet, c.frames, honourQuiet: false);
+            var expected = everyone.Where(line => !(quietNames.Contains(line[..line.IndexOf('.')]) && (line.EndsWith(".Update") || line.EndsWith(".Late"))));
+            return expected.SequenceEqual(withQuiet);
+        }, iter: 300);
+
+        static (List<string> Journal, HashSet<string> Quiet) Run(bool[] quiet, (int Actor, Act Act, int Target, bool Quiet)[][] frames, bool honourQuiet)
+        {
+            var journal = new List<string>();
+            var quietNames = new HashSet<string>();
+            var engine = NewEngine();
+            var all = new List<Recorder>();
+            var frame = 0;
+            void Add(bool isQuiet)
+            {
+                var name = $"B{all.Count}";
+                if (isQuiet)
+                {
+                    quietNames.Add(name);
+                }
+
+                var index = all.Count;
+                all.Add(engine.Create(name).AddComponent(new Recorder
+                {
+                    Journal = journal,
+                    Quiet = isQuiet && honourQuiet,
+                    OnUpdateAction = r =>
+                    {
+                        // Only the behaviours that take frame calls in both runs act.
+                        if (quietNames.Contains(r.SceneObject.Name) || frame >= frames.Length)
+                        {
+                            return;
+                        }
+
+                        foreach (var (actor, act, target, newQuiet) in frames[frame])
+                        {
+                            if (actor % all.Count != index)
+                            {
+                                continue;
+                            }
+
+                            var t = all[target % all.Count];
+                            switch (act)
+                            {
+                                case Act.Disable when !t.IsDestroyed:
+                                    t.Enabled = false;
+                                    break;
+                                case Act.Enable when !t.IsDestroyed:
+                                    t.Enabled = true;
+                                    break;
+                                case Act.Hide when !t.IsDestroyed:
+                                    t.SceneObject.SetActive(false);
+                                    break;
+                                case Act.Show when !t.IsDestroyed:
+                                    t.SceneObject.SetActive(true);
+                                    break;
+                                case Act.Destroy when !t.IsDestroyed:
+                                    engine.Destroy(t.SceneObject);
+                                    break;
+                                case Act.Create:
+                                    Add(newQuiet);
+                                    break;
+                                default:
+                                    break;
+                            }
+                        }
+                    },
+                }));
+            }
+
+            foreach (var q in quiet)
+            {
+                Add(q);
+            }
+
+            for (frame = 0; frame <= frames.Length; frame++)
+            {
+                engine.Frame(1 / 60.0);
+            }
+
+            Assert.Equal(all.Count(r => r.IsActiveAndEnabled), engine.Lifecycle.LiveCount);
+            return (journal, quietNames);
+        }
     }
 }

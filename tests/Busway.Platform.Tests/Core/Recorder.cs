@@ -11,6 +11,11 @@ internal sealed class Recorder : Behaviour
 
     public Action<Recorder>? OnUpdateAction { get; set; }
 
+    /// <summary>Says it takes no frame calls (although it would record them), to show which calls the passes skip.</summary>
+    public bool Quiet { get; init; }
+
+    protected internal override bool TakesFrameCalls => !Quiet;
+
     private void Note(string what) => Journal.Add($"{SceneObject.Name}.{what}");
 
     protected internal override void OnCreate()
