@@ -9,7 +9,8 @@ public sealed class SilentSoundBackend : ISoundBackend
     /// <summary>How many recent events are kept; a long headless session must not grow without end.</summary>
     public const int KeptEvents = 4096;
 
-    private readonly Queue<SoundEvent> _events = new();
+    // Sized once to its cap so a long run never pays for the queue growing (frames stay at 0 B).
+    private readonly Queue<SoundEvent> _events = new(KeptEvents);
     private readonly Dictionary<int, SoundEvent> _voices = [];
     private readonly List<string> _loaded = [];
 
