@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Busway.Game.City;
 using Busway.Game.Driving.Vehicle;
@@ -122,6 +123,53 @@ public sealed class StreetSky : Behaviour
         }
     }
 
+    /// <summary>
+    /// Where the nearest lit lamps' pools are on the screen, each with the ground halfway to
+    /// the next lamp's pool along the same kerb (what lies between two lamps), in pixels from the top left: what a
+    /// look at the picture checks the lighting against. Only pairs in front of the camera.
+    /// </summary>
+    private JsonArray LampPools()
+    {
+        var list = new JsonArray();
+        if (Engine.Cameras.Main is not { } camera)
+        {
+            return list;
+        }
+
+        // Each pool with the way its lamp faces: the next lamp along the same kerb faces the same way.
+        var pools = new List<(Vector3 At, Vector3 Facing)>();
+        foreach (var l in Engine.Render.Lights)
+        {
+            if (l.SceneObject.Name == StreetLights.LampLightName)
+            {
+                pools.Add((l.Transform.Position - new Vector3(0f, l.Height, 0f), l.Transform.Forward));
+            }
+        }
+
+        var eye = camera.Transform.Position;
+        foreach (var (pool, facing) in pools.Where(p => Vector3.Distance(p.At, eye) < 45f).OrderBy(p => Vector3.Distance(p.At, eye)).Take(8))
+        {
+            var along = pools.Where(p => p.At != pool && Vector3.Dot(p.Facing, facing) > 0.9f && Vector3.Distance(p.At, pool) < 35f).OrderBy(p => Vector3.Distance(p.At, pool)).ToList();
+            if (along.Count == 0)
+            {
+                continue;
+            }
+
+            var at = camera.WorldToScreenPoint(pool);
+            var between = camera.WorldToScreenPoint((pool + along[0].At) / 2f);
+            if (at.Z > 1f && between.Z > 1f)
+            {
+                list.Add((JsonNode)new JsonObject
+                {
+                    ["pool"] = new JsonArray(Math.Round(at.X), Math.Round(at.Y)),
+                    ["between"] = new JsonArray(Math.Round(between.X), Math.Round(between.Y)),
+                });
+            }
+        }
+
+        return list;
+    }
+
     /// <summary>The <c>sky</c> of the dump's driving section: the hour, the rain and the lights that are on.</summary>
     public JsonObject Dump()
     {
@@ -153,6 +201,7 @@ public sealed class StreetSky : Behaviour
             ["streetLamps"] = lamps,
             ["headlights"] = beams,
             ["otherLights"] = roadSide,
+            ["lampPools"] = LampPools(),
             ["windscreen"] = new JsonObject
             {
                 ["shown"] = Engine.Render.Windscreen.Shown,
