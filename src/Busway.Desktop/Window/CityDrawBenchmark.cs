@@ -120,6 +120,8 @@ internal static class CityDrawBenchmark
         var without = Median(withoutRuns);
         var crowd = Median(withRuns);
         Console.WriteLine($"  the same with {Crowd} people:            {crowd,7:0.0} frames/s  ({cost:0.0}% below {People} people, the median of the rounds; {without:0.0} frames/s without; {drawn - drawnWithout} more instances drawn, {atlas} people drawn from the atlas, {far} with the far rig, {triangles} triangles of solid people merged into one mesh)");
+        Show(crowdWalkers, false);
+        WeatherDrawBenchmark.Run(engine, renderer, oursFrame, slice);
         engine.Dispose();
     }
 

@@ -98,8 +98,10 @@ public sealed class StreetSky : Behaviour
         }
     }
 
+    // The next scene starts dry: the menus and the next city set the rest of the look themselves.
     protected override void OnDestroy()
     {
+        Engine.Render.Rain = 0f;
         Engine.Render.Wetness = 0f;
         Engine.Render.Windscreen.Shown = false;
     }
