@@ -19,7 +19,7 @@ public static class LightPools
     public const PrimitiveMesh PoolMesh = PrimitiveMesh.Disc;
 
     /// <summary>Pools farther than this from the eye are left out: a few pixels, in fog.</summary>
-    public const float FarthestPool = 160f;
+    public const float FarthestPool = 110f;
 
     /// <summary>Whether the light lights the ground at all.</summary>
     public static bool LightsGround(Light light) =>
@@ -29,9 +29,11 @@ public static class LightPools
     /// Fills <paramref name="into"/> with the packed pools (see <see cref="SceneDrawList.Pack"/>) of
     /// the live lights near <paramref name="eye"/> and returns how many; the colour carries the
     /// light's brightness and the alpha how much the pool fades toward its far end (a beam's).
-    /// <paramref name="wetness"/> above 0 adds each lamp's mirrored streak. Stops when the span is full.
+    /// <paramref name="wetness"/> above 0 adds each lamp's mirrored streak. Pools wholly behind
+    /// <paramref name="forward"/> (the way the eye looks; zero for all round) are left out. Stops
+    /// when the span is full.
     /// </summary>
-    public static int Gather(IReadOnlyList<Light> lights, Vector3 eye, float wetness, Span<Matrix4x4> into)
+    public static int Gather(IReadOnlyList<Light> lights, Vector3 eye, float wetness, Span<Matrix4x4> into, Vector3 forward = default)
     {
         var n = 0;
         for (var i = 0; i < lights.Count && n < into.Length; i++)
@@ -43,7 +45,8 @@ public static class LightPools
             }
 
             var at = l.Transform.Position;
-            if (Vector3.DistanceSquared(at, eye) > FarthestPool * FarthestPool)
+            var reach = l.Range + l.Height;
+            if (Vector3.DistanceSquared(at, eye) > FarthestPool * FarthestPool || Vector3.Dot(at - eye, forward) < -(2f * reach))
             {
                 continue;
             }

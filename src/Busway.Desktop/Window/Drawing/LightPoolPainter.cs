@@ -92,8 +92,8 @@ internal sealed unsafe class LightPoolPainter : IDisposable
     /// <summary>Pools drawn last frame.</summary>
     public int LastCount { get; private set; }
 
-    /// <summary>Draws the pools of <paramref name="render"/>'s lights; call inside the 3D mode once the solid passes are done. <paramref name="glEye"/> is in the mirrored frame.</summary>
-    public void Draw(RenderSettings render, Vector3 eye, Vector3 glEye)
+    /// <summary>Draws the pools of <paramref name="render"/>'s lights in front of the eye; call inside the 3D mode once the solid passes are done. <paramref name="glEye"/> is in the mirrored frame.</summary>
+    public void Draw(RenderSettings render, Vector3 eye, Vector3 forward, Vector3 glEye)
     {
         var lights = render.Lights;
         var room = lights.Count * 2;
@@ -103,7 +103,7 @@ internal sealed unsafe class LightPoolPainter : IDisposable
             _pools = new Matrix4x4[Math.Max(room, _pools.Length * 2)];
         }
 
-        var count = LightPools.Gather(lights, eye, render.Wetness, _pools);
+        var count = LightPools.Gather(lights, eye, render.Wetness, _pools, forward);
         LastCount = count;
         if (count == 0)
         {

@@ -13,11 +13,12 @@ namespace Busway.Desktop.Window.Drawing;
 internal sealed class RainStreaks
 {
     /// <summary>Drops in a downpour.</summary>
-    public const int MostDrops = 900;
+    public const int MostDrops = 700;
 
     private const float Across = 36f;
     private const float Below = 6f;
     private const float Tall = 22f;
+    private const float NearestSquared = 3.5f * 3.5f;
 
     private static readonly Color Water = new(0.72f, 0.78f, 0.86f, 0.32f);
 
@@ -30,6 +31,7 @@ internal sealed class RainStreaks
     public ReadOnlySpan<Matrix4x4> Gather(float rain, float time, Vector3 eye)
     {
         var count = (int)(Math.Clamp(rain, 0f, 1f) * MostDrops);
+        var n = 0;
         for (var i = 0; i < count; i++)
         {
             var h = (uint)i * 2654435761u;
@@ -41,10 +43,19 @@ internal sealed class RainStreaks
                 eye.X - (Across / 2f) + Wrap(x - eye.X, Across),
                 eye.Y - Below + Wrap(y - (time * speed) - eye.Y, Tall),
                 eye.Z - (Across / 2f) + Wrap(z - eye.Z, Across));
-            _drops[i] = SceneDrawList.Pack(Shape * Matrix4x4.CreateTranslation(at), Water, 1f);
+
+            // A drop right in front of the eye would be a broad grey bar across the picture.
+            var dx = at.X - eye.X;
+            var dz = at.Z - eye.Z;
+            if ((dx * dx) + (dz * dz) < NearestSquared)
+            {
+                continue;
+            }
+
+            _drops[n++] = SceneDrawList.Pack(Shape * Matrix4x4.CreateTranslation(at), Water, 1f);
         }
 
-        return _drops.AsSpan(0, count);
+        return _drops.AsSpan(0, n);
     }
 
     private static float Wrap(float v, float size) => v - (size * MathF.Floor(v / size));

@@ -119,7 +119,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(new Camera3D(eye, target, up, camera.FieldOfView, CameraProjection.Perspective));
         DrawBatches(_list.Batches);
-        DrawLightAndRain(render, camera.Transform.Position, eye, engine.Clock.Time);
+        DrawLightAndRain(render, camera.Transform, eye, engine.Clock.Time);
         Raylib.EndMode3D();
         LastInstanceCount = _list.InstanceCount;
         _windscreen.Draw(render.Windscreen, engine.Clock.DeltaTime, width, height);
@@ -136,9 +136,10 @@ internal sealed unsafe class Renderer3D : IDisposable
     /// falling rain round the eye, see-through over all of it. <paramref name="glEye"/> is the eye
     /// in the mirrored frame.
     /// </summary>
-    private void DrawLightAndRain(RenderSettings render, Vector3 eye, Vector3 glEye, float time)
+    private void DrawLightAndRain(RenderSettings render, Busway.Platform.Core.Transform camera, Vector3 glEye, float time)
     {
-        _pools.Draw(render, eye, glEye);
+        var eye = camera.Position;
+        _pools.Draw(render, eye, camera.Forward, glEye);
         var drops = _rain.Gather(render.Rain, time, eye);
         if (!drops.IsEmpty)
         {

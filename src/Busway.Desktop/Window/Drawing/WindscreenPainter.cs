@@ -40,7 +40,7 @@ internal sealed class WindscreenPainter
         var from = _lastSweep * glass.WiperSweepDegrees;
         var to = glass.WiperSweep * glass.WiperSweepDegrees;
         _lastSweep = glass.WiperSweep;
-        var arm = height * 0.62f;
+        var arm = height * 0.86f;
         Span<Vector2> pivots = [new(width * 0.22f, height + 12f), new(width * 0.6f, height + 12f)];
         foreach (var pivot in pivots)
         {
@@ -52,8 +52,10 @@ internal sealed class WindscreenPainter
         {
             var a = to * (MathF.PI / 180f);
             var tip = pivot + (new Vector2(MathF.Cos(a), -MathF.Sin(a)) * arm);
-            Raylib.DrawLineEx(pivot, tip, 7f, new Color(20, 20, 24, 255));
-            Raylib.DrawLineEx(pivot + ((tip - pivot) * 0.3f), tip, 4f, new Color(45, 45, 52, 255));
+            // The arm, and the rubber blade along its outer part.
+            Raylib.DrawLineEx(pivot, tip, 9f, new Color(28, 28, 32, 255));
+            Raylib.DrawLineEx(pivot + ((tip - pivot) * 0.35f), tip, 15f, new Color(12, 12, 14, 255));
+            Raylib.DrawLineEx(pivot + ((tip - pivot) * 0.35f), tip, 3f, new Color(70, 72, 80, 255));
         }
     }
 
@@ -67,7 +69,7 @@ internal sealed class WindscreenPainter
             if (!_on[i] && _owed >= 1f)
             {
                 _on[i] = true;
-                _at[i] = new Vector2(Next() * width, Next() * height * 0.9f);
+                _at[i] = new Vector2(Next() * width, (0.05f + (Next() * 0.9f)) * height);
                 _size[i] = 2.5f + (Next() * 5f);
                 _owed -= 1f;
             }

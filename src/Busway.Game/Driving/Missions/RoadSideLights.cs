@@ -17,7 +17,7 @@ internal static class RoadSideLights
     {
         var pole = new Material("Road Light Pole", new Color(0.3f, 0.32f, 0.35f));
         var glow = new Material("Road Light Glow", new Color(1f, 0.92f, 0.55f)) { Emission = 1f };
-        var beam = new Material("Road Light Beam", new Color(1f, 0.9f, 0.55f, 0.16f)) { Emission = 1f };
+        var beam = new Material("Road Light Beam", new Color(1f, 0.9f, 0.55f, 0.2f)) { Emission = 1f };
         foreach (var l in city.Level.Lights)
         {
             var post = engine.Create("Road-side Light", all.Transform);

@@ -77,6 +77,20 @@ public sealed class StreetSkyTests
     }
 
     [Fact]
+    public void A_clear_city_driven_after_a_rainy_one_is_dry()
+    {
+        using var m = new MissionGame(4);
+        Assert.Equal(1f, m.Engine.Render.Rain);
+        m.Load(5);
+        var render = m.Engine.Render;
+        Assert.False(StreetSky.Of(m.Engine)!.Raining);
+        Assert.Equal(0f, render.Rain);
+        Assert.Equal(0f, render.Wetness);
+        Assert.Equal(SkyMode.Normal, render.Sky);
+        Assert.Equal(DayLooks.Dusk.SkyTop, render.SkyTopColor);
+    }
+
+    [Fact]
     public void Rain_on_a_road_under_a_clear_sky_brings_the_rain_with_the_wiper_buttons()
     {
         using var m = new MissionGame(0);
