@@ -217,6 +217,7 @@ internal static class CityDrawBenchmark
         private readonly Camera3D _camera;
         private readonly Vector3 _eye;
         private readonly RenderSettings _render;
+        private readonly Platform.Core.Transform _view;
 
         public Snapshot(Renderer3D renderer, Engine engine, Platform.Rendering.Camera camera)
         {
@@ -242,6 +243,7 @@ internal static class CityDrawBenchmark
 
             var (eye, target, up) = DrawMath.GlCamera(camera.Transform);
             _eye = eye;
+            _view = camera.Transform;
             _camera = new Camera3D(eye, target, up, camera.FieldOfView, CameraProjection.Perspective);
         }
 
@@ -256,6 +258,9 @@ internal static class CityDrawBenchmark
             pass = DrawBenchmark.DrawBatches(renderer, _batches, pass);
 
             Renderer3D.EndPass(pass);
+
+            // The lamps' and headlights' pools (and any rain) are draws of the frame too.
+            renderer.DrawLightAndRain(_render, _view, _eye, 0f);
             Raylib.EndMode3D();
         }
     }

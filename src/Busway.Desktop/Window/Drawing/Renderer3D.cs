@@ -136,7 +136,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     /// falling rain round the eye, see-through over all of it. <paramref name="glEye"/> is the eye
     /// in the mirrored frame.
     /// </summary>
-    private void DrawLightAndRain(RenderSettings render, Busway.Platform.Core.Transform camera, Vector3 glEye, float time)
+    public void DrawLightAndRain(RenderSettings render, Busway.Platform.Core.Transform camera, Vector3 glEye, float time)
     {
         var eye = camera.Position;
         _pools.Draw(render, eye, camera.Forward, glEye);
