@@ -183,6 +183,30 @@ PICKUP_ORBIT = [-55, 12]
 DROPOFF_ORBIT = [-65, 15]
 
 
+# Each city's hour and weather (the file's "sky"): morning, noon, dusk or night, and rain from the
+# start. Hillcrest's rain comes after its mission, as the game has it, so its file says none.
+SKIES = {
+    "Riverside": {"time": "morning", "rain": False},
+    "Hillcrest": {"time": "noon", "rain": False},
+    "Old Town": {"time": "dusk", "rain": False},
+    "Harbour": {"time": "night", "rain": False},
+    "Greenfield": {"time": "morning", "rain": True},
+    "Summit": {"time": "dusk", "rain": False},
+}
+
+
+def with_sky(level, name):
+    """The city's sky, put right after its ground colour; a city not in SKIES keeps noon under a clear sky."""
+    if name not in SKIES:
+        return level
+    out = {}
+    for k, v in level.items():
+        out[k] = v
+        if k == "ground":
+            out["sky"] = SKIES[name]
+    return out
+
+
 def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pick, stage1_path, drop, boarding, events=(), lights=()):
     rnd = random.Random(seed)
     J = {}
@@ -245,6 +269,7 @@ def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pi
     for frac in lights:
         at, hd = along(stage1, frac)
         level["lights"].append({"at": at, "heading": hd})
+    level = with_sky(level, name)
     with open(file, "w") as f:
         f.write(dump(level))
     print(f"{file}: {len(buildings)} buildings, {len(props)} props, {len(roads)} roads")

@@ -120,6 +120,8 @@ internal static class CityDrawBenchmark
         var without = Median(withoutRuns);
         var crowd = Median(withRuns);
         Console.WriteLine($"  the same with {Crowd} people:            {crowd,7:0.0} frames/s  ({cost:0.0}% below {People} people, the median of the rounds; {without:0.0} frames/s without; {drawn - drawnWithout} more instances drawn, {atlas} people drawn from the atlas, {far} with the far rig, {triangles} triangles of solid people merged into one mesh)");
+        Show(crowdWalkers, false);
+        WeatherDrawBenchmark.Run(engine, renderer, oursFrame, slice);
         engine.Dispose();
     }
 
@@ -215,6 +217,7 @@ internal static class CityDrawBenchmark
         private readonly Camera3D _camera;
         private readonly Vector3 _eye;
         private readonly RenderSettings _render;
+        private readonly Platform.Core.Transform _view;
 
         public Snapshot(Renderer3D renderer, Engine engine, Platform.Rendering.Camera camera)
         {
@@ -240,6 +243,7 @@ internal static class CityDrawBenchmark
 
             var (eye, target, up) = DrawMath.GlCamera(camera.Transform);
             _eye = eye;
+            _view = camera.Transform;
             _camera = new Camera3D(eye, target, up, camera.FieldOfView, CameraProjection.Perspective);
         }
 
@@ -254,6 +258,9 @@ internal static class CityDrawBenchmark
             pass = DrawBenchmark.DrawBatches(renderer, _batches, pass);
 
             Renderer3D.EndPass(pass);
+
+            // The lamps' and headlights' pools (and any rain) are draws of the frame too.
+            renderer.DrawLightAndRain(_render, _view, _eye, 0f);
             Raylib.EndMode3D();
         }
     }

@@ -44,6 +44,9 @@ public sealed record CityLevel
     /// <summary>Road-side lights that switch on and sound a horn while the bus passes.</summary>
     public IReadOnlyList<GroundPose> Lights { get; init; } = [];
 
+    /// <summary>The time of day the city is driven at and whether it rains from the start.</summary>
+    public CitySky Sky { get; init; } = CitySky.Clear;
+
     public CityJunction? Junction(string id)
     {
         foreach (var j in Junctions)

@@ -57,6 +57,7 @@ public static class CityLevelReader
                 Events = r.List(root, "events", (e, at) => r.Trigger(e, at) with { View = r.EventView(e, at) }, required: false),
                 Mission = root.TryGetProperty("mission", out var mission) ? r.Mission(mission) : null,
                 Lights = r.List(root, "lights", (e, at) => r.Pose(e, at), required: false),
+                Sky = CitySkyReader.Read(root, file),
             };
             CityLevelValidator.Check(level, file);
             CityMissionValidator.Check(level, file, events);

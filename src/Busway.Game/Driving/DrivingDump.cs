@@ -63,6 +63,7 @@ public static class DrivingDump
             ["cars"] = traffic?.CarCount ?? 0,
             ["nearestDistance"] = float.IsFinite(nearest) ? R(nearest) : null,
         };
+        node["sky"] = Weather.StreetSky.Of(engine)?.Dump();
         return node;
     }
 

@@ -40,7 +40,7 @@ public static class DrivingScene
         }
 
         engine.Device.TargetFrameRate = 60;
-        LightTheStreets(engine);
+        var sun = LightTheStreets(engine);
 
         var city = CityBuilder.Build(engine, level);
         RouteTrigger.AddTo(city.Stages);
@@ -54,6 +54,7 @@ public static class DrivingScene
         var follow = camObject.AddComponent(new FollowCamera { Target = bus, Distance = bus.CameraDistance, Height = bus.CameraHeight });
         camObject.Transform.Position = bus.Position + new Vector3(0f, bus.CameraHeight, -bus.CameraDistance);
         bus.Jolted += follow.Shake;
+        Weather.StreetSky.Install(engine, city, bus, camObject, sun);
 
         var route = engine.Create("Route Runner").AddComponent(new RouteRunner { Stages = city.Stages, Bus = bus });
         var trafficService = engine.Services.Get<TrafficService>();
@@ -104,8 +105,8 @@ public static class DrivingScene
         return levels.At(setup.LevelIndex)!;
     }
 
-    /// <summary>A clear day: sky, haze toward the horizon, ambient light and the sun.</summary>
-    private static void LightTheStreets(Engine engine)
+    /// <summary>A clear day: sky, haze toward the horizon, ambient light and the sun (the city's hour then sets its own, <see cref="Weather.StreetSky"/>).</summary>
+    private static Light LightTheStreets(Engine engine)
     {
         var render = engine.Render;
         render.Sky = SkyMode.Normal;
@@ -118,7 +119,7 @@ public static class DrivingScene
         render.AmbientIntensity = 0.85f;
         var sun = engine.Create("Sun");
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(50f, -35f, 0f);
-        sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.84f), Intensity = 0.95f });
+        return sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.84f), Intensity = 0.95f });
     }
 
     /// <summary>Puts the driving services in the engine's registry (the feature does this when the host starts).</summary>

@@ -13,10 +13,14 @@ public sealed class WiperSweep : Behaviour
 
     private float _phase;
 
+    /// <summary>How far the arm has swung from where it parks, 0 to 1 of <see cref="SweepDegrees"/>.</summary>
+    public float Sweep { get; private set; }
+
     protected override void OnUpdate()
     {
         _phase += Engine.Clock.DeltaTime * Rate * MathF.PI * 2f;
-        var angle = (0.5f - (0.5f * MathF.Cos(_phase))) * SweepDegrees * (MathF.PI / 180f);
+        Sweep = 0.5f - (0.5f * MathF.Cos(_phase));
+        var angle = Sweep * SweepDegrees * (MathF.PI / 180f);
 
         // The arm lies along X on the windscreen; it turns about the bus's forward axis.
         Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);

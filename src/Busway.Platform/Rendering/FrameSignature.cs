@@ -35,7 +35,11 @@ public static class FrameSignature
         }
 
         AddLook(ref h, render);
-        var moving = render.Rain > 0f;
+        var moving = render.Rain > 0f || (render.Windscreen.Shown && render.Windscreen.Rain > 0f);
+        h.Add(render.Lights.Count);
+        h.Add(render.Wetness);
+        h.Add(render.Windscreen.Shown);
+        h.Add(render.Windscreen.WiperSweep);
         if (render.MainLight is { } light)
         {
             h.Add(light.Transform.LocalToWorld);

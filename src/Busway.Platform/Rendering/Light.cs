@@ -5,7 +5,8 @@ namespace Busway.Platform.Rendering;
 
 /// <summary>
 /// A light of the scene. The window lights every surface with the strongest live directional
-/// light (shining along the object's forward axis) plus the scene's ambient light.
+/// light (shining along the object's forward axis) plus the scene's ambient light; point and
+/// spot lights light the ground under and ahead of them (see <see cref="LightPools"/>).
 /// </summary>
 public sealed class Light : Component
 {
@@ -14,6 +15,15 @@ public sealed class Light : Component
     public Color Color { get; set; } = new(1f, 0.96f, 0.88f);
 
     public float Intensity { get; set; } = 1f;
+
+    /// <summary>Point: the radius of the pool it lights; spot: how far ahead its beam reaches the ground.</summary>
+    public float Range { get; set; } = 6f;
+
+    /// <summary>How far below the light the ground it lights lies (along its own up axis for a spot).</summary>
+    public float Height { get; set; } = 5f;
+
+    /// <summary>A spot's full beam width in degrees.</summary>
+    public float SpotAngle { get; set; } = 40f;
 
     protected internal override void OnEnable() => Engine.Render.Register(this);
 

@@ -63,6 +63,12 @@ public sealed class RenderSettings
     /// <summary>Falling rain drawn over the scene, 0 (none) to 1 (a downpour).</summary>
     public float Rain { get; set; }
 
+    /// <summary>How wet the road is, 0 (dry) to 1: lamps are mirrored in it as streaks of light (see <see cref="LightPools"/>).</summary>
+    public float Wetness { get; set; }
+
+    /// <summary>Rain and wipers on the glass when the camera looks out of a cab.</summary>
+    public Windscreen Windscreen { get; } = new();
+
     /// <summary>Height of the ground that blob shadows lie on.</summary>
     public float ShadowPlaneHeight { get; set; } = 0.02f;
 

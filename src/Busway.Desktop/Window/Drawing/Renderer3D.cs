@@ -33,6 +33,9 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly SkyPainter _sky = new();
     private readonly RimFrame _rim = new();
     private readonly MergedPeople _people = new();
+    private readonly LightPoolPainter _pools = new();
+    private readonly RainStreaks _rain = new();
+    private readonly WindscreenPainter _windscreen = new();
     private readonly Shader _shader;
     private readonly Material _material;
     private readonly Shader _mergedShader;
@@ -116,30 +119,33 @@ internal sealed unsafe class Renderer3D : IDisposable
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(new Camera3D(eye, target, up, camera.FieldOfView, CameraProjection.Perspective));
         DrawBatches(_list.Batches);
+        DrawLightAndRain(render, camera.Transform, eye, engine.Clock.Time);
         Raylib.EndMode3D();
         LastInstanceCount = _list.InstanceCount;
-        DrawRain(render.Rain, engine.Clock.Time, width, height);
+        _windscreen.Draw(render.Windscreen, engine.Clock.DeltaTime, width, height);
     }
 
-    /// <summary>Slanted streaks falling across the screen; each streak's lane and phase come from its index, so no state is kept.</summary>
-    private static void DrawRain(float rain, float time, int width, int height)
-    {
-        var count = (int)(Math.Clamp(rain, 0f, 1f) * 420f);
-        if (count == 0)
-        {
-            return;
-        }
+    /// <summary>Pools drawn last frame under street lamps and headlights (and their wet streaks).</summary>
+    public int LastLightPools => _pools.LastCount;
 
-        var streak = new Raylib_cs.Color(210, 220, 235, 110);
-        var length = height * 0.045f;
-        for (var i = 0; i < count; i++)
+    /// <summary>Rain drops on the cab's glass now.</summary>
+    public int WindscreenDrops => _windscreen.DropCount;
+
+    /// <summary>
+    /// After the street: the ground under lamps and headlights lit (added onto the road), then the
+    /// falling rain round the eye, see-through over all of it. <paramref name="glEye"/> is the eye
+    /// in the mirrored frame.
+    /// </summary>
+    public void DrawLightAndRain(RenderSettings render, Busway.Platform.Core.Transform camera, Vector3 glEye, float time)
+    {
+        var eye = camera.Position;
+        _pools.Draw(render, eye, camera.Forward, glEye);
+        var drops = _rain.Gather(render.Rain, time, eye);
+        if (!drops.IsEmpty)
         {
-            var h = (uint)(i * 2654435761u);
-            var x = (h % 10007u) / 10007f * (width + 200f);
-            var speed = 1.1f + ((h >> 16) % 100u / 100f * 0.6f);
-            var y = (((h >> 8) % 997u / 997f) + (time * speed)) % 1f * (height + length) - length;
-            var from = new Vector2(x - (y * 0.12f), y);
-            Raylib.DrawLineV(from, from + new Vector2(-length * 0.12f, length), streak);
+            BeginPass(DrawPass.Transparent);
+            DrawInstanced(PrimitiveMesh.Box, drops);
+            EndPass(DrawPass.Transparent);
         }
     }
 
@@ -366,6 +372,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     {
         _meshes.Dispose();
         _people.Dispose();
+        _pools.Dispose();
         _impostors.Dispose();
         _sky.Dispose();
         _rim.Dispose();

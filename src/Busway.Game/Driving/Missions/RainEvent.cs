@@ -65,6 +65,8 @@ public sealed class RainEvent : IRoadEvent
             game.vehicleCam.Mode = FollowCameraMode.FirstPerson;
         }
 
+        // The wiper buttons are for rain: on a road where none falls yet, it begins with them.
+        game.Rain?.SetActive(true);
         game.wiperbtn?.SetActive(true);
     }
 

@@ -17,6 +17,7 @@ internal static class RoadSideLights
     {
         var pole = new Material("Road Light Pole", new Color(0.3f, 0.32f, 0.35f));
         var glow = new Material("Road Light Glow", new Color(1f, 0.92f, 0.55f)) { Emission = 1f };
+        var beam = new Material("Road Light Beam", new Color(1f, 0.9f, 0.55f, 0.2f)) { Emission = 1f };
         foreach (var l in city.Level.Lights)
         {
             var post = engine.Create("Road-side Light", all.Transform);
@@ -31,8 +32,27 @@ internal static class RoadSideLights
             lamp.Transform.LocalPosition = new Vector3(4.2f, 4.6f, 0f);
             lamp.Transform.LocalScale = new Vector3(0.7f, 0.5f, 0.7f);
             lamp.AddComponent(new MeshRenderer(PrimitiveMesh.Sphere, glow));
+            AddBeam(engine, post, lamp, beam);
             lamp.SetActive(false);
             post.AddComponent(new headlight { headligght = lamp, horn = post.AddComponent(new AudioSource { Clip = SoundClips.Horn, Loop = true }) });
         }
+    }
+
+    /// <summary>
+    /// What the lamp throws while it is on, so it is seen by day as well as by night: a faint
+    /// cone of light down to the road and a bright pool where it lands. Both are the lamp's
+    /// children, so they come and go with it.
+    /// </summary>
+    private static void AddBeam(Engine engine, SceneObject post, SceneObject lamp, Material beam)
+    {
+        var height = lamp.Transform.LocalPosition.Y + post.Transform.Position.Y;
+        var pool = engine.Create("Road Light Pool", lamp.Transform);
+        pool.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.86f, 0.5f), Intensity = 1.1f, Range = 6f, Height = height });
+        var cone = engine.Create("Road Light Cone", lamp.Transform);
+        // Its base stops short of the road, so the two never fight over the same depth.
+        var tall = height - 0.1f;
+        cone.Transform.LocalPosition = new Vector3(0f, -tall / 2f / lamp.Transform.LocalScale.Y, 0f);
+        cone.Transform.LocalScale = new Vector3(9f / lamp.Transform.LocalScale.X, tall / lamp.Transform.LocalScale.Y, 9f / lamp.Transform.LocalScale.Z);
+        cone.AddComponent(new MeshRenderer(PrimitiveMesh.Cone, beam));
     }
 }

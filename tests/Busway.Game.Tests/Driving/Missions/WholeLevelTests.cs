@@ -100,8 +100,10 @@ public sealed class WholeLevelTests
         using var m = new MissionGame(level);
         m.Engine.Store.SetInt(ProgressKeys.Unlockedlevels, level);
         var before = Gameplay.messionNum;
+        var wipers = m.Engine.Create("Wiper Watch").AddComponent(new Weather.WiperWatch());
         m.PlayLevel(skip);
         var game = m.Controller;
+        Assert.Empty(wipers.DryWipers);
         Assert.Equal(game.TriggersFired.Distinct().Count(), game.TriggersFired.Count);
         Assert.Contains(MainPlayer.Dropoff, game.TriggersFired);
         Assert.Equal(before + 1, Gameplay.messionNum);
