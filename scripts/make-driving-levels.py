@@ -183,7 +183,7 @@ PICKUP_ORBIT = [-55, 12]
 DROPOFF_ORBIT = [-65, 15]
 
 
-def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pick, stage1_path, drop, boarding, events=(), lights=()):
+def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pick, stage1_path, drop, boarding, events=(), lights=(), hills=None):
     rnd = random.Random(seed)
     J = {}
     for i, x in enumerate(xs):
@@ -216,7 +216,7 @@ def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pi
         "ground": "#7aa866",
         "start": {"at": start, "heading": heading(unit(J[a], J[bb]))},
         "mission": {"boarding": boarding, "pickupOrbit": PICKUP_ORBIT, "dropoffOrbit": DROPOFF_ORBIT},
-        "junctions": [{"id": k, "at": [v[0], v[1]]} for k, v in J.items()],
+        "junctions": junctions_on(J, hills),
         "roads": [{"from": a, "to": b2} for a, b2 in roads],
         "stops": stops,
         "route": [
@@ -250,6 +250,25 @@ def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pi
     print(f"{file}: {len(buildings)} buildings, {len(props)} props, {len(roads)} roads")
 
 
+# Terrain: a city on hills gives each street line a height, x-lines and z-lines added, so the
+# ground of every block is a plane. The roads with the stops on them are kept level.
+HILLCREST_HILLS = ({-150: 0, -60: 0, 30: 8, 110: 3}, {-100: 0, -10: 6, 90: 6})
+SUMMIT_HILLS = ({-160: 0, -80: 4, 0: 4, 80: 10, 160: 10}, {-120: 0, -40: 0, 40: 6.5, 120: 13})
+
+
+def junctions_on(J, hills):
+    """The junction entries, each with its height when the city has hills."""
+    out = []
+    for k, v in J.items():
+        j = {"id": k, "at": [v[0], v[1]]}
+        if hills:
+            h = hills[0][v[0]] + hills[1][v[1]]
+            if h:
+                j["height"] = h
+        out.append(j)
+    return out
+
+
 def dump(level):
     """One entry per line, so a diff of a city shows which building or prop changed."""
     lines = ["{"]
@@ -276,7 +295,7 @@ if len(sys.argv) == 3 and sys.argv[1] == "--large":
          parks={(i, k) for i in range(16) for k in range(12) if i % 4 == 3 and k % 3 == 0}, drop_roads=[("B2", "B3")],
          start_leg=("A1", "B1", 14), stage0_path=["A1", "B1", "C1", "C2"], pick=("C1", "C2", 45, "airport", "Summit Airport"),
          stage1_path=["C1", "C2", "D2", "D3", "C3", "C4", "B4"], drop=("C4", "B4", 40, "tower", "Summit Tower"),
-         boarding=6, events=[("accident", 0.55)], lights=[0.3])
+         boarding=6, events=[("accident", 0.55)], lights=[0.3], hills=SUMMIT_HILLS)
     sys.exit(0)
 elif len(sys.argv) > 1:
     sys.exit("usage: make-driving-levels.py [--large FILE]")
@@ -292,7 +311,7 @@ city("Hillcrest", os.path.join(out, "level-02-hillcrest.json"),
      xs=[-150, -60, 30, 110], zs=[-100, -10, 90], seed=202, parks={(2, 0)}, drop_roads=[("B2", "C2")],
      start_leg=("A1", "B1", 16), stage0_path=["A1", "B1", "B2", "B3"], pick=("B2", "B3", 50, "school", "Hillcrest School"),
      stage1_path=["B2", "B3", "C3", "D3", "D2"], drop=("D3", "D2", 40, "hospital", "Hillcrest Hospital"),
-     boarding=4, events=[("accident", 0.45)])
+     boarding=4, events=[("accident", 0.45)], hills=HILLCREST_HILLS)
 city("Old Town", os.path.join(out, "level-03-old-town.json"),
      xs=[-130, -50, 30, 110], zs=[-110, -30, 50, 130], seed=303, parks={(0, 2)}, drop_roads=[],
      start_leg=("A1", "B1", 14), stage0_path=["A1", "B1", "B2"], pick=("B1", "B2", 45, "library", "Old Town Library"),
@@ -312,4 +331,4 @@ city("Summit", os.path.join(out, "level-06-summit.json"),
      xs=[-160, -80, 0, 80, 160], zs=[-120, -40, 40, 120], seed=606, parks={(3, 0)}, drop_roads=[("B2", "B3")],
      start_leg=("A1", "B1", 14), stage0_path=["A1", "B1", "C1", "C2"], pick=("C1", "C2", 45, "airport", "Summit Airport"),
      stage1_path=["C1", "C2", "D2", "D3", "C3", "C4", "B4"], drop=("C4", "B4", 40, "tower", "Summit Tower"),
-     boarding=6, events=[("accident", 0.55)], lights=[0.3])
+     boarding=6, events=[("accident", 0.55)], lights=[0.3], hills=SUMMIT_HILLS)

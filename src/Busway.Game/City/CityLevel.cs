@@ -60,7 +60,8 @@ public sealed record CityLevel
 
 public readonly record struct GroundPose(Vector2 At, float Heading);
 
-public sealed record CityJunction(string Id, Vector2 At);
+/// <summary>A crossing of streets; <paramref name="Height"/> is its ground's height in metres (0 unless the file gives one).</summary>
+public sealed record CityJunction(string Id, Vector2 At, float Height = 0f);
 
 public sealed record CityRoad(string From, string To);
 

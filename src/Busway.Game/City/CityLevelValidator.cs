@@ -11,6 +11,7 @@ internal static class CityLevelValidator
     public static void Check(CityLevel level, string file)
     {
         CheckStreets(level, file);
+        CheckHeights(level, file);
         CheckBuildings(level, file);
         CheckParks(level, file);
         CheckProps(level, file);
@@ -70,6 +71,58 @@ internal static class CityLevelValidator
                 throw Bad(file, $"junctions[{i}]", "id", $"\"{level.Junctions[i].Id}\" needs at least two roads (traffic cannot turn round at a dead end)");
             }
         }
+    }
+
+    /// <summary>
+    /// Heights make a city's ground rise and fall between its street lines, so a city that gives
+    /// any needs a junction at every crossing of those lines, roads from one to the next, and no
+    /// road steeper than a bus can climb from a standstill.
+    /// </summary>
+    private static void CheckHeights(CityLevel level, string file)
+    {
+        if (!CityTerrain.HasHeights(level))
+        {
+            return;
+        }
+
+        var first = level.Junctions.ToList().FindIndex(j => j.Height != 0f);
+        if (CityTerrain.MissingCrossing(level) is { } gap)
+        {
+            throw Bad(file, $"junctions[{first}]", "height", $"heights need a junction at every crossing of the street lines; there is none at {Show(gap)}");
+        }
+
+        var terrain = CityTerrain.Of(level);
+        for (var i = 0; i < level.Roads.Count; i++)
+        {
+            var a = level.Junction(level.Roads[i].From)!;
+            var b = level.Junction(level.Roads[i].To)!;
+            var lines = a.At.X == b.At.X ? terrain.Zs : terrain.Xs;
+            var (p, q) = a.At.X == b.At.X ? (a.At.Y, b.At.Y) : (a.At.X, b.At.X);
+            if (Math.Abs(IndexOf(lines, p) - IndexOf(lines, q)) > 1)
+            {
+                throw Bad(file, $"roads[{i}]", "to", $"passes a crossing on its way from {a.Id} to {b.Id}; with heights a road ends at the next junction along its line");
+            }
+
+            var run = Vector2.Distance(a.At, b.At) - (2f * CityTerrain.Level);
+            var grade = MathF.Abs(b.Height - a.Height) / run;
+            if (grade > CityTerrain.MaxGrade + 1e-4f)
+            {
+                throw Bad(file, $"roads[{i}]", string.Empty, $"is too steep: {grade * 100f:0.#}% from {a.Id} to {b.Id} (at most {CityTerrain.MaxGrade * 100f:0}%)");
+            }
+        }
+    }
+
+    private static int IndexOf(IReadOnlyList<float> lines, float c)
+    {
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (lines[i] == c)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>Buildings have a size and a height and stand off the streets.</summary>

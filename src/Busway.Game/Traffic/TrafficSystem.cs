@@ -136,7 +136,9 @@ public sealed class TrafficSystem : Behaviour
             Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.Upright,
             Interpolation = RigidbodyInterpolation.Interpolate,
         });
-        o.AddComponent(new BoxCollider { Center = new Vector3(0f, size.Y / 2f + 0.1f, 0f), Size = new Vector3(size.X, size.Y - 0.2f, size.Z) });
+        // The box clears the road by more than a car's half-length rises on the steepest grade, so a
+        // car kept level on a hill never rests its corners on the road.
+        o.AddComponent(new BoxCollider { Center = new Vector3(0f, (size.Y / 2f) + 0.175f, 0f), Size = new Vector3(size.X, size.Y - 0.35f, size.Z) });
         var car = o.AddComponent(new TrafficCar { Style = style, Length = size.Z, Width = size.X });
         car.Body = body;
         car.Cruise = 8.5f + ((float)_random.NextDouble() * 3.5f);
@@ -459,6 +461,12 @@ public sealed class TrafficSystem : Behaviour
         if (body.IsSleeping && (velocity != Vector3.Zero || spin != 0f))
         {
             body.WakeUp();
+        }
+
+        // Kept at its height by the physics, so over a hill it is set at the lane's height here.
+        if (MathF.Abs(p.Y - at.Y) > 0.002f)
+        {
+            car.Transform.Position = at with { Y = p.Y };
         }
 
         body.Velocity = velocity;

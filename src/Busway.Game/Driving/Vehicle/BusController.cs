@@ -196,7 +196,9 @@ public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
         // Suspension first (the loads set what each tyre can grip).
         GroundedWheels = Suspension(world, pos, rot, dt, wheelMass);
         AntiRoll(up);
-        var step = new TyreStep(pos, up, forward, v, w, dt, wheelMass, input.Handbrake, driveForce, driven, brakePerWheel, handbrakePerWheel);
+        var braked = brakePerWheel > 0f ? _wheels.Length : input.Handbrake ? 2 * rearAxles : 0;
+        var brakedMass = braked > 0 ? _h.Mass / braked : wheelMass;
+        var step = new TyreStep(pos, up, forward, v, w, dt, wheelMass, input.Handbrake, driveForce, driven, brakePerWheel, handbrakePerWheel, brakedMass);
         for (var i = 0; i < _wheels.Length; i++)
         {
             ref var wheel = ref _wheels[i];
@@ -282,9 +284,15 @@ public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
 
         // Along the tyre: the engine's pull, minus brakes and rolling resistance (which only stop, never push back).
         var pull = wheel.Part.Axle == _driveAxle && step.Driven > 0 ? step.DriveForce / step.Driven : 0f;
-        var hold = step.BrakePerWheel + (wheel.Part.Axle > 0 ? step.HandbrakePerWheel : 0f) + (0.012f * wheel.Load);
-        hold = MathF.Min(hold, MathF.Abs(vLong) * wheelMass / dt);
-        var fLong = pull - (MathF.Sign(vLong) * hold);
+        // A braked wheel grips like static friction: up to the brake's force it stops its share of
+        // the bus (the whole bus shared over the braked wheels; the handbrake's rear wheels hold the
+        // front too), the grade's pull included, so a bus held on a hill stays put instead of
+        // creeping down a little every step. Rolling resistance only slows what rolls.
+        var brakes = step.BrakePerWheel + (wheel.Part.Axle > 0 ? step.HandbrakePerWheel : 0f);
+        var hold = brakes + (0.012f * wheel.Load);
+        var share = brakes > 0f ? step.BrakedMass : wheelMass;
+        var downhill = brakes > 0f ? -Gravity * roll.Y * share : 0f;
+        var fLong = pull - Math.Clamp((vLong * share / dt) + downhill, -hold, hold);
 
         // Grip is shared between the two directions (the friction circle).
         var total = MathF.Sqrt((fLong * fLong) + (fLat * fLat));

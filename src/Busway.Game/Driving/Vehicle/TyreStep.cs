@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Busway.Game.Driving.Vehicle;
 
-/// <summary>What every tyre of the bus works from in one physics step: the body's pose and motion, and the pedals' forces shared out.</summary>
+/// <summary>What every tyre of the bus works from in one physics step: the body's pose and motion, and the pedals' forces shared out (<c>BrakedMass</c>: the bus's mass over the wheels the brakes hold).</summary>
 internal readonly record struct TyreStep(
     Vector3 Position,
     Vector3 Up,
@@ -15,4 +15,5 @@ internal readonly record struct TyreStep(
     float DriveForce,
     int Driven,
     float BrakePerWheel,
-    float HandbrakePerWheel);
+    float HandbrakePerWheel,
+    float BrakedMass);
