@@ -46,6 +46,16 @@ public static partial class CityBuilder
             max = Vector2.Max(max, j.At);
         }
 
+        // A road that bends out past the last junctions keeps the wall as far beyond it.
+        foreach (var road in level.Roads)
+        {
+            foreach (var v in road.Via)
+            {
+                min = Vector2.Min(min, v);
+                max = Vector2.Max(max, v);
+            }
+        }
+
         if (level.Junctions.Count == 0)
         {
             min = level.Start.At - new Vector2(50f);
@@ -173,6 +183,12 @@ public static partial class CityBuilder
         const float pave = CityMetrics.PavementWidth;
         foreach (var road in level.Roads)
         {
+            if (road.Bends)
+            {
+                BuildBendRoad(engine, roads, m, terrain, level.Centreline(road));
+                continue;
+            }
+
             var a = level.Junction(road.From)!.At;
             var b = level.Junction(road.To)!.At;
             if (!terrain.IsFlat)
@@ -238,8 +254,7 @@ public static partial class CityBuilder
     {
         foreach (var road in level.Roads)
         {
-            var other = road.From == j.Id ? level.Junction(road.To) : road.To == j.Id ? level.Junction(road.From) : null;
-            if (other is not null && Vector2.Dot(Vector2.Normalize(other.At - j.At), arm) > 0.9f)
+            if ((road.From == j.Id || road.To == j.Id) && Vector2.Dot(Leaving(level, road, j), arm) > 0.9f)
             {
                 return true;
             }

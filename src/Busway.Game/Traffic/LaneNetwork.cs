@@ -35,7 +35,7 @@ public sealed class LaneNetwork
                 var d = Vector2.Normalize(q - p);
                 var r = new Vector2(d.Y, -d.X);
                 var lane = new TrafficPath(
-                    [terrain.On(p + (d * CityMetrics.StopLine) + (r * CityMetrics.LaneOffset)), terrain.On(q - (d * CityMetrics.StopLine) + (r * CityMetrics.LaneOffset))],
+                    road.Bends ? BendLane(level, road, from == a, terrain) : [terrain.On(p + (d * CityMetrics.StopLine) + (r * CityMetrics.LaneOffset)), terrain.On(q - (d * CityMetrics.StopLine) + (r * CityMetrics.LaneOffset))],
                     to,
                     $"{junctions[from].Id}>{junctions[to].Id}");
                 Lanes.Add(lane);
@@ -49,10 +49,10 @@ public sealed class LaneNetwork
         {
             foreach (var lane in byJunctionIn[j])
             {
-                var din = Flat(lane.End - lane.Start);
+                var din = Flat(lane.End - lane.PointAt(lane.Length - 1f));
                 foreach (var exit in byJunctionOut[j])
                 {
-                    var dout = Flat(exit.End - exit.Start);
+                    var dout = Flat(exit.PointAt(1f) - exit.Start);
                     if (Vector3.Dot(din, dout) < -0.9f)
                     {
                         continue;
@@ -72,6 +72,20 @@ public sealed class LaneNetwork
     public List<TrafficPath> Turns { get; } = [];
 
     public IReadOnlyList<Vector3> Centres { get; }
+
+    /// <summary>The lane of a bending road, on the right of its way, from stop line to stop line.</summary>
+    private static List<Vector3> BendLane(CityLevel level, CityRoad road, bool forward, CityTerrain terrain)
+    {
+        var centre = level.Centreline(road);
+        if (!forward)
+        {
+            centre.Reverse();
+        }
+
+        var lane = CityRoadShape.Offset(centre, CityMetrics.LaneOffset);
+        var length = CityRoadShape.Length(lane);
+        return [.. CityRoadShape.Trim(lane, CityMetrics.StopLine, length - CityMetrics.StopLine).Select(p => terrain.On(p))];
+    }
 
     private static Vector3 Flat(Vector3 v) => Vector3.Normalize(v with { Y = 0f });
 
