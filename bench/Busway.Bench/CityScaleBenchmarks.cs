@@ -11,7 +11,8 @@ namespace Busway.Bench;
 /// population manager as shipped), in the shipped first city and in <see cref="LargeCity"/>, the
 /// same city at 16 times the area: the mean over one minute of the route (10 s to 70 s after the
 /// start; the bus reaches the drop-off at about 95 s), each iteration on a freshly loaded scene.
-/// What the frame costs should follow what is about the bus, not how big the city is.
+/// What the frame costs should follow what is about the bus, not how big the city is. "Summit"
+/// drives the hilly last city (its grades and its hairpin) the same way.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
@@ -23,7 +24,7 @@ public class CityScaleBenchmarks
     private Engine? _engine;
     private string? _folder;
 
-    [Params("Shipped", "Large")]
+    [Params("Shipped", "Large", "Summit")]
     public string City { get; set; } = "Shipped";
 
     [GlobalSetup]
@@ -33,11 +34,11 @@ public class CityScaleBenchmarks
     public void StartDrive()
     {
         _engine?.Dispose();
-        _engine = Start(_folder);
+        _engine = Start(_folder, City == "Summit" ? 5 : 0);
     }
 
-    /// <summary>The city of <paramref name="folder"/> (the shipped ones when null), driven for 10 s; for the benchmark and for profiling.</summary>
-    public static Engine Start(string? folder)
+    /// <summary>The city of <paramref name="folder"/> (the shipped ones when null), level <paramref name="level"/>, driven for 10 s; for the benchmark and for profiling.</summary>
+    public static Engine Start(string? folder, int level = 0)
     {
         new Game.Pedestrians.PedestriansFeature().ResetStatics();
         var engine = new Engine(new EngineOptions { Catalogue = GameCatalogue.Create(), Seed = 7 });
@@ -46,6 +47,7 @@ public class CityScaleBenchmarks
         GameCatalogue.Install(engine);
         var setup = engine.Services.Get<DrivingSetup>();
         setup.Missions = false;
+        setup.LevelIndex = level;
         if (folder is not null)
         {
             setup.LevelDirectory = folder;

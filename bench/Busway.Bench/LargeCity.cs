@@ -12,13 +12,13 @@ namespace Busway.Bench;
 public static class LargeCity
 {
     // The generator runs its shipped cities when loaded; only its functions are taken (everything
-    // above the line that names the output folder), then one city is made with them.
+    // above its command-line handling), then one city is made with them.
     private const string Driver = """
         import importlib.util, os, sys
         scripts, out = sys.argv[1], sys.argv[2]
         source = open(os.path.join(scripts, "make-driving-levels.py")).read()
-        source = source[:source.index("\nout = os.path.join(")]
-        gen = {"__name__": "make_driving_levels"}
+        source = source[:source.index("\nif len(sys.argv) == 3")]
+        gen = {"__name__": "make_driving_levels", "__file__": os.path.join(scripts, "make-driving-levels.py")}
         exec(compile(source, "make-driving-levels.py", "exec"), gen)
         spec = importlib.util.spec_from_file_location("lay_pedestrian_paths", os.path.join(scripts, "lay-pedestrian-paths.py"))
         lay = importlib.util.module_from_spec(spec)
@@ -29,7 +29,7 @@ public static class LargeCity
                     parks={(i, k) for i in range(1, 12, 4) for k in range(1, 12, 4)}, drop_roads=[],
                     start_leg=("F5", "F6", 14), stage0_path=["F5", "F6", "G6"], pick=("F6", "G6", 40, "market", "Market Square"),
                     stage1_path=["F6", "G6", "G7", "F7", "F8"], drop=("F7", "F8", 45, "station", "Riverside Station"),
-                    events=[("TyrePUnchetr", 0.5)], lights=[0.22])
+                    boarding=3, events=[("TyrePUnchetr", 0.5)], lights=[0.22])
         lay.write(file)
         """;
 
