@@ -127,8 +127,9 @@ public static partial class CityBuilder
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan(sx)) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan(sz));
         var o = Place(engine, parent, "Ground Slab", Ground(centre, (h00 + h10 + h01 + h11) / 4f), tilt);
 
-        // Just under the road's and the pavements' surface, a little over its cell so slabs overlap at their seams.
-        Solid(engine, o, "Grass", PrimitiveMesh.Box, m.Grass, new Vector3(0f, -0.03f - (SlabDepth / 2f), 0f), new Vector3((size.X * MathF.Sqrt(1f + (sx * sx))) + 0.2f, SlabDepth, (size.Y * MathF.Sqrt(1f + (sz * sz))) + 0.2f));
+        // Just under the road's surface (the wheels run on it, as on the flat cities' ground), a
+        // little over its cell so slabs overlap at their seams.
+        Solid(engine, o, "Grass", PrimitiveMesh.Box, m.Grass, new Vector3(0f, -0.01f - (SlabDepth / 2f), 0f), new Vector3((size.X * MathF.Sqrt(1f + (sx * sx))) + 0.2f, SlabDepth, (size.Y * MathF.Sqrt(1f + (sz * sz))) + 0.2f));
         return MathF.Min(MathF.Min(h00, h10), MathF.Min(h01, h11));
     }
 

@@ -14,6 +14,7 @@ public sealed class LaneNetwork
         ArgumentNullException.ThrowIfNull(level);
         var junctions = level.Junctions.ToList();
         var terrain = CityTerrain.Of(level);
+        Hilly = !terrain.IsFlat;
         Centres = [.. junctions.Select(j => terrain.On(j.At))];
         var byJunctionIn = new List<TrafficPath>[junctions.Count];
         var byJunctionOut = new List<TrafficPath>[junctions.Count];
@@ -68,6 +69,9 @@ public sealed class LaneNetwork
     }
 
     public List<TrafficPath> Lanes { get; } = [];
+
+    /// <summary>True when the city's ground rises and falls, so lanes do too.</summary>
+    public bool Hilly { get; }
 
     public List<TrafficPath> Turns { get; } = [];
 

@@ -127,13 +127,14 @@ public sealed class TrafficSystem : Behaviour
         o.Tag = ITrafficService.CarTag;
         o.Layer = DrivingLayers.Traffic;
         // A dynamic body of a car's weight, steered by its velocity (see Steer): against the bus,
-        // ten times heavier, a touch moves the car, not the bus. Kept level and at its height.
+        // ten times heavier, a touch moves the car, not the bus. Kept level and at its height (over
+        // hills, its lane's height, which its velocity follows).
         var body = o.AddComponent(new Rigidbody
         {
             UseGravity = false,
             Mass = CarMass,
             Friction = 0.2f,
-            Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.Upright,
+            Constraints = Network.Hilly ? RigidbodyConstraints.Upright : RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.Upright,
             Interpolation = RigidbodyInterpolation.Interpolate,
         });
         // The box clears the road by more than a car's half-length rises on the steepest grade, so a
@@ -463,10 +464,10 @@ public sealed class TrafficSystem : Behaviour
             body.WakeUp();
         }
 
-        // Kept at its height by the physics, so over a hill it is set at the lane's height here.
-        if (MathF.Abs(p.Y - at.Y) > 0.002f)
+        // Over hills the car rises and falls with its lane (and back to it after a knock).
+        if (Network.Hilly)
         {
-            car.Transform.Position = at with { Y = p.Y };
+            velocity.Y = (p.Y - at.Y) / dt;
         }
 
         body.Velocity = velocity;

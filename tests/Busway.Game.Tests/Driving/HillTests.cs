@@ -100,7 +100,7 @@ public sealed class HillTests
     }
 
     /// <summary>
-    /// On Hillcrest's climb from B1 to B2 (6 m over 76 m, 8 %), facing up: the handbrake holds the
+    /// On Hillcrest's climb from B1 to B2 (6 m over 76 m, 8 %), facing up it: the handbrake holds the
     /// bus still, with nothing pressed it rolls back down, and the throttle takes it up.
     /// </summary>
     [Theory]
@@ -118,10 +118,12 @@ public sealed class HillTests
         var terrain = CityTerrain.Of(d.Scene.City.Level);
         var spot = new Vector2(-60f + CityMetrics.LaneOffset, -55f);
         Assert.True(terrain.Slope(spot).Y > 0.07f, "the spot is not on the climb");
-        b.Transform.SetPositionAndRotation(terrain.On(spot, 0.05f), terrain.Facing(spot, 0f));
+        // A little across the grade (a bus stopped at an angle), so its weight pulls it sideways too.
+        b.Transform.SetPositionAndRotation(terrain.On(spot, 0.05f), terrain.Facing(spot, 10f));
         b.Body.Velocity = Vector3.Zero;
+        b.Body.AngularVelocity = Vector3.Zero;
         b.Input = new DriverInput { Handbrake = true };
-        d.Host.StepSeconds(2);
+        d.Host.StepSeconds(4); // settled on its springs
         var start = b.Position;
 
         b.Input = pedals switch
@@ -132,11 +134,12 @@ public sealed class HillTests
         };
         d.Host.StepSeconds(8);
         var moved = b.Position.Z - start.Z;
+        var across = MathF.Abs(b.Position.X - start.X);
         var wheels = b.GroundedWheels;
         switch (pedals)
         {
             case Pedals.Handbrake:
-                Assert.True(MathF.Abs(moved) < 0.02f, $"crept {moved:0.000} m on the handbrake");
+                Assert.True(MathF.Abs(moved) < 0.01f && across < 0.01f, $"crept {moved:0.000} m down and {across:0.000} m across on the handbrake");
                 break;
             case Pedals.Nothing:
                 Assert.True(moved < -2f, $"rolled only {moved:0.00} m back");
