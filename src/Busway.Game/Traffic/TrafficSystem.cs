@@ -457,17 +457,19 @@ public sealed class TrafficSystem : Behaviour
         }
 
         velocity = now + change;
+
+        // Over hills the car rises and falls with its lane (and back to it after a knock); a car
+        // standing at its height asks for nothing, so it may sleep.
+        if (Network.Hilly && MathF.Abs(p.Y - at.Y) > 0.001f)
+        {
+            velocity.Y = (p.Y - at.Y) / dt;
+        }
+
         var spinNow = body.AngularVelocity.Y;
         spin = spinNow + Math.Clamp(spin - spinNow, -spinCap, spinCap);
         if (body.IsSleeping && (velocity != Vector3.Zero || spin != 0f))
         {
             body.WakeUp();
-        }
-
-        // Over hills the car rises and falls with its lane (and back to it after a knock).
-        if (Network.Hilly)
-        {
-            velocity.Y = (p.Y - at.Y) / dt;
         }
 
         body.Velocity = velocity;
