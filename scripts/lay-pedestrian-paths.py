@@ -6,6 +6,7 @@ Read from each city's junctions and roads:
   - an open path along each pavement that belongs to no such block (outer edges, missing roads);
   - an open path over every road end beside a junction: along the pavement, across the road just
     outside the junction, and on along the far pavement.
+A road that bends (its "via" points) closes no block: its paths follow its pavements round the bend.
 A path that ends on its first point is a loop. Run it again after the cities are regenerated:
   scripts/lay-pedestrian-paths.py [FILES]
 """
@@ -14,6 +15,9 @@ import json
 import math
 import os
 import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from road_bends import bend_centreline, line_offset  # noqa: E402
 
 HALF_ROAD = 4.0      # the road's half width, kerb to centre line
 WALK = 5.0           # walkers keep this far from a road's centre line (the pavement is 4..7)
@@ -43,7 +47,7 @@ def polyline(corners, closed):
 
 def lay(level):
     J = {j["id"]: tuple(j["at"]) for j in level["junctions"]}
-    roads = {frozenset((J[x["from"]], J[x["to"]])) for x in level["roads"]}
+    roads = {frozenset((J[x["from"]], J[x["to"]])) for x in level["roads"] if not x.get("via")}
     xs = sorted({p[0] for p in J.values()})
     zs = sorted({p[1] for p in J.values()})
 
@@ -67,6 +71,9 @@ def lay(level):
 
     for x in level["roads"]:
         a, b = J[x["from"]], J[x["to"]]
+        if x.get("via"):
+            paths += bend_paths(a, b, x["via"])
+            continue
         d = unit(a, b)
         n = (d[1], -d[0])  # the road's right-hand side
         length = math.dist(a, b)
@@ -90,6 +97,43 @@ def lay(level):
             pts.append([r(cross[-1][0]), r(cross[-1][1])])
             paths.append(pts)
     return paths
+
+
+def bend_paths(a, b, via):
+    """Along both pavements of a bending road, and over it at each end (on its straight leg)."""
+    line = bend_centreline(a, b, via)
+    paths = []
+    for s in (1, -1):
+        side = line_offset(line, s * WALK)
+        pts, t = [], 0.0
+        total = sum(math.dist(side[i - 1], side[i]) for i in range(1, len(side)))
+        for i in range(1, len(side)):
+            step = math.dist(side[i - 1], side[i])
+            if t + step > WALK and t < total - WALK:
+                p0 = side[i - 1] if t >= WALK else lerp(side[i - 1], side[i], (WALK - t) / step)
+                p1 = side[i] if t + step <= total - WALK else lerp(side[i - 1], side[i], (total - WALK - t) / step)
+                pts += segment(p0, p1)
+                last = p1
+            t += step
+        pts.append([r(last[0]), r(last[1])])
+        paths.append(pts)
+    for (j, nxt) in ((line[0], line[1]), (line[-1], line[-2])):
+        out = unit(j, nxt)
+        m = (out[1], -out[0])
+        lead = max(1.0, min(LEAD, math.dist(j, nxt) - CROSS))
+        cross = [along(j, out, m, CROSS + lead, -WALK), along(j, out, m, CROSS, -WALK), along(j, out, m, CROSS, -HALF_ROAD + 0.3)]
+        cross += [along(j, out, m, CROSS, t) for t in (-2.0, 0.0, 2.0)]
+        cross += [along(j, out, m, CROSS, HALF_ROAD - 0.3), along(j, out, m, CROSS, WALK), along(j, out, m, CROSS + lead, WALK)]
+        pts = []
+        for p, q in zip(cross, cross[1:]):
+            pts += segment(p, q)
+        pts.append([r(cross[-1][0]), r(cross[-1][1])])
+        paths.append(pts)
+    return paths
+
+
+def lerp(p, q, t):
+    return (p[0] + (q[0] - p[0]) * t, p[1] + (q[1] - p[1]) * t)
 
 
 def unit(a, b):

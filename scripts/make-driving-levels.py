@@ -41,12 +41,13 @@ def heading(d):
     return round(math.degrees(math.atan2(d[0], d[1])) % 360, 1)
 
 
-def route(J, path, start_s, end_s):
+def route(J, path, start_s, end_s, bends=None):
     """Waypoints along the lanes through the junctions of `path`, from start_s along the first leg to end_s along the last."""
+    bends = bends or {}
     pts = [lane_point(J[path[0]], J[path[1]], start_s)]
     for i in range(1, len(path) - 1):
         a, j, b = J[path[i - 1]], J[path[i]], J[path[i + 1]]
-        din, dout = unit(a, j), unit(j, b)
+        din, dout = arriving(J, bends, path[i - 1], path[i]), leaving(J, bends, path[i], path[i + 1])
         rin, rout = right_of(din), right_of(dout)
         pts.append([round(j[0] - din[0] * STOP + rin[0] * LANE, 2), round(j[1] - din[1] * STOP + rin[1] * LANE, 2)])
         if abs(din[0] * dout[0] + din[1] * dout[1]) < 0.5:  # a turn: pass the corner where the two lanes meet
@@ -55,9 +56,64 @@ def route(J, path, start_s, end_s):
             cz = j[1] + (rin[1] + rout[1]) * LANE * 0.35
             pts.append([round(cx, 2), round(cz, 2)])
         pts.append([round(j[0] + dout[0] * STOP + rout[0] * LANE, 2), round(j[1] + dout[1] * STOP + rout[1] * LANE, 2)])
+        if i + 2 < len(path):
+            pts += bend_lane(J, bends, path[i], path[i + 1])
     last_a, last_b = J[path[-2]], J[path[-1]]
     pts.append(lane_point(last_a, last_b, end_s))
     return pts
+
+
+# Bending roads: a road may run through `via` points (see road_bends.py for the shape).
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from road_bends import bend_centreline, line_offset, line_trim  # noqa: E402
+
+
+def bend_of(J, bends, a, b):
+    """The centre line of the road a-b driven from a to b, or None for a straight road."""
+    if (a, b) in bends:
+        return bend_centreline(J[a], J[b], bends[(a, b)])
+    if (b, a) in bends:
+        return list(reversed(bend_centreline(J[b], J[a], bends[(b, a)])))
+    return None
+
+
+def leaving(J, bends, a, b):
+    line = bend_of(J, bends, a, b)
+    return unit(J[a], J[b]) if line is None else unit(line[0], line[1])
+
+
+def arriving(J, bends, a, b):
+    line = bend_of(J, bends, a, b)
+    return unit(J[a], J[b]) if line is None else unit(line[-2], line[-1])
+
+
+def bend_lane(J, bends, a, b):
+    """Route waypoints along the right-hand lane of a bending road from a to b, between its stop lines."""
+    line = bend_of(J, bends, a, b)
+    if line is None:
+        return []
+    lane = line_offset(line, LANE)
+    total = sum(math.dist(lane[i - 1], lane[i]) for i in range(1, len(lane)))
+    return [[round(p[0], 2), round(p[1], 2)] for p in line_trim(lane, STOP, total - STOP)]
+
+
+def clear_of_bends(J, bends, items, reach):
+    """The items (buildings or props) whose footprint stays `reach` metres off every bend's centre line."""
+    lines = [bend_centreline(J[a], J[b], via) for (a, b), via in bends.items()]
+    pts = []
+    for line in lines:
+        for i in range(1, len(line)):
+            n = max(1, math.ceil(math.dist(line[i - 1], line[i])))
+            pts += [(line[i - 1][0] + (line[i][0] - line[i - 1][0]) * k / n, line[i - 1][1] + (line[i][1] - line[i - 1][1]) * k / n) for k in range(n + 1)]
+    def clear(item):
+        hx, hz = (item["size"][0] / 2, item["size"][1] / 2) if "size" in item else (0.5, 0.5)
+        x, z = item["at"]
+        for p in pts:
+            nx, nz = min(max(p[0], x - hx), x + hx), min(max(p[1], z - hz), z + hz)
+            if math.hypot(p[0] - nx, p[1] - nz) < reach:
+                return False
+        return True
+    return [it for it in items if clear(it)]
 
 
 def stop_at(J, a, b, s, sid, name):
@@ -207,7 +263,7 @@ def with_sky(level, name):
     return out
 
 
-def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pick, stage1_path, drop, boarding, events=(), lights=()):
+def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pick, stage1_path, drop, boarding, events=(), lights=(), hills=None, bends=None):
     rnd = random.Random(seed)
     J = {}
     for i, x in enumerate(xs):
@@ -228,20 +284,25 @@ def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pi
     stops = [pick_stop, drop_stop]
     buildings, park_trees, greens = blocks(xs, zs, rnd, parks)
     buildings += outer_ring(xs, zs, rnd)
-    props = street_props(J, roads, rnd, stops) + [{"kind": "tree", "at": t, "heading": 0} for t in park_trees]
+    bends = bends or {}
+    if bends:
+        buildings = clear_of_bends(J, bends, buildings, HALF + PAVE + 1)
+    props = street_props(J, [r for r in roads if r not in bends], rnd, stops) + [{"kind": "tree", "at": t, "heading": 0} for t in park_trees]
+    if bends:
+        props = clear_of_bends(J, bends, props, HALF + PAVE)
     props += [{"kind": "bench", "at": [s["at"][0], s["at"][1]], "heading": s["heading"] + 90} for s in stops]
 
     a, bb, s0 = start_leg
     start = lane_point(J[a], J[bb], s0)
-    stage0 = route(J, stage0_path, s0, pick[2])
-    stage1 = route(J, stage1_path, pick[2], drop[2])
+    stage0 = route(J, stage0_path, s0, pick[2], bends)
+    stage1 = route(J, stage1_path, pick[2], drop[2], bends)
     level = {
         "name": name,
         "ground": "#7aa866",
         "start": {"at": start, "heading": heading(unit(J[a], J[bb]))},
         "mission": {"boarding": boarding, "pickupOrbit": PICKUP_ORBIT, "dropoffOrbit": DROPOFF_ORBIT},
-        "junctions": [{"id": k, "at": [v[0], v[1]]} for k, v in J.items()],
-        "roads": [{"from": a, "to": b2} for a, b2 in roads],
+        "junctions": junctions_on(J, hills),
+        "roads": [road_entry(a, b2, bends) for a, b2 in roads],
         "stops": stops,
         "route": [
             {"name": "To the stop", "waypoints": stage0,
@@ -273,6 +334,45 @@ def city(name, file, xs, zs, seed, parks, drop_roads, start_leg, stage0_path, pi
     with open(file, "w") as f:
         f.write(dump(level))
     print(f"{file}: {len(buildings)} buildings, {len(props)} props, {len(roads)} roads")
+
+
+# Terrain: a city on hills gives each street line a height, x-lines and z-lines added, so the
+# ground of every block is a plane. The roads with the stops on them are kept level.
+HILLCREST_HILLS = ({-150: 0, -60: 0, 30: 8, 110: 3}, {-100: 0, -10: 6, 90: 6})
+# Summit's east edge climbs on to a hairpin, level at its top, and back west over the ridge.
+SUMMIT_HILLS = ({-160: 0, -80: 4, 0: 4, 80: 10, 160: 10}, {-120: 0, -40: 0, 40: 6.5, 120: 13}, {"E2": 14, "E3": 21, "E4": 21})
+
+
+# Old Town's streets wind: three of them swing out round a corner of the block beside them,
+# straight for a good way from the junction where the route turns into one.
+OLD_TOWN_BENDS = {
+    ("C2", "C3"): [(30, 8), (34, 22), (30, 36)],
+    ("B3", "B4"): [(-50, 88), (-45, 102), (-50, 116)],
+    ("D2", "D3"): [(110, 8), (115, 22), (110, 36)],
+}
+# Summit's hairpin: out east from E3, round and back into E4 (a 23 m radius on the centre line,
+# so the 13.5 m bus turns it on its own side).
+SUMMIT_BENDS = {("E3", "E4"): [(190, 40), (190, 120)]}
+
+
+def road_entry(a, b, bends):
+    road = {"from": a, "to": b}
+    if (a, b) in bends:
+        road["via"] = [list(v) for v in bends[(a, b)]]
+    return road
+
+
+def junctions_on(J, hills):
+    """The junction entries, each with its height when the city has hills."""
+    out = []
+    for k, v in J.items():
+        j = {"id": k, "at": [v[0], v[1]]}
+        if hills:
+            h = hills[2].get(k) if len(hills) > 2 and k in hills[2] else hills[0][v[0]] + hills[1][v[1]]
+            if h:
+                j["height"] = h
+        out.append(j)
+    return out
 
 
 def dump(level):
@@ -317,12 +417,12 @@ city("Hillcrest", os.path.join(out, "level-02-hillcrest.json"),
      xs=[-150, -60, 30, 110], zs=[-100, -10, 90], seed=202, parks={(2, 0)}, drop_roads=[("B2", "C2")],
      start_leg=("A1", "B1", 16), stage0_path=["A1", "B1", "B2", "B3"], pick=("B2", "B3", 50, "school", "Hillcrest School"),
      stage1_path=["B2", "B3", "C3", "D3", "D2"], drop=("D3", "D2", 40, "hospital", "Hillcrest Hospital"),
-     boarding=4, events=[("accident", 0.45)])
+     boarding=4, events=[("accident", 0.45)], hills=HILLCREST_HILLS)
 city("Old Town", os.path.join(out, "level-03-old-town.json"),
      xs=[-130, -50, 30, 110], zs=[-110, -30, 50, 130], seed=303, parks={(0, 2)}, drop_roads=[],
      start_leg=("A1", "B1", 14), stage0_path=["A1", "B1", "B2"], pick=("B1", "B2", 45, "library", "Old Town Library"),
      stage1_path=["B1", "B2", "C2", "C3", "C4"], drop=("C3", "C4", 40, "theatre", "Old Town Theatre"),
-     boarding=5, events=[("trafficjammasge", 0.3), ("trafficjam", 0.5)])
+     boarding=5, events=[("trafficjammasge", 0.3), ("trafficjam", 0.5)], bends=OLD_TOWN_BENDS)
 city("Harbour", os.path.join(out, "level-04-harbour.json"),
      xs=[-140, -60, 20, 100], zs=[-100, -20, 60, 140], seed=404, parks={(2, 1)}, drop_roads=[],
      start_leg=("A2", "B2", 14), stage0_path=["A2", "B2", "C2"], pick=("B2", "C2", 40, "ferry", "Ferry Terminal"),
@@ -336,5 +436,5 @@ city("Greenfield", os.path.join(out, "level-05-greenfield.json"),
 city("Summit", os.path.join(out, "level-06-summit.json"),
      xs=[-160, -80, 0, 80, 160], zs=[-120, -40, 40, 120], seed=606, parks={(3, 0)}, drop_roads=[("B2", "B3")],
      start_leg=("A1", "B1", 14), stage0_path=["A1", "B1", "C1", "C2"], pick=("C1", "C2", 45, "airport", "Summit Airport"),
-     stage1_path=["C1", "C2", "D2", "D3", "C3", "C4", "B4"], drop=("C4", "B4", 40, "tower", "Summit Tower"),
-     boarding=6, events=[("accident", 0.55)], lights=[0.3])
+     stage1_path=["C1", "C2", "D2", "D3", "E3", "E4", "D4", "C4", "B4"], drop=("C4", "B4", 40, "tower", "Summit Tower"),
+     boarding=6, events=[("accident", 0.55)], lights=[0.3], hills=SUMMIT_HILLS, bends=SUMMIT_BENDS)

@@ -14,7 +14,7 @@ namespace Busway.Game.City;
 /// Everything solid has a static collider; every part is a plain mesh renderer, so the window
 /// draws each kind in one instanced batch.
 /// </summary>
-public static class CityBuilder
+public static partial class CityBuilder
 {
     private const float WallMargin = 34f;
 
@@ -31,11 +31,12 @@ public static class CityBuilder
     {
         ArgumentNullException.ThrowIfNull(level);
         var m = new Materials(level);
+        var terrain = CityTerrain.Of(level);
         var root = engine.Create("Level " + level.Name, parent);
 
         // Child 0 is the route: the mission steps show and hide its stages.
         var route = engine.Create("Route", root.Transform);
-        var stages = BuildRoute(engine, level, route, m);
+        var stages = BuildRoute(engine, level, route, m, terrain);
 
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -43,6 +44,16 @@ public static class CityBuilder
         {
             min = Vector2.Min(min, j.At);
             max = Vector2.Max(max, j.At);
+        }
+
+        // A road that bends out past the last junctions keeps the wall as far beyond it.
+        foreach (var road in level.Roads)
+        {
+            foreach (var v in road.Via)
+            {
+                min = Vector2.Min(min, v);
+                max = Vector2.Max(max, v);
+            }
         }
 
         if (level.Junctions.Count == 0)
@@ -53,16 +64,24 @@ public static class CityBuilder
 
         min -= new Vector2(WallMargin);
         max += new Vector2(WallMargin);
-        BuildGround(engine, root, min, max, m);
-        BuildRoads(engine, level, root, m);
-        BuildBuildings(engine, level, root, m);
-        BuildParks(engine, level, root, m);
-        BuildProps(engine, level, root, m);
-        BuildStops(engine, level, root, m);
+        if (terrain.IsFlat)
+        {
+            BuildGround(engine, root, min, max, m);
+        }
+        else
+        {
+            BuildHillGround(engine, root, min, max, m, terrain);
+        }
+
+        BuildRoads(engine, level, root, m, terrain);
+        BuildBuildings(engine, level, root, m, terrain);
+        BuildParks(engine, level, root, m, terrain);
+        BuildProps(engine, level, root, m, terrain);
+        BuildStops(engine, level, root, m, terrain);
         return new CityInstance { Level = level, Root = root, Route = route, Stages = stages, Min = min, Max = max };
     }
 
-    private static List<RouteStage> BuildRoute(Engine engine, CityLevel level, SceneObject route, Materials m)
+    private static List<RouteStage> BuildRoute(Engine engine, CityLevel level, SceneObject route, Materials m, CityTerrain terrain)
     {
         var stages = new List<RouteStage>();
         for (var i = 0; i < level.Route.Count; i++)
@@ -78,7 +97,7 @@ public static class CityBuilder
 
                 // The trigger object stands on the road and its box rises from there: the stop and
                 // the drop-off move the bus onto this pose, so it must be where the wheels are.
-                trigger.Transform.SetPositionAndRotation(Ground(t.At), Yaw(t.Heading));
+                trigger.Transform.SetPositionAndRotation(terrain.On(t.At), terrain.Facing(t.At, t.Heading));
                 trigger.AddComponent(new BoxCollider { Center = new Vector3(0f, t.Size.Y / 2f, 0f), Size = t.Size, IsTrigger = true });
 
                 // Child 0: the marker over the target, hidden when the bus arrives.
@@ -96,7 +115,7 @@ public static class CityBuilder
                 {
                     var waiting = engine.Create("Waiting Passengers", trigger.Transform);
                     var stop = t.Stop is null ? null : level.Stops.FirstOrDefault(s => s.Id == t.Stop);
-                    var at = stop is null ? trigger.Transform.Position + (trigger.Transform.Right * 4f) : Ground(stop.At, CityMetrics.KerbHeight);
+                    var at = stop is null ? trigger.Transform.Position + (trigger.Transform.Right * 4f) : terrain.On(stop.At, CityMetrics.KerbHeight);
                     for (var p = 0; p < 4; p++)
                     {
                         var person = engine.Create("Waiting Passenger", waiting.Transform);
@@ -109,7 +128,7 @@ public static class CityBuilder
                 }
             }
 
-            var points = data.Waypoints.Select(p => Ground(p)).ToArray();
+            var points = data.Waypoints.Select(p => terrain.On(p)).ToArray();
             stages.Add(stage.AddComponent(new RouteStage { Index = i, StageName = data.Name, Waypoints = points, Trigger = trigger }));
             stage.SetActive(i == 0);
         }
@@ -122,7 +141,7 @@ public static class CityBuilder
                 var trigger = engine.Create(e.Tag, stages[1].SceneObject.Transform);
                 trigger.Tag = e.Tag;
                 trigger.Layer = Layers.IgnoreRaycast;
-                trigger.Transform.SetPositionAndRotation(Ground(e.At, e.Size.Y / 2f), Yaw(e.Heading));
+                trigger.Transform.SetPositionAndRotation(terrain.On(e.At, e.Size.Y / 2f), terrain.Facing(e.At, e.Heading));
                 trigger.AddComponent(new BoxCollider { Size = e.Size, IsTrigger = true });
                 var sign = engine.Create("Warning Sign", trigger.Transform);
                 sign.Transform.LocalPosition = new Vector3((e.Size.X / 2f) + 2.5f, -e.Size.Y / 2f, 0f);
@@ -157,15 +176,27 @@ public static class CityBuilder
         }
     }
 
-    private static void BuildRoads(Engine engine, CityLevel level, SceneObject root, Materials m)
+    private static void BuildRoads(Engine engine, CityLevel level, SceneObject root, Materials m, CityTerrain terrain)
     {
         var roads = engine.Create("Roads", root.Transform);
         const float h = CityMetrics.HalfRoad;
         const float pave = CityMetrics.PavementWidth;
         foreach (var road in level.Roads)
         {
+            if (road.Bends)
+            {
+                BuildBendRoad(engine, roads, m, terrain, level.Centreline(road));
+                continue;
+            }
+
             var a = level.Junction(road.From)!.At;
             var b = level.Junction(road.To)!.At;
+            if (!terrain.IsFlat)
+            {
+                BuildHillRoad(engine, roads, m, terrain, a, b);
+                continue;
+            }
+
             var length = Vector2.Distance(a, b);
             var dir = Vector2.Normalize(b - a);
             var mid = (a + b) / 2f;
@@ -198,7 +229,7 @@ public static class CityBuilder
         // Junctions: a square of road, pavement corners, and pavement across any arm without a road.
         foreach (var j in level.Junctions)
         {
-            var at = Place(engine, roads, "Junction " + j.Id, Ground(j.At), Quaternion.Identity);
+            var at = Place(engine, roads, "Junction " + j.Id, terrain.On(j.At), Quaternion.Identity);
             Prim(engine, at, "Junction Asphalt", PrimitiveMesh.Box, m.Asphalt, new Vector3(0, -0.035f, 0), new Vector3(CityMetrics.RoadWidth + 0.02f, 0.1f, CityMetrics.RoadWidth + 0.02f));
             foreach (var (cx, cz) in new[] { (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) })
             {
@@ -223,8 +254,7 @@ public static class CityBuilder
     {
         foreach (var road in level.Roads)
         {
-            var other = road.From == j.Id ? level.Junction(road.To) : road.To == j.Id ? level.Junction(road.From) : null;
-            if (other is not null && Vector2.Dot(Vector2.Normalize(other.At - j.At), arm) > 0.9f)
+            if ((road.From == j.Id || road.To == j.Id) && Vector2.Dot(Leaving(level, road, j), arm) > 0.9f)
             {
                 return true;
             }
@@ -233,7 +263,7 @@ public static class CityBuilder
         return false;
     }
 
-    private static void BuildBuildings(Engine engine, CityLevel level, SceneObject root, Materials m)
+    private static void BuildBuildings(Engine engine, CityLevel level, SceneObject root, Materials m, CityTerrain terrain)
     {
         var group = engine.Create("Buildings", root.Transform);
         var facades = new Dictionary<Color, Material>();
@@ -246,9 +276,12 @@ public static class CityBuilder
                 facades[b.Color] = facade;
             }
 
-            var o = Place(engine, group, "Building", Ground(b.At), Quaternion.Identity);
-            Prim(engine, o, "Block", PrimitiveMesh.Box, facade, new Vector3(0, b.Height / 2f, 0), new Vector3(b.Size.X, b.Height, b.Size.Y));
-            o.AddComponent(new BoxCollider { Center = new Vector3(0, b.Height / 2f, 0), Size = new Vector3(b.Size.X, b.Height, b.Size.Y) });
+            // On a slope the building stands on its highest corner and its block reaches down to the lowest.
+            var (top, drop) = Footing(terrain, b.At, b.Size / 2f);
+            var o = Place(engine, group, "Building", Ground(b.At, top), Quaternion.Identity);
+            var block = b.Height + drop;
+            Prim(engine, o, "Block", PrimitiveMesh.Box, facade, new Vector3(0, (b.Height - drop) / 2f, 0), new Vector3(b.Size.X, block, b.Size.Y));
+            o.AddComponent(new BoxCollider { Center = new Vector3(0, (b.Height - drop) / 2f, 0), Size = new Vector3(b.Size.X, block, b.Size.Y) });
             Prim(engine, o, "Parapet", PrimitiveMesh.Box, m.Roof, new Vector3(0, b.Height + 0.15f, 0), new Vector3(b.Size.X + 0.3f, 0.3f, b.Size.Y + 0.3f));
 
             // One glazed band per floor wraps all four faces.
@@ -266,7 +299,7 @@ public static class CityBuilder
     /// A hedge along each park's edge, just behind the pavements: a bus that mounts the pavement
     /// meets it instead of driving on across the grass.
     /// </summary>
-    private static void BuildParks(Engine engine, CityLevel level, SceneObject root, Materials m)
+    private static void BuildParks(Engine engine, CityLevel level, SceneObject root, Materials m, CityTerrain terrain)
     {
         if (level.Parks.Count == 0)
         {
@@ -276,6 +309,12 @@ public static class CityBuilder
         var group = engine.Create("Parks", root.Transform);
         foreach (var p in level.Parks)
         {
+            if (!terrain.IsFlat)
+            {
+                BuildHillHedges(engine, group, m, terrain, p);
+                continue;
+            }
+
             var o = Place(engine, group, "Park", Ground(p.At), Quaternion.Identity);
             var half = p.Size / 2f;
             var inset = HedgeWidth / 2f;
@@ -287,12 +326,12 @@ public static class CityBuilder
         }
     }
 
-    private static void BuildProps(Engine engine, CityLevel level, SceneObject root, Materials m)
+    private static void BuildProps(Engine engine, CityLevel level, SceneObject root, Materials m, CityTerrain terrain)
     {
         var group = engine.Create("Props", root.Transform);
         foreach (var p in level.Props)
         {
-            var o = Place(engine, group, p.Kind, Ground(p.At, CityMetrics.KerbHeight), Yaw(p.Heading));
+            var o = Place(engine, group, p.Kind, terrain.On(p.At, CityMetrics.KerbHeight), Yaw(p.Heading));
             switch (p.Kind)
             {
                 case CityProps.Tree:
@@ -325,13 +364,13 @@ public static class CityBuilder
         }
     }
 
-    private static void BuildStops(Engine engine, CityLevel level, SceneObject root, Materials m)
+    private static void BuildStops(Engine engine, CityLevel level, SceneObject root, Materials m, CityTerrain terrain)
     {
         var group = engine.Create("Bus Stops", root.Transform);
         foreach (var s in level.Stops)
         {
             // The shelter stands on the pavement with its open side to the road (the stop's left, −X).
-            var o = Place(engine, group, "Bus Stop " + s.Name, Ground(s.At, CityMetrics.KerbHeight), Yaw(s.Heading));
+            var o = Place(engine, group, "Bus Stop " + s.Name, terrain.On(s.At, CityMetrics.KerbHeight), terrain.Facing(s.At, s.Heading));
             Prim(engine, o, "Shelter Roof", PrimitiveMesh.Box, m.ShelterRoof, new Vector3(0.3f, 2.6f, 0), new Vector3(1.9f, 0.14f, 4.6f));
             foreach (var z in new[] { -2.1f, 2.1f })
             {
@@ -346,7 +385,7 @@ public static class CityBuilder
             disc.Transform.LocalRotation = MathUtil.FromEulerDegrees(0f, 90f, 90f);
 
             // The bay: yellow markings in the lane beside the stop.
-            var bay = Place(engine, group, "Bus Bay", Ground(s.At), Yaw(s.Heading));
+            var bay = Place(engine, group, "Bus Bay", terrain.On(s.At), terrain.Facing(s.At, s.Heading));
             var lane = -((CityMetrics.PavementWidth / 2f) + CityMetrics.HalfRoad - CityMetrics.LaneOffset);
             foreach (var z in new[] { -6f, 6f })
             {

@@ -20,7 +20,7 @@ public sealed class CityInstance
 
     public required Vector2 Max { get; init; }
 
-    public Vector3 StartPosition => new(Level.Start.At.X, 0f, Level.Start.At.Y);
+    public Vector3 StartPosition => CityTerrain.Of(Level).On(Level.Start.At);
 
-    public Quaternion StartRotation => CityBuilder.Yaw(Level.Start.Heading);
+    public Quaternion StartRotation => CityTerrain.Of(Level).Facing(Level.Start.At, Level.Start.Heading);
 }

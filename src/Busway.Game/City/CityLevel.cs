@@ -47,6 +47,15 @@ public sealed record CityLevel
     /// <summary>The time of day the city is driven at and whether it rains from the start.</summary>
     public CitySky Sky { get; init; } = CitySky.Clear;
 
+    /// <summary>A road's centre line from its first junction to its other one (two points for a straight road).</summary>
+    public List<Vector2> Centreline(CityRoad road)
+    {
+        ArgumentNullException.ThrowIfNull(road);
+        var a = Junction(road.From)!.At;
+        var b = Junction(road.To)!.At;
+        return road.Bends ? CityRoadShape.Centreline(a, b, road.Via) : [a, b];
+    }
+
     public CityJunction? Junction(string id)
     {
         foreach (var j in Junctions)
@@ -63,9 +72,16 @@ public sealed record CityLevel
 
 public readonly record struct GroundPose(Vector2 At, float Heading);
 
-public sealed record CityJunction(string Id, Vector2 At);
+/// <summary>A crossing of streets; <paramref name="Height"/> is its ground's height in metres (0 unless the file gives one).</summary>
+public sealed record CityJunction(string Id, Vector2 At, float Height = 0f);
 
-public sealed record CityRoad(string From, string To);
+/// <summary>A road between two junctions: straight, or bending through <see cref="Via"/> points (each corner rounded, see <see cref="CityRoadShape"/>).</summary>
+public sealed record CityRoad(string From, string To)
+{
+    public IReadOnlyList<Vector2> Via { get; init; } = [];
+
+    public bool Bends => Via.Count > 0;
+}
 
 public sealed record CityBuilding(Vector2 At, Vector2 Size, float Height, Color Color);
 

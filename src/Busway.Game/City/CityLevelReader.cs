@@ -39,8 +39,8 @@ public static class CityLevelReader
                 Name = r.Text(root, string.Empty, "name"),
                 Start = r.Pose(r.Required(root, string.Empty, "start"), "start"),
                 Ground = root.TryGetProperty("ground", out var g) ? r.Colour(g, string.Empty, "ground") : DefaultGround,
-                Junctions = r.List(root, "junctions", (e, at) => new CityJunction(r.Text(e, at, "id"), r.Point(r.Required(e, at, "at"), at, "at"))),
-                Roads = r.List(root, "roads", (e, at) => new CityRoad(r.Text(e, at, "from"), r.Text(e, at, "to"))),
+                Junctions = r.List(root, "junctions", (e, at) => new CityJunction(r.Text(e, at, "id"), r.Point(r.Required(e, at, "at"), at, "at"), r.Number(e, at, "height", 0f))),
+                Roads = r.List(root, "roads", (e, at) => new CityRoad(r.Text(e, at, "from"), r.Text(e, at, "to")) { Via = e.TryGetProperty("via", out var via) ? r.Points(via, at, "via") : [] }),
                 Buildings = r.List(root, "buildings", (e, at) => new CityBuilding(
                     r.Point(r.Required(e, at, "at"), at, "at"),
                     r.Point(r.Required(e, at, "size"), at, "size"),

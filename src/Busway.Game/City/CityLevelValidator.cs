@@ -11,6 +11,7 @@ internal static class CityLevelValidator
     public static void Check(CityLevel level, string file)
     {
         CheckStreets(level, file);
+        CheckHeights(level, file);
         CheckBuildings(level, file);
         CheckParks(level, file);
         CheckProps(level, file);
@@ -43,12 +44,16 @@ internal static class CityLevelValidator
                 throw Bad(file, at, "to", "a road must join two different junctions");
             }
 
-            if (a.At.X != b.At.X && a.At.Y != b.At.Y)
+            if (road.Bends)
             {
-                throw Bad(file, at, string.Empty, $"must run along X or Z (from {a.Id} at {Show(a.At)} to {b.Id} at {Show(b.At)})");
+                CheckBend(file, at, road, a, b);
+            }
+            else if (a.At.X != b.At.X && a.At.Y != b.At.Y)
+            {
+                throw Bad(file, at, string.Empty, $"must run along X or Z (from {a.Id} at {Show(a.At)} to {b.Id} at {Show(b.At)}), or bend through via points");
             }
 
-            if (Vector2.Distance(a.At, b.At) < (2f * CityMetrics.StopLine) + 6f)
+            if (CityRoadShape.Length(level.Centreline(road)) < (2f * CityMetrics.StopLine) + 6f)
             {
                 throw Bad(file, at, string.Empty, "is too short for a lane between its junctions");
             }
@@ -70,6 +75,109 @@ internal static class CityLevelValidator
                 throw Bad(file, $"junctions[{i}]", "id", $"\"{level.Junctions[i].Id}\" needs at least two roads (traffic cannot turn round at a dead end)");
             }
         }
+    }
+
+    /// <summary>
+    /// A bending road leaves each junction straight along X or Z, far enough for the junction's
+    /// square and a lane's stop line, and rounds every corner at least <see cref="CityRoadShape.MinRadius"/>
+    /// wide, so every bus makes it on its own side.
+    /// </summary>
+    private static void CheckBend(string file, string at, CityRoad road, CityJunction a, CityJunction b)
+    {
+        var via = road.Via;
+        if (via[0].X != a.At.X && via[0].Y != a.At.Y)
+        {
+            throw Bad(file, at, "via[0]", $"must be straight along X or Z from {a.Id} at {Show(a.At)}, not at {Show(via[0])}");
+        }
+
+        if (via[^1].X != b.At.X && via[^1].Y != b.At.Y)
+        {
+            throw Bad(file, at, $"via[{via.Count - 1}]", $"must be straight along X or Z from {b.Id} at {Show(b.At)}, not at {Show(via[^1])}");
+        }
+
+        foreach (var corner in CityRoadShape.Corners(a.At, b.At, via))
+        {
+            if (corner.Radius < CityRoadShape.MinRadius)
+            {
+                throw Bad(file, at, $"via[{corner.Via}]", $"bends too tightly: room for a radius of {corner.Radius:0.#} m (at least {CityRoadShape.MinRadius:0} m); move the points round it further apart");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Heights make a city's ground rise and fall between its street lines, so a city that gives
+    /// any needs a junction at every crossing of those lines, roads from one to the next, and no
+    /// road steeper than a bus can climb from a standstill.
+    /// </summary>
+    private static void CheckHeights(CityLevel level, string file)
+    {
+        if (!CityTerrain.HasHeights(level))
+        {
+            return;
+        }
+
+        var first = level.Junctions.ToList().FindIndex(j => j.Height != 0f);
+        if (CityTerrain.MissingCrossing(level) is { } gap)
+        {
+            throw Bad(file, $"junctions[{first}]", "height", $"heights need a junction at every crossing of the street lines; there is none at {Show(gap)}");
+        }
+
+        var terrain = CityTerrain.Of(level);
+        for (var i = 0; i < level.Roads.Count; i++)
+        {
+            var a = level.Junction(level.Roads[i].From)!;
+            var b = level.Junction(level.Roads[i].To)!;
+            if (level.Roads[i].Bends)
+            {
+                CheckLevelBend(level, file, i, terrain, a, b);
+                continue;
+            }
+
+            var lines = a.At.X == b.At.X ? terrain.Zs : terrain.Xs;
+            var (p, q) = a.At.X == b.At.X ? (a.At.Y, b.At.Y) : (a.At.X, b.At.X);
+            if (Math.Abs(IndexOf(lines, p) - IndexOf(lines, q)) > 1)
+            {
+                throw Bad(file, $"roads[{i}]", "to", $"passes a crossing on its way from {a.Id} to {b.Id}; with heights a road ends at the next junction along its line");
+            }
+
+            var run = Vector2.Distance(a.At, b.At) - (2f * CityTerrain.Level);
+            var grade = MathF.Abs(b.Height - a.Height) / run;
+            if (grade > CityTerrain.MaxGrade + 1e-4f)
+            {
+                throw Bad(file, $"roads[{i}]", string.Empty, $"is too steep: {grade * 100f:0.#}% from {a.Id} to {b.Id} (at most {CityTerrain.MaxGrade * 100f:0}%)");
+            }
+        }
+    }
+
+    /// <summary>A bend is built level (its junctions at one height, on ground of that height all along): a grade belongs on the straights.</summary>
+    private static void CheckLevelBend(CityLevel level, string file, int i, CityTerrain terrain, CityJunction a, CityJunction b)
+    {
+        if (a.Height != b.Height)
+        {
+            throw Bad(file, $"roads[{i}]", "via", $"a bending road must be level: {a.Id} is at {a.Height:0.##} m, {b.Id} at {b.Height:0.##} m");
+        }
+
+        foreach (var p in level.Centreline(level.Roads[i]))
+        {
+            var ground = terrain.HeightAt(p);
+            if (MathF.Abs(ground - a.Height) > 0.05f)
+            {
+                throw Bad(file, $"roads[{i}]", "via", $"the ground under the bend is not level: at {Show(p)} it is at {ground:0.##} m, the road at {a.Height:0.##} m");
+            }
+        }
+    }
+
+    private static int IndexOf(IReadOnlyList<float> lines, float c)
+    {
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (lines[i] == c)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>Buildings have a size and a height and stand off the streets.</summary>
@@ -204,6 +312,16 @@ internal static class CityLevelValidator
                 continue;
             }
 
+            if (level.Roads[i].Bends)
+            {
+                if (OnBend(level.Centreline(level.Roads[i]), centre, half))
+                {
+                    return i;
+                }
+
+                continue;
+            }
+
             var min = Vector2.Min(a.At, b.At) - new Vector2(CityMetrics.HalfRoad);
             var max = Vector2.Max(a.At, b.At) + new Vector2(CityMetrics.HalfRoad);
             if (centre.X + half.X > min.X && centre.X - half.X < max.X && centre.Y + half.Y > min.Y && centre.Y - half.Y < max.Y)
@@ -213,6 +331,26 @@ internal static class CityLevelValidator
         }
 
         return null;
+    }
+
+    /// <summary>Whether the rectangle reaches within the carriageway of a bending road (checked every metre along it).</summary>
+    private static bool OnBend(List<Vector2> line, Vector2 centre, Vector2 half)
+    {
+        for (var i = 1; i < line.Count; i++)
+        {
+            var steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(line[i - 1], line[i])));
+            for (var k = 0; k <= steps; k++)
+            {
+                var p = Vector2.Lerp(line[i - 1], line[i], k / (float)steps);
+                var nearest = Vector2.Clamp(p, centre - half, centre + half);
+                if (Vector2.Distance(nearest, p) < CityMetrics.HalfRoad)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private static string Show(Vector2 p) => $"[{p.X:0.#}, {p.Y:0.#}]";

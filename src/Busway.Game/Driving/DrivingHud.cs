@@ -163,9 +163,12 @@ public sealed class DrivingHud : Behaviour
         var pieces = new List<(Vector2 Lo, Vector2 Hi)>();
         foreach (var road in level.Roads)
         {
-            var a = level.Junction(road.From)!.At;
-            var b = level.Junction(road.To)!.At;
-            pieces.Add((Vector2.Min(a, b) - new Vector2(CityMetrics.HalfRoad), Vector2.Max(a, b) + new Vector2(CityMetrics.HalfRoad)));
+            // A bending road is drawn as its steps (short pieces round its corners).
+            var line = level.Centreline(road);
+            for (var i = 1; i < line.Count; i++)
+            {
+                pieces.Add((Vector2.Min(line[i - 1], line[i]) - new Vector2(CityMetrics.HalfRoad), Vector2.Max(line[i - 1], line[i]) + new Vector2(CityMetrics.HalfRoad)));
+            }
         }
 
         // Along X first (same Z edges), then along Z (same X edges); a piece joins the one before

@@ -68,10 +68,14 @@ public static class DrivingScene
 
         DrivingControls.DefineActions(engine.InputActions);
         var controls = bus.SceneObject.AddComponent(new DrivingControls { Bus = bus, Camera = follow, Controller = controller });
+        if (!CityTerrain.Of(level).IsFlat)
+        {
+            controls.Autopilot.Ground = CityTerrain.Of(level).HeightAt;
+        }
         var hud = engine.Create("Driving Hud").AddComponent(new DrivingHud { Bus = bus, City = city, Controller = controller, Controls = controls });
         hud.BuildUi();
         controls.Hud = hud;
-        engine.Create("Route Guide").AddComponent(new RouteGuide { Bus = bus });
+        engine.Create("Route Guide").AddComponent(new RouteGuide { Bus = bus, Ground = CityTerrain.Of(level).IsFlat ? null : CityTerrain.Of(level).HeightAt });
         controller.Attach(bus, follow);
         var parts = new Parts(city, bus, follow, traffic, route, controls, hud);
         engine.Create(DrivingSceneParts.ObjectName).AddComponent(new DrivingSceneParts { Parts = parts });

@@ -26,15 +26,38 @@ public static class PedestrianPopulation
     public static PopulationManager ForCity(Engine engine, CityLevel level, Transform bus, bool active = true)
     {
         ArgumentNullException.ThrowIfNull(level);
-        return Create(engine, OnGround(engine, level.PedestrianPaths, DrivingLayers.WheelMask, CityMetrics.KerbHeight), bus, active);
+        return Create(engine, OnGround(engine, level.PedestrianPaths, DrivingLayers.WheelMask, CityMetrics.KerbHeight, CityTerrain.Of(level).HeightAt), bus, active);
+    }
+
+    private static List<Vector3> Densify(IReadOnlyList<Vector3> points, bool looped, float step)
+    {
+        var result = new List<Vector3>();
+        for (var i = 0; i < points.Count; i++)
+        {
+            result.Add(points[i]);
+            if (i + 1 == points.Count && !looped)
+            {
+                break;
+            }
+
+            var next = points[(i + 1) % points.Count];
+            var n = (int)MathF.Ceiling(Vector3.Distance(points[i], next) / step);
+            for (var k = 1; k < n; k++)
+            {
+                result.Add(Vector3.Lerp(points[i], next, k / (float)n));
+            }
+        }
+
+        return result;
     }
 
     /// <summary>
     /// Stored ground points (x, z) given the height of what they stand on: a pavement's top, or the
     /// road on a crossing (the highest surface below knee height, so a bench or a bin is walked
     /// past, not over). Where nothing is hit the walker walks at <paramref name="fallbackHeight"/>.
+    /// On a hilly city <paramref name="ground"/> gives the ground's height, which all of that is above.
     /// </summary>
-    public static IReadOnlyList<PedestrianPathData> OnGround(Engine engine, IReadOnlyList<IReadOnlyList<Vector2>> paths, int groundMask, float fallbackHeight)
+    public static IReadOnlyList<PedestrianPathData> OnGround(Engine engine, IReadOnlyList<IReadOnlyList<Vector2>> paths, int groundMask, float fallbackHeight, Func<Vector2, float>? ground = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(paths);
@@ -45,22 +68,26 @@ public static class PedestrianPopulation
         foreach (var points in paths)
         {
             var path = PedestrianPathData.FromGround(points, fallbackHeight);
-            var grounded = new Vector3[path.Waypoints.Count];
+            // Over hills a straight walk between far points would cut into a rise or float over a
+            // dip, so the path gets a point every few metres, each set on the ground.
+            var source = ground is null ? path.Waypoints : Densify(path.Waypoints, path.Looped, 4f);
+            var grounded = new Vector3[source.Count];
             for (var i = 0; i < grounded.Length; i++)
             {
-                var p = path.Waypoints[i];
+                var p = source[i];
+                var baseY = ground?.Invoke(new Vector2(p.X, p.Z)) ?? 0f;
                 hits.Clear();
-                world.RaycastAll(new Ray(new Vector3(p.X, Knee, p.Z), -Vector3.UnitY), hits, Knee + 1f, groundMask, hitTriggers: false);
+                world.RaycastAll(new Ray(new Vector3(p.X, baseY + Knee, p.Z), -Vector3.UnitY), hits, Knee + 1f, groundMask, hitTriggers: false);
                 var y = float.NegativeInfinity;
                 foreach (var hit in hits)
                 {
-                    if (hit.Point.Y <= Knee - 0.01f)
+                    if (hit.Point.Y <= baseY + Knee - 0.01f)
                     {
                         y = MathF.Max(y, hit.Point.Y);
                     }
                 }
 
-                grounded[i] = new Vector3(p.X, float.IsFinite(y) ? y : fallbackHeight, p.Z);
+                grounded[i] = new Vector3(p.X, float.IsFinite(y) ? y : baseY + fallbackHeight, p.Z);
             }
 
             result.Add(path with { Waypoints = grounded });

@@ -13,7 +13,9 @@ public sealed class LaneNetwork
     {
         ArgumentNullException.ThrowIfNull(level);
         var junctions = level.Junctions.ToList();
-        Centres = [.. junctions.Select(j => new Vector3(j.At.X, 0f, j.At.Y))];
+        var terrain = CityTerrain.Of(level);
+        Hilly = !terrain.IsFlat;
+        Centres = [.. junctions.Select(j => terrain.On(j.At))];
         var byJunctionIn = new List<TrafficPath>[junctions.Count];
         var byJunctionOut = new List<TrafficPath>[junctions.Count];
         for (var i = 0; i < junctions.Count; i++)
@@ -28,12 +30,13 @@ public sealed class LaneNetwork
             var b = junctions.FindIndex(j => j.Id == road.To);
             foreach (var (from, to) in new[] { (a, b), (b, a) })
             {
-                var p = Centres[from];
-                var q = Centres[to];
-                var d = Vector3.Normalize(q - p);
-                var r = Right(d);
+                // Worked out on the ground plane, then set on the ground: a lane over a hill is straight on its grade.
+                var p = junctions[from].At;
+                var q = junctions[to].At;
+                var d = Vector2.Normalize(q - p);
+                var r = new Vector2(d.Y, -d.X);
                 var lane = new TrafficPath(
-                    [p + (d * CityMetrics.StopLine) + (r * CityMetrics.LaneOffset), q - (d * CityMetrics.StopLine) + (r * CityMetrics.LaneOffset)],
+                    road.Bends ? BendLane(level, road, from == a, terrain) : [terrain.On(p + (d * CityMetrics.StopLine) + (r * CityMetrics.LaneOffset)), terrain.On(q - (d * CityMetrics.StopLine) + (r * CityMetrics.LaneOffset))],
                     to,
                     $"{junctions[from].Id}>{junctions[to].Id}");
                 Lanes.Add(lane);
@@ -47,16 +50,16 @@ public sealed class LaneNetwork
         {
             foreach (var lane in byJunctionIn[j])
             {
-                var din = Vector3.Normalize(lane.End - lane.Start);
+                var din = Flat(lane.End - lane.PointAt(lane.Length - 1f));
                 foreach (var exit in byJunctionOut[j])
                 {
-                    var dout = Vector3.Normalize(exit.End - exit.Start);
+                    var dout = Flat(exit.PointAt(1f) - exit.Start);
                     if (Vector3.Dot(din, dout) < -0.9f)
                     {
                         continue;
                     }
 
-                    var turn = new TrafficPath(Curve(lane.End, din, exit.Start, dout), j, $"{lane.Name}>{exit.Name}") { IsTurn = true };
+                    var turn = new TrafficPath(OnGround(terrain, Curve(lane.End, din, exit.Start, dout)), j, $"{lane.Name}>{exit.Name}") { IsTurn = true };
                     turn.Next.Add(exit);
                     lane.Next.Add(turn);
                     Turns.Add(turn);
@@ -67,9 +70,39 @@ public sealed class LaneNetwork
 
     public List<TrafficPath> Lanes { get; } = [];
 
+    /// <summary>True when the city's ground rises and falls, so lanes do too.</summary>
+    public bool Hilly { get; }
+
     public List<TrafficPath> Turns { get; } = [];
 
     public IReadOnlyList<Vector3> Centres { get; }
+
+    /// <summary>The lane of a bending road, on the right of its way, from stop line to stop line.</summary>
+    private static List<Vector3> BendLane(CityLevel level, CityRoad road, bool forward, CityTerrain terrain)
+    {
+        var centre = level.Centreline(road);
+        if (!forward)
+        {
+            centre.Reverse();
+        }
+
+        var lane = CityRoadShape.Offset(centre, CityMetrics.LaneOffset);
+        var length = CityRoadShape.Length(lane);
+        return [.. CityRoadShape.Trim(lane, CityMetrics.StopLine, length - CityMetrics.StopLine).Select(p => terrain.On(p))];
+    }
+
+    private static Vector3 Flat(Vector3 v) => Vector3.Normalize(v with { Y = 0f });
+
+    /// <summary>A turn's points set on the ground (a crossing is level, but its lanes may meet it from a grade).</summary>
+    private static List<Vector3> OnGround(CityTerrain terrain, List<Vector3> points)
+    {
+        for (var i = 0; i < points.Count; i++)
+        {
+            points[i] = terrain.On(new Vector2(points[i].X, points[i].Z));
+        }
+
+        return points;
+    }
 
     /// <summary>Right of a ground direction (clockwise from above).</summary>
     public static Vector3 Right(Vector3 d) => new(d.Z, 0f, -d.X);

@@ -127,16 +127,19 @@ public sealed class TrafficSystem : Behaviour
         o.Tag = ITrafficService.CarTag;
         o.Layer = DrivingLayers.Traffic;
         // A dynamic body of a car's weight, steered by its velocity (see Steer): against the bus,
-        // ten times heavier, a touch moves the car, not the bus. Kept level and at its height.
+        // ten times heavier, a touch moves the car, not the bus. Kept level and at its height (over
+        // hills, its lane's height, which its velocity follows).
         var body = o.AddComponent(new Rigidbody
         {
             UseGravity = false,
             Mass = CarMass,
             Friction = 0.2f,
-            Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.Upright,
+            Constraints = Network.Hilly ? RigidbodyConstraints.Upright : RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.Upright,
             Interpolation = RigidbodyInterpolation.Interpolate,
         });
-        o.AddComponent(new BoxCollider { Center = new Vector3(0f, size.Y / 2f + 0.1f, 0f), Size = new Vector3(size.X, size.Y - 0.2f, size.Z) });
+        // The box clears the road by more than a car's half-length rises on the steepest grade, so a
+        // car kept level on a hill never rests its corners on the road.
+        o.AddComponent(new BoxCollider { Center = new Vector3(0f, (size.Y / 2f) + 0.175f, 0f), Size = new Vector3(size.X, size.Y - 0.35f, size.Z) });
         var car = o.AddComponent(new TrafficCar { Style = style, Length = size.Z, Width = size.X });
         car.Body = body;
         car.Cruise = 8.5f + ((float)_random.NextDouble() * 3.5f);
@@ -454,6 +457,14 @@ public sealed class TrafficSystem : Behaviour
         }
 
         velocity = now + change;
+
+        // Over hills the car rises and falls with its lane (and back to it after a knock); a car
+        // standing at its height asks for nothing, so it may sleep.
+        if (Network.Hilly && MathF.Abs(p.Y - at.Y) > 0.001f)
+        {
+            velocity.Y = (p.Y - at.Y) / dt;
+        }
+
         var spinNow = body.AngularVelocity.Y;
         spin = spinNow + Math.Clamp(spin - spinNow, -spinCap, spinCap);
         if (body.IsSleeping && (velocity != Vector3.Zero || spin != 0f))

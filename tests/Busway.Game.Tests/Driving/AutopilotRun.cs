@@ -13,7 +13,7 @@ namespace Busway.Game.Tests.Driving;
 /// </summary>
 internal sealed record AutopilotRun(bool Completed, int KerbMounts, int Reversals, float Seconds, string Where)
 {
-    /// <summary>A wheel's contact this high above the road stands on a pavement.</summary>
+    /// <summary>A wheel's contact this high above the ground (the road) stands on a pavement.</summary>
     public const float KerbContactHeight = CityMetrics.KerbHeight / 2f;
 
     /// <summary>How near a turn's middle the bus counts as in the junction, metres.</summary>
@@ -40,6 +40,7 @@ internal sealed record AutopilotRun(bool Completed, int KerbMounts, int Reversal
         float? firstStop = null;
         var top = 0f;
         var turns = Turns(d.Scene.Route.Stages);
+        var ground = CityTerrain.Of(d.Scene.City.Level);
         var inJunction = new float[turns.Count];
         d.Scene.Route.TriggerReached += (_, _) => firstStop ??= frames / 60f;
         var completed = d.Host.StepUntil(
@@ -49,7 +50,7 @@ internal sealed record AutopilotRun(bool Completed, int KerbMounts, int Reversal
                 var up = false;
                 foreach (var w in bus.Wheels)
                 {
-                    if (w.Grounded && w.Contact.Y > KerbContactHeight)
+                    if (w.Grounded && w.Contact.Y - ground.HeightAt(w.Contact.X, w.Contact.Z) > KerbContactHeight)
                     {
                         up = true;
                     }

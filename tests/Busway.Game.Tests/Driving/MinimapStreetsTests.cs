@@ -18,13 +18,20 @@ public class MinimapStreetsTests
     public void The_minimap_streets_cover_exactly_the_roads(int level)
     {
         var city = CityLevelLoader.LoadDirectory(CityLevelLoader.ShippedDirectory, new Platform.Diagnostics.Log())[level];
-        var roads = city.Roads.Select(r => (Lo: Vector2.Min(city.Junction(r.From)!.At, city.Junction(r.To)!.At) - new Vector2(CityMetrics.HalfRoad), Hi: Vector2.Max(city.Junction(r.From)!.At, city.Junction(r.To)!.At) + new Vector2(CityMetrics.HalfRoad))).ToList();
+        // A straight road is one rectangle; a bending one, one per step of its centre line.
+        var roads = city.Roads.SelectMany(r => Steps(city.Centreline(r))).ToList();
         var streets = DrivingHud.MapStreets(city);
 
         Assert.InRange(streets.Count, 1, roads.Count - 1);
-        foreach (var road in roads)
+        foreach (var road in city.Roads.Where(r => !r.Bends).SelectMany(r => Steps(city.Centreline(r))))
         {
             Assert.Single(streets, s => Inside(road, s));
+        }
+
+        // A bend's steps may also lie inside the street its straight ends follow on from.
+        foreach (var step in city.Roads.Where(r => r.Bends).SelectMany(r => Steps(city.Centreline(r))))
+        {
+            Assert.Contains(streets, s => Inside(step, s));
         }
 
         foreach (var street in streets)
@@ -36,6 +43,14 @@ public class MinimapStreetsTests
             {
                 Assert.True(mine[i].Lo.X <= mine[i - 1].Hi.X && mine[i].Lo.Y <= mine[i - 1].Hi.Y, $"a gap between {mine[i - 1]} and {mine[i]}");
             }
+        }
+    }
+
+    private static IEnumerable<(Vector2 Lo, Vector2 Hi)> Steps(List<Vector2> line)
+    {
+        for (var i = 1; i < line.Count; i++)
+        {
+            yield return (Vector2.Min(line[i - 1], line[i]) - new Vector2(CityMetrics.HalfRoad), Vector2.Max(line[i - 1], line[i]) + new Vector2(CityMetrics.HalfRoad));
         }
     }
 

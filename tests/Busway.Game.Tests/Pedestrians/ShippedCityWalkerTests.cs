@@ -30,8 +30,9 @@ public class ShippedCityWalkerTests
         Assert.Contains(manager.paths, p => p.looped);
         Assert.Contains(manager.paths, p => !p.looped);
 
-        // Waypoints stand on the pavement, or on the road where a path crosses it.
-        Assert.All(manager.paths.SelectMany(p => p.waypoints), w => Assert.True(w.Position.Y is > -0.05f and < 0.2f, $"{w.Position}"));
+        // Waypoints stand on the pavement, or on the road where a path crosses it (over hills, above the ground there).
+        var ground = CityTerrain.Of(parts.City.Level);
+        Assert.All(manager.paths.SelectMany(p => p.waypoints), w => Assert.True(w.Position.Y - ground.HeightAt(w.Position.X, w.Position.Z) is > -0.05f and < 0.2f, $"{w.Position}"));
 
         engine.Services.Find<VehicleControllerService>()!.Autopilot = true;
         // Walkers are parked and taken again, so arrivals are counted, not distinct objects.

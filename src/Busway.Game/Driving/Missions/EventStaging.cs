@@ -20,15 +20,19 @@ public sealed class EventStaging
     private readonly Material _orange = new("Cone", new Color(1f, 0.5f, 0.1f));
     private readonly Material _stripe = new("Cone Stripe", new Color(0.95f, 0.95f, 0.95f));
 
-    private EventStaging(Engine engine, Transform route)
+    private EventStaging(Engine engine, Transform route, CityTerrain terrain)
     {
         Engine = engine;
+        Terrain = terrain;
         Scene = engine.Create("Stage 2 Event Scene", route);
         After = engine.Create("Stage 3 After The Event", route);
         Jam = engine.Create("Stage 4 Traffic Jam", route);
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The city's ground: an event's spot stands on it, pitched with the road.</summary>
+    public CityTerrain Terrain { get; }
 
     /// <summary>Route stage 2: the scene of the accident or the licence check.</summary>
     public SceneObject Scene { get; }
@@ -54,7 +58,7 @@ public sealed class EventStaging
             return;
         }
 
-        var staging = new EventStaging(engine, route);
+        var staging = new EventStaging(engine, route, CityTerrain.Of(city.Level));
         foreach (var e in city.Level.Events)
         {
             RoadEvents.Find(e.Tag)?.Stage(staging, e);
@@ -71,7 +75,7 @@ public sealed class EventStaging
         ArgumentNullException.ThrowIfNull(stage);
         ArgumentNullException.ThrowIfNull(at);
         var pose = Engine.Create(name, stage.Transform);
-        pose.Transform.SetPositionAndRotation(CityBuilder.Ground(at.At), CityBuilder.Yaw(at.Heading));
+        pose.Transform.SetPositionAndRotation(Terrain.On(at.At), Terrain.Facing(at.At, at.Heading));
         return pose;
     }
 

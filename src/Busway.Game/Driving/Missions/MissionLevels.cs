@@ -23,7 +23,8 @@ internal static class MissionLevels
             var city = i < cities.Count ? cities[i] : null;
             if (city is not null)
             {
-                pose.Transform.SetPositionAndRotation(CityBuilder.Ground(city.Start.At), CityBuilder.Yaw(city.Start.Heading));
+                var terrain = CityTerrain.Of(city);
+                pose.Transform.SetPositionAndRotation(terrain.On(city.Start.At), terrain.Facing(city.Start.At, city.Start.Heading));
             }
 
             if (i == level)

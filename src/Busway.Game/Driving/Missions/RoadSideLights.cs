@@ -22,7 +22,7 @@ internal static class RoadSideLights
         {
             var post = engine.Create("Road-side Light", all.Transform);
             post.Layer = Layers.IgnoreRaycast;
-            post.Transform.SetPositionAndRotation(CityBuilder.Ground(l.At, 1.5f), CityBuilder.Yaw(l.Heading));
+            post.Transform.SetPositionAndRotation(CityTerrain.Of(city.Level).On(l.At, 1.5f), CityBuilder.Yaw(l.Heading));
             post.AddComponent(new BoxCollider { Size = new Vector3(4f, 3f, 14f), IsTrigger = true });
             var stem = engine.Create("Pole", post.Transform);
             stem.Transform.LocalPosition = new Vector3(4.2f, 1.5f, 0f);

@@ -16,6 +16,9 @@ public sealed class RouteGuide : Behaviour
 
     public required BusController Bus { get; init; }
 
+    /// <summary>The city's ground height at a point (x, z) on a hilly city; null where the ground is flat at 0.</summary>
+    public Func<Vector2, float>? Ground { get; init; }
+
     protected override void OnCreate()
     {
         var paint = new Material("Guide Arrow", new Color(0.2f, 0.95f, 0.5f, 0.85f)) { Emission = 0.7f };
@@ -60,7 +63,14 @@ public sealed class RouteGuide : Behaviour
                 var dir = (b - a) / MathF.Max(length, 1e-4f);
                 var arrow = _arrows[shown++];
                 arrow.SceneObject.SetActive(true);
-                arrow.SetPositionAndRotation(a + (dir * s) + new Vector3(0f, 0.03f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z)));
+                var at = a + (dir * s);
+                if (Ground is { } ground)
+                {
+                    // The waypoints are straight between turns; over a hill the chevrons lie on the road itself.
+                    at.Y = ground(new Vector2(at.X, at.Z));
+                }
+
+                arrow.SetPositionAndRotation(at + new Vector3(0f, 0.03f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z)));
                 s += Spacing;
             }
 

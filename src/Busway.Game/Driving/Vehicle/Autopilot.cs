@@ -40,6 +40,9 @@ public sealed class Autopilot
 
     public const float MaxBackOffMetres = 8f;
 
+    /// <summary>The city's ground height at a point (x, z); null on flat ground at 0. What stands on the road is measured from it.</summary>
+    public Func<Vector2, float>? Ground { get; set; }
+
     private const float BackOffSeconds = 10f;
     private const float BackOffKmh = 5f;
 
@@ -339,7 +342,7 @@ public sealed class Autopilot
         _limits = Plan.Speeds;
         _along = _planAlong;
         var (at, _) = Nearest(rear);
-        var joined = TurnPlanner.Rejoin(rear, heading, Plan, _planAlong, at, bus.Design, p => GroundHeight(world, p));
+        var joined = TurnPlanner.Rejoin(rear, heading, Plan, _planAlong, at, bus.Design, p => GroundHeight(world, Ground, p));
         if (joined is { } j)
         {
             _line = j.Points;
@@ -441,22 +444,24 @@ public sealed class Autopilot
         }
 
         var world = bus.Engine.Physics as PhysicsWorld;
-        var plan = TurnPlanner.Build(path, bus.Design, CruiseKmh / 3.6f, p => GroundHeight(world, p));
+        // Planned on the ground plane: the line's turns and speeds do not depend on the hills.
+        var plan = TurnPlanner.Build([.. path.Select(Flat)], bus.Design, CruiseKmh / 3.6f, p => GroundHeight(world, Ground, p));
         var along = Along(plan.Points);
 
         _plans[path] = (plan, along);
         return (plan, along);
     }
 
-    /// <summary>How high the ground, or what stands on it, is at a point (0 on the road, a kerb's height on a pavement).</summary>
-    private static float GroundHeight(PhysicsWorld? world, Vector3 p)
+    /// <summary>How high what stands on the ground is at a point, over the ground there (0 on the road, a kerb's height on a pavement).</summary>
+    private static float GroundHeight(PhysicsWorld? world, Func<Vector2, float>? ground, Vector3 p)
     {
-        if (world is null || !world.Raycast(p + new Vector3(0f, 6f, 0f), -Vector3.UnitY, out var hit, 7f, DrivingLayers.WheelMask, hitTriggers: false))
+        var baseY = ground?.Invoke(new Vector2(p.X, p.Z)) ?? 0f;
+        if (world is null || !world.Raycast(new Vector3(p.X, baseY + 6f, p.Z), -Vector3.UnitY, out var hit, 7f, DrivingLayers.WheelMask, hitTriggers: false))
         {
             return 0f;
         }
 
-        return hit.Point.Y;
+        return hit.Point.Y - baseY;
     }
 
     /// <summary>The lowest planned speed from <paramref name="here"/> on, as it can be reached by braking from where the bus is.</summary>

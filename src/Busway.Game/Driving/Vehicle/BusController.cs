@@ -48,6 +48,7 @@ public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
     private double _lastKnockAt = double.NegativeInfinity;
     private double _lastKerbAt = double.NegativeInfinity;
     private bool _kerbThisStep;
+    private Vector3? _holdAnchor;
 
     /// <summary>What the driver (player or autopilot) asks for; read every physics step.</summary>
     public DriverInput Input { get; set; }
@@ -233,7 +234,26 @@ public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
         }
 
         AntiRoll(up);
-        var step = new TyreStep(pos, up, forward, v, w, dt, wheelMass, input.Handbrake, driveForce, driven, brakePerWheel, handbrakePerWheel);
+        var braked = brakePerWheel > 0f ? _wheels.Length : input.Handbrake ? 2 * rearAxles : 0;
+        var brakedMass = braked > 0 ? _h.Mass / braked : wheelMass;
+        var push = new Vector3(0f, -Gravity * _h.Mass, 0f);
+        foreach (ref var wheel in _wheels.AsSpan())
+        {
+            push += up * wheel.Load;
+        }
+
+        // Held still by the brakes, the bus keeps to where it stopped (static friction does not let it inch away).
+        if (braked > 0 && MathF.Abs(speed) < 0.05f && pedalDrive <= 0f)
+        {
+            _holdAnchor ??= pos;
+        }
+        else
+        {
+            _holdAnchor = null;
+        }
+
+        var drift = _holdAnchor is { } anchor ? pos - anchor : Vector3.Zero;
+        var step = new TyreStep(pos, up, forward, v, w, dt, wheelMass, input.Handbrake, driveForce, driven, brakePerWheel, handbrakePerWheel, brakedMass, braked > 0 ? push / braked : Vector3.Zero, drift, push / _wheels.Length);
         for (var i = 0; i < _wheels.Length; i++)
         {
             ref var wheel = ref _wheels[i];
@@ -371,11 +391,26 @@ public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
         lateral = MathF.Min(lateral, MathF.Abs(vLat) * wheelMass / dt);
         var fLat = -MathF.Sign(vLat) * lateral;
 
+        // Standing, or all but, a tyre does not slide sideways down a cross-slope (a bus stopped at
+        // an angle on a hill): it grips like static friction against its share of the sideways pull.
+        if (MathF.Abs(vLong) < 0.3f && MathF.Abs(vLat) < 0.3f)
+        {
+            var sideways = (vLat * wheelMass / dt) + Vector3.Dot(step.WheelPush, side);
+            fLat = -Math.Clamp(sideways, -maxGrip * rearLoose, maxGrip * rearLoose);
+        }
+
         // Along the tyre: the engine's pull, minus brakes and rolling resistance (which only stop, never push back).
         var pull = wheel.Part.Axle == _driveAxle && step.Driven > 0 ? step.DriveForce / step.Driven : 0f;
-        var hold = step.BrakePerWheel + (wheel.Part.Axle > 0 ? step.HandbrakePerWheel : 0f) + (0.012f * wheel.Load);
-        hold = MathF.Min(hold, MathF.Abs(vLong) * wheelMass / dt);
-        var fLong = pull - (MathF.Sign(vLong) * hold);
+        // A braked wheel grips like static friction: up to the brake's force it stops its share of
+        // the bus (the whole bus shared over the braked wheels; the handbrake's rear wheels hold the
+        // front too) against what pushes it along, the grade's pull and the springs' lean with the
+        // body, so a bus held on a hill stays put instead of creeping down a little every step.
+        // Rolling resistance only slows what rolls.
+        var brakes = step.BrakePerWheel + (wheel.Part.Axle > 0 ? step.HandbrakePerWheel : 0f);
+        var hold = brakes + (0.012f * wheel.Load);
+        var share = brakes > 0f ? step.BrakedMass : wheelMass;
+        var downhill = brakes > 0f ? Vector3.Dot(step.BrakedPush, roll) + (Vector3.Dot(step.HoldDrift, roll) * share / (2f * dt * dt)) : 0f;
+        var fLong = pull - Math.Clamp((vLong * share / dt) + downhill, -hold, hold);
 
         // Grip is shared between the two directions (the friction circle).
         var total = MathF.Sqrt((fLong * fLong) + (fLat * fLat));

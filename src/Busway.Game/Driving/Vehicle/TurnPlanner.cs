@@ -17,6 +17,9 @@ public static class TurnPlanner
     /// <summary>Legs shorter than this are the pieces of a turn through a junction.</summary>
     public const float ShortLeg = 10f;
 
+    /// <summary>More short legs in a row than a junction's turn has (in, corner, out): the lane of a bending road.</summary>
+    public const int BendSteps = 4;
+
     /// <summary>Clearance kept between the body's sides and a kerb.</summary>
     public const float Margin = 0.2f;
 
@@ -105,6 +108,25 @@ public static class TurnPlanner
             }
 
             var legIn = pts[i + 1] - pts[i];
+            if (j - i > BendSteps)
+            {
+                // A bend of the road itself, its lane given in short steps: followed within the lock,
+                // at half the sideways comfort a planned turn has (the line is the lane's, not one
+                // planned for this bus's swing, so a margin), the rear axle a little inside the lane
+                // so the body, whose front swings out of the rear's circle, stays centred on it.
+                var wheelbase = Wheelbase(design);
+                for (var k = i + 1; k <= j; k++)
+                {
+                    var curvature = Curvature(pts, k);
+                    var along = Vector3.Normalize(pts[Math.Min(k + 1, pts.Count - 1)] - pts[k - 1]);
+                    var right = new Vector3(along.Z, 0f, -along.X);
+                    Add(points, speeds, pts[k] + (right * (wheelbase * wheelbase * curvature / 4f)), MathF.Min(BendSpeed(design, curvature, cruise), MathF.Max(TurnKmh[^1] / 3.6f, MathF.Sqrt(LateralComfort / (2f * MathF.Max(MathF.Abs(curvature), 1e-4f))))));
+                }
+
+                i = j;
+                continue;
+            }
+
             if (j >= pts.Count - 1 || j == i + 1 || legIn.Length() < ShortLeg)
             {
                 // No turn here: the legs as they are.

@@ -112,6 +112,38 @@ public sealed class WholeLevelTests
         Assert.Empty(m.Game.Captured.Errors.Select(e => e.Text));
     }
 
+    /// <summary>Every level with the first bus, the 12 m one and the 13.5 m one (the widest swingers through turns and hairpins).</summary>
+    public static TheoryData<int, int> LevelsWithShortAndLongBuses
+    {
+        get
+        {
+            var data = new TheoryData<int, int>();
+            for (var level = 0; level < Busway.Game.City.CityLevelLoader.LevelFiles(Busway.Game.City.CityLevelLoader.ShippedDirectory).Count; level++)
+            {
+                foreach (var bus in new[] { 0, 2, 4 })
+                {
+                    data.Add(level, bus);
+                }
+            }
+
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsWithShortAndLongBuses))]
+    public void Every_level_is_driven_to_its_drop_off_by_the_autopilot_with_a_short_and_a_long_bus(int level, int bus)
+    {
+        using var m = new MissionGame(level, bus);
+        m.Engine.Store.SetInt(ProgressKeys.Unlockedlevels, level);
+        m.PlayLevel(skip: true);
+        Assert.Contains(MainPlayer.Pickup, m.Controller.TriggersFired);
+        Assert.Contains(MainPlayer.Dropoff, m.Controller.TriggersFired);
+        m.Game.StepSeconds(5.2);
+        Assert.Equal(level + 1, m.Engine.Store.GetInt(ProgressKeys.Unlockedlevels));
+        Assert.Empty(m.Game.Captured.Errors.Select(e => e.Text));
+    }
+
     [Fact]
     public void A_mission_skipped_by_the_reward_returns_like_a_played_one()
     {
