@@ -66,6 +66,7 @@ public static class DrivingScene
 
         DrivingControls.DefineActions(engine.InputActions);
         var controls = bus.SceneObject.AddComponent(new DrivingControls { Bus = bus, Camera = follow, Controller = controller });
+        bus.SceneObject.AddComponent(new CabView { Bus = bus, Camera = follow });
         var hud = engine.Create("Driving Hud").AddComponent(new DrivingHud { Bus = bus, City = city, Controller = controller, Controls = controls });
         hud.BuildUi();
         controls.Hud = hud;

@@ -1,0 +1,63 @@
+using Busway.Platform.Core;
+
+namespace Busway.Game.Vehicles;
+
+/// <summary>
+/// One digit of a dashboard's segment display: seven bars, lit by showing them. Bars are
+/// numbered a to g the usual way (a top, b upper right, c lower right, d bottom, e lower left,
+/// f upper left, g middle) as bits 0 to 6 of a pattern.
+/// </summary>
+public sealed class SegmentDigit(SceneObject[] bars)
+{
+    /// <summary>The pattern shown for a blank place.</summary>
+    public const int Blank = 0;
+
+    // 0 to 9, then the two letters a gear needs.
+    private static readonly int[] Digits = [0x3F, 0x06, 0x5B, 0x4F, 0x66, 0x6D, 0x7D, 0x07, 0x7F, 0x6F];
+    private const int LetterR = 0x50;
+    private const int LetterN = 0x54;
+
+    private readonly SceneObject[] _bars = bars.Length == 7 ? bars : throw new ArgumentException("a segment digit has seven bars", nameof(bars));
+
+    /// <summary>The pattern lit now.</summary>
+    public int Pattern { get; private set; } = -1;
+
+    /// <summary>What the lit bars read as: a digit, 'r', 'n', ' ' for none, '?' for anything else.</summary>
+    public char Reads => Read(Pattern);
+
+    public static int PatternOf(char c) => c switch
+    {
+        >= '0' and <= '9' => Digits[c - '0'],
+        'r' or 'R' => LetterR,
+        'n' or 'N' => LetterN,
+        _ => Blank,
+    };
+
+    public static char Read(int pattern)
+    {
+        if (pattern <= 0)
+        {
+            return ' ';
+        }
+
+        var d = Array.IndexOf(Digits, pattern);
+        return d >= 0 ? (char)('0' + d) : pattern == LetterR ? 'r' : pattern == LetterN ? 'n' : '?';
+    }
+
+    /// <summary>Lights the bars of <paramref name="c"/>; only bars whose state changes are touched.</summary>
+    public void Show(char c)
+    {
+        var pattern = PatternOf(c);
+        if (pattern == Pattern)
+        {
+            return;
+        }
+
+        for (var i = 0; i < 7; i++)
+        {
+            _bars[i].SetActive((pattern & (1 << i)) != 0);
+        }
+
+        Pattern = pattern;
+    }
+}
