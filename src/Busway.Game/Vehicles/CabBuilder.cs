@@ -55,7 +55,7 @@ public static class CabBuilder
         var mirrors = new[]
         {
             AddMirror(engine, cab, look, eye, "L", new Vector3(-0.98f, 0.06f, 1.2f), new Vector2(0.2f, 0.32f), new Vector3(-0.62f, 0.2f, 0.9f), outward: -3.5f, phase: 0),
-            AddMirror(engine, cab, look, eye, "R", new Vector3(1.95f, -0.1f, 2.6f), new Vector2(0.32f, 0.5f), new Vector3(1.85f, 0.5f, 0.92f), outward: 4f, phase: 1),
+            AddMirror(engine, cab, look, eye, "R", new Vector3(1.95f, -0.1f, 2.75f), new Vector2(0.28f, 0.46f), new Vector3(1.85f, 0.5f, 0.92f), outward: 4f, phase: 1),
         };
         cab.SetActive(false);
         return new CabParts

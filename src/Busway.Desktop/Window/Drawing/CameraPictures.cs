@@ -3,8 +3,8 @@ using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;
 using Busway.Platform.Rendering;
 using Raylib_cs;
-using Color = Busway.Platform.Mathematics.Color;
 using Camera = Busway.Platform.Rendering.Camera;
+using Color = Busway.Platform.Mathematics.Color;
 
 namespace Busway.Desktop.Window.Drawing;
 
