@@ -15,14 +15,16 @@ namespace Busway.Desktop.Window.Drawing;
 /// <see cref="PictureSurface"/>s inside the window's 3D pass.
 /// <para>
 /// A picture is small and looks a short way, so it is drawn plainly: its own draw list (people
-/// as their pieces, no atlas, no merged crowd), one instanced draw a batch, outline shells as
-/// they are and a flat sky. Only pictures someone shows are drawn, and nothing at all while no
+/// as their pieces, no atlas, no merged crowd, no occluders), one instanced draw a batch, no rims
+/// or ground shadows (a pixel or two at this size) and a flat sky. Only pictures someone shows are drawn, and nothing at all while no
 /// such camera is live, so the follow view pays nothing for the mirrors.
 /// </para>
 /// </summary>
 internal sealed unsafe class CameraPictures : IDisposable
 {
-    private readonly SceneDrawList _list = new();
+    // No occluders: in a mirror's narrow view down an open street they hide little, and drawing
+    // them on the CPU cost a third of the picture's build.
+    private readonly SceneDrawList _list = new() { Occlusion = false };
     private readonly Dictionary<RenderTarget, RenderTexture2D> _textures = [];
 
     /// <summary>Pictures drawn afresh last frame.</summary>
@@ -91,6 +93,13 @@ internal sealed unsafe class CameraPictures : IDisposable
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
+
+            // Rims and ground shadows are a pixel or two in a picture this small: left out.
+            if (batch.Key.Pass is DrawPass.Outline or DrawPass.Shadow)
+            {
+                continue;
+            }
+
             while (batch.Key.Pass != pass)
             {
                 Renderer3D.EndPass(pass);
