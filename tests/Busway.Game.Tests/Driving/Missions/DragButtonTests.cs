@@ -1,8 +1,10 @@
 using Busway.Game.Driving.Missions;
+using Busway.Game.Tests.Flow;
 
 namespace Busway.Game.Tests.Driving.Missions;
 
 /// <summary>The two drag buttons beside the pedals, named for what they do to the bus.</summary>
+[Collection(GameStatics.Name)]
 public sealed class DragButtonTests
 {
     [Fact]
