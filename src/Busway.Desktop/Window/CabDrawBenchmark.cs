@@ -81,6 +81,8 @@ internal static class CabDrawBenchmark
             return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Counted;
         }
 
+        // Twice with the mirrors: a first count can still hold the lists growing to a new street's size.
+        var first = Allocated();
         var bytes = Allocated();
         Mirrors(false);
         var bytesWithout = Allocated();
@@ -89,7 +91,7 @@ internal static class CabDrawBenchmark
         Console.WriteLine($"  without the mirrors: {Median(without),7:0.0} frames/s ({1000 / Median(without):0.00} ms a frame)");
         Console.WriteLine($"  with the mirrors:    {Median(with),7:0.0} frames/s ({1000 / Median(with):0.00} ms a frame; each mirror drawn every other frame, up to {pictureCalls} instanced draws a picture)");
         Console.WriteLine($"  the mirrors' share of a frame: {Median(shares):0.0}% (median of the pairs)");
-        Console.WriteLine($"  allocated a driving frame: {bytes:0.#} B with the mirrors, {bytesWithout:0.#} B without (over {Counted} frames each)");
+        Console.WriteLine($"  allocated a driving frame: {bytes:0.#} B with the mirrors ({first:0.#} B in the {Counted} frames before), {bytesWithout:0.#} B without (over {Counted} frames each)");
         engine.Dispose();
     }
 

@@ -29,6 +29,12 @@ public static class CabBuilder
     /// <summary>The fuel needle's turn from the top for an empty (negative) and a full (positive) tank, degrees.</summary>
     public const float FuelSweep = 50f;
 
+    /// <summary>
+    /// How far a mirror sees, metres: past a few blocks a thing behind is a pixel or two in it,
+    /// and each metre more is more of the city to draw into the picture.
+    /// </summary>
+    public const float MirrorReach = 90f;
+
     /// <summary>Pixels of a mirror's picture along its height.</summary>
     public const int MirrorPictureHeight = 208;
 
@@ -187,7 +193,7 @@ public static class CabBuilder
         {
             FieldOfView = 28f,
             NearClip = 0.3f,
-            FarClip = 160f,
+            FarClip = MirrorReach,
             Target = picture,
             DrawInterval = 2,
             DrawPhase = phase,
@@ -223,7 +229,7 @@ public static class CabBuilder
         return pivot.Transform;
     }
 
-    /// <summary>Seven bars of a digit <paramref name="w"/> wide and <paramref name="h"/> tall, centred on <paramref name="at"/> in the face's plane.</summary>
+    /// <summary>Seven bars of a digit <paramref name="w"/> wide and <paramref name="h"/> tall, centred on <paramref name="at"/> in the face's plane, lit in the colour of <paramref name="lit"/>.</summary>
     private static SegmentDigit Digit(Engine engine, SceneObject face, string name, Vector3 at, float w, float h, Material lit)
     {
         var t = w * 0.2f;
@@ -239,13 +245,14 @@ public static class CabBuilder
             (new Vector3(-w / 2f, 0f, h / 4f), down),
             (Vector3.Zero, across),
         };
-        var bars = new SceneObject[7];
+        var bars = new Material[7];
         for (var i = 0; i < 7; i++)
         {
-            bars[i] = Part(engine, face, name, lit, at + places[i].At, places[i].Size).SceneObject;
+            bars[i] = new Material(lit.Name + " Bar", lit.MainColor) { Emission = lit.Emission };
+            Part(engine, face, name, bars[i], at + places[i].At, places[i].Size);
         }
 
-        var digit = new SegmentDigit(bars);
+        var digit = new SegmentDigit(bars, lit.MainColor);
         digit.Show(' ');
         return digit;
     }

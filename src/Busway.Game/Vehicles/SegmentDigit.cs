@@ -1,13 +1,16 @@
-using Busway.Platform.Core;
+using Busway.Platform.Mathematics;
+using Busway.Platform.Rendering;
 
 namespace Busway.Game.Vehicles;
 
 /// <summary>
-/// One digit of a dashboard's segment display: seven bars, lit by showing them. Bars are
-/// numbered a to g the usual way (a top, b upper right, c lower right, d bottom, e lower left,
-/// f upper left, g middle) as bits 0 to 6 of a pattern.
+/// One digit of a dashboard's segment display: seven bars, each with a material of its own that
+/// glows when the bar is lit and is a faint shadow of it when not (as on a real display, and
+/// switching a colour costs nothing where showing and hiding the bars made the engine file them
+/// anew). Bars are numbered a to g the usual way (a top, b upper right, c lower right, d bottom,
+/// e lower left, f upper left, g middle) as bits 0 to 6 of a pattern.
 /// </summary>
-public sealed class SegmentDigit(SceneObject[] bars)
+public sealed class SegmentDigit(Material[] bars, Color lit)
 {
     /// <summary>The pattern shown for a blank place.</summary>
     public const int Blank = 0;
@@ -17,7 +20,8 @@ public sealed class SegmentDigit(SceneObject[] bars)
     private const int LetterR = 0x50;
     private const int LetterN = 0x54;
 
-    private readonly SceneObject[] _bars = bars.Length == 7 ? bars : throw new ArgumentException("a segment digit has seven bars", nameof(bars));
+    private readonly Material[] _bars = bars.Length == 7 ? bars : throw new ArgumentException("a segment digit has seven bars", nameof(bars));
+    private readonly Color _unlit = Color.Lerp(new Color(0.04f, 0.045f, 0.05f), lit, 0.12f);
 
     /// <summary>The pattern lit now.</summary>
     public int Pattern { get; private set; } = -1;
@@ -44,7 +48,7 @@ public sealed class SegmentDigit(SceneObject[] bars)
         return d >= 0 ? (char)('0' + d) : pattern == LetterR ? 'r' : pattern == LetterN ? 'n' : '?';
     }
 
-    /// <summary>Lights the bars of <paramref name="c"/>; only bars whose state changes are touched.</summary>
+    /// <summary>Lights the bars of <paramref name="c"/>.</summary>
     public void Show(char c)
     {
         var pattern = PatternOf(c);
@@ -55,7 +59,9 @@ public sealed class SegmentDigit(SceneObject[] bars)
 
         for (var i = 0; i < 7; i++)
         {
-            _bars[i].SetActive((pattern & (1 << i)) != 0);
+            var on = (pattern & (1 << i)) != 0;
+            _bars[i].MainColor = on ? lit : _unlit;
+            _bars[i].Emission = on ? 1f : 0f;
         }
 
         Pattern = pattern;
