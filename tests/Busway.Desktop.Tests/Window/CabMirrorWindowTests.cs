@@ -17,11 +17,14 @@ public sealed class CabMirrorWindowTests : IClassFixture<VirtualDisplay>, IDispo
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     /// <summary>
-    /// A red post put up behind the bus, out of the driver's own view, turns up in the left
-    /// mirror (left of the pillar, in the left third of the window) and nowhere else.
+    /// A red post put up behind the bus, out of the driver's own view, turns up in the mirror on
+    /// its side and nowhere else: behind on the left in the left mirror (left of the pillar),
+    /// behind on the right in the right one (below the minimap, left of the drag buttons).
     /// </summary>
-    [Fact]
-    public void A_red_post_behind_the_bus_shows_in_the_left_mirror_and_only_there()
+    [Theory]
+    [InlineData("-3 -20", 0, 260, 150, 470)]
+    [InlineData("2.6 -18", 1020, 1140, 300, 470)]
+    public void A_red_post_behind_the_bus_shows_in_the_mirror_on_its_side_and_only_there(string place, int left, int right, int top, int bottom)
     {
         var script = Path.Combine(_dir, "mirror.txt");
         File.WriteAllLines(script,
@@ -31,7 +34,7 @@ public sealed class CabMirrorWindowTests : IClassFixture<VirtualDisplay>, IDispo
             "click \"Camera\"",
             "wait 0.5",
             "screenshot before.png",
-            "marker -3 -20",
+            "marker " + place,
             "wait 0.2",
             "screenshot after.png",
             "dump -",
@@ -57,7 +60,7 @@ public sealed class CabMirrorWindowTests : IClassFixture<VirtualDisplay>, IDispo
                     continue;
                 }
 
-                if (x < 260 && y is > 150 and < 470)
+                if (x > left && x < right && y > top && y < bottom)
                 {
                     inside++;
                 }
@@ -69,7 +72,7 @@ public sealed class CabMirrorWindowTests : IClassFixture<VirtualDisplay>, IDispo
             }
         }
 
-        Assert.True(inside > 40, $"{inside} red pixels in the left mirror");
+        Assert.True(inside > 40, $"{inside} red pixels in the mirror");
         Assert.True(outside == 0, $"{outside} red pixels elsewhere ({inside} in the mirror): {string.Join(", ", where.Take(8))}");
 
         var dump = run.Output.Split('\n').Last(l => l.StartsWith('{'));
