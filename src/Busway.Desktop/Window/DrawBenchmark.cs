@@ -95,6 +95,7 @@ public static class DrawBenchmark
             Console.WriteLine($"  bare raylib loop, same instanced draws: {bareInstanced,7:0.0} frames/s  (engine at {100 * ours / bareInstanced:0}% of it)");
             Console.WriteLine($"  bare raylib loop, immediate mode:       {bareImmediate,7:0.0} frames/s  (engine at {100 * ours / bareImmediate:0}% of it)");
             CityDrawBenchmark.Run(renderer, seconds);
+            CabDrawBenchmark.Run(renderer, seconds);
             CityScaleBenchmark.Run(renderer, seconds);
             return 0;
         }

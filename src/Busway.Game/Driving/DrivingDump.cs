@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Busway.Game.Driving.Camera;
 using Busway.Platform.Hosting;
 using Busway.Platform.Mathematics;
 using Busway.Platform.Vehicles;
@@ -50,6 +51,19 @@ public static class DrivingDump
             ["distance"] = R(cam.Distance),
             ["height"] = R(cam.Height),
         };
+        if (bus.SceneObject.GetComponent<CabView>() is { } cab)
+        {
+            node["cab"] = new JsonObject
+            {
+                ["shown"] = cab.Shown,
+                ["wheelDegrees"] = R(cab.WheelDegrees),
+                ["speed"] = cab.SpeedReading,
+                ["gear"] = cab.GearReading.ToString(),
+                ["leftLamp"] = cab.LeftLampLit,
+                ["rightLamp"] = cab.RightLampLit,
+                ["mirrorsDrawn"] = MirrorsDrawn(bus),
+            };
+        }
         var stage = parts.Route.Current;
         node["route"] = new JsonObject
         {
@@ -65,6 +79,17 @@ public static class DrivingDump
         };
         node["sky"] = Weather.StreetSky.Of(engine)?.Dump();
         return node;
+    }
+
+    private static int MirrorsDrawn(Driving.Vehicle.BusController bus)
+    {
+        var drawn = 0;
+        foreach (var mirror in bus.Parts.Cab?.Mirrors ?? [])
+        {
+            drawn += mirror.Picture.TimesDrawn;
+        }
+
+        return drawn;
     }
 
     private static double R(float v) => Math.Round(v, 2);

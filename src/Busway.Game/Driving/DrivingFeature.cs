@@ -11,8 +11,8 @@ namespace Busway.Game.Driving;
 
 /// <summary>
 /// The driving world: the scene "Gameplay", the vehicle controller and traffic services, the
-/// <c>driving</c> section of the state dump, and the script commands <c>autopilot on|off</c>
-/// and <c>drive LEVEL BUS</c>.
+/// <c>driving</c> section of the state dump, and the script commands <c>autopilot on|off</c>,
+/// <c>drive LEVEL BUS</c> and <c>marker X Z</c>.
 /// </summary>
 public sealed class DrivingFeature : IGameFeature
 {
@@ -53,6 +53,7 @@ public sealed class DrivingFeature : IGameFeature
                 setup.BusIndex = int.Parse(a[1], CultureInfo.InvariantCulture);
                 return !engine.Scenes.LoadScene(DrivingScene.Name) ? "the driving scene is not in this build" : null;
             });
+        MarkerCommand.Add(engine, commands);
         _ = engine.Services.Get<ITrafficService>();
     }
 

@@ -72,6 +72,7 @@ public static class DrivingScene
         {
             controls.Autopilot.Ground = CityTerrain.Of(level).HeightAt;
         }
+        bus.SceneObject.AddComponent(new CabView { Bus = bus, Camera = follow });
         var hud = engine.Create("Driving Hud").AddComponent(new DrivingHud { Bus = bus, City = city, Controller = controller, Controls = controls });
         hud.BuildUi();
         controls.Hud = hud;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Game.Driving.Camera;
+using Busway.Game.Vehicles;
 using Busway.Platform.Core;
 using Busway.Platform.Mathematics;
 using Busway.Platform.Rendering;
@@ -111,9 +112,16 @@ public sealed class GarageFraming : Behaviour
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
 
-        // Every primitive fits the unit cube about its object.
+        // Every primitive fits the unit cube about its object. A bus's cab is seen only from the
+        // driver's seat, never from the showroom, so it is no part of the bus's outline.
+        var cab = model.GetComponent<BusParts>()?.Cab?.Root.Transform;
         foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
+            if (cab is not null && r.Transform.IsChildOf(cab))
+            {
+                continue;
+            }
+
             var toBus = r.Transform.LocalToWorld * toModel;
             for (var i = 0; i < 8; i++)
             {

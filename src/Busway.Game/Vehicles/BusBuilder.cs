@@ -32,6 +32,10 @@ public static class BusBuilder
         var (wipers, wiper, waste) = AddWipers(engine, root, design);
         AddDriver(engine, root, design);
         var seated = AddSeatedPassengers(engine, root, design, paint);
+
+        // Just ahead of the glass at the driver's eye height, so the view is never of the body from inside.
+        var eye = new Vector3(-0.6f, 2.2f, (design.Length / 2f) + 0.25f);
+        var cab = CabBuilder.Create(engine, root, design, eye);
         root.AddComponent(new BusParts
         {
             Design = design,
@@ -44,8 +48,8 @@ public static class BusBuilder
             Wipers = wipers,
             WiperWaste = waste,
             SitPassengers = seated,
-            // Just ahead of the glass at the driver's eye height, so the view is never of the body from inside.
-            CabEye = new Vector3(-0.6f, 2.2f, (design.Length / 2f) + 0.25f),
+            CabEye = eye,
+            Cab = cab,
         }).Wheels.AddRange(wheels);
         return root;
     }

@@ -42,6 +42,9 @@ public sealed class BusParts : Component
     /// <summary>The driver's eye in the bus's frame.</summary>
     public Vector3 CabEye { get; init; }
 
+    /// <summary>The cab round the driver's eye, shown in the cab view only.</summary>
+    public CabParts? Cab { get; init; }
+
     /// <summary>A wheel's steering and suspension pivot and where it is mounted in the bus's frame.</summary>
     public sealed record WheelPivot(Transform Pivot, Vector3 Mount, float Radius, int Axle, bool Left);
 }

@@ -10,6 +10,8 @@ namespace Busway.Platform.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    private int _drawInterval = 1;
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
@@ -24,6 +26,28 @@ public sealed class Camera : Component
 
     /// <summary>Screen size the maths uses; the engine's screen unless a test sets one.</summary>
     public ScreenInfo Screen => Engine.Screen;
+
+    /// <summary>
+    /// The picture this camera draws into instead of the window (a mirror's view), or null for a
+    /// camera that draws the window. A camera with a picture is never the main camera.
+    /// </summary>
+    public RenderTarget? Target { get; set; }
+
+    /// <summary>With a <see cref="Target"/>: the picture is drawn afresh every this many frames (two: every other one).</summary>
+    public int DrawInterval
+    {
+        get => _drawInterval;
+        set => _drawInterval = Math.Max(1, value);
+    }
+
+    /// <summary>With a <see cref="DrawInterval"/> above one: which of its frames this camera draws in (frame count modulo the interval).</summary>
+    public int DrawPhase { get; set; }
+
+    /// <summary>Width over height of what the camera draws: its picture's, or the screen's.</summary>
+    public float Aspect => Target?.Aspect ?? Screen.Aspect;
+
+    /// <summary>Whether a camera with a picture draws it in frame <paramref name="frame"/>.</summary>
+    public bool DrawsInFrame(long frame) => ((frame % DrawInterval) + DrawInterval) % DrawInterval == ((DrawPhase % DrawInterval) + DrawInterval) % DrawInterval;
 
     protected internal override void OnEnable() => Engine.Cameras.Add(this);
 

@@ -1,6 +1,9 @@
 namespace Busway.Platform.Rendering;
 
-/// <summary>The live cameras; the main one is the live camera tagged "MainCamera" of highest depth, else the deepest.</summary>
+/// <summary>
+/// The live cameras; the main one is the live camera tagged "MainCamera" of highest depth, else the
+/// deepest. Cameras that draw into a picture (<see cref="Camera.Target"/>) are never the main one.
+/// </summary>
 public sealed class CameraRegistry
 {
     private readonly List<Camera> _live = [];
@@ -14,7 +17,7 @@ public sealed class CameraRegistry
             Camera? best = null;
             foreach (var c in _live)
             {
-                if (c.SceneObject.Tag == "MainCamera" && (best is null || c.Depth > best.Depth))
+                if (c.Target is null && c.SceneObject.Tag == "MainCamera" && (best is null || c.Depth > best.Depth))
                 {
                     best = c;
                 }
@@ -27,7 +30,7 @@ public sealed class CameraRegistry
 
             foreach (var c in _live)
             {
-                if (best is null || c.Depth > best.Depth)
+                if (c.Target is null && (best is null || c.Depth > best.Depth))
                 {
                     best = c;
                 }

@@ -38,7 +38,7 @@ public readonly struct ViewCuller
     {
         _toCamera = Matrix4x4.CreateTranslation(-camera.Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(camera.Transform.Rotation));
         _tanY = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f);
-        _tanX = _tanY * camera.Screen.Aspect;
+        _tanX = _tanY * camera.Aspect;
         _secX = MathF.Sqrt(1f + (_tanX * _tanX));
         _secY = MathF.Sqrt(1f + (_tanY * _tanY));
         _near = camera.NearClip;

@@ -36,6 +36,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly LightPoolPainter _pools = new();
     private readonly RainStreaks _rain = new();
     private readonly WindscreenPainter _windscreen = new();
+    private readonly CameraPictures _pictures = new();
     private readonly Shader _shader;
     private readonly Material _material;
     private readonly Shader _mergedShader;
@@ -89,12 +90,17 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     public SceneDrawList DrawList => _list;
 
+    /// <summary>The pictures cameras draw for the scene to show (the cab's mirrors).</summary>
+    public CameraPictures Pictures => _pictures;
+
     /// <summary>Far people drawn from the impostor atlas last frame.</summary>
     public int LastImpostorCount { get; private set; }
 
     /// <summary>Paints the sky and draws the scene from <paramref name="camera"/>; <paramref name="shake"/> nudges the eye only.</summary>
     public void Draw(Engine engine, Camera camera, Vector3 shake)
     {
+        // Mirrors first: their pictures are laid into this frame's scene.
+        _pictures.Draw(engine, this);
         var render = engine.Render;
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -119,6 +125,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(new Camera3D(eye, target, up, camera.FieldOfView, CameraProjection.Perspective));
         DrawBatches(_list.Batches);
+        _pictures.DrawSurfaces(engine);
         DrawLightAndRain(render, camera.Transform, eye, engine.Clock.Time);
         Raylib.EndMode3D();
         LastInstanceCount = _list.InstanceCount;
@@ -371,6 +378,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _pictures.Dispose();
         _people.Dispose();
         _pools.Dispose();
         _impostors.Dispose();

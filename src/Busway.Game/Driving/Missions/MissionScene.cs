@@ -29,8 +29,11 @@ public static class MissionScene
     public const string HomeLabel = "Home";
     public const string NextLabel = "Next";
     public const string SteeringLabel = "Steering";
-    public const string UpLabel = "Up";
-    public const string DownLabel = "Down";
+    /// <summary>The button that drags the bus to a hold (<see cref="Gameplay.Up"/>).</summary>
+    public const string UpLabel = "Hold";
+
+    /// <summary>The button that lets the bus roll freely again (<see cref="Gameplay.Down"/>).</summary>
+    public const string DownLabel = "Let roll";
     public const string LicenceLabel = "Hand over the licence";
     public const string JamLabel = "Find a way round";
     public const string WiperOnLabel = "Wipers on";

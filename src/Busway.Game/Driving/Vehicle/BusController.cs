@@ -627,15 +627,17 @@ public sealed class BusController : Behaviour, IDrivenVehicle, ITrafficBus
             }
         }
 
-        // Lights: brake, reverse, and indicators that blink while turning slowly.
+        // Lights: brake, reverse, and indicators that blink while turning slowly or standing at a stop.
         _parts.BrakeLights.MainColor = Braking ? new Color(1f, 0.12f, 0.1f) : new Color(0.55f, 0.08f, 0.07f);
         _parts.BrakeLights.Emission = Braking ? 1f : 0.2f;
         _parts.ReverseLights.Emission = Gear < 0 ? 1f : 0f;
         _parts.ReverseLights.MainColor = Gear < 0 ? new Color(1f, 1f, 0.95f) : new Color(0.7f, 0.7f, 0.68f);
         _blink = (_blink + Engine.Clock.DeltaTime) % 0.8f;
         var on = _blink < 0.4f && MathF.Abs(SpeedKmh) < 30f;
-        SetIndicator(_parts.IndicatorLeft, on && Input.Steer < -0.4f);
-        SetIndicator(_parts.IndicatorRight, on && Input.Steer > 0.4f);
+        // With the door open at a stop both blink, warning the traffic that the bus stands.
+        var standing = _parts.Door.GetBool("DoorOpen");
+        SetIndicator(_parts.IndicatorLeft, on && (standing || Input.Steer < -0.4f));
+        SetIndicator(_parts.IndicatorRight, on && (standing || Input.Steer > 0.4f));
 
         if (_engineSound is not null)
         {
