@@ -10,6 +10,14 @@ internal static class CityPlacesValidator
 {
     public static void Check(CityLevel level, string file)
     {
+        for (var i = 0; i < level.Water.Count; i++)
+        {
+            if (level.Water[i].Size.X <= 0f || level.Water[i].Size.Y <= 0f)
+            {
+                throw CityLevelValidator.Bad(file, $"water[{i}]", "size", "must be above 0 both ways");
+            }
+        }
+
         CheckBridges(level, file);
         CheckWater(level, file);
         CheckLandmarks(level, file);
@@ -22,10 +30,6 @@ internal static class CityPlacesValidator
         {
             var w = level.Water[i];
             var at = $"water[{i}]";
-            if (w.Size.X <= 0f || w.Size.Y <= 0f)
-            {
-                throw CityLevelValidator.Bad(file, at, "size", "must be above 0 both ways");
-            }
 
             // A road may run over water only where a bridge carries it, or a bus would drive into the river.
             for (var r = 0; r < level.Roads.Count; r++)
