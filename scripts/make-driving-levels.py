@@ -364,8 +364,8 @@ def old_town(level, xs, zs, rnd):
         cx, cz = g["at"]
         hx, hz = g["size"][0] / 2, g["size"][1] / 2
         marks = [{"kind": "fountain", "at": [cx + 4, cz + 4], "heading": 0, "scale": 1.2},
-                 {"kind": "tower", "at": [round(cx - hx + 10, 2), round(cz - hz + 8, 2)], "heading": 0, "scale": 1},
-                 {"kind": "monument", "at": [round(cx + hx - 9, 2), round(cz - hz + 9, 2)], "heading": 0, "scale": 1}]
+                 {"kind": "tower", "at": [round(cx + hx - 10, 2), round(cz - hz + 8, 2)], "heading": 0, "scale": 1},
+                 {"kind": "monument", "at": [round(cx - hx + 9, 2), round(cz - hz + 9, 2)], "heading": 0, "scale": 1}]
         for n in range(6):
             a = n * math.pi / 3 + 0.3
             marks.append({"kind": "stall", "at": [round(cx + 4 + math.cos(a) * 13, 2), round(cz + 4 + math.sin(a) * 13, 2)],
