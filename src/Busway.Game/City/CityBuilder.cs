@@ -9,7 +9,8 @@ namespace Busway.Game.City;
 
 /// <summary>
 /// Builds a city from its data with primitives: roads with lane markings, stop lines and
-/// crossings, raised pavements, buildings with window bands, hedged parks, street furniture, bus stops with a
+/// crossings, raised pavements, buildings with facades, hedged parks and paved squares, water with
+/// walled banks and bridges, landmarks, fields, street furniture, bus stops with a
 /// shelter and sign, a wall round the edge, and the route stages with their trigger volumes.
 /// Everything solid has a static collider; every part is a plain mesh renderer, so the window
 /// draws each kind in one instanced batch.
