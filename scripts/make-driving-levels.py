@@ -358,6 +358,19 @@ def old_town(level, xs, zs, rnd):
     level["ground"] = "#8aa366"
     restyle(level, rnd, [("townhouse", 4), ("block", 1)], {"townhouse": (12, 20), "block": (12, 18)},
             ["#d9c29a", "#c9a77c", "#e3d3b0", "#b88b66", "#d7b48a", "#e8dcc4", "#c07f5a", "#cdb89a"])
+    # Narrow streets: the facades come forward to the back of the pavement.
+    edge = HALF + PAVE
+    for b in level["buildings"]:
+        (x, z), (w, d) = b["at"], b["size"]
+        lo, hi = [x - w / 2, z - d / 2], [x + w / 2, z + d / 2]
+        for axis, lines in ((0, xs), (1, zs)):
+            for r in lines:
+                if 0.3 < lo[axis] - (r + edge) < 1.5:
+                    lo[axis] = r + edge + 0.2
+                if 0.3 < (r - edge) - hi[axis] < 1.5:
+                    hi[axis] = r - edge - 0.2
+        b["at"] = [round((lo[0] + hi[0]) / 2, 2), round((lo[1] + hi[1]) / 2, 2)]
+        b["size"] = [round(hi[0] - lo[0], 2), round(hi[1] - lo[1], 2)]
     for g in level["parks"]:
         g["paved"] = True
         clear_area_props(level, g["at"], g["size"])
