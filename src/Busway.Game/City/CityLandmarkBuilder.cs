@@ -172,8 +172,7 @@ internal static class CityLandmarkBuilder
         })
         {
             var run = MathF.Max(size.X, size.Y);
-            var side = CityBuilder.Place(engine, o, f.Edge, new Vector3(centre.X, 0, centre.Y), size.X > 0 ? Quaternion.Identity : CityBuilder.Yaw(90f));
-            side.Transform.LocalPosition = new Vector3(centre.X, 0, centre.Y);
+            var side = CityBuilder.Place(engine, o, f.Edge, CityBuilder.Ground(f.At + centre), size.X > 0 ? Quaternion.Identity : CityBuilder.Yaw(90f));
             if (f.Edge == CityLandmarks.Hedge)
             {
                 CityBuilder.Solid(engine, side, "Hedgerow", PrimitiveMesh.Box, k.Hedge, new(0, 0.75f, 0), new(run, 1.5f, 1f));

@@ -56,9 +56,9 @@ internal static class CityWaterside
     private static void Edge(Engine engine, SceneObject group, CityLevel level, CityKit k, bool alongX, float at, float from, float to, Vector2 min, Vector2 max)
     {
         var (lowest, highest) = alongX ? (min.X, max.X) : (min.Y, max.Y);
-        var across = alongX ? at : at;
-        if (across < (alongX ? min.Y : min.X) || across > (alongX ? max.Y : max.X))
+        if (at < (alongX ? min.Y : min.X) || at > (alongX ? max.Y : max.X))
         {
+            // Beyond the city's wall nobody drives: the water just runs on to the horizon.
             return;
         }
 

@@ -4,21 +4,25 @@ using Busway.Game.Tests.Driving;
 
 namespace Busway.Game.Tests.City;
 
-/// <summary>The bus never reaches the water: quay walls, river banks and bridge parapets are solid.</summary>
-public sealed class WaterEdgeTests
+/// <summary>The bus never leaves the road into the water or a field: quay walls, river banks, bridge parapets, hedgerows and fences are solid.</summary>
+public sealed class PlaceEdgeTests
 {
     /// <summary>
     /// Harbour (level 3): the sea comes up to z = −113, south of the road at z = −100, and its
     /// quay wall (0.6 thick, on the dry side) faces north at z = −112.4; the first dock basin's
     /// edge is at z = −43, its wall's face at −42.4, between bollards at x = −102 and −94. Riverside (level 0): the bridge at x = 40 has its east parapet's inner face at
     /// x = 46.5; a bus driven at it aslant scrapes along it, so only its never passing is asked.
+    /// Greenfield (level 4): north of the road at z = 40 a field with a hedgerow (1 thick, face at
+    /// z = 47) and, east of it, one with a fence (0.3 thick, face at z = 47.35).
     /// </summary>
     [Theory]
     [InlineData("sea quay", 3, 14f, -100.5f, 180f, -112.4f, 40f, true)]
     [InlineData("sea quay", 3, 14f, -100.5f, 180f, -112.4f, 70f, true)]
     [InlineData("dock basin", 3, -98f, -33f, 180f, -42.4f, 40f, true)]
     [InlineData("bridge parapet", 0, 37.5f, -5f, 60f, 46.5f, 40f, false)]
-    public void A_bus_driven_at_the_waters_edge_stops_there(string what, int level, float x, float z, float headingDegrees, float face, float kmh, bool headOn)
+    [InlineData("hedgerow", 4, -126f, 38f, 0f, 47f, 40f, true)]
+    [InlineData("fence", 4, -94f, 38f, 0f, 47.35f, 40f, true)]
+    public void A_bus_driven_at_the_edge_of_the_water_or_a_field_stops_there(string what, int level, float x, float z, float headingDegrees, float face, float kmh, bool headOn)
     {
         using var d = new DrivingHost(level, traffic: 0);
         var bus = d.Scene.Bus;
