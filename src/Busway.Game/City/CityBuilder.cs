@@ -288,11 +288,12 @@ public static class CityBuilder
     private static void BuildBuildings(Engine engine, CityLevel level, SceneObject root, CityKit kit)
     {
         var group = engine.Create("Buildings", root.Transform);
-        var index = 0;
-        foreach (var b in level.Buildings)
+        var walls = CityFacades.PartyWalls(level.Buildings);
+        for (var i = 0; i < level.Buildings.Count; i++)
         {
+            var b = level.Buildings[i];
             var o = Place(engine, group, "Building", Ground(b.At), Quaternion.Identity);
-            CityFacades.Build(engine, o, b, kit, index++);
+            CityFacades.Build(engine, o, b, kit, i, walls[i]);
         }
     }
 

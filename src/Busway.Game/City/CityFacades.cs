@@ -15,7 +15,47 @@ namespace Busway.Game.City;
 /// </summary>
 internal static class CityFacades
 {
-    public static void Build(Engine engine, SceneObject o, CityBuilding b, CityKit k, int index)
+    /// <summary>
+    /// Which of each building's pairs of faces are both party walls, pressed against a neighbour
+    /// in its row: those get no windows, as a terrace's side walls have none, and the strips that
+    /// nobody would see are never drawn.
+    /// </summary>
+    public static PartyWalls[] PartyWalls(IReadOnlyList<CityBuilding> buildings)
+    {
+        var walls = new PartyWalls[buildings.Count];
+        for (var i = 0; i < buildings.Count; i++)
+        {
+            var b = buildings[i];
+            bool east = false, west = false, north = false, south = false;
+            for (var j = 0; j < buildings.Count; j++)
+            {
+                if (j == i)
+                {
+                    continue;
+                }
+
+                var o = buildings[j];
+                east |= Against(b.At.X + (b.Size.X / 2f), o.At.X - (o.Size.X / 2f), b.At.Y, b.Size.Y, o.At.Y, o.Size.Y);
+                west |= Against(o.At.X + (o.Size.X / 2f), b.At.X - (b.Size.X / 2f), b.At.Y, b.Size.Y, o.At.Y, o.Size.Y);
+                north |= Against(b.At.Y + (b.Size.Y / 2f), o.At.Y - (o.Size.Y / 2f), b.At.X, b.Size.X, o.At.X, o.Size.X);
+                south |= Against(o.At.Y + (o.Size.Y / 2f), b.At.Y - (b.Size.Y / 2f), b.At.X, b.Size.X, o.At.X, o.Size.X);
+            }
+
+            walls[i] = new PartyWalls(east && west, north && south);
+        }
+
+        return walls;
+
+        // A face at `face` meets another's at `other` within a step, over most of its width.
+        static bool Against(float face, float other, float centre, float span, float otherCentre, float otherSpan)
+        {
+            var gap = other - face;
+            var overlap = MathF.Min(centre + (span / 2f), otherCentre + (otherSpan / 2f)) - MathF.Max(centre - (span / 2f), otherCentre - (otherSpan / 2f));
+            return gap > -0.1f && gap < 1.2f && overlap > 0.8f * span;
+        }
+    }
+
+    public static void Build(Engine engine, SceneObject o, CityBuilding b, CityKit k, int index, PartyWalls walls)
     {
         var w = b.Size.X;
         var d = b.Size.Y;
@@ -25,7 +65,7 @@ internal static class CityFacades
         var glass = (index % 7) == 0 ? k.LitGlass : k.Glass;
         var band = k.WallDetail(b.Color);
         var roof = k.Roofs[index % k.Roofs.Count];
-        var f = new Facade(engine, o, w, d, h);
+        var f = new Facade(engine, o, w, d, h, walls);
         switch (b.Style)
         {
             case CityStyles.House:
@@ -68,7 +108,7 @@ internal static class CityFacades
         }
     }
 
-    private readonly struct Facade(Engine engine, SceneObject o, float w, float d, float h)
+    private readonly struct Facade(Engine engine, SceneObject o, float w, float d, float h, PartyWalls walls)
     {
         /// <summary>A door on the front and the back (one box through the block) at <paramref name="x"/> across the front.</summary>
         public void Door(Material m, float x, float wide, float tall) =>
@@ -96,14 +136,14 @@ internal static class CityFacades
 
             var bottom = first + sill;
             var top = first + ((floors - 1) * floor) + sill + tall;
-            var across = Math.Max(1, (int)((w - 1f) / pitch));
+            var across = walls.NorthAndSouth ? 0 : Math.Max(1, (int)((w - 1f) / pitch));
             for (var i = 0; i < across; i++)
             {
                 var x = (i - ((across - 1) / 2f)) * (w / across);
                 CityBuilder.Prim(engine, o, "Windows", PrimitiveMesh.Box, glass, new Vector3(x, (bottom + top) / 2f, 0), new Vector3(wide, top - bottom, d + 0.06f));
             }
 
-            var deep = Math.Max(1, (int)((d - 1f) / pitch));
+            var deep = walls.EastAndWest ? 0 : Math.Max(1, (int)((d - 1f) / pitch));
             for (var i = 0; i < deep; i++)
             {
                 var z = (i - ((deep - 1) / 2f)) * (d / deep);
@@ -136,3 +176,6 @@ internal static class CityFacades
         }
     }
 }
+
+/// <summary>Whether a building's east and west faces (or its north and south ones) both stand against neighbours.</summary>
+internal readonly record struct PartyWalls(bool EastAndWest, bool NorthAndSouth);
