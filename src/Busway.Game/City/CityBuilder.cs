@@ -9,7 +9,8 @@ namespace Busway.Game.City;
 
 /// <summary>
 /// Builds a city from its data with primitives: roads with lane markings, stop lines and
-/// crossings, raised pavements, buildings with window bands, hedged parks, street furniture, bus stops with a
+/// crossings, raised pavements, buildings with facades, hedged parks and paved squares, water with
+/// walled banks and bridges, landmarks, fields, street furniture, bus stops with a
 /// shelter and sign, a wall round the edge, and the route stages with their trigger volumes.
 /// Everything solid has a static collider; every part is a plain mesh renderer, so the window
 /// draws each kind in one instanced batch.
@@ -30,7 +31,8 @@ public static partial class CityBuilder
     public static CityInstance Build(Engine engine, CityLevel level, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(level);
-        var m = new Materials(level);
+        var palette = CityPalette.Of(level.Style);
+        var m = new Materials(level, palette);
         var terrain = CityTerrain.Of(level);
         var root = engine.Create("Level " + level.Name, parent);
 
@@ -64,9 +66,10 @@ public static partial class CityBuilder
 
         min -= new Vector2(WallMargin);
         max += new Vector2(WallMargin);
+        var kit = new CityKit(palette);
         if (terrain.IsFlat)
         {
-            BuildGround(engine, root, min, max, m);
+            BuildGround(engine, level, root, min, max, m);
         }
         else
         {
@@ -74,9 +77,11 @@ public static partial class CityBuilder
         }
 
         BuildRoads(engine, level, root, m, terrain);
-        BuildBuildings(engine, level, root, m, terrain);
-        BuildParks(engine, level, root, m, terrain);
-        BuildProps(engine, level, root, m, terrain);
+        CityWaterside.Build(engine, level, root, kit, min, max);
+        BuildBuildings(engine, level, root, kit, terrain);
+        BuildParks(engine, level, root, m, kit, terrain);
+        CityLandmarkBuilder.Build(engine, level, root, kit, terrain);
+        BuildProps(engine, level, root, m, kit, terrain);
         BuildStops(engine, level, root, m, terrain);
         return new CityInstance { Level = level, Root = root, Route = route, Stages = stages, Min = min, Max = max };
     }
@@ -154,14 +159,20 @@ public static partial class CityBuilder
         return stages;
     }
 
-    private static void BuildGround(Engine engine, SceneObject root, Vector2 min, Vector2 max, Materials m)
+    private static void BuildGround(Engine engine, CityLevel level, SceneObject root, Vector2 min, Vector2 max, Materials m)
     {
         var centre = (min + max) / 2f;
         var size = max - min;
         var ground = engine.Create("Ground", root.Transform);
         ground.Transform.Position = Ground(centre, -0.5f);
         ground.AddComponent(new BoxCollider { Size = new Vector3(size.X + 200f, 1f, size.Y + 200f) });
-        Prim(engine, root, "Grass", PrimitiveMesh.Plane, m.Grass, Ground(centre, -0.01f), new Vector3(size.X + 400f, 1f, size.Y + 400f));
+
+        // The grass leaves the water out, so the water's surface can lie below it.
+        var half = new Vector2(size.X + 400f, size.Y + 400f) / 2f;
+        foreach (var (lo, hi) in GrassAround(centre - half, centre + half, level.Water))
+        {
+            Prim(engine, root, "Grass", PrimitiveMesh.Plane, m.Grass, Ground((lo + hi) / 2f, -0.01f), new Vector3(hi.X - lo.X, 1f, hi.Y - lo.Y));
+        }
 
         // A wall round the city keeps the bus in.
         foreach (var (c, s) in new[]
@@ -250,6 +261,48 @@ public static partial class CityBuilder
         }
     }
 
+    /// <summary>The rectangle from <paramref name="min"/> to <paramref name="max"/> less the water, as a few rectangles (one per run of dry cells in each row of the grid the water's edges make).</summary>
+    internal static List<(Vector2 Min, Vector2 Max)> GrassAround(Vector2 min, Vector2 max, IReadOnlyList<CityArea> water)
+    {
+        var xs = new SortedSet<float> { min.X, max.X };
+        var zs = new SortedSet<float> { min.Y, max.Y };
+        foreach (var w in water)
+        {
+            foreach (var x in new[] { w.At.X - (w.Size.X / 2f), w.At.X + (w.Size.X / 2f) })
+            {
+                xs.Add(Math.Clamp(x, min.X, max.X));
+            }
+
+            foreach (var z in new[] { w.At.Y - (w.Size.Y / 2f), w.At.Y + (w.Size.Y / 2f) })
+            {
+                zs.Add(Math.Clamp(z, min.Y, max.Y));
+            }
+        }
+
+        var gx = xs.ToArray();
+        var gz = zs.ToArray();
+        var pieces = new List<(Vector2, Vector2)>();
+        for (var k = 0; k + 1 < gz.Length; k++)
+        {
+            var start = -1;
+            for (var i = 0; i <= gx.Length - 1; i++)
+            {
+                var dry = i + 1 < gx.Length && !water.Any(w => MathF.Abs(((gx[i] + gx[i + 1]) / 2f) - w.At.X) < w.Size.X / 2f && MathF.Abs(((gz[k] + gz[k + 1]) / 2f) - w.At.Y) < w.Size.Y / 2f);
+                if (dry && start < 0)
+                {
+                    start = i;
+                }
+                else if (!dry && start >= 0)
+                {
+                    pieces.Add((new Vector2(gx[start], gz[k]), new Vector2(gx[i], gz[k + 1])));
+                    start = -1;
+                }
+            }
+        }
+
+        return pieces;
+    }
+
     private static bool HasArm(CityLevel level, CityJunction j, Vector2 arm)
     {
         foreach (var road in level.Roads)
@@ -263,35 +316,18 @@ public static partial class CityBuilder
         return false;
     }
 
-    private static void BuildBuildings(Engine engine, CityLevel level, SceneObject root, Materials m, CityTerrain terrain)
+    private static void BuildBuildings(Engine engine, CityLevel level, SceneObject root, CityKit kit, CityTerrain terrain)
     {
         var group = engine.Create("Buildings", root.Transform);
-        var facades = new Dictionary<Color, Material>();
-        var index = 0;
-        foreach (var b in level.Buildings)
+        var walls = CityFacades.PartyWalls(level.Buildings);
+        for (var i = 0; i < level.Buildings.Count; i++)
         {
-            if (!facades.TryGetValue(b.Color, out var facade))
-            {
-                facade = new Material("Facade " + facades.Count, b.Color) { OutlineWidth = 0.05f };
-                facades[b.Color] = facade;
-            }
+            var b = level.Buildings[i];
 
             // On a slope the building stands on its highest corner and its block reaches down to the lowest.
             var (top, drop) = Footing(terrain, b.At, b.Size / 2f);
             var o = Place(engine, group, "Building", Ground(b.At, top), Quaternion.Identity);
-            var block = b.Height + drop;
-            Prim(engine, o, "Block", PrimitiveMesh.Box, facade, new Vector3(0, (b.Height - drop) / 2f, 0), new Vector3(b.Size.X, block, b.Size.Y));
-            o.AddComponent(new BoxCollider { Center = new Vector3(0, (b.Height - drop) / 2f, 0), Size = new Vector3(b.Size.X, block, b.Size.Y) });
-            Prim(engine, o, "Parapet", PrimitiveMesh.Box, m.Roof, new Vector3(0, b.Height + 0.15f, 0), new Vector3(b.Size.X + 0.3f, 0.3f, b.Size.Y + 0.3f));
-
-            // One glazed band per floor wraps all four faces.
-            var glass = (index++ % 7) == 0 ? m.LitGlass : m.Glass;
-            for (var y = 3.6f; y < b.Height - 1.2f; y += 3.2f)
-            {
-                Prim(engine, o, "Windows", PrimitiveMesh.Box, glass, new Vector3(0, y, 0), new Vector3(b.Size.X + 0.08f, 1.4f, b.Size.Y + 0.08f));
-            }
-
-            Prim(engine, o, "Shop Front", PrimitiveMesh.Box, m.ShopGlass, new Vector3(0, 1.3f, 0), new Vector3(b.Size.X + 0.06f, 1.8f, b.Size.Y + 0.06f));
+            CityFacades.Build(engine, o, b, kit, i, walls[i], drop);
         }
     }
 
@@ -299,7 +335,7 @@ public static partial class CityBuilder
     /// A hedge along each park's edge, just behind the pavements: a bus that mounts the pavement
     /// meets it instead of driving on across the grass.
     /// </summary>
-    private static void BuildParks(Engine engine, CityLevel level, SceneObject root, Materials m, CityTerrain terrain)
+    private static void BuildParks(Engine engine, CityLevel level, SceneObject root, Materials m, CityKit kit, CityTerrain terrain)
     {
         if (level.Parks.Count == 0)
         {
@@ -315,18 +351,26 @@ public static partial class CityBuilder
                 continue;
             }
 
-            var o = Place(engine, group, "Park", Ground(p.At), Quaternion.Identity);
+            var o = Place(engine, group, p.Paved ? "Square" : "Park", Ground(p.At), Quaternion.Identity);
             var half = p.Size / 2f;
             var inset = HedgeWidth / 2f;
             var y = HedgeHeight / 2f;
-            Solid(engine, o, "Hedge", PrimitiveMesh.Box, m.Hedge, new Vector3(0f, y, -half.Y + inset), new Vector3(p.Size.X, HedgeHeight, HedgeWidth));
-            Solid(engine, o, "Hedge", PrimitiveMesh.Box, m.Hedge, new Vector3(0f, y, half.Y - inset), new Vector3(p.Size.X, HedgeHeight, HedgeWidth));
-            Solid(engine, o, "Hedge", PrimitiveMesh.Box, m.Hedge, new Vector3(-half.X + inset, y, 0f), new Vector3(HedgeWidth, HedgeHeight, p.Size.Y - (2f * HedgeWidth)));
-            Solid(engine, o, "Hedge", PrimitiveMesh.Box, m.Hedge, new Vector3(half.X - inset, y, 0f), new Vector3(HedgeWidth, HedgeHeight, p.Size.Y - (2f * HedgeWidth)));
+
+            // A paved square keeps the hedge's place and height as a low stone wall.
+            var (edge, name) = p.Paved ? (kit.Stone, "Square Wall") : (m.Hedge, "Hedge");
+            if (p.Paved)
+            {
+                Prim(engine, o, "Square Paving", PrimitiveMesh.Box, kit.Paving, new Vector3(0f, 0.02f, 0f), new Vector3(p.Size.X, 0.04f, p.Size.Y));
+            }
+
+            Solid(engine, o, name, PrimitiveMesh.Box, edge, new Vector3(0f, y, -half.Y + inset), new Vector3(p.Size.X, HedgeHeight, HedgeWidth));
+            Solid(engine, o, name, PrimitiveMesh.Box, edge, new Vector3(0f, y, half.Y - inset), new Vector3(p.Size.X, HedgeHeight, HedgeWidth));
+            Solid(engine, o, name, PrimitiveMesh.Box, edge, new Vector3(-half.X + inset, y, 0f), new Vector3(HedgeWidth, HedgeHeight, p.Size.Y - (2f * HedgeWidth)));
+            Solid(engine, o, name, PrimitiveMesh.Box, edge, new Vector3(half.X - inset, y, 0f), new Vector3(HedgeWidth, HedgeHeight, p.Size.Y - (2f * HedgeWidth)));
         }
     }
 
-    private static void BuildProps(Engine engine, CityLevel level, SceneObject root, Materials m, CityTerrain terrain)
+    private static void BuildProps(Engine engine, CityLevel level, SceneObject root, Materials m, CityKit kit, CityTerrain terrain)
     {
         var group = engine.Create("Props", root.Transform);
         foreach (var p in level.Props)
@@ -355,6 +399,23 @@ public static partial class CityBuilder
                     Prim(engine, o, "Sign Pole", PrimitiveMesh.Cylinder, m.Pole, new Vector3(0, 1.3f, 0), new Vector3(0.08f, 2.6f, 0.08f));
                     Prim(engine, o, "Sign Plate", PrimitiveMesh.Box, m.SignBlue, new Vector3(0, 2.5f, 0), new Vector3(0.8f, 0.5f, 0.05f));
                     o.AddComponent(new BoxCollider { Center = new Vector3(0, 1.3f, 0), Size = new Vector3(0.12f, 2.6f, 0.12f) });
+                    break;
+                case CityProps.Pine:
+                    Prim(engine, o, "Trunk", PrimitiveMesh.Cylinder, m.Bark, new Vector3(0, 0.8f, 0), new Vector3(0.34f, 1.6f, 0.34f));
+                    Prim(engine, o, "Pine Crown", PrimitiveMesh.Cone, kit.Pine, new Vector3(0, 3.4f, 0), new Vector3(3f, 4f, 3f)).CastShadow = true;
+                    Prim(engine, o, "Pine Crown", PrimitiveMesh.Cone, kit.Pine, new Vector3(0, 5.6f, 0), new Vector3(2f, 3f, 2f));
+                    o.AddComponent(new BoxCollider { Center = new Vector3(0, 1.1f, 0), Size = new Vector3(0.4f, 2.2f, 0.4f) });
+                    break;
+                case CityProps.Rock:
+                    // Each rock leans its own way (its heading) so a scatter of them does not look stamped.
+                    var r = Prim(engine, o, "Rock", PrimitiveMesh.Sphere, kit.Rock, new Vector3(0, 0.3f, 0), new Vector3(2.2f, 1.4f, 1.6f));
+                    r.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.25f);
+                    o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.5f, 0), Size = new Vector3(1.8f, 1f, 1.4f) });
+                    break;
+                case CityProps.Bollard:
+                    Prim(engine, o, "Bollard", PrimitiveMesh.Cylinder, m.Pole, new Vector3(0, 0.35f, 0), new Vector3(0.4f, 0.7f, 0.4f));
+                    Prim(engine, o, "Bollard Cap", PrimitiveMesh.Sphere, m.Pole, new Vector3(0, 0.72f, 0), new Vector3(0.5f, 0.25f, 0.5f));
+                    o.AddComponent(new BoxCollider { Center = new Vector3(0, 0.4f, 0), Size = new Vector3(0.4f, 0.8f, 0.4f) });
                     break;
                 default:
                     Prim(engine, o, "Bin", PrimitiveMesh.Cylinder, m.Bin, new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.55f));
@@ -396,14 +457,14 @@ public static partial class CityBuilder
         }
     }
 
-    private static SceneObject Place(Engine engine, SceneObject parent, string name, Vector3 at, Quaternion rotation)
+    internal static SceneObject Place(Engine engine, SceneObject parent, string name, Vector3 at, Quaternion rotation)
     {
         var o = engine.Create(name, parent.Transform);
         o.Transform.SetPositionAndRotation(at, rotation);
         return o;
     }
 
-    private static MeshRenderer Prim(Engine engine, SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 local, Vector3 size)
+    internal static MeshRenderer Prim(Engine engine, SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 local, Vector3 size)
     {
         var o = engine.Create(name, parent.Transform);
         o.Transform.LocalPosition = local;
@@ -412,7 +473,7 @@ public static partial class CityBuilder
     }
 
     /// <summary>A part the bus and cars cannot pass through (its collider follows its scale).</summary>
-    private static MeshRenderer Solid(Engine engine, SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 local, Vector3 size)
+    internal static MeshRenderer Solid(Engine engine, SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 local, Vector3 size)
     {
         var r = Prim(engine, parent, name, mesh, material, local, size);
         r.SceneObject.AddComponent(new BoxCollider());
@@ -420,22 +481,18 @@ public static partial class CityBuilder
     }
 
     /// <summary>The city's shared materials: one per kind of surface, so each draws in one batch.</summary>
-    private sealed class Materials(CityLevel level)
+    private sealed class Materials(CityLevel level, CityPalette palette)
     {
         public Material Grass { get; } = new("Grass", level.Ground);
         public Material Asphalt { get; } = new("Asphalt", new Color(0.27f, 0.28f, 0.31f));
-        public Material Paving { get; } = new("Paving", new Color(0.76f, 0.74f, 0.7f));
+        public Material Paving { get; } = new("Paving", palette.Paving);
         public Material Kerb { get; } = new("Kerb", new Color(0.88f, 0.87f, 0.84f));
         public Material Paint { get; } = new("Road Paint", new Color(0.96f, 0.96f, 0.92f)) { Emission = 0.1f };
         public Material BayPaint { get; } = new("Bay Paint", new Color(0.98f, 0.8f, 0.22f)) { Emission = 0.1f };
         public Material Wall { get; } = new("City Wall", new Color(0.62f, 0.58f, 0.54f)) { OutlineWidth = 0.03f };
-        public Material Roof { get; } = new("Roof Trim", new Color(0.36f, 0.34f, 0.34f));
-        public Material Glass { get; } = new("Window", new Color(0.32f, 0.46f, 0.6f)) { Emission = 0.08f };
-        public Material LitGlass { get; } = new("Lit Window", new Color(0.95f, 0.85f, 0.6f)) { Emission = 0.4f };
-        public Material ShopGlass { get; } = new("Shop Window", new Color(0.4f, 0.5f, 0.58f)) { Emission = 0.12f };
         public Material Bark { get; } = new("Bark", new Color(0.48f, 0.33f, 0.22f));
-        public Material Hedge { get; } = new("Hedge", new Color(0.24f, 0.46f, 0.22f)) { OutlineWidth = 0.03f };
-        public Material Leaves { get; } = new("Leaves", new Color(0.36f, 0.62f, 0.3f)) { OutlineWidth = 0.04f };
+        public Material Hedge { get; } = new("Hedge", palette.Hedge) { OutlineWidth = 0.03f };
+        public Material Leaves { get; } = new("Leaves", palette.Leaves) { OutlineWidth = 0.04f };
         public Material Pole { get; } = new("Pole", new Color(0.3f, 0.32f, 0.36f));
         public Material Lamp { get; } = new("Lamp", new Color(1f, 0.93f, 0.7f)) { Emission = 0.8f };
         public Material Wood { get; } = new("Bench", new Color(0.7f, 0.48f, 0.28f));

@@ -17,6 +17,21 @@ public sealed record CityLevel
 
     public Color Ground { get; init; } = new(0.46f, 0.66f, 0.38f);
 
+    /// <summary>The look of the place (<see cref="CityStyles.Levels"/>): its trees, stone, water and roofs.</summary>
+    public string Style { get; init; } = CityStyles.Town;
+
+    /// <summary>Rivers and harbour basins: water below the streets, walled along every edge no bridge crosses.</summary>
+    public IReadOnlyList<CityArea> Water { get; init; } = [];
+
+    /// <summary>Where a road crosses water: a deck under the road and a parapet along each side.</summary>
+    public IReadOnlyList<CityBridge> Bridges { get; init; } = [];
+
+    /// <summary>What a player remembers the place by: fountains, towers, cranes, silos, far mountains.</summary>
+    public IReadOnlyList<CityLandmark> Landmarks { get; init; } = [];
+
+    /// <summary>Farmland: strips of crops with a fence or hedgerow round them.</summary>
+    public IReadOnlyList<CityField> Fields { get; init; } = [];
+
     public IReadOnlyList<CityJunction> Junctions { get; init; } = [];
 
     public IReadOnlyList<CityRoad> Roads { get; init; } = [];
@@ -83,9 +98,28 @@ public sealed record CityRoad(string From, string To)
     public bool Bends => Via.Count > 0;
 }
 
-public sealed record CityBuilding(Vector2 At, Vector2 Size, float Height, Color Color);
+public sealed record CityBuilding(Vector2 At, Vector2 Size, float Height, Color Color)
+{
+    /// <summary>How its facade and roof are built (<see cref="CityStyles.Buildings"/>).</summary>
+    public string Style { get; init; } = CityStyles.Block;
+}
 
-public sealed record CityPark(Vector2 At, Vector2 Size);
+public sealed record CityPark(Vector2 At, Vector2 Size)
+{
+    /// <summary>Grass with a hedge round it, or a paved square with a low wall.</summary>
+    public bool Paved { get; init; }
+}
+
+/// <summary>An axis-aligned rectangle of the ground plane (centre and full size).</summary>
+public sealed record CityArea(Vector2 At, Vector2 Size);
+
+/// <summary>A bridge: its rectangle, centred on the road it carries, and the road's heading (a multiple of 90°).</summary>
+public sealed record CityBridge(Vector2 At, Vector2 Size, float Heading);
+
+public sealed record CityLandmark(string Kind, Vector2 At, float Heading, float Scale);
+
+/// <summary>A field: its rectangle, the way its crop strips run (0 along Z, 90 along X), their colours in turn and its edge.</summary>
+public sealed record CityField(Vector2 At, Vector2 Size, float Heading, IReadOnlyList<Color> Crops, string Edge);
 
 public sealed record CityProp(string Kind, Vector2 At, float Heading);
 

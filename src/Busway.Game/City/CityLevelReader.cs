@@ -45,8 +45,19 @@ public static class CityLevelReader
                     r.Point(r.Required(e, at, "at"), at, "at"),
                     r.Point(r.Required(e, at, "size"), at, "size"),
                     r.Number(e, at, "height"),
-                    r.Colour(r.Required(e, at, "color"), at, "color")), required: false),
-                Parks = r.List(root, "parks", (e, at) => new CityPark(r.Point(r.Required(e, at, "at"), at, "at"), r.Point(r.Required(e, at, "size"), at, "size")), required: false),
+                    r.Colour(r.Required(e, at, "color"), at, "color"))
+                { Style = r.OptionalText(e, at, "style") ?? CityStyles.Block }, required: false),
+                Parks = r.List(root, "parks", (e, at) => new CityPark(r.Point(r.Required(e, at, "at"), at, "at"), r.Point(r.Required(e, at, "size"), at, "size")) { Paved = r.Flag(e, at, "paved") }, required: false),
+                Style = r.OptionalText(root, string.Empty, "style") ?? CityStyles.Town,
+                Water = r.List(root, "water", (e, at) => new CityArea(r.Point(r.Required(e, at, "at"), at, "at"), r.Point(r.Required(e, at, "size"), at, "size")), required: false),
+                Bridges = r.List(root, "bridges", (e, at) => new CityBridge(r.Point(r.Required(e, at, "at"), at, "at"), r.Point(r.Required(e, at, "size"), at, "size"), r.Number(e, at, "heading", 0f)), required: false),
+                Landmarks = r.List(root, "landmarks", (e, at) => new CityLandmark(r.Text(e, at, "kind"), r.Point(r.Required(e, at, "at"), at, "at"), r.Number(e, at, "heading", 0f), r.Number(e, at, "scale", 1f)), required: false),
+                Fields = r.List(root, "fields", (e, at) => new CityField(
+                    r.Point(r.Required(e, at, "at"), at, "at"),
+                    r.Point(r.Required(e, at, "size"), at, "size"),
+                    r.Number(e, at, "heading", 0f),
+                    r.Colours(r.Required(e, at, "crops"), at, "crops"),
+                    r.OptionalText(e, at, "edge") ?? CityLandmarks.Fence), required: false),
                 Props = r.List(root, "props", (e, at) => new CityProp(r.Text(e, at, "kind"), r.Point(r.Required(e, at, "at"), at, "at"), r.Number(e, at, "heading", 0f)), required: false),
                 Stops = r.List(root, "stops", (e, at) => new CityStop(r.Text(e, at, "id"), r.Text(e, at, "name"), r.Point(r.Required(e, at, "at"), at, "at"), r.Number(e, at, "heading", 0f))),
                 Route = r.List(root, "route", (e, at) => new CityRouteStage(
@@ -86,6 +97,33 @@ public static class CityLevelReader
             }
 
             return v.GetString()!;
+        }
+
+        /// <summary>A text that may be left out (null then), but not given empty or as something else.</summary>
+        public string? OptionalText(JsonElement e, string entry, string field) =>
+            e.ValueKind == JsonValueKind.Object && e.TryGetProperty(field, out _) ? Text(e, entry, field) : null;
+
+        public bool Flag(JsonElement e, string entry, string field) =>
+            !e.TryGetProperty(field, out var v) ? false
+            : v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean()
+            : throw At(entry, field, $"must be true or false, not {Show(v)}");
+
+        /// <summary>A non-empty list of colours.</summary>
+        public IReadOnlyList<Color> Colours(JsonElement v, string entry, string field)
+        {
+            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() == 0)
+            {
+                throw At(entry, field, $"must be a list of one colour or more, not {Show(v)}");
+            }
+
+            var list = new List<Color>();
+            var i = 0;
+            foreach (var c in v.EnumerateArray())
+            {
+                list.Add(Colour(c, entry, $"{field}[{i++}]"));
+            }
+
+            return list;
         }
 
         public float Number(JsonElement e, string entry, string field, float? fallback = null)

@@ -12,9 +12,15 @@ internal static class CityLevelValidator
     {
         CheckStreets(level, file);
         CheckHeights(level, file);
+        if (!CityStyles.Levels.Contains(level.Style))
+        {
+            throw Bad(file, string.Empty, "style", $"\"{level.Style}\" is not one of {string.Join(", ", CityStyles.Levels)}");
+        }
+
         CheckBuildings(level, file);
         CheckParks(level, file);
         CheckProps(level, file);
+        CityPlacesValidator.Check(level, file);
         CheckRoute(level, file);
         CheckPedestrianPaths(level, file);
     }
@@ -197,6 +203,11 @@ internal static class CityLevelValidator
                 throw Bad(file, at, "height", "must be above 0");
             }
 
+            if (!CityStyles.Buildings.Contains(b.Style))
+            {
+                throw Bad(file, at, "style", $"\"{b.Style}\" is not one of {string.Join(", ", CityStyles.Buildings)}");
+            }
+
             if (OnStreet(level, b.At, b.Size / 2f) is { } road)
             {
                 throw Bad(file, at, "at", $"stands on the street of roads[{road}]");
@@ -298,7 +309,7 @@ internal static class CityLevelValidator
         }
     }
 
-    private static CityLevelException Bad(string file, string entry, string field, string message) => CityLevelReader.Fail(file, entry, field, message);
+    internal static CityLevelException Bad(string file, string entry, string field, string message) => CityLevelReader.Fail(file, entry, field, message);
 
     /// <summary>The index of a road whose carriageway (not its pavements) the rectangle overlaps, or null.</summary>
     public static int? OnStreet(CityLevel level, Vector2 centre, Vector2 half)

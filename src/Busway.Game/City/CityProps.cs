@@ -8,6 +8,9 @@ public static class CityProps
     public const string Bench = "bench";
     public const string Sign = "sign";
     public const string Bin = "bin";
+    public const string Pine = "pine";
+    public const string Rock = "rock";
+    public const string Bollard = "bollard";
 
-    public static IReadOnlyList<string> Kinds { get; } = [Tree, Lamp, Bench, Sign, Bin];
+    public static IReadOnlyList<string> Kinds { get; } = [Tree, Lamp, Bench, Sign, Bin, Pine, Rock, Bollard];
 }

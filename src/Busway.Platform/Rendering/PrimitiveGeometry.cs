@@ -72,6 +72,7 @@ public static class PrimitiveGeometry
         PrimitiveMesh.Plane => Plane(),
         PrimitiveMesh.Cone => Cone(),
         PrimitiveMesh.Disc => Disc(),
+        PrimitiveMesh.Prism => Prism(),
         _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, "No geometry for this primitive."),
     };
 
@@ -141,6 +142,32 @@ public static class PrimitiveGeometry
             b.Quad(a0, a1, a2, a3, n);
         }
 
+        return b.Done();
+    }
+
+    private static MeshData Prism()
+    {
+        var b = new Builder();
+        foreach (var z in new[] { -0.5f, 0.5f })
+        {
+            // The gable ends.
+            var n = new Vector3(0f, 0f, z);
+            b.Triangle(b.Vertex(new Vector3(-0.5f, -0.5f, z), n), b.Vertex(new Vector3(0.5f, -0.5f, z), n), b.Vertex(new Vector3(0f, 0.5f, z), n), n);
+        }
+
+        foreach (var x in new[] { -0.5f, 0.5f })
+        {
+            // The roof slopes: rise 1 over a run of 0.5.
+            var n = new Vector3(x * 2f, 0.5f, 0f);
+            var a0 = b.Vertex(new Vector3(x, -0.5f, -0.5f), n);
+            var a1 = b.Vertex(new Vector3(x, -0.5f, 0.5f), n);
+            var a2 = b.Vertex(new Vector3(0f, 0.5f, 0.5f), n);
+            var a3 = b.Vertex(new Vector3(0f, 0.5f, -0.5f), n);
+            b.Quad(a0, a1, a2, a3, n);
+        }
+
+        var down = -Vector3.UnitY;
+        b.Quad(b.Vertex(new Vector3(-0.5f, -0.5f, -0.5f), down), b.Vertex(new Vector3(0.5f, -0.5f, -0.5f), down), b.Vertex(new Vector3(0.5f, -0.5f, 0.5f), down), b.Vertex(new Vector3(-0.5f, -0.5f, 0.5f), down), down);
         return b.Done();
     }
 

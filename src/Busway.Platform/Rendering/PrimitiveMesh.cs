@@ -17,4 +17,10 @@ public enum PrimitiveMesh
 
     /// <summary>A flat octagon facing up, one unit across, at y = 0: what a shadow blob is drawn with.</summary>
     Disc,
+
+    /// <summary>
+    /// A triangular prism: a floor one unit square at y = −0.5 and a ridge along Z at the top,
+    /// over the middle. A pitched roof with its two gable ends in one piece.
+    /// </summary>
+    Prism,
 }

@@ -18,6 +18,7 @@ public class FacetMeshTests
     [InlineData(PrimitiveMesh.Plane)]
     [InlineData(PrimitiveMesh.Cone)]
     [InlineData(PrimitiveMesh.Disc)]
+    [InlineData(PrimitiveMesh.Prism)]
     public void Each_triangle_ends_on_a_corner_with_its_facets_outward_normal_and_keeps_its_corners_in_order(PrimitiveMesh kind)
     {
         var source = PrimitiveGeometry.Build(kind);
