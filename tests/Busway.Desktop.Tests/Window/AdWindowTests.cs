@@ -1,26 +1,15 @@
 namespace Busway.Desktop.Tests.Window;
 
 /// <summary>The house ads as the window draws them: banners in their slots, a full-screen ad over everything.</summary>
-public sealed class AdWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class AdWindowTests(VirtualDisplay display) : WindowTest(display, "ads-window")
 {
     // The main menu's night-blue sky.
     private static readonly (double R, double G, double B) Background = (0.07 * 255, 0.1 * 255, 0.2 * 255);
 
-    private readonly VirtualDisplay _display;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "busway-ads-window-" + Guid.NewGuid().ToString("N"));
-
-    public AdWindowTests(VirtualDisplay display)
-    {
-        _display = display;
-        Directory.CreateDirectory(_dir);
-    }
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void Banners_draw_in_their_slots_and_an_interstitial_covers_the_screen()
     {
-        var script = Path.Combine(_dir, "ads.txt");
+        var script = Path.Combine(Dir, "ads.txt");
         File.WriteAllLines(script,
         [
             "wait-for \"Welcome to Busway\" 30",
@@ -34,12 +23,12 @@ public sealed class AdWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         ]);
         var run = BuswayRun.Start(
             ["--scene", "Startup", "--fixed-step", "--consent", "not-required", "--ads-fill", "1", "--ads-latency", "0.2", "--ads-cap", "0", "--seed", "4",
-                "--script", script, "--data-dir", Path.Combine(_dir, "data"), "--screenshot-dir", _dir],
-            new Dictionary<string, string?> { ["DISPLAY"] = _display.Display },
+                "--script", script, "--data-dir", Path.Combine(Dir, "data"), "--screenshot-dir", Dir],
+            new Dictionary<string, string?> { ["DISPLAY"] = Display.Display },
             TimeSpan.FromSeconds(120));
         Assert.True(run.ExitCode == 0, run.Errors);
 
-        var banners = Screenshot.Load(Path.Combine(_dir, "banners.png"));
+        var banners = Screenshot.Load(Path.Combine(Dir, "banners.png"));
         Assert.True(Distance(banners.Mean(640, 110, 2), Background) < 20, "the main menu's sky is not where expected");
 
         // The main menu shows slot 0 at the top centre (320x50) and hides the bottom one (1) and
@@ -49,7 +38,7 @@ public sealed class AdWindowTests : IClassFixture<VirtualDisplay>, IDisposable
 
         Assert.True(Distance(banners.Mean(640, 95, 2), Background) < 20, "something is drawn below the top banner");
 
-        var overlay = Screenshot.Load(Path.Combine(_dir, "interstitial.png"));
+        var overlay = Screenshot.Load(Path.Combine(Dir, "interstitial.png"));
         var (r, g, b) = overlay.Mean(150, 400, 3);
         Assert.True(r + g + b < 120, $"the backdrop does not dim the screen: ({r:0}, {g:0}, {b:0})");
         Assert.True(overlay.DistinctColours() > 30, "the poster looks blank");

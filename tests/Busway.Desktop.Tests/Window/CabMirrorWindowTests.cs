@@ -3,19 +3,8 @@ using System.Text.Json.Nodes;
 namespace Busway.Desktop.Tests.Window;
 
 /// <summary>The cab's mirrors in a window: each is a second view of the road behind the bus, drawn into its glass.</summary>
-public sealed class CabMirrorWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class CabMirrorWindowTests(VirtualDisplay display) : WindowTest(display, "mirror-window")
 {
-    private readonly VirtualDisplay _display;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "busway-mirror-window-" + Guid.NewGuid().ToString("N"));
-
-    public CabMirrorWindowTests(VirtualDisplay display)
-    {
-        _display = display;
-        Directory.CreateDirectory(_dir);
-    }
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     /// <summary>
     /// A red post put up behind the bus, out of the driver's own view, turns up in the mirror on
     /// its side and nowhere else: behind on the left in the left mirror (left of the pillar),
@@ -26,7 +15,7 @@ public sealed class CabMirrorWindowTests : IClassFixture<VirtualDisplay>, IDispo
     [InlineData("2.6 -18", 1020, 1140, 300, 470)]
     public void A_red_post_behind_the_bus_shows_in_the_mirror_on_its_side_and_only_there(string place, int left, int right, int top, int bottom)
     {
-        var script = Path.Combine(_dir, "mirror.txt");
+        var script = Path.Combine(Dir, "mirror.txt");
         File.WriteAllLines(script,
         [
             "drive 0 0",
@@ -42,13 +31,13 @@ public sealed class CabMirrorWindowTests : IClassFixture<VirtualDisplay>, IDispo
         ]);
         var run = BuswayRun.Start(
             ["--fixed-step", "--consent", "not-required", "--ads-fill", "0", "--seed", "3",
-                "--script", script, "--data-dir", Path.Combine(_dir, "data"), "--screenshot-dir", _dir],
-            new Dictionary<string, string?> { ["DISPLAY"] = _display.Display },
+                "--script", script, "--data-dir", Path.Combine(Dir, "data"), "--screenshot-dir", Dir],
+            new Dictionary<string, string?> { ["DISPLAY"] = Display.Display },
             TimeSpan.FromSeconds(120));
         Assert.True(run.ExitCode == 0, run.Errors);
 
-        var before = Screenshot.Load(Path.Combine(_dir, "before.png"));
-        var after = Screenshot.Load(Path.Combine(_dir, "after.png"));
+        var before = Screenshot.Load(Path.Combine(Dir, "before.png"));
+        var after = Screenshot.Load(Path.Combine(Dir, "after.png"));
         int inside = 0, outside = 0;
         var where = new List<string>();
         for (var y = 0; y < after.Height; y++)

@@ -11,26 +11,15 @@ using Busway.Platform.Scenes;
 namespace Busway.Desktop.Tests.Window;
 
 /// <summary>The real busway in a window under Xvfb, driven by scripts through the player's input path.</summary>
-public sealed class DemoWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class DemoWindowTests(VirtualDisplay display) : WindowTest(display, "window")
 {
-    private readonly VirtualDisplay _display;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "busway-window-" + Guid.NewGuid().ToString("N"));
-
-    public DemoWindowTests(VirtualDisplay display)
-    {
-        _display = display;
-        Directory.CreateDirectory(_dir);
-    }
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private BuswayRun RunDemo(params string[] script)
     {
-        var path = Path.Combine(_dir, "script.txt");
+        var path = Path.Combine(Dir, "script.txt");
         File.WriteAllLines(path, script);
         return BuswayRun.Start(
-            ["--demo", "--fixed-step", "0.0166667", "--script", path, "--data-dir", Path.Combine(_dir, "data"), "--screenshot-dir", _dir],
-            new Dictionary<string, string?> { ["DISPLAY"] = _display.Display },
+            ["--demo", "--fixed-step", "0.0166667", "--script", path, "--data-dir", Path.Combine(Dir, "data"), "--screenshot-dir", Dir],
+            new Dictionary<string, string?> { ["DISPLAY"] = Display.Display },
             TimeSpan.FromSeconds(120));
     }
 
@@ -40,7 +29,7 @@ public sealed class DemoWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         var run = RunDemo("wait 0.5", "screenshot demo.png", "quit");
 
         Assert.True(run.ExitCode == 0, run.Errors);
-        var shot = Screenshot.Load(Path.Combine(_dir, "demo.png"));
+        var shot = Screenshot.Load(Path.Combine(Dir, "demo.png"));
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
 
         // A lit, fogged street with a UI has thousands of colours; a blank or flat frame has a handful.
@@ -70,8 +59,8 @@ public sealed class DemoWindowTests : IClassFixture<VirtualDisplay>, IDisposable
             "quit");
 
         Assert.True(run.ExitCode == 0, run.Errors);
-        var before = Screenshot.Load(Path.Combine(_dir, "clear.png")).Mean((int)pixel.X, (int)pixel.Y, 3);
-        var after = Screenshot.Load(Path.Combine(_dir, "foggy.png")).Mean((int)pixel.X, (int)pixel.Y, 3);
+        var before = Screenshot.Load(Path.Combine(Dir, "clear.png")).Mean((int)pixel.X, (int)pixel.Y, 3);
+        var after = Screenshot.Load(Path.Combine(Dir, "foggy.png")).Mean((int)pixel.X, (int)pixel.Y, 3);
         var fogRgb = (fog.R * 255.0, fog.G * 255.0, fog.B * 255.0);
         Assert.True(Distance(before, fogRgb) > 30, $"the building at {pixel} was already lost in the fog: {before}");
         Assert.True(Distance(after, fogRgb) < Distance(before, fogRgb) * 0.4, $"fog did not close in: {before} -> {after}, fog {fogRgb}");
@@ -87,7 +76,7 @@ public sealed class DemoWindowTests : IClassFixture<VirtualDisplay>, IDisposable
         var run = RunDemo("wait 0.2", "screenshot light.png", "quit");
 
         Assert.True(run.ExitCode == 0, run.Errors);
-        var shot = Screenshot.Load(Path.Combine(_dir, "light.png"));
+        var shot = Screenshot.Load(Path.Combine(Dir, "light.png"));
 
         // A street face (turned to +x) and the road's top, each one flat colour lit and fogged as
         // the scene says; a mesh whose corners lost their facet normals draws them black or lit wrong.
@@ -121,7 +110,7 @@ public sealed class DemoWindowTests : IClassFixture<VirtualDisplay>, IDisposable
     [Fact]
     public void A_scripted_click_on_the_demo_button_changes_its_text_in_a_later_dump()
     {
-        var dump = Path.Combine(_dir, "state.json");
+        var dump = Path.Combine(Dir, "state.json");
         var run = RunDemo(
             "wait 0.2",
             "expect-text \"" + DemoScene.OpenDoorsLabel + "\"",
@@ -141,7 +130,7 @@ public sealed class DemoWindowTests : IClassFixture<VirtualDisplay>, IDisposable
     public void Without_a_display_the_windowed_game_exits_non_zero_with_one_clear_line()
     {
         var run = BuswayRun.Start(
-            ["--demo", "--data-dir", Path.Combine(_dir, "data")],
+            ["--demo", "--data-dir", Path.Combine(Dir, "data")],
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
             TimeSpan.FromSeconds(60));
 

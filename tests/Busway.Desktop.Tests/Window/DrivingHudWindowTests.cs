@@ -1,19 +1,8 @@
 namespace Busway.Desktop.Tests.Window;
 
 /// <summary>The driving screen in a window: its read-outs are drawn over the world and nothing of the world shows through them.</summary>
-public sealed class DrivingHudWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class DrivingHudWindowTests(VirtualDisplay display) : WindowTest(display, "hud-window")
 {
-    private readonly VirtualDisplay _display;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "busway-hud-window-" + Guid.NewGuid().ToString("N"));
-
-    public DrivingHudWindowTests(VirtualDisplay display)
-    {
-        _display = display;
-        Directory.CreateDirectory(_dir);
-    }
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     /// <summary>
     /// The same panel over two different views (the street behind the bus, then the cab): the
     /// speed panel (bottom centre, 220 × 84) must look the same in both. A see-through panel let
@@ -22,7 +11,7 @@ public sealed class DrivingHudWindowTests : IClassFixture<VirtualDisplay>, IDisp
     [Fact]
     public void The_speed_panel_hides_the_world_behind_it()
     {
-        var script = Path.Combine(_dir, "hud.txt");
+        var script = Path.Combine(Dir, "hud.txt");
         File.WriteAllLines(script,
         [
             "drive 0 0",
@@ -35,13 +24,13 @@ public sealed class DrivingHudWindowTests : IClassFixture<VirtualDisplay>, IDisp
         ]);
         var run = BuswayRun.Start(
             ["--fixed-step", "--consent", "not-required", "--ads-fill", "0", "--seed", "3",
-                "--script", script, "--data-dir", Path.Combine(_dir, "data"), "--screenshot-dir", _dir],
-            new Dictionary<string, string?> { ["DISPLAY"] = _display.Display },
+                "--script", script, "--data-dir", Path.Combine(Dir, "data"), "--screenshot-dir", Dir],
+            new Dictionary<string, string?> { ["DISPLAY"] = Display.Display },
             TimeSpan.FromSeconds(120));
         Assert.True(run.ExitCode == 0, run.Errors);
 
-        var street = Screenshot.Load(Path.Combine(_dir, "street.png"));
-        var cab = Screenshot.Load(Path.Combine(_dir, "cab.png"));
+        var street = Screenshot.Load(Path.Combine(Dir, "street.png"));
+        var cab = Screenshot.Load(Path.Combine(Dir, "cab.png"));
         Assert.True(Changed(street, cab, 0, 0, 1280, 400) > 20_000, "the two views look alike: the camera did not change");
 
         // Inside its rounded corners; the texts on it are the same in both views (the bus stands).

@@ -3,19 +3,8 @@ using System.Text.Json.Nodes;
 namespace Busway.Desktop.Tests.Window;
 
 /// <summary>A city at night in a window: darker than one at noon, and its road lit in pools under the lamps.</summary>
-public sealed class NightWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class NightWindowTests(VirtualDisplay display) : WindowTest(display, "night-window")
 {
-    private readonly VirtualDisplay _display;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "busway-night-window-" + Guid.NewGuid().ToString("N"));
-
-    public NightWindowTests(VirtualDisplay display)
-    {
-        _display = display;
-        Directory.CreateDirectory(_dir);
-    }
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     /// <summary>
     /// Hillcrest at noon, then Harbour at night from the same start view. The dump says where
     /// the nearest lamps' pools are on the screen and where the road lies halfway to the next
@@ -24,17 +13,17 @@ public sealed class NightWindowTests : IClassFixture<VirtualDisplay>, IDisposabl
     [Fact]
     public void Night_is_darker_than_noon_and_the_road_under_a_lamp_is_brighter_than_between_lamps()
     {
-        var script = Path.Combine(_dir, "night.txt");
+        var script = Path.Combine(Dir, "night.txt");
         File.WriteAllLines(script, ["drive 1 0", "wait 2", "screenshot noon.png", "drive 3 0", "wait 2", "screenshot night.png", "dump -", "quit"]);
         var run = BuswayRun.Start(
             ["--fixed-step", "--consent", "not-required", "--ads-fill", "0", "--seed", "3",
-                "--script", script, "--data-dir", Path.Combine(_dir, "data"), "--screenshot-dir", _dir],
-            new Dictionary<string, string?> { ["DISPLAY"] = _display.Display },
+                "--script", script, "--data-dir", Path.Combine(Dir, "data"), "--screenshot-dir", Dir],
+            new Dictionary<string, string?> { ["DISPLAY"] = Display.Display },
             TimeSpan.FromSeconds(120));
         Assert.True(run.ExitCode == 0, run.Errors);
 
-        var noon = Screenshot.Load(Path.Combine(_dir, "noon.png"));
-        var night = Screenshot.Load(Path.Combine(_dir, "night.png"));
+        var noon = Screenshot.Load(Path.Combine(Dir, "noon.png"));
+        var night = Screenshot.Load(Path.Combine(Dir, "night.png"));
         Assert.True(Brightness(night) < Brightness(noon) * 0.6, $"night {Brightness(night):0} is not much darker than noon {Brightness(noon):0}");
 
         var sky = JsonNode.Parse(run.Output.Split('\n').Last(l => l.StartsWith('{')))!["driving"]!["sky"]!;
