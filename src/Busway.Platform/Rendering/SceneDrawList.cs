@@ -217,6 +217,7 @@ public sealed class SceneDrawList
     /// <summary>People drawn with the far rig in the last build.</summary>
     public int FarPeopleCount { get; private set; }
 
+    private long _reservedFor = -1;
     private Vector3 _eye;
     private float _zoom = 1f;
     private float _farSquared = float.PositiveInfinity;
@@ -271,6 +272,16 @@ public sealed class SceneDrawList
         var shadowAlpha = Math.Clamp(render.ShadowStrength, 0f, 1f);
         var prepared = render.Prepared;
         prepared.Prepare();
+        if (prepared.Version != _reservedFor)
+        {
+            // Every batch gets room for all the prepared instances it could take, here where
+            // renderers were added, so no build later grows one as new streets come into view.
+            _reservedFor = prepared.Version;
+            for (var i = 0; i < _batches.Length; i++)
+            {
+                _batches[i].Reserve(prepared.RankTotal(i), FineSortLimit);
+            }
+        }
 
         var characters = render.Characters;
         for (var i = 0; i < characters.Count; i++)

@@ -192,6 +192,37 @@ public class VisibleSetTests
         Assert.Equal(0.05f, list.WidestRim, 1e-4f);
     }
 
+    [Fact]
+    public void Turning_to_a_street_that_fills_a_batch_more_than_any_view_before_allocates_nothing()
+    {
+        // A few props behind the camera, many more ahead of it (two shadow discs and a rim each):
+        // the first views see the few, then the camera turns round to the many.
+        var engine = new Engine(new EngineOptions());
+        var camera = engine.Create("Camera").AddComponent(new Camera { FarClip = 1000f });
+        var rimmed = new Material("Rimmed", Prop.MainColor) { OutlineWidth = 0.05f };
+        for (var i = 0; i < 600; i++)
+        {
+            var z = i < 20 ? -10f - i : 10f + (i % 60);
+            var x = i < 20 ? 0f : ((i / 60) * 3f) - 15f;
+            Box(engine, new Vector3(x, 0f, z), Vector3.One, rimmed).GetComponent<MeshRenderer>()!.CastShadow = true;
+        }
+
+        camera.Transform.LookAt(new Vector3(0f, 0f, -1f));
+        var list = new SceneDrawList { Occlusion = false };
+        list.Build(engine, camera);
+        list.Build(engine, camera);
+        var few = list.Batch(new BatchKey(PrimitiveMesh.Box, DrawPass.Opaque)).Count;
+
+        camera.Transform.LookAt(new Vector3(0f, 0f, 1f));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        list.Build(engine, camera);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(20, few);
+        Assert.True(list.Batch(new BatchKey(PrimitiveMesh.Box, DrawPass.Opaque)).Count > 20 * few);
+        Assert.Equal(0, allocated);
+    }
+
     private static SceneObject Box(Engine engine, Vector3 at, Vector3 size, Material material)
     {
         var o = engine.Create("Box");
