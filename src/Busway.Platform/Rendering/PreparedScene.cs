@@ -257,6 +257,7 @@ internal sealed class PreparedScene
         var at = slot * MaxInstances;
         Put(at + n++, new BatchKey(r.Mesh, pass), world, color, mat.Emission);
         e.RimReach = 0f;
+        e.DetailReach = r.DetailSize > 0f ? SceneDrawList.DetailReach(r.DetailSize) : 0f;
         if (mat.HasOutline && r.Mesh != PrimitiveMesh.Plane && pass == DrawPass.Opaque)
         {
             e.RimReach = SceneDrawList.RimReach(mat.OutlineWidth);
@@ -387,6 +388,9 @@ internal sealed class PreparedScene
 
         /// <summary>How far off (for a 60° view at 720 lines) its outline rim is still drawn; 0 without one.</summary>
         public float RimReach;
+
+        /// <summary>How far off (for a 60° view at 720 lines) a detail is still drawn; 0 for what is drawn at any distance.</summary>
+        public float DetailReach;
 
         /// <summary>Times it moved from one ground cell to another.</summary>
         public int Moves;

@@ -168,6 +168,33 @@ public class VisibleSetTests
         Assert.Equal(2, list.Batch(new BatchKey(PrimitiveMesh.Box, DrawPass.Outline)).Count);
     }
 
+    [Theory]
+    [InlineData(150f, 720f, true)]
+    [InlineData(170f, 720f, false)]
+    [InlineData(300f, 1440f, true)]
+    [InlineData(320f, 1440f, false)]
+    public void A_detail_is_left_out_where_it_would_be_four_pixels_and_what_it_is_set_on_stays(float distance, float lines, bool drawn)
+    {
+        var engine = new Engine(new EngineOptions());
+        var camera = engine.Create("Camera").AddComponent(new Camera { FarClip = 1000f });
+        engine.Render.FogDensity = 0f;
+        var block = Box(engine, new Vector3(0f, 0f, distance), new Vector3(6f, 6f, 6f), Wall);
+        var window = Box(engine, new Vector3(0f, 0f, distance - 3f), new Vector3(1f, 0.1f, 0.1f), Prop);
+        window.GetComponent<MeshRenderer>()!.DetailSize = 1f;
+        Assert.Equal(155.9f, SceneDrawList.DetailReach(1f), 0.1f);
+
+        var list = new SceneDrawList { ScreenHeight = lines };
+        list.Build(engine, camera);
+        var seen = Positions(list);
+        Assert.Contains(block.Transform.Position, seen);
+        Assert.Equal(drawn, seen.Contains(window.Transform.Position));
+        Assert.Equal(drawn ? 0 : 1, list.FarDetailCount);
+
+        // Without a camera (nothing to measure from) every detail is drawn.
+        list.Build(engine);
+        Assert.Contains(window.Transform.Position, Positions(list));
+    }
+
     [Fact]
     public void A_build_knows_the_widest_rim_it_drew_and_counts_no_rim_it_left_out()
     {
