@@ -9,9 +9,11 @@ namespace Busway.Game.City;
 /// <summary>
 /// Builds a building from a small kit of boxes and one roof prism, in its style: the block, then
 /// shop fronts, doors, windows, cornices and roofs. Windows cost little however many floors a
-/// building has: each column of windows is one glass strip through the block (showing on the two
-/// faces it pierces), and one band of wall per floor, proud of the glass, cuts the strips into
-/// panes on all four faces at once.
+/// building has: each column of windows is one glass strip on each of the two faces it runs
+/// between, and one band of wall per floor, proud of the glass, cuts the strips into panes on
+/// all four faces at once. Every piece set on the block is a detail of it
+/// (<see cref="MeshRenderer.DetailSize"/>, the size of what it shows): far off, the block alone
+/// stands for the building.
 /// </summary>
 internal static class CityFacades
 {
@@ -91,7 +93,7 @@ internal static class CityFacades
                     f.Door(k.Trim, (i - ((doors - 1) / 2f)) * (w / 2f), 4.4f, 4.8f);
                 }
 
-                CityBuilder.Prim(engine, o, "High Windows", PrimitiveMesh.Box, glass, new Vector3(0, h - 1.7f, 0), new Vector3(w + 0.06f, 1f, d + 0.06f));
+                CityBuilder.Prim(engine, o, "High Windows", PrimitiveMesh.Box, glass, new Vector3(0, h - 1.7f, 0), new Vector3(w + 0.06f, 1f, d + 0.06f)).DetailSize = 1f;
                 f.Cornice(k.Trim, h + 0.15f, 0.6f, 0.3f);
                 break;
             case CityStyles.Barn:
@@ -115,15 +117,28 @@ internal static class CityFacades
 
     private readonly struct Facade(Engine engine, SceneObject o, float w, float d, float h, PartyWalls walls)
     {
+        /// <summary>How far a column of glass stands proud of its face.</summary>
+        private const float Proud = 0.03f;
+
+        /// <summary>
+        /// Depth of a column of glass: proud of the face and set a little into the block. A strip
+        /// right through the block showed on both faces as well, but its sides and ends inside
+        /// the block, as big as the building is deep, were rasterised and often shaded before the
+        /// wall covered them.
+        /// </summary>
+        private const float Pane = Proud + 0.12f;
+
+        private static readonly float[] Sides = [-1f, 1f];
+
         /// <summary>A door on the front and the back (one box through the block) at <paramref name="x"/> across the front.</summary>
         public void Door(Material m, float x, float wide, float tall) =>
-            CityBuilder.Prim(engine, o, "Door", PrimitiveMesh.Box, m, new Vector3(x, tall / 2f, 0), new Vector3(wide, tall, d + 0.1f));
+            CityBuilder.Prim(engine, o, "Door", PrimitiveMesh.Box, m, new Vector3(x, tall / 2f, 0), new Vector3(wide, tall, d + 0.1f)).DetailSize = wide;
 
         /// <summary>Glass round the ground floor, a sign board above it and a door.</summary>
         public void ShopFront(Material glass, Material sign, Material door, int index)
         {
             CityBuilder.Prim(engine, o, "Shop Front", PrimitiveMesh.Box, glass, new Vector3(0, 1.45f, 0), new Vector3(w + 0.06f, 2.3f, d + 0.06f));
-            CityBuilder.Prim(engine, o, "Shop Sign", PrimitiveMesh.Box, sign, new Vector3(0, 3f, 0), new Vector3(w + 0.12f, 0.7f, d + 0.12f));
+            CityBuilder.Prim(engine, o, "Shop Sign", PrimitiveMesh.Box, sign, new Vector3(0, 3f, 0), new Vector3(w + 0.12f, 0.7f, d + 0.12f)).DetailSize = 0.7f;
             Door(door, ((index % 3) - 1) * 0.3f * w, 1.3f, 2.5f);
         }
 
@@ -145,27 +160,35 @@ internal static class CityFacades
             for (var i = 0; i < across; i++)
             {
                 var x = (i - ((across - 1) / 2f)) * (w / across);
-                CityBuilder.Prim(engine, o, "Windows", PrimitiveMesh.Box, glass, new Vector3(x, (bottom + top) / 2f, 0), new Vector3(wide, top - bottom, d + 0.06f));
+                foreach (var side in Sides)
+                {
+                    var z = side * ((d / 2f) + Proud - (Pane / 2f));
+                    CityBuilder.Prim(engine, o, "Windows", PrimitiveMesh.Box, glass, new Vector3(x, (bottom + top) / 2f, z), new Vector3(wide, top - bottom, Pane)).DetailSize = wide;
+                }
             }
 
             var deep = walls.EastAndWest ? 0 : Math.Max(1, (int)((d - 1f) / pitch));
             for (var i = 0; i < deep; i++)
             {
                 var z = (i - ((deep - 1) / 2f)) * (d / deep);
-                CityBuilder.Prim(engine, o, "Windows", PrimitiveMesh.Box, glass, new Vector3(0, (bottom + top) / 2f, z), new Vector3(w + 0.06f, top - bottom, wide));
+                foreach (var side in Sides)
+                {
+                    var x = side * ((w / 2f) + Proud - (Pane / 2f));
+                    CityBuilder.Prim(engine, o, "Windows", PrimitiveMesh.Box, glass, new Vector3(x, (bottom + top) / 2f, z), new Vector3(Pane, top - bottom, wide)).DetailSize = wide;
+                }
             }
 
             for (var f = 1; f < floors; f++)
             {
                 var from = first + ((f - 1) * floor) + sill + tall;
                 var to = first + (f * floor) + sill;
-                CityBuilder.Prim(engine, o, "Wall Band", PrimitiveMesh.Box, band, new Vector3(0, (from + to) / 2f, 0), new Vector3(w + 0.1f, to - from, d + 0.1f));
+                CityBuilder.Prim(engine, o, "Wall Band", PrimitiveMesh.Box, band, new Vector3(0, (from + to) / 2f, 0), new Vector3(w + 0.1f, to - from, d + 0.1f)).DetailSize = to - from;
             }
         }
 
         /// <summary>A moulding round the top (on a flat roof, the parapet as well).</summary>
         public void Cornice(Material m, float y, float tall, float proud) =>
-            CityBuilder.Prim(engine, o, "Cornice", PrimitiveMesh.Box, m, new Vector3(0, y, 0), new Vector3(w + proud, tall, d + proud));
+            CityBuilder.Prim(engine, o, "Cornice", PrimitiveMesh.Box, m, new Vector3(0, y, 0), new Vector3(w + proud, tall, d + proud)).DetailSize = tall;
 
         /// <summary>A pitched roof, its ridge along the longer side, rising <paramref name="pitch"/> of the span, its eaves <paramref name="overhang"/> out.</summary>
         public void Roof(Material m, float pitch, float overhang)

@@ -15,8 +15,8 @@ public sealed class DrawBatch
     private bool _itemsCurrent;
     private float[] _keys = new float[64];
     private int[] _order = new int[64];
-    private Matrix4x4[] _scratchPacked = [];
-    private InstanceLook[] _scratchLooks = [];
+    private Matrix4x4[] _scratchPacked = new Matrix4x4[64];
+    private InstanceLook[] _scratchLooks = new InstanceLook[64];
 
     internal DrawBatch(BatchKey key)
     {
@@ -101,11 +101,7 @@ public sealed class DrawBatch
             return;
         }
 
-        if (_keys.Length < Count)
-        {
-            _keys = new float[_packed.Length];
-            _order = new int[_packed.Length];
-        }
+        Reserve(Count, Count);
 
         for (var i = 0; i < Count; i++)
         {
@@ -115,21 +111,39 @@ public sealed class DrawBatch
         }
 
         Array.Sort(_keys, _order, 0, Count);
-        if (_scratchPacked.Length < Count)
-        {
-            _scratchPacked = new Matrix4x4[_packed.Length];
-            _scratchLooks = new InstanceLook[_packed.Length];
-        }
-
         for (var i = 0; i < Count; i++)
         {
             _scratchPacked[i] = _packed[_order[i]];
             _scratchLooks[i] = _looks[_order[i]];
         }
 
-        (_packed, _scratchPacked) = (_scratchPacked, _packed);
-        (_looks, _scratchLooks) = (_scratchLooks, _looks);
+        // Copied back rather than swapped, so the sort's arrays need only be as long as the
+        // batches that are sorted, not as long as the biggest a batch may get.
+        _scratchPacked.AsSpan(0, Count).CopyTo(_packed);
+        _scratchLooks.AsSpan(0, Count).CopyTo(_looks);
         _itemsCurrent = false;
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="capacity"/> instances, and for sorting up to
+    /// <paramref name="sorted"/> of them, so that filling the batch to there allocates nothing.
+    /// </summary>
+    internal void Reserve(int capacity, int sorted)
+    {
+        if (_packed.Length < capacity)
+        {
+            Grow(capacity);
+        }
+
+        sorted = Math.Min(sorted, capacity);
+        if (_keys.Length < sorted)
+        {
+            var size = Math.Max(sorted, _keys.Length * 2);
+            _keys = new float[size];
+            _order = new int[size];
+            _scratchPacked = new Matrix4x4[size];
+            _scratchLooks = new InstanceLook[size];
+        }
     }
 
     private void Grow(int needed)

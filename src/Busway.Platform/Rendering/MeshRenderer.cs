@@ -85,6 +85,27 @@ public sealed class MeshRenderer : Component, ITransformListener
         }
     }
 
+    /// <summary>
+    /// For a detail set on something bigger (a window strip, a band of wall, a moulding): the
+    /// size in units of what it shows. Past where that is <see cref="SceneDrawList.DetailPixels"/>
+    /// pixels on the screen the draw list leaves it out, and the whole it is set on stands for it
+    /// (its far form). 0, the default, keeps it at every distance.
+    /// </summary>
+    public float DetailSize
+    {
+        get => _detailSize;
+        set
+        {
+            if (_detailSize != value)
+            {
+                _detailSize = value;
+                MarkDrawDirty();
+            }
+        }
+    }
+
+    private float _detailSize;
+
     // Where the engine's prepared draw state keeps this renderer (-1: not drawn), and its place
     // in its material's list of users.
     internal int DrawSlot { get; set; } = -1;

@@ -43,6 +43,7 @@ internal sealed class PreparedScene
     private Matrix4x4[] _worlds = new Matrix4x4[64];
     private InstanceLook[] _looks = new InstanceLook[64 * MaxInstances];
     private byte[] _ranks = new byte[64 * MaxInstances];
+    private readonly int[] _rankTotals = new int[256];
     private int _slots;
     private float _shadowY = float.NaN;
     private float _shadowAlpha = float.NaN;
@@ -120,6 +121,7 @@ internal sealed class PreparedScene
         Version++;
         ref var e = ref _entries[slot];
         LeaveCell(ref e);
+        Uncount(slot, e.Count);
         if (e.Body is not null)
         {
             _onBodies.Remove(slot);
@@ -200,6 +202,22 @@ internal sealed class PreparedScene
 
     public ReadOnlySpan<byte> Ranks(int slot) => _ranks.AsSpan(slot * MaxInstances, _entries[slot].Count);
 
+    /// <summary>
+    /// How many prepared instances go in the batch of <paramref name="rank"/>: the most a build can
+    /// copy there, so its batch can be sized once, as renderers are added, rather than grown in
+    /// the middle of play when a part of the city that fills it more comes into view.
+    /// </summary>
+    public int RankTotal(int rank) => _rankTotals[rank];
+
+    private void Uncount(int slot, int count)
+    {
+        var at = slot * MaxInstances;
+        for (var i = 0; i < count; i++)
+        {
+            _rankTotals[_ranks[at + i]]--;
+        }
+    }
+
     /// <summary>Where an <see cref="Entry.Occluder"/> box stands: its local-to-world matrix as drawn.</summary>
     public ref readonly Matrix4x4 World(int slot) => ref _worlds[slot];
 
@@ -234,10 +252,12 @@ internal sealed class PreparedScene
 
         var color = mat.MainColor;
         var pass = color.A < 0.999f ? DrawPass.Transparent : DrawPass.Opaque;
+        Uncount(slot, e.Count);
         var n = 0;
         var at = slot * MaxInstances;
         Put(at + n++, new BatchKey(r.Mesh, pass), world, color, mat.Emission);
         e.RimReach = 0f;
+        e.DetailReach = r.DetailSize > 0f ? SceneDrawList.DetailReach(r.DetailSize) : 0f;
         if (mat.HasOutline && r.Mesh != PrimitiveMesh.Plane && pass == DrawPass.Opaque)
         {
             e.RimReach = SceneDrawList.RimReach(mat.OutlineWidth);
@@ -252,6 +272,11 @@ internal sealed class PreparedScene
         }
 
         e.Count = (byte)n;
+        for (var i = 0; i < n; i++)
+        {
+            _rankTotals[_ranks[at + i]]++;
+        }
+
         e.Centre = world.Translation;
         e.Radius = ViewCuller.RadiusOf(world);
         var size = DrawMath.AxisLengths(world);
@@ -363,6 +388,9 @@ internal sealed class PreparedScene
 
         /// <summary>How far off (for a 60° view at 720 lines) its outline rim is still drawn; 0 without one.</summary>
         public float RimReach;
+
+        /// <summary>How far off (for a 60° view at 720 lines) a detail is still drawn; 0 for what is drawn at any distance.</summary>
+        public float DetailReach;
 
         /// <summary>Times it moved from one ground cell to another.</summary>
         public int Moves;

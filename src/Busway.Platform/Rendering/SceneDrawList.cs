@@ -204,6 +204,20 @@ public sealed class SceneDrawList
     /// <summary>How far from a 60° view at 720 lines a rim <paramref name="width"/> wide is <see cref="RimPixels"/> wide.</summary>
     public static float RimReach(float width) => width * 360f / MathF.Tan(30f * MathUtil.Deg2Rad) / RimPixels;
 
+    /// <summary>
+    /// How big on the screen, in pixels, a detail (<see cref="MeshRenderer.DetailSize"/>) is when
+    /// the draw list starts leaving it out. A window this many pixels across, past where the fog
+    /// has already taken most of its colour, reads as the wall it is set in; its box costs the
+    /// rasteriser its vertices and a tile setup for every pixel or two it still covers.
+    /// </summary>
+    public const float DetailPixels = 4f;
+
+    /// <summary>How far from a 60° view at 720 lines a detail <paramref name="size"/> across is <see cref="DetailPixels"/> pixels.</summary>
+    public static float DetailReach(float size) => size * 360f / MathF.Tan(30f * MathUtil.Deg2Rad) / DetailPixels;
+
+    /// <summary>Details left out last build because they were far enough for the far form.</summary>
+    public int FarDetailCount { get; private set; }
+
     /// <summary>Outline shells left out last build because their objects were far enough for the far form.</summary>
     public int FarRimCount { get; private set; }
 
@@ -217,6 +231,7 @@ public sealed class SceneDrawList
     /// <summary>People drawn with the far rig in the last build.</summary>
     public int FarPeopleCount { get; private set; }
 
+    private long _reservedFor = -1;
     private Vector3 _eye;
     private float _zoom = 1f;
     private float _farSquared = float.PositiveInfinity;
@@ -250,6 +265,7 @@ public sealed class SceneDrawList
         CulledCount = 0;
         OccludedCount = 0;
         FarRimCount = 0;
+        FarDetailCount = 0;
         WidestRim = 0f;
         foreach (var b in _order)
         {
@@ -271,6 +287,16 @@ public sealed class SceneDrawList
         var shadowAlpha = Math.Clamp(render.ShadowStrength, 0f, 1f);
         var prepared = render.Prepared;
         prepared.Prepare();
+        if (prepared.Version != _reservedFor)
+        {
+            // Every batch gets room for all the prepared instances it could take, here where
+            // renderers were added, so no build later grows one as new streets come into view.
+            _reservedFor = prepared.Version;
+            for (var i = 0; i < _batches.Length; i++)
+            {
+                _batches[i].Reserve(prepared.RankTotal(i), FineSortLimit);
+            }
+        }
 
         var characters = render.Characters;
         for (var i = 0; i < characters.Count; i++)
@@ -423,6 +449,16 @@ public sealed class SceneDrawList
                     CulledCount++;
                     OccludedCount++;
                     continue;
+                }
+
+                if (e.DetailReach > 0f)
+                {
+                    var detail = (e.DetailReach * _zoom) + e.Radius;
+                    if (Vector3.DistanceSquared(e.Centre, eye) > detail * detail)
+                    {
+                        FarDetailCount++;
+                        continue;
+                    }
                 }
 
                 var packed = prepared.Packed(slot);

@@ -168,6 +168,33 @@ public class VisibleSetTests
         Assert.Equal(2, list.Batch(new BatchKey(PrimitiveMesh.Box, DrawPass.Outline)).Count);
     }
 
+    [Theory]
+    [InlineData(150f, 720f, true)]
+    [InlineData(170f, 720f, false)]
+    [InlineData(300f, 1440f, true)]
+    [InlineData(320f, 1440f, false)]
+    public void A_detail_is_left_out_where_it_would_be_four_pixels_and_what_it_is_set_on_stays(float distance, float lines, bool drawn)
+    {
+        var engine = new Engine(new EngineOptions());
+        var camera = engine.Create("Camera").AddComponent(new Camera { FarClip = 1000f });
+        engine.Render.FogDensity = 0f;
+        var block = Box(engine, new Vector3(0f, 0f, distance), new Vector3(6f, 6f, 6f), Wall);
+        var window = Box(engine, new Vector3(0f, 0f, distance - 3f), new Vector3(1f, 0.1f, 0.1f), Prop);
+        window.GetComponent<MeshRenderer>()!.DetailSize = 1f;
+        Assert.Equal(155.9f, SceneDrawList.DetailReach(1f), 0.1f);
+
+        var list = new SceneDrawList { ScreenHeight = lines };
+        list.Build(engine, camera);
+        var seen = Positions(list);
+        Assert.Contains(block.Transform.Position, seen);
+        Assert.Equal(drawn, seen.Contains(window.Transform.Position));
+        Assert.Equal(drawn ? 0 : 1, list.FarDetailCount);
+
+        // Without a camera (nothing to measure from) every detail is drawn.
+        list.Build(engine);
+        Assert.Contains(window.Transform.Position, Positions(list));
+    }
+
     [Fact]
     public void A_build_knows_the_widest_rim_it_drew_and_counts_no_rim_it_left_out()
     {
@@ -190,6 +217,37 @@ public class VisibleSetTests
         wide.Transform.Position = new Vector3(1f, 0f, -40f);
         list.Build(engine, camera);
         Assert.Equal(0.05f, list.WidestRim, 1e-4f);
+    }
+
+    [Fact]
+    public void Turning_to_a_street_that_fills_a_batch_more_than_any_view_before_allocates_nothing()
+    {
+        // A few props behind the camera, many more ahead of it (two shadow discs and a rim each):
+        // the first views see the few, then the camera turns round to the many.
+        var engine = new Engine(new EngineOptions());
+        var camera = engine.Create("Camera").AddComponent(new Camera { FarClip = 1000f });
+        var rimmed = new Material("Rimmed", Prop.MainColor) { OutlineWidth = 0.05f };
+        for (var i = 0; i < 600; i++)
+        {
+            var z = i < 20 ? -10f - i : 10f + (i % 60);
+            var x = i < 20 ? 0f : ((i / 60) * 3f) - 15f;
+            Box(engine, new Vector3(x, 0f, z), Vector3.One, rimmed).GetComponent<MeshRenderer>()!.CastShadow = true;
+        }
+
+        camera.Transform.LookAt(new Vector3(0f, 0f, -1f));
+        var list = new SceneDrawList { Occlusion = false };
+        list.Build(engine, camera);
+        list.Build(engine, camera);
+        var few = list.Batch(new BatchKey(PrimitiveMesh.Box, DrawPass.Opaque)).Count;
+
+        camera.Transform.LookAt(new Vector3(0f, 0f, 1f));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        list.Build(engine, camera);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(20, few);
+        Assert.True(list.Batch(new BatchKey(PrimitiveMesh.Box, DrawPass.Opaque)).Count > 20 * few);
+        Assert.Equal(0, allocated);
     }
 
     private static SceneObject Box(Engine engine, Vector3 at, Vector3 size, Material material)
