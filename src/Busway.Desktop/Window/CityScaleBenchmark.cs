@@ -140,11 +140,13 @@ internal static class CityScaleBenchmark
     {
         private readonly Renderer3D _renderer;
         private readonly Platform.Rendering.Camera _camera;
+        private GameStatics _statics;
 
         public Case(Renderer3D renderer, Engine engine)
         {
             _renderer = renderer;
             Engine = engine;
+            _statics = GameStatics.Take();
             _camera = engine.Cameras.Main!;
             for (var i = 0; i < 120; i++)
             {
@@ -158,10 +160,18 @@ internal static class CityScaleBenchmark
 
         public void Frame(double dt)
         {
-            Engine.Frame(dt);
+            Step(dt);
             Raylib.BeginDrawing();
             _renderer.Draw(Engine, _camera, Vector3.Zero);
             Raylib.EndDrawing();
+        }
+
+        /// <summary>One frame of this city's game, with its own statics in place.</summary>
+        private void Step(double dt)
+        {
+            _statics.PutBack();
+            Engine.Frame(dt);
+            _statics = GameStatics.Take();
         }
 
         public string Describe()
@@ -182,7 +192,7 @@ internal static class CityScaleBenchmark
             long drawing = 0;
             for (var i = 0; i < frames; i++)
             {
-                Engine.Frame(1 / 60.0);
+                Step(1 / 60.0);
                 Raylib.BeginDrawing();
                 var before = GC.GetTotalAllocatedBytes(precise: true);
                 var mine = GC.GetAllocatedBytesForCurrentThread();
