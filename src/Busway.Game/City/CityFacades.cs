@@ -104,7 +104,7 @@ internal static class CityFacades
                 CityBuilder.Prim(engine, o, "Plinth", PrimitiveMesh.Box, k.Stone, new Vector3(0, 0.5f, 0), new Vector3(w + 0.08f, 1f, d + 0.08f));
                 f.Door(k.Door, 0.2f * w, 1.2f, 2.2f);
                 f.Windows(glass, band, first: 0f, floor: 2.9f, sill: 1.1f, tall: 1.3f, pitch: 3.2f, wide: 1.2f);
-                CityBuilder.Prim(engine, o, "Balcony", PrimitiveMesh.Box, k.Wood, new Vector3(0, 3.4f, 0), new Vector3(w + 2f, 0.9f, d + 2f));
+                CityBuilder.Solid(engine, o, "Balcony", PrimitiveMesh.Box, k.Wood, new Vector3(0, 3.4f, 0), new Vector3(w + 2f, 0.9f, d + 2f));
                 f.Roof(roof, 0.35f, 1.5f);
                 break;
             default:

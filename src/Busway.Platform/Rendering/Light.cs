@@ -1,3 +1,4 @@
+using System.Numerics;
 using Busway.Platform.Core;
 using Busway.Platform.Mathematics;
 
@@ -24,6 +25,12 @@ public sealed class Light : Component
 
     /// <summary>A spot's full beam width in degrees.</summary>
     public float SpotAngle { get; set; } = 40f;
+
+    /// <summary>
+    /// Which way is up for the ground under a point light (level by default): its pool is laid in
+    /// that plane, so on a grade it lies on the road instead of half under it and half in the air.
+    /// </summary>
+    public Vector3 GroundNormal { get; set; } = Vector3.UnitY;
 
     protected internal override void OnEnable() => Engine.Render.Register(this);
 

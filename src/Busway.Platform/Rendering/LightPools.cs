@@ -78,9 +78,30 @@ public static class LightPools
             return local * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
         }
 
-        // Straight below, level whatever way the lamp is turned.
+        // Straight below, in the ground's plane whatever way the lamp is turned (level on flat ground).
         var d = 2f * light.Range;
-        return Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(t.Position - new Vector3(0f, light.Height - Lift, 0f));
+        var below = t.Position - new Vector3(0f, light.Height - Lift, 0f);
+        return Matrix4x4.CreateScale(d, 1f, d) * TiltTo(light.GroundNormal) * Matrix4x4.CreateTranslation(below);
+    }
+
+    /// <summary>The turn that takes +Y onto <paramref name="normal"/> (none for level ground or a normal that is no direction).</summary>
+    private static Matrix4x4 TiltTo(Vector3 normal)
+    {
+        var length = normal.Length();
+        if (!float.IsFinite(length) || length < 1e-6f)
+        {
+            return Matrix4x4.Identity;
+        }
+
+        var n = normal / length;
+        var axis = Vector3.Cross(Vector3.UnitY, n);
+        var sin = axis.Length();
+        if (sin < 1e-6f)
+        {
+            return Matrix4x4.Identity;
+        }
+
+        return Matrix4x4.CreateFromAxisAngle(axis / sin, MathF.Atan2(sin, n.Y));
     }
 
     /// <summary>

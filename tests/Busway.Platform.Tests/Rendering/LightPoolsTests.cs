@@ -30,6 +30,30 @@ public class LightPoolsTests
         Assert.Equal(LightPools.Lift, Vector3.Transform(new Vector3(0.5f, 0f, 0.5f), pool).Y, 4);
     }
 
+    /// <summary>
+    /// On a grade the pool lies in the ground's plane: its rim rises and falls with the road
+    /// (an 8 % climb along +X, a 5 % one along -Z), it stays centred below the lamp and keeps its
+    /// radius; a level pool on such a road was half under it and half in the air.
+    /// </summary>
+    [Theory]
+    [InlineData(0.08f, 0f)]
+    [InlineData(0f, -0.05f)]
+    [InlineData(0.06f, 0.04f)]
+    public void On_a_grade_a_lamp_s_pool_lies_on_the_ground_under_it(float riseX, float riseZ)
+    {
+        var (_, lamp) = Lamp(LightType.Point, new Vector3(3f, 5f, -2f), 30f);
+        lamp.GroundNormal = Vector3.Normalize(new Vector3(-riseX, 1f, -riseZ));
+        var pool = LightPools.Pool(lamp);
+        var centre = Vector3.Transform(Vector3.Zero, pool);
+        Assert.True(Vector3.Distance(new Vector3(3f, LightPools.Lift, -2f), centre) < 1e-4f);
+        foreach (var rim in new[] { new Vector3(0.5f, 0f, 0f), new Vector3(0f, 0f, 0.5f), Vector3.Normalize(new Vector3(-1f, 0f, 1f)) * 0.5f })
+        {
+            var p = Vector3.Transform(rim, pool) - centre;
+            Assert.Equal((riseX * p.X) + (riseZ * p.Z), p.Y, 3);
+            Assert.Equal(6f, p.Length(), 3);
+        }
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(90f)]

@@ -29,6 +29,7 @@ public static class StreetLights
         ArgumentNullException.ThrowIfNull(city);
         var strength = time == TimeOfDay.Night ? 1f : 0.7f;
         var heads = new List<MeshRenderer>();
+        var terrain = CityTerrain.Of(city.Level);
         Collect(city.Root.Transform, "Lamp Head", heads);
         var materials = new HashSet<Material>();
         foreach (var head in heads)
@@ -37,7 +38,10 @@ public static class StreetLights
             var lamp = engine.Create(LampLightName, head.Transform.Parent);
             var at = head.Transform.LocalPosition;
             lamp.Transform.LocalPosition = at - new Vector3(0f, 0.1f, 0f);
-            lamp.AddComponent(new Light { Type = LightType.Point, Color = LampLight, Intensity = 0.85f * strength, Range = 6.5f, Height = at.Y - 0.1f });
+            var light = lamp.AddComponent(new Light { Type = LightType.Point, Color = LampLight, Intensity = 0.85f * strength, Range = 6.5f, Height = at.Y - 0.1f });
+            var foot = lamp.Transform.Position;
+            var slope = terrain.Slope(new Vector2(foot.X, foot.Z));
+            light.GroundNormal = Vector3.Normalize(new Vector3(-slope.X, 1f, -slope.Y));
             materials.Add(head.SharedMaterial);
         }
 
