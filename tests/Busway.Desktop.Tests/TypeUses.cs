@@ -175,9 +175,9 @@ internal sealed class TypeUses(MetadataReader reader) : ISignatureTypeProvider<I
 
                 break;
             case HandleKind.MethodSpecification:
-                var spec = reader.GetMethodSpecification((MethodSpecificationHandle)handle);
-                Add(used, spec.Method);
-                foreach (var argument in spec.DecodeSignature(this, null))
+                var instantiation = reader.GetMethodSpecification((MethodSpecificationHandle)handle);
+                Add(used, instantiation.Method);
+                foreach (var argument in instantiation.DecodeSignature(this, null))
                 {
                     used.UnionWith(argument);
                 }

@@ -21,11 +21,7 @@ public sealed class AdWindowTests(VirtualDisplay display) : WindowTest(display, 
             "screenshot interstitial.png",
             "quit",
         ]);
-        var run = BuswayRun.Start(
-            ["--scene", "Startup", "--fixed-step", "--consent", "not-required", "--ads-fill", "1", "--ads-latency", "0.2", "--ads-cap", "0", "--seed", "4",
-                "--script", script, "--data-dir", Path.Combine(Dir, "data"), "--screenshot-dir", Dir],
-            new Dictionary<string, string?> { ["DISPLAY"] = Display.Display },
-            TimeSpan.FromSeconds(120));
+        var run = RunScript(script, ["--scene", "Startup", "--fixed-step", "--consent", "not-required", "--ads-fill", "1", "--ads-latency", "0.2", "--ads-cap", "0", "--seed", "4"]);
         Assert.True(run.ExitCode == 0, run.Errors);
 
         var banners = Screenshot.Load(Path.Combine(Dir, "banners.png"));

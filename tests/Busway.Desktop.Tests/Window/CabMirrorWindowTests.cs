@@ -29,11 +29,7 @@ public sealed class CabMirrorWindowTests(VirtualDisplay display) : WindowTest(di
             "dump -",
             "quit",
         ]);
-        var run = BuswayRun.Start(
-            ["--fixed-step", "--consent", "not-required", "--ads-fill", "0", "--seed", "3",
-                "--script", script, "--data-dir", Path.Combine(Dir, "data"), "--screenshot-dir", Dir],
-            new Dictionary<string, string?> { ["DISPLAY"] = Display.Display },
-            TimeSpan.FromSeconds(120));
+        var run = RunScript(script, QuietDrive);
         Assert.True(run.ExitCode == 0, run.Errors);
 
         var before = Screenshot.Load(Path.Combine(Dir, "before.png"));

@@ -17,10 +17,7 @@ public sealed class DemoWindowTests(VirtualDisplay display) : WindowTest(display
     {
         var path = Path.Combine(Dir, "script.txt");
         File.WriteAllLines(path, script);
-        return BuswayRun.Start(
-            ["--demo", "--fixed-step", "0.0166667", "--script", path, "--data-dir", Path.Combine(Dir, "data"), "--screenshot-dir", Dir],
-            new Dictionary<string, string?> { ["DISPLAY"] = Display.Display },
-            TimeSpan.FromSeconds(120));
+        return RunScript(path, ["--demo", "--fixed-step", "0.0166667"]);
     }
 
     [Fact]

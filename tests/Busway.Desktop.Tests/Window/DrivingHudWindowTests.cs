@@ -22,11 +22,7 @@ public sealed class DrivingHudWindowTests(VirtualDisplay display) : WindowTest(d
             "screenshot cab.png",
             "quit",
         ]);
-        var run = BuswayRun.Start(
-            ["--fixed-step", "--consent", "not-required", "--ads-fill", "0", "--seed", "3",
-                "--script", script, "--data-dir", Path.Combine(Dir, "data"), "--screenshot-dir", Dir],
-            new Dictionary<string, string?> { ["DISPLAY"] = Display.Display },
-            TimeSpan.FromSeconds(120));
+        var run = RunScript(script, QuietDrive);
         Assert.True(run.ExitCode == 0, run.Errors);
 
         var street = Screenshot.Load(Path.Combine(Dir, "street.png"));

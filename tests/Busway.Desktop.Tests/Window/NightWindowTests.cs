@@ -15,11 +15,7 @@ public sealed class NightWindowTests(VirtualDisplay display) : WindowTest(displa
     {
         var script = Path.Combine(Dir, "night.txt");
         File.WriteAllLines(script, ["drive 1 0", "wait 2", "screenshot noon.png", "drive 3 0", "wait 2", "screenshot night.png", "dump -", "quit"]);
-        var run = BuswayRun.Start(
-            ["--fixed-step", "--consent", "not-required", "--ads-fill", "0", "--seed", "3",
-                "--script", script, "--data-dir", Path.Combine(Dir, "data"), "--screenshot-dir", Dir],
-            new Dictionary<string, string?> { ["DISPLAY"] = Display.Display },
-            TimeSpan.FromSeconds(120));
+        var run = RunScript(script, QuietDrive);
         Assert.True(run.ExitCode == 0, run.Errors);
 
         var noon = Screenshot.Load(Path.Combine(Dir, "noon.png"));

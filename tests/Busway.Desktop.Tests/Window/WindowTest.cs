@@ -17,6 +17,16 @@ public abstract class WindowTest : IClassFixture<VirtualDisplay>, IDisposable
 
     protected string Dir { get; }
 
+    /// <summary>The options of a quiet driving run: lockstep, no consent form, no ads, a fixed seed.</summary>
+    protected static IReadOnlyList<string> QuietDrive { get; } = ["--fixed-step", "--consent", "not-required", "--ads-fill", "0", "--seed", "3"];
+
+    /// <summary>Runs the game in the window with <paramref name="options"/> and <paramref name="script"/>, its data and pictures in this test's folder.</summary>
+    protected BuswayRun RunScript(string script, IEnumerable<string> options) =>
+        BuswayRun.Start(
+            [.. options, "--script", script, "--data-dir", Path.Combine(Dir, "data"), "--screenshot-dir", Dir],
+            new Dictionary<string, string?> { ["DISPLAY"] = Display.Display },
+            TimeSpan.FromSeconds(120));
+
     public void Dispose()
     {
         Directory.Delete(Dir, recursive: true);
